@@ -35,4 +35,10 @@ public sealed class GachaChancesTests
     [InlineData(0.5f, "0.5%")]
     [InlineData(3.333f, "3.33%")]
     public void A_chance_reads_at_most_two_decimals(float chance, string shown) => Assert.Equal(shown, GachaLooks.Percent(chance));
+
+    [Theory]
+    [InlineData("ru", "3,5%")]
+    [InlineData("en", "3.5%")]
+    public void A_chance_is_written_as_the_players_language_writes_decimals(string language, string shown) =>
+        Assert.Equal(shown, GachaLooks.Percent(3.5f, language));
 }

@@ -89,4 +89,21 @@ public sealed class StreetSceneScriptsTests
         Assert.Equal(russian[StreetSceneScripts.DoormanKey], Assert.Single(rig.World.FindObjectsOfType<TalkWhenNear>()).Bubble!.Txt!.Text);
         Assert.Empty(rig.Errors);
     }
+
+    [Fact]
+    public void Bar_sign_words_too_long_for_the_board_shrink_to_its_frame_lit_and_unlit_alike()
+    {
+        var words = "БАР · ОТКРЫТ ВСЮ НОЧЬ · ТАНЦЫ · ЖИВАЯ МУЗЫКА · БИЛЬЯРД";
+        using var rig = new StreetRig(StreetLayouts.BackStreet.SceneName,
+            bind: c => c.Bind<Orv.AddressablesSystem.Abstractions.ILocalizationService>().FromInstance(
+                new Orv.Tests.Shared.UiServices.KeyTexts(new Dictionary<string, string> { [StreetSceneScripts.BarSignKey] = words })));
+        var sign = Assert.Single(rig.World.FindObjectsOfType<TypewriterEffect>());
+        rig.Host.RunUntil(() => !sign.IsTyping, 60 * 20);
+        var lit = (Orv.Engine.Ui.Label)sign.textComponent!;
+        var unlit = lit.SceneObject.Transform.Parent!.SceneObject.GetComponent<Orv.Engine.Ui.Label>()!;
+        Assert.Equal(words, unlit.Text);
+        Assert.InRange(unlit.GetPreferredSize().X, 1f, StreetSceneScripts.BarSignTextWidth + 0.5f);
+        Assert.True(unlit.FontSize < 56f);
+        Assert.Equal(unlit.FontSize, lit.FontSize);
+    }
 }

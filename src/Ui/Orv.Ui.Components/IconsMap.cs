@@ -75,13 +75,14 @@ public static class IconIds
     public const string MoodNeutral = "mood_neutral";
     public const string MoodSad = "mood_sad";
     public const string Restart = "restart";
+    public const string Info = "info";
 
     /// <summary>Every id above: the content must draw each.</summary>
     public static readonly IReadOnlyList<string> All =
     [
         Close, ArrowLeft, ArrowRight, ArrowDouble, Expand, ChangeArrow, Star, StarEmpty, Cash, Gems, Shard, ShardUniversal, Building, Lock,
         Resident, ResidentSlot, Timer, Attack, Defense, Health, ClassBruiser, ClassKiller, ClassBomber, ClassUnknown, SkillDefault, SkillUltra,
-        SkillSoloBuff, SkillCivil, SkillTeamBuff, SkillUnknown, MoodHappy, MoodNeutral, MoodSad, Restart,
+        SkillSoloBuff, SkillCivil, SkillTeamBuff, SkillUnknown, MoodHappy, MoodNeutral, MoodSad, Restart, Info,
     ];
 
     /// <summary>The icon of a price or reward item by its item type and id; null for items drawn from their own art.</summary>

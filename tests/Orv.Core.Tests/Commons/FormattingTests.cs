@@ -119,6 +119,18 @@ public class FormattingTests
     public void ShortValue(long amount, string text) => Assert.Equal(text, FormatUtils.ShortFormatValue(amount));
 
     [Theory]
+    [InlineData(250_000_000L, "250 млн")]
+    [InlineData(150_000L, "150 тыс.")]
+    [InlineData(99_999L, "99999")]
+    // A unit the tables lack (answered with its key) keeps its letter.
+    [InlineData(300_000_000_000L, "300G")]
+    public void A_short_value_takes_its_unit_from_the_players_texts(long amount, string text)
+    {
+        var russian = new Dictionary<string, string> { ["UI_Fix2_Unit_Million"] = "{0} млн", ["UI_Fix2_Unit_Thousand"] = "{0} тыс." };
+        Assert.Equal(text, FormatUtils.ShortFormatValue(amount, key => russian.GetValueOrDefault(key, key)));
+    }
+
+    [Theory]
     [InlineData(9999, "9999")]
     [InlineData(10000, "10k")]
     [InlineData(12345, "12.3k")]

@@ -2,6 +2,8 @@ using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Game.Content.Demos;
 using Orv.Game.Content.GameUi.BuildingWindow;
+using Orv.Core.Runtime.UI;
+using Orv.GameUi.Tests.Windows;
 
 namespace Orv.GameUi.Tests.BuildingWindow;
 
@@ -22,5 +24,20 @@ public sealed class ArmoryRowTextsTests
         var labels = row.GetComponentsInChildren<Label>(true);
         string Caption(string objectName) => labels.First(l => l.SceneObject.Name == objectName || l.SceneObject.Parent?.Name == objectName).Text;
         Assert.Equal(shown, new[] { Caption("DMGTitle"), Caption("SPDTitle"), Caption("CRITTitle"), Caption("Equip"), Caption("Equipped") });
+    }
+
+    [Fact]
+    public void An_armory_row_names_its_gun_as_the_weapon_system_translated_it()
+    {
+        using var host = new HeadlessHost();
+        host.World.KeyValueStore.SetString(LocalizationService.LANGUAGE_KEY, "ru");
+        var localization = DemoTexts.Install(host.World);
+        Blanks.StandInFor(UiServices.BindQuiet(host));
+        var row = host.World.Instantiate(BuildingWindowFrameTemplates.WeaponRow());
+        var item = row.GetComponent<WeaponUIItem>()!;
+        // The gun's name arrives translated ("Gun 1"); its label ("pistol") is only the table's handle.
+        item.Initialize(new WeaponSystemDouble(), localization, new WeaponDouble(1, 0, label: "pistol"));
+        Assert.Contains("Gun 1", item.NameWeapon!.Text, StringComparison.Ordinal);
+        Assert.DoesNotContain("Pistol", item.NameWeapon.Text, StringComparison.Ordinal);
     }
 }

@@ -33,6 +33,20 @@ public sealed class RewardWindowTests : IDisposable
         Assert.Equal(amount.ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
     }
 
+    [Fact]
+    public void A_short_amount_takes_its_unit_from_the_players_language()
+    {
+        var o = _rig.Host.World.CreateObject("Item");
+        var label = o.CreateChild("Amount").AddComponent<Label>();
+        var item = o.AddComponent<RewardItem>();
+        item.Inject(new Rarities(), new Orv.Tests.Shared.UiServices.NoAssets(),
+            new Orv.Tests.Shared.UiServices.KeyTexts(new Dictionary<string, string> { ["UI_Fix2_Unit_Million"] = "{0} млн" }));
+        item.ResourceAmount = label;
+        item.UseShortAmount = true;
+        item.SetAmount(250_000_000L);
+        Assert.Equal("250 млн", label.Text);
+    }
+
     /// <summary>Rewards as the registry describes them: the rarity of the types that have an info helper, none for the others.</summary>
     private sealed class Rarities(params (string Type, RarityColor Rarity)[] known) : IRewardDataManager
     {
@@ -61,7 +75,7 @@ public sealed class RewardWindowTests : IDisposable
         var item = o.AddComponent<RewardItem>();
         item.BgIcon = o.CreateChild("Background").AddComponent<Image>();
         item.RarityTints[RarityColor.Green] = Color.FromBytes(0x2F, 0x7A, 0x3A);
-        item.Inject(new Rarities(("material", RarityColor.Green)), new Orv.Tests.Shared.UiServices.NoAssets());
+        item.Inject(new Rarities(("material", RarityColor.Green)), new Orv.Tests.Shared.UiServices.NoAssets(), default);
 
         item.UpdateItem(new RewardValue(type, id, 1));
 

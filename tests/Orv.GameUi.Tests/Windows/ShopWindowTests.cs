@@ -150,6 +150,25 @@ public sealed class ShopWindowTests : IDisposable
         Assert.Single(Enumerable.Range(0, stage.SceneObject.ChildCount), i => stage.SceneObject.GetChild(i).ActiveSelf);
     }
 
+    private sealed class Language(string code) : Orv.AddressablesSystem.Abstractions.ILanguageSelection
+    {
+        public IReadOnlyList<string> Languages => ["en", "ru"];
+        public string CurrentLanguage => code;
+        public void SetLanguage(string language) { }
+    }
+
+    [Theory]
+    [InlineData("ru", "1,5")]
+    [InlineData("en", "1.5")]
+    public void The_shops_decimals_are_written_as_the_players_language_writes_them(string language, string speed)
+    {
+        _weapons.Map[1] = new WeaponDouble(1, 1);
+        var window = _rig.Open<WeaponsWindow>();
+        window.Inject(_weapons, new Orv.Tests.Shared.UiServices.NoAssets(), new Language(language));
+        window.NextWeaponBtn!.Press();
+        Assert.Equal(speed, window.SpeedBar!.CurrentText!.Text);
+    }
+
     [Fact]
     public void A_missing_equipped_gun_falls_back_to_the_first_one()
     {

@@ -14,6 +14,18 @@ public static class FormatUtils
         (1000, 'K'),
     };
 
+    /// <summary>The culture numbers are shown in for a player's language ("ru" writes "1,5", "en" writes "1.5"); an
+    /// unknown or missing language writes as the invariant culture.</summary>
+    public static CultureInfo CultureOf(string? language)
+    {
+        if (string.IsNullOrEmpty(language)) return CultureInfo.InvariantCulture;
+        try { return CultureInfo.GetCultureInfo(language); }
+        catch (CultureNotFoundException) { return CultureInfo.InvariantCulture; }
+    }
+
+    /// <summary>A number with its decimals as the player's language writes it.</summary>
+    public static string Decimal(float value, string? language) => value.ToString(CultureOf(language));
+
     public static string ShortFormatFloatPoint(long amount, int precision)
     {
         precision = Math.Clamp(precision, 0, 15);
@@ -30,6 +42,27 @@ public static class FormatUtils
                 if (text.EndsWith(separator, StringComparison.Ordinal)) text = text.Substring(0, text.Length - separator.Length);
             }
             return text + letter;
+        }
+        return amount.ToString(CultureInfo.CurrentCulture);
+    }
+
+    /// <summary>The text keys of the short units, largest first ("{0}M" / "{0} млн"), as the letters above.</summary>
+    public static readonly IReadOnlyList<string> ShortUnitKeys = ["UI_Fix2_Unit_Trillion", "UI_Fix2_Unit_Billion", "UI_Fix2_Unit_Million", "UI_Fix2_Unit_Thousand"];
+
+    /// <summary><see cref="ShortFormatValue(long)"/> with each unit's text from <paramref name="translate"/> (a unit
+    /// key it does not know, answered with the key itself or nothing, keeps the letter).</summary>
+    public static string ShortFormatValue(long amount, Func<string, string?> translate)
+    {
+        for (var i = 0; i < _shortFormatChars.Length; i++)
+        {
+            var (unit, letter) = _shortFormatChars[i];
+            var hundred = 100 * unit;
+            if (amount < hundred && amount > -hundred) continue;
+            var number = (amount / unit).ToString(CultureInfo.CurrentCulture);
+            var format = translate(ShortUnitKeys[i]);
+            return string.IsNullOrEmpty(format) || format == ShortUnitKeys[i]
+                ? number + letter
+                : string.Format(CultureInfo.CurrentCulture, format, number);
         }
         return amount.ToString(CultureInfo.CurrentCulture);
     }

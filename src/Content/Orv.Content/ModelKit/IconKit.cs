@@ -59,6 +59,7 @@ public static class IconKit
         (IconIds.MoodNeutral, c => Face(c, new Rgba(0xF0, 0xB4, 0x3A), 0f)),
         (IconIds.MoodSad, c => Face(c, new Rgba(0xE0, 0x55, 0x48), -1f)),
         (IconIds.Restart, Restart),
+        (IconIds.Info, Info),
     ];
 
     /// <summary>Packaged pictures of the same things that the drawings stand in for, so a currency shown from its
@@ -155,6 +156,14 @@ public static class IconKit
         }
         Line(c, 11f, White, ring);
         Poly(c, White, 72f, 6f, 84f, 34f, 53f, 38f);
+    }
+
+    private static void Info(VectorCanvas c)
+    {
+        Disc(c, 50f, 20f, 10f, White);
+        Rounded(c, 41f, 36f, 18f, 50f, 4f, White);
+        Rounded(c, 32f, 36f, 18f, 10f, 3f, White);
+        Rounded(c, 32f, 78f, 36f, 10f, 3f, White);
     }
 
     private static void Expand(VectorCanvas c) => Line(c, 16f, White, 18f, 36f, 50f, 68f, 82f, 36f);

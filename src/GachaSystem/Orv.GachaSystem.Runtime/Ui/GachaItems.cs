@@ -63,7 +63,11 @@ public static class GachaLooks
     };
 
     /// <summary>A chance as the gacha writes it: at most two decimals, trailing zeros dropped.</summary>
-    public static string Percent(float probability) => string.Format(CultureInfo.InvariantCulture, "{0:0.##}%", probability);
+    public static string Percent(float probability) => Percent(probability, null);
+
+    /// <summary>A chance as the player's language writes its decimals ("3,5%" in Russian).</summary>
+    public static string Percent(float probability, string? language) =>
+        string.Format(Orv.Utils.Runtime.FormatUtils.CultureOf(language), "{0:0.##}%", probability);
 
     /// <summary>The hero's card portrait from the portrait studio in an image; the image hides without one.</summary>
     public static bool ShowPortrait(Image? image, IHeroPortraitStudio? studio, string assetId)
@@ -348,13 +352,19 @@ public sealed class GroupProbabilityItem : Component
 
     public Data? Shown { get; private set; }
 
-    public void Inject(IAssetsManager assetsManager) => _assetsManager = assetsManager;
+    private Orv.AddressablesSystem.Abstractions.ILanguageSelection? _languages;
+
+    public void Inject(IAssetsManager assetsManager, Optional<Orv.AddressablesSystem.Abstractions.ILanguageSelection> languages)
+    {
+        _assetsManager = assetsManager;
+        _languages = languages.Value;
+    }
 
     public void Initialize(Data data)
     {
         Shown = data;
         if (NameText != null) NameText.Text = data.GroupName;
-        if (ProbabilityText != null) ProbabilityText.Text = GachaLooks.Percent(data.Probability);
+        if (ProbabilityText != null) ProbabilityText.Text = GachaLooks.Percent(data.Probability, _languages?.CurrentLanguage);
         if (Icon == null) return;
         var image = RarityImages.FirstOrDefault(r => r.Color == data.Rarity);
         Icon.SceneObject.SetActive(image != null);
@@ -395,14 +405,20 @@ public sealed class RewardProbabilityCard : Component
 
     public Data? Shown { get; private set; }
 
-    public void Inject(IAssetsManager assetsManager) => _assetsManager = assetsManager;
+    private Orv.AddressablesSystem.Abstractions.ILanguageSelection? _languages;
+
+    public void Inject(IAssetsManager assetsManager, Optional<Orv.AddressablesSystem.Abstractions.ILanguageSelection> languages)
+    {
+        _assetsManager = assetsManager;
+        _languages = languages.Value;
+    }
 
     public void Initialize(Data data) => Initialize(data, null);
 
     public void Initialize(Data data, string? heroAssetId)
     {
         Shown = data;
-        if (ProbabilityText != null) ProbabilityText.Text = GachaLooks.Percent(data.Probability);
+        if (ProbabilityText != null) ProbabilityText.Text = GachaLooks.Percent(data.Probability, _languages?.CurrentLanguage);
         if (ValueText != null) ValueText.Text = data.Value.ToString(CultureInfo.InvariantCulture);
         if (ResAmountText != null)
         {

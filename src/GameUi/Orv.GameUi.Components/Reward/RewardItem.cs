@@ -17,6 +17,7 @@ public class RewardItem : Component
 {
     private IAssetsManager _assetsManager = null!;
     private IRewardDataManager _rewardDataManager = null!;
+    private Orv.AddressablesSystem.Abstractions.ILocalizationService? _localization;
 
     public Label? ResourceAmount { get; set; }
     public Label? ResAmountText { get; set; }
@@ -39,8 +40,9 @@ public class RewardItem : Component
 
     public IReward? Reward { get; private set; }
 
-    public void Inject(IRewardDataManager rewardDataManager, IAssetsManager assetsManager)
+    public void Inject(IRewardDataManager rewardDataManager, IAssetsManager assetsManager, Optional<Orv.AddressablesSystem.Abstractions.ILocalizationService> localization)
     {
+        _localization = localization.Value;
         _rewardDataManager = rewardDataManager;
         _assetsManager = assetsManager;
     }
@@ -62,7 +64,9 @@ public class RewardItem : Component
     public void SetAmount(long amount)
     {
         if (ResourceAmount == null) return;
-        ResourceAmount.Text = UseShortAmount ? FormatUtils.ShortFormatValue(amount) : amount.ToString(CultureInfo.InvariantCulture);
+        ResourceAmount.Text = !UseShortAmount ? amount.ToString(CultureInfo.InvariantCulture)
+            : _localization is { } localization ? FormatUtils.ShortFormatValue(amount, localization.Translate)
+            : FormatUtils.ShortFormatValue(amount);
     }
 
     public void SetResAmount(IReward reward)

@@ -131,7 +131,8 @@ public static class HeroUpgradeTemplates
         next.SceneObject.Name = "NextHero";
 
         var story = HeroUi.Button(frame, "StoryButton", "UI_Story_Caps", HeroUi.Gold, new Vector2(0f, 0f), new Vector2(12f, 86f), new Vector2(110f, 48f), 22f, Vector2.Zero);
-        var storyDot = HeroUi.Dot(story.SceneObject, "StoryDot", Vector2.One, new Vector2(12f, 12f), 26f);
+        // The caption fills the button's width, so the mark sits out on the top-right corner, above the caption.
+        var storyDot = HeroUi.Dot(story.SceneObject, "StoryDot", Vector2.One, new Vector2(14f, 20f), 26f);
         window.StoryButton = story.Button;
         window.StoryObjects = [story.SceneObject];
         window.HasStoryRewardNotification = storyDot;

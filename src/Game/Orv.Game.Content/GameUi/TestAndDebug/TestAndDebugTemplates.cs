@@ -247,7 +247,9 @@ public static class TestAndDebugTemplates
             UiBuild.Panel(row, Slate);
             var item = row.AddComponent<BattleTestMissionItem>();
             item.IdLabel = Text(row, "Id", "0", 24f, WindowPalette.Accent, Left, new Vector2(20f, 0f), new Vector2(100f, 40f), TextAlignment.Left, Left);
-            item.InfoButton = Button(row, "InfoButton", "i", WindowPalette.Header, Left, new Vector2(150f, 0f), new Vector2(48f, 48f), 26f).Button;
+            var (info, infoCaption) = Button(row, "InfoButton", string.Empty, WindowPalette.Header, Left, new Vector2(150f, 0f), new Vector2(48f, 48f), 26f);
+            UiBuild.IconInPlaceOf(infoCaption, IconIds.Info, 10f);
+            item.InfoButton = info;
             var (simulate, simulateCaption) = Button(row, "SimulateButton", string.Empty, Amber, Center, new Vector2(20f, 0f), new Vector2(420f, 60f), 20f);
             item.SimulateButton = simulate;
             item.SimulateLabel = simulateCaption;

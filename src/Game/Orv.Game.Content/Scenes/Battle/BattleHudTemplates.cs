@@ -15,6 +15,7 @@ using Orv.Engine.Ui;
 using Orv.Engine.Ui.Rendering;
 using Orv.Engine.Ui.Text;
 using Orv.Tools.FloatTextManager.Runtime;
+using Orv.Ui.Runtime;
 using Orv.Ui.Runtime.Tools;
 
 namespace Orv.Game.Content.Scenes.Battle;
@@ -123,7 +124,8 @@ public static class BattleHudTemplates
         hud.UIBarsArea = UiBuild.Fill(bars);
 
         TopBand(root);
-        var (back, _) = Kit.Button(root, "BackButton", "<", GamePalette.Red, GamePalette.RedDark, TopLeft, new Vector2(12f, -14f), new Vector2(68f, 64f), 36f);
+        var (back, backCaption) = Kit.Button(root, "BackButton", string.Empty, GamePalette.Red, GamePalette.RedDark, TopLeft, new Vector2(12f, -14f), new Vector2(68f, 64f), 36f);
+        UiBuild.IconInPlaceOf(backCaption, IconIds.ArrowLeft, 12f);
         UiBuild.Rect(back.SceneObject).Pivot = TopLeft;
         hud.BackButton = back;
         hud.SelfUser = UserHeader(root, "SelfUser", right: false, HeroGreen);

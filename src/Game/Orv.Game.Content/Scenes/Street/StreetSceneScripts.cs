@@ -213,6 +213,9 @@ public sealed class StreetSceneScripts : IStreetSceneDressing
 
     /// <summary>The board's size in canvas units: wide enough for its words in either language.</summary>
     public static readonly Vector2 BarSignSize = new(700f, 104f);
+    /// <summary>The widest line of words inside the board's frame, and the words' size when they fit it.</summary>
+    public const float BarSignTextWidth = 660f;
+    private const float BarSignFontSize = 56f;
 
     /// <summary>How near (metres) the player comes to the doorman for his bubble to pop up.</summary>
     public const float DoormanTalkRadius = 7f;
@@ -242,14 +245,14 @@ public sealed class StreetSceneScripts : IStreetSceneDressing
 
         // The unlit words size the line; the lit ones are typed over them from the same left edge.
         var unlit = UiBuild.Child(o, "Unlit");
-        var unlitRect = UiBuild.Place(unlit, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(BarSignSize.X - 40f, 80f));
+        var unlitRect = UiBuild.Place(unlit, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(BarSignTextWidth, 80f));
         unlitRect.Pivot = new Vector2(0.5f, 0.5f);
-        var dim = UiBuild.Text(unlit, words, 56f, neon.WithAlpha(0.22f), TextAlignment.Left, wrap: false);
+        var dim = UiBuild.Text(unlit, words, BarSignFontSize, neon.WithAlpha(0.22f), TextAlignment.Left, wrap: false);
         dim.RichText = false;
         unlit.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
         var lit = UiBuild.Child(unlit, "Lit");
         UiBuild.Fill(lit);
-        var label = UiBuild.Text(lit, string.Empty, 56f, neon, TextAlignment.Left, wrap: false);
+        var label = UiBuild.Text(lit, string.Empty, BarSignFontSize, neon, TextAlignment.Left, wrap: false);
         label.RichText = false;
 
         var typer = o.AddComponent<TypewriterEffect>();
@@ -259,7 +262,12 @@ public sealed class StreetSceneScripts : IStreetSceneDressing
         typer.typingSpeed = 0.12f;
         o.AddComponent<StreetWords>().Set(BarSignKey, words, shown =>
         {
+            // Longer words (another language's) shrink to the board's frame on one line.
+            dim.FontSize = BarSignFontSize;
             dim.Text = shown;
+            var width = dim.GetPreferredSize().X;
+            if (width > BarSignTextWidth) dim.FontSize = BarSignFontSize * BarSignTextWidth / width;
+            label.FontSize = dim.FontSize;
             typer.SetText(shown);
         });
         o.SetActive(true);

@@ -71,7 +71,8 @@ public class WeaponUIItem : Component
         if (weapon == null || _weaponSystem == null) return;
         var unlocked = weapon.Level > 0;
         var equipped = _weaponSystem.EquipedWeaponID == weapon.Id && unlocked;
-        var name = UiTexts.Name(_localization, weapon.Name, weapon.Label);
+        // The weapon system gives the name already translated, as the gun shop shows it.
+        var name = string.IsNullOrEmpty(weapon.Name) ? UiTexts.Readable(weapon.Label) : weapon.Name;
         if (NameWeapon != null)
             NameWeapon.Text = unlocked
                 ? string.Format(CultureInfo.InvariantCulture, "<size=60><style=\"Style 1 Oswald\">{0}</style></size>  <size=48><style=\"Style 3 Oswald\">{1} {2}</style></size>", name, Translate("UI_Level"), weapon.Level)

@@ -9,6 +9,7 @@ using Orv.Reward.Abstractions;
 using Orv.SimpleDebugger.Runtime;
 using Orv.Ui.Runtime;
 using Orv.Ui.Runtime.Windows;
+using Orv.Utils.Runtime;
 using Orv.WeaponSystem.Abstractions;
 
 namespace Orv.Core.Runtime.UI.Windows;
@@ -29,6 +30,7 @@ public class WeaponsWindow : WindowBase
     private readonly List<GunShopTile> _weaponScrollItems = new();
     private readonly List<RequirementUIItem> _requirementItems = new();
     private IWeaponSystem _weaponSystem = null!;
+    private Orv.AddressablesSystem.Abstractions.ILanguageSelection? _languages;
     private IAssetsManager _assetsManager = null!;
     /// <summary>The turf map's camera, while a turf map is loaded.</summary>
     private TurfMapCamera _mapCamera = null!;
@@ -84,10 +86,11 @@ public class WeaponsWindow : WindowBase
     public IReadOnlyList<RequirementUIItem> RequirementItems => _requirementItems;
     public IWeapon? CurrentWeapon => _currentWeapon;
 
-    public void Inject(IWeaponSystem weaponSystem, IAssetsManager assetsManager)
+    public void Inject(IWeaponSystem weaponSystem, IAssetsManager assetsManager, Optional<Orv.AddressablesSystem.Abstractions.ILanguageSelection> languages)
     {
         _weaponSystem = weaponSystem;
         _assetsManager = assetsManager;
+        _languages = languages.Value;
     }
 
     public override string GetWindowName() => WindowNameForLogs;
@@ -256,7 +259,7 @@ public class WeaponsWindow : WindowBase
         Stat(DamageBar, weapon.CurrentDamage, next?.Damage ?? 0, last?.Damage ?? 0,
             weapon.CurrentDamage.ToString(CultureInfo.InvariantCulture), (next?.Damage ?? 0).ToString(CultureInfo.InvariantCulture), max);
         Stat(SpeedBar, weapon.CurrentSpeed, next?.Speed ?? 0, last?.Speed ?? 0,
-            weapon.CurrentSpeed.ToString(CultureInfo.InvariantCulture), (next?.Speed ?? 0f).ToString(CultureInfo.InvariantCulture), max);
+            FormatUtils.Decimal(weapon.CurrentSpeed, _languages?.CurrentLanguage), FormatUtils.Decimal(next?.Speed ?? 0f, _languages?.CurrentLanguage), max);
         Stat(CritBar, weapon.CurrentCritPercentage, next?.CritPercentage ?? 0, last?.CritPercentage ?? 0,
             weapon.CurrentCritPercentage.ToString(CultureInfo.InvariantCulture), (next?.CritPercentage ?? 0).ToString(CultureInfo.InvariantCulture), max);
     }

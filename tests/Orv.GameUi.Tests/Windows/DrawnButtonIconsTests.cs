@@ -1,0 +1,33 @@
+using Orv.Content.ModelKit;
+using Orv.Core.Runtime.UI;
+using Orv.Core.Runtime.UI.TestAndDebug;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Game.Content.GameUi.TestAndDebug;
+using Orv.Game.Content.Scenes.Battle;
+using Orv.Ui.Runtime;
+
+namespace Orv.GameUi.Tests.Windows;
+
+public sealed class DrawnButtonIconsTests
+{
+    private static void AssertDrawn(Button button, string iconId)
+    {
+        Assert.All(button.SceneObject.GetComponentsInChildren<Label>(true), l => Assert.Equal(string.Empty, l.Text));
+        Assert.Contains(button.SceneObject.GetComponentsInChildren<Image>(true), i => i.Sprite?.TextureKey == IconKit.KeyPrefix + iconId);
+    }
+
+    [Fact]
+    public void The_battle_pickers_back_button_and_the_battle_test_rows_info_button_are_drawn_icons()
+    {
+        using var host = new HeadlessHost();
+        Blanks.StandInFor(UiServices.BindQuiet(host));
+        var canvas = host.World.CreateObject("Canvas");
+        var hud = BattleHudTemplates.PreBattleHud(canvas, null);
+        AssertDrawn(hud.PreBattlerHud!.BackButton!, IconIds.ArrowLeft);
+
+        var window = host.World.Instantiate(TestAndDebugTemplates.BattleTestWindow()).GetComponent<BattleTestWindow>()!;
+        var row = host.World.Instantiate(window.ItemPrototype!).GetComponent<BattleTestMissionItem>()!;
+        AssertDrawn(row.InfoButton!, IconIds.Info);
+    }
+}
