@@ -75,7 +75,7 @@ public sealed class RewardWindowTests : IDisposable
         var item = o.AddComponent<RewardItem>();
         item.BgIcon = o.CreateChild("Background").AddComponent<Image>();
         item.RarityTints[RarityColor.Green] = Color.FromBytes(0x2F, 0x7A, 0x3A);
-        item.Inject(new Rarities(("material", RarityColor.Green)), new Orv.Tests.Shared.UiServices.NoAssets(), default);
+        item.Inject(new Rarities(("material", RarityColor.Green)), new Orv.Tests.Shared.UiServices.NoAssets(), new Orv.Tests.Shared.UiServices.KeyTexts());
 
         item.UpdateItem(new RewardValue(type, id, 1));
 

@@ -352,19 +352,19 @@ public sealed class GroupProbabilityItem : Component
 
     public Data? Shown { get; private set; }
 
-    private Orv.AddressablesSystem.Abstractions.ILanguageSelection? _languages;
+    private Orv.AddressablesSystem.Abstractions.ILanguageSelection _languages = null!;
 
-    public void Inject(IAssetsManager assetsManager, Optional<Orv.AddressablesSystem.Abstractions.ILanguageSelection> languages)
+    public void Inject(IAssetsManager assetsManager, Orv.AddressablesSystem.Abstractions.ILanguageSelection languages)
     {
         _assetsManager = assetsManager;
-        _languages = languages.Value;
+        _languages = languages;
     }
 
     public void Initialize(Data data)
     {
         Shown = data;
         if (NameText != null) NameText.Text = data.GroupName;
-        if (ProbabilityText != null) ProbabilityText.Text = GachaLooks.Percent(data.Probability, _languages?.CurrentLanguage);
+        if (ProbabilityText != null) ProbabilityText.Text = GachaLooks.Percent(data.Probability, _languages.CurrentLanguage);
         if (Icon == null) return;
         var image = RarityImages.FirstOrDefault(r => r.Color == data.Rarity);
         Icon.SceneObject.SetActive(image != null);
@@ -405,12 +405,12 @@ public sealed class RewardProbabilityCard : Component
 
     public Data? Shown { get; private set; }
 
-    private Orv.AddressablesSystem.Abstractions.ILanguageSelection? _languages;
+    private Orv.AddressablesSystem.Abstractions.ILanguageSelection _languages = null!;
 
-    public void Inject(IAssetsManager assetsManager, Optional<Orv.AddressablesSystem.Abstractions.ILanguageSelection> languages)
+    public void Inject(IAssetsManager assetsManager, Orv.AddressablesSystem.Abstractions.ILanguageSelection languages)
     {
         _assetsManager = assetsManager;
-        _languages = languages.Value;
+        _languages = languages;
     }
 
     public void Initialize(Data data) => Initialize(data, null);
@@ -418,7 +418,7 @@ public sealed class RewardProbabilityCard : Component
     public void Initialize(Data data, string? heroAssetId)
     {
         Shown = data;
-        if (ProbabilityText != null) ProbabilityText.Text = GachaLooks.Percent(data.Probability, _languages?.CurrentLanguage);
+        if (ProbabilityText != null) ProbabilityText.Text = GachaLooks.Percent(data.Probability, _languages.CurrentLanguage);
         if (ValueText != null) ValueText.Text = data.Value.ToString(CultureInfo.InvariantCulture);
         if (ResAmountText != null)
         {

@@ -17,7 +17,7 @@ public class RewardItem : Component
 {
     private IAssetsManager _assetsManager = null!;
     private IRewardDataManager _rewardDataManager = null!;
-    private Orv.AddressablesSystem.Abstractions.ILocalizationService? _localization;
+    private Orv.AddressablesSystem.Abstractions.ILocalizationService _localization = null!;
 
     public Label? ResourceAmount { get; set; }
     public Label? ResAmountText { get; set; }
@@ -40,9 +40,9 @@ public class RewardItem : Component
 
     public IReward? Reward { get; private set; }
 
-    public void Inject(IRewardDataManager rewardDataManager, IAssetsManager assetsManager, Optional<Orv.AddressablesSystem.Abstractions.ILocalizationService> localization)
+    public void Inject(IRewardDataManager rewardDataManager, IAssetsManager assetsManager, Orv.AddressablesSystem.Abstractions.ILocalizationService localization)
     {
-        _localization = localization.Value;
+        _localization = localization;
         _rewardDataManager = rewardDataManager;
         _assetsManager = assetsManager;
     }
@@ -65,8 +65,7 @@ public class RewardItem : Component
     {
         if (ResourceAmount == null) return;
         ResourceAmount.Text = !UseShortAmount ? amount.ToString(CultureInfo.InvariantCulture)
-            : _localization is { } localization ? FormatUtils.ShortFormatValue(amount, localization.Translate)
-            : FormatUtils.ShortFormatValue(amount);
+            : FormatUtils.ShortFormatValue(amount, _localization.Translate);
     }
 
     public void SetResAmount(IReward reward)

@@ -30,7 +30,7 @@ public class WeaponsWindow : WindowBase
     private readonly List<GunShopTile> _weaponScrollItems = new();
     private readonly List<RequirementUIItem> _requirementItems = new();
     private IWeaponSystem _weaponSystem = null!;
-    private Orv.AddressablesSystem.Abstractions.ILanguageSelection? _languages;
+    private Orv.AddressablesSystem.Abstractions.ILanguageSelection _languages = null!;
     private IAssetsManager _assetsManager = null!;
     /// <summary>The turf map's camera, while a turf map is loaded.</summary>
     private TurfMapCamera _mapCamera = null!;
@@ -86,11 +86,11 @@ public class WeaponsWindow : WindowBase
     public IReadOnlyList<RequirementUIItem> RequirementItems => _requirementItems;
     public IWeapon? CurrentWeapon => _currentWeapon;
 
-    public void Inject(IWeaponSystem weaponSystem, IAssetsManager assetsManager, Optional<Orv.AddressablesSystem.Abstractions.ILanguageSelection> languages)
+    public void Inject(IWeaponSystem weaponSystem, IAssetsManager assetsManager, Orv.AddressablesSystem.Abstractions.ILanguageSelection languages)
     {
         _weaponSystem = weaponSystem;
         _assetsManager = assetsManager;
-        _languages = languages.Value;
+        _languages = languages;
     }
 
     public override string GetWindowName() => WindowNameForLogs;
@@ -259,7 +259,7 @@ public class WeaponsWindow : WindowBase
         Stat(DamageBar, weapon.CurrentDamage, next?.Damage ?? 0, last?.Damage ?? 0,
             weapon.CurrentDamage.ToString(CultureInfo.InvariantCulture), (next?.Damage ?? 0).ToString(CultureInfo.InvariantCulture), max);
         Stat(SpeedBar, weapon.CurrentSpeed, next?.Speed ?? 0, last?.Speed ?? 0,
-            FormatUtils.Decimal(weapon.CurrentSpeed, _languages?.CurrentLanguage), FormatUtils.Decimal(next?.Speed ?? 0f, _languages?.CurrentLanguage), max);
+            FormatUtils.Decimal(weapon.CurrentSpeed, _languages.CurrentLanguage), FormatUtils.Decimal(next?.Speed ?? 0f, _languages.CurrentLanguage), max);
         Stat(CritBar, weapon.CurrentCritPercentage, next?.CritPercentage ?? 0, last?.CritPercentage ?? 0,
             weapon.CurrentCritPercentage.ToString(CultureInfo.InvariantCulture), (next?.CritPercentage ?? 0).ToString(CultureInfo.InvariantCulture), max);
     }
