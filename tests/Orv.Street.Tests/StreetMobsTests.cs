@@ -59,4 +59,35 @@ public sealed class StreetMobsTests
         Assert.NotEqual(MobStateIds.RechargeWeapon, mob.StateId);
         Assert.False(gun.IsMagazineEmpty);
     }
+
+    [Fact]
+    public void In_the_yard_clear_out_the_kill_goals_mobs_are_its_goals_and_bear_the_goal_arrow_and_the_squad_does_not()
+    {
+        using var rig = StreetRig.Mission(StreetMissionScenes.Clear.SceneName);
+        var cache = rig.World.FindObjectOfType<Orv.ScenarioNodeGraph.UI.SceneIndication.DirectControlMissionMobsToKillCache>();
+        Assert.NotNull(cache);
+        rig.Host.RunFrames(2);
+        var mobs = rig.World.FindObjectsOfType<Mob>().ToDictionary(m => m.SceneObject.Name);
+        static bool Arrow(Mob mob) =>
+            mob.SceneObject.GetComponent<Orv.Combat.Mob.Reactors.MobUiEffects>()!.UiPanel is Orv.Core.Runtime.UI.CharacterPanels.CharacterUiPanel { Arrow.ActiveSelf: true };
+        string[] goals = ["Thug_1", "Gunman_1", "Gunman_2", "Gunman_3"];
+        foreach (var name in goals)
+        {
+            Assert.True(cache.IsMissionGoal(mobs[name]), name + " is not a goal");
+            Assert.True(Arrow(mobs[name]), name + " shows no goal arrow");
+        }
+        foreach (var name in new[] { "Follower_1", "Follower_2" })
+        {
+            Assert.False(cache.IsMissionGoal(mobs[name]), name + " is a goal");
+            Assert.False(Arrow(mobs[name]), name + " shows the goal arrow");
+        }
+        Assert.False(cache.IsMissionGoal(rig.Player));
+
+        // A killed gunman leaves the goal's live set; the others stay in it.
+        mobs["Gunman_1"].ApplyDamage(new Orv.Core.Abstractions.Damage { HitPoints = 100_000f });
+        rig.Host.RunFrames(5);
+        Assert.False(cache.IsMissionGoal(mobs["Gunman_1"]));
+        Assert.True(cache.IsMissionGoal(mobs["Gunman_2"]));
+        Assert.Empty(rig.Errors);
+    }
 }

@@ -469,7 +469,7 @@ public class MobUiEffects : AMobStateAction, IMobNewStateListener, IMobStateTick
     private bool _isLife;
     private bool _panelShown;
     private bool _showTutorialArrow;
-    private IDirectControlMissionMobsToKillCache? _toKillCache;
+    private IDirectControlMissionMobsToKillCache _toKillCache = null!;
     private Camera? _camera;
 
     public List<MeshRenderer> MeshRenderers { get; } = new();
@@ -489,8 +489,8 @@ public class MobUiEffects : AMobStateAction, IMobNewStateListener, IMobStateTick
 
     public bool IsLife => _isLife;
 
-    /// <summary>The kill goal's cache; a street scene without a scenario has none.</summary>
-    public void Inject(Optional<IDirectControlMissionMobsToKillCache> toKillCache) => _toKillCache = toKillCache.Value;
+    /// <summary>The cache of the mobs the mission's present kill goal counts.</summary>
+    public void Inject(IDirectControlMissionMobsToKillCache toKillCache) => _toKillCache = toKillCache;
 
     public override void SetupContext(MobContext context)
     {
@@ -575,7 +575,7 @@ public class MobUiEffects : AMobStateAction, IMobNewStateListener, IMobStateTick
         {
             panelObject.SetActive(false);
         }
-        UiPanel.SetArrowVisible(_toKillCache != null && _toKillCache.IsMissionGoal(Context.Mob));
+        UiPanel.SetArrowVisible(_toKillCache.IsMissionGoal(Context.Mob));
     }
 
     private bool BodyOnScreen()

@@ -18,7 +18,7 @@ namespace Orv.Game.Content.Scenes.Street;
 
 /// <summary>
 /// What makes a street scene a mission: the mission's loot storage, its pick-ups, the mission HUD (with its turret-exit
-/// button), the speech bubbles the graph's characters talk in (the player is "player_boss"), the scenario graph (with
+/// button), the mobs-to-kill cache the mobs' panels show their goal arrow by, the speech bubbles the graph's characters talk in (the player is "player_boss"), the scenario graph (with
 /// the layout's scene data) and the goal indication (the nearest place of the current goal, its beam in the world,
 /// the arrow at the player's feet, the arrow at the screen's edge while the place is off screen, and the hint when a
 /// blocker stands in the way). Everything is bound in the scene's container before the scene starts, so the graph's
@@ -72,9 +72,13 @@ public static class StreetMissionSetup
         if (loaded == null)
         {
             Debugger.LogError("Street mission " + mission.SceneName + " has no scenario graph " + mission.GraphKey);
+            c.Bind<IDirectControlMissionMobsToKillCache>().FromInstance(new NoKillGoal());
             return;
         }
         ScenarioGraphPlacement.Place(scene, loaded, mission.Layout.SceneName, weapons: weapons);
+        // The mobs' panels ask it whether their mob is one the current kill goal still counts.
+        var toKill = scene.CreateObject("MobsToKillCache").AddComponent<Orv.ScenarioNodeGraph.UI.SceneIndication.DirectControlMissionMobsToKillCache>();
+        c.Bind<IDirectControlMissionMobsToKillCache>().FromInstance(toKill);
 
         var target = scene.CreateObject("GoalTarget");
         c.Bind<GoalTargetProvider>().FromInstance(target.AddComponent<GoalTargetProvider>());
@@ -221,6 +225,12 @@ public static class StreetMissionSetup
             o.AddComponent<PickupBob>().Model = model.Transform;
         }
     }
+}
+
+/// <summary>The kill-goal answer of a street played outside a mission (or whose graph failed to load): no mob is a goal.</summary>
+public sealed class NoKillGoal : IDirectControlMissionMobsToKillCache
+{
+    public bool IsMissionGoal(IDamageable damageable) => false;
 }
 
 /// <summary>Turns and bobs a pick-up's model so it catches the eye.</summary>

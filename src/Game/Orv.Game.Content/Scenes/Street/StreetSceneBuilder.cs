@@ -21,6 +21,7 @@ using Orv.Engine.Physics;
 using Orv.Engine.Rendering;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Text;
+using Orv.MissionSystem.Abstractions;
 using Orv.Tools.FloatTextManager.Runtime;
 using Orv.Content.Scenes.Street;
 using Orv.Game.Content.Scenes.Street;
@@ -91,6 +92,7 @@ public static class StreetSceneBuilder
                 var panel = EnemyPanel(hud.Panels, dummy.Transform.Find("PanelPoint")!);
                 dummy.Bar = panel;
             }
+            scene.Container.Bind<IDirectControlMissionMobsToKillCache>().FromInstance(new NoKillGoal());
             var rules = practice.AddComponent<PracticeRules>();
             if (leaveButton) rules.LeaveButton = LeaveButton(hud.Root, layout);
         }
@@ -300,6 +302,15 @@ public static class StreetSceneBuilder
         var moving = UiBuild.Child(root, "Panel");
         UiBuild.Place(moving, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ally ? 80f : 96f, 16f), new Vector2(0.5f, 0f));
         var (health, damage) = StreetHud.Bar(moving, Vector2.Zero, new Vector2(ally ? 76f : 92f, ally ? 12f : 14f), ally ? HudArt.Green : HudArt.Red);
+        if (!ally)
+        {
+            // Over the bar of a mob the mission's kill goal still counts.
+            var arrow = UiBuild.Child(moving, "GoalArrow");
+            UiBuild.Place(arrow, new Vector2(0.5f, 1f), new Vector2(0f, 2f), new Vector2(28f, 22f), new Vector2(0.5f, 0f));
+            UiBuild.Text(arrow, "▼", 20f, HudArt.Gold, wrap: false);
+            arrow.SetActive(false);
+            panel.Arrow = arrow;
+        }
         panel.PanelTransform = UiBuild.Rect(moving);
         panel.HealthBar = health;
         panel.DamageBar = damage;
