@@ -340,9 +340,9 @@ public sealed class ArenaBorder : Component
     private Transform? _player;
     private NavMeshAgent? _agent;
 
-    public void Inject(Optional<IPlayer> player)
+    public void Inject(IPlayer player)
     {
-        if (player.Value is Component c)
+        if (player is Component c)
         {
             _player = c.Transform;
             _agent = c.GetComponent<NavMeshAgent>();
