@@ -340,9 +340,9 @@ public sealed class ArenaBorder : Component
     private Transform? _player;
     private NavMeshAgent? _agent;
 
-    public void Inject(IPlayer player)
+    public void Inject(Optional<IPlayer> player)
     {
-        if (player is Component c)
+        if (player.Value is Component c)
         {
             _player = c.Transform;
             _agent = c.GetComponent<NavMeshAgent>();
