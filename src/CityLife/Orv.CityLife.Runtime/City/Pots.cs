@@ -19,16 +19,15 @@ namespace Orv.Core.Runtime.Pots
     /// </summary>
     public class Pot : Component, ITriggerHandler
     {
-        private IWindowManager? _windowManager;
+        private IWindowManager _windowManager = null!;
         private IPlayer _player = null!;
         private Tween? _scaleTween;
         private bool _isActivePot;
         private bool _isShowed;
 
-        /// <param name="windowManager">The game's windows; a scene played without them (the street demos) opens none.</param>
-        public void Inject(Optional<IWindowManager> windowManager, IPlayer player)
+        public void Inject(IWindowManager windowManager, IPlayer player)
         {
-            _windowManager = windowManager.Value;
+            _windowManager = windowManager;
             _player = player;
         }
 
@@ -91,12 +90,12 @@ namespace Orv.Core.Runtime.Pots
 
         public virtual void OpenWindowByType()
         {
-            if (WindowType == WindowType.SettingWindow && _windowManager != null) _ = _windowManager.ShowAsync(WindowKeys.SettingWindow);
+            if (WindowType == WindowType.SettingWindow) _ = _windowManager.ShowAsync(WindowKeys.SettingWindow);
         }
 
         public virtual void CloseWindowByType()
         {
-            if (WindowType == WindowType.SettingWindow) _windowManager?.Hide(WindowKeys.SettingWindow);
+            if (WindowType == WindowType.SettingWindow) _windowManager.Hide(WindowKeys.SettingWindow);
         }
     }
 }

@@ -50,7 +50,7 @@ public sealed class BuildingViewItem : Component, Orv.Ui.GameWindows.IBuildingVi
     private ITurfBuildings? _buildings;
     private IMissionSystem? _missionSystem;
     private IRequirementDispatcher? _requirementDispatcher;
-    private IInterceptInputService? _interceptInput;
+    private IInterceptInputService _interceptInput = null!;
     private Orv.AddressablesSystem.Abstractions.ILocalizationService? _localization;
     private TurfMapHud? _hud;
     private IWindowManager? _windowManager;
@@ -361,14 +361,14 @@ public sealed class BuildingViewItem : Component, Orv.Ui.GameWindows.IBuildingVi
         MapCameraController?.DeactivateController();
         FocusCamera?.SetActive(true);
         if (CameraCenter is { } centre) MapCameraController?.SetPositionCameraTarget(centre.Position, FocusMoveTime);
-        _interceptInput?.StashStateAndBlock();
+        _interceptInput.StashStateAndBlock();
         _delayOpenWindowTween = SceneObject.DelayedCall(OpenWindowDelay, OpenWindow, unscaled: true);
     }
 
     private void OpenWindow()
     {
         _delayOpenWindowTween = null;
-        _interceptInput?.ApplyStash();
+        _interceptInput.ApplyStash();
         _flyRoof?.UpRoof();
         var windows = _windowManager;
         if (windows is null)

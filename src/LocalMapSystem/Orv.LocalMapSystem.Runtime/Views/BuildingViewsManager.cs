@@ -28,7 +28,7 @@ public sealed class BuildingViewsManager : Component, Orv.Ui.GameWindows.IBuildi
     public MapCameraController? MapCameraController { get; set; }
     /// <summary>The window manager the building window opens through.</summary>
     public Orv.Ui.Runtime.Windows.IWindowManager WindowManager { get; set; } = null!;
-    public Orv.Ui.Runtime.Tools.IInterceptInputService? InterceptInput { get; set; }
+    public Orv.Ui.Runtime.Tools.IInterceptInputService InterceptInput { get; set; } = null!;
     public Orv.AddressablesSystem.Abstractions.ILocalizationService Localization { get; set; } = null!;
     /// <summary>Where the turf-map HUD is found.</summary>
     public TurfMapHud Hud { get; private set; } = null!;
@@ -36,16 +36,16 @@ public sealed class BuildingViewsManager : Component, Orv.Ui.GameWindows.IBuildi
     private ScenePart<Orv.Ui.GameWindows.IBuildingViewsManager> _slot = null!;
 
     /// <summary>The manager fills the world's slot of the building views when the scene starts; its views take their
-    /// services here. The tutorial input filter may be absent: the game does not place one yet.</summary>
+    /// services here.</summary>
     public void Inject(ScenePart<Orv.Ui.GameWindows.IBuildingViewsManager> slot, IMissionSystem missionSystem, IRequirementDispatcher requirementDispatcher,
-        Orv.Ui.Runtime.Windows.IWindowManager windowManager, Optional<Orv.Ui.Runtime.Tools.IInterceptInputService> interceptInput,
+        Orv.Ui.Runtime.Windows.IWindowManager windowManager, Orv.Ui.Runtime.Tools.IInterceptInputService interceptInput,
         Orv.AddressablesSystem.Abstractions.ILocalizationService localization, TurfMapHud hud)
     {
         _slot = slot;
         MissionSystem = missionSystem;
         RequirementDispatcher = requirementDispatcher;
         WindowManager = windowManager;
-        InterceptInput = interceptInput.Value;
+        InterceptInput = interceptInput;
         Localization = localization;
         Hud = hud;
     }

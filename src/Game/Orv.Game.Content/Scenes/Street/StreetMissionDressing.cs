@@ -608,15 +608,15 @@ public sealed class MissionSettingsPot : Orv.Core.Runtime.Pots.Pot
 /// <summary>Moves the street on to its next stage once the mission played in it has been won.</summary>
 public sealed class RegionStageOnWin : Component
 {
-    private EventBusService? _bus;
+    private EventBusService _bus = null!;
 
-    public void Inject(Optional<EventBusService> bus) => _bus = bus.Value;
+    public void Inject(EventBusService bus) => _bus = bus;
 
     public Regions? Regions { get; set; }
 
-    protected override void Start() => _bus?.Subscribe<DirectControlMissionCompletedEvent>(OnWon);
+    protected override void Start() => _bus.Subscribe<DirectControlMissionCompletedEvent>(OnWon);
 
-    protected override void OnDestroy() => _bus?.Unsubscribe<DirectControlMissionCompletedEvent>(OnWon);
+    protected override void OnDestroy() => _bus.Unsubscribe<DirectControlMissionCompletedEvent>(OnWon);
 
     private void OnWon() => Regions?.UnlockNextRegion();
 }
@@ -624,22 +624,22 @@ public sealed class RegionStageOnWin : Component
 /// <summary>Puts the amount of every money case the player picks up into the mission's loot (within its budget).</summary>
 public sealed class MoneyCaseLoot : Component
 {
-    private EventBusService? _bus;
-    private ILootStorage? _loot;
+    private EventBusService _bus = null!;
+    private ILootStorage _loot = null!;
 
-    public void Inject(Optional<EventBusService> bus, Optional<ILootStorage> loot)
+    public void Inject(EventBusService bus, ILootStorage loot)
     {
-        _bus = bus.Value;
-        _loot = loot.Value;
+        _bus = bus;
+        _loot = loot;
     }
 
-    protected override void Start() => _bus?.Subscribe<ItemInteractedEvent>(OnPicked);
+    protected override void Start() => _bus.Subscribe<ItemInteractedEvent>(OnPicked);
 
-    protected override void OnDestroy() => _bus?.Unsubscribe<ItemInteractedEvent>(OnPicked);
+    protected override void OnDestroy() => _bus.Unsubscribe<ItemInteractedEvent>(OnPicked);
 
     private void OnPicked(ItemInteractedEvent e)
     {
-        if (e.Item is MoneyCase { Amount: > 0 } money) _loot?.IncrementValue(CombatLootIds.CASH, money.Amount);
+        if (e.Item is MoneyCase { Amount: > 0 } money) _loot.IncrementValue(CombatLootIds.CASH, money.Amount);
     }
 }
 

@@ -339,13 +339,12 @@ public sealed class TalkWhenNear : Component
 /// </summary>
 public sealed class StreetWords : Component
 {
-    private ILocalizationService? _localization;
+    private ILocalizationService _localization = null!;
     private string _key = string.Empty;
     private string _english = string.Empty;
     private Action<string>? _show;
 
-    /// <summary>The localization service; a street scene built without the text tables (a demo) keeps the English words.</summary>
-    public void Inject(Optional<ILocalizationService> localization) => _localization = localization.Value;
+    public void Inject(ILocalizationService localization) => _localization = localization;
 
     public StreetWords Set(string key, string english, Action<string> show)
     {
@@ -360,7 +359,7 @@ public sealed class StreetWords : Component
     {
         get
         {
-            var text = _localization?.Translate(_key);
+            var text = _localization.Translate(_key);
             return string.IsNullOrEmpty(text) || text == _key ? _english : text;
         }
     }
@@ -368,12 +367,12 @@ public sealed class StreetWords : Component
     protected override void Start()
     {
         Show();
-        if (_localization != null) _localization.OnUpdated += Show;
+        _localization.OnUpdated += Show;
     }
 
     protected override void OnDestroy()
     {
-        if (_localization != null) _localization.OnUpdated -= Show;
+        _localization.OnUpdated -= Show;
     }
 
     private void Show() => _show?.Invoke(Words);
