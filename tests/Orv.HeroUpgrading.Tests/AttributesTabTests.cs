@@ -29,7 +29,7 @@ public sealed class AttributesTabTests : IDisposable
     {
         var root = World.CreateObject("Window");
         var window = root.AddComponent<HeroUpgradeWindow>();
-        window.Inject(roster.Service, roster.Inventory, new Orv.Tests.Shared.UiServices.KeyTexts());
+        window.Inject(roster.Service, roster.Inventory, new Orv.Tests.Shared.UiServices.KeyTexts(), new Orv.Tests.Shared.UiServices.Language("en"));
         var tab = World.CreateObject("Attributes", root).AddComponent<AttributesTab>();
         tab.UpgradeHeroButton = Button("Upgrade");
         tab.RecruitHeroButton = Button("Recruit");

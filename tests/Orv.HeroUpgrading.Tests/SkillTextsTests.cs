@@ -35,22 +35,22 @@ public sealed class SkillTextsTests
             [2] = Fake<IAbilityStarLevel>.Create(("SumValue", 0.125f)),
         };
         Assert.Equal("<color=white><alpha=#66>+5%</color><alpha=#66>/\u200B<color=#6CD001><alpha=#FF>+12.5%</color>",
-            SkillTexts.GetStarProgressionString(stars, 2, false));
-        Assert.Equal("", SkillTexts.GetStarProgressionString(new Dictionary<int, IAbilityStarLevel>(), 0, true));
+            SkillTexts.GetStarProgressionString(stars, 2, false, "en"));
+        Assert.Equal("", SkillTexts.GetStarProgressionString(new Dictionary<int, IAbilityStarLevel>(), 0, true, "en"));
     }
 
     [Fact]
     public void A_relative_value_of_a_skill_that_is_not_absolute_reads_in_percent()
     {
-        Assert.Equal(new[] { "15%" }, SkillTexts.GetValues(false, Level((Behavior(false), 0.15f)), null, false));
-        Assert.Equal(new[] { "<color=#6CD001>0%</color>" }, SkillTexts.GetValues(false, Level(), null, false));
+        Assert.Equal(new[] { "15%" }, SkillTexts.GetValues(false, Level((Behavior(false), 0.15f)), null, false, "en"));
+        Assert.Equal(new[] { "<color=#6CD001>0%</color>" }, SkillTexts.GetValues(false, Level(), null, false, "en"));
     }
 
     [Fact]
     public void A_value_with_a_next_level_shows_the_arrow_and_the_next_value()
     {
         var behavior = Behavior(true);
-        var values = SkillTexts.GetValues(true, Level((behavior, 120f)), Level((behavior, 150.456f)), true);
+        var values = SkillTexts.GetValues(true, Level((behavior, 120f)), Level((behavior, 150.456f)), true, "en");
         Assert.Equal(new[] { "120 " + SkillTexts.ArrowSprite + " 150.46</color>" }, values);
     }
 
@@ -60,5 +60,17 @@ public sealed class SkillTextsTests
     public void Description_values_fill_their_placeholders_in_order(string description, string[] values, string expected)
     {
         Assert.Equal(expected, SkillTexts.FormatDescription(description, "Rex", values));
+    }
+
+    [Theory]
+    [InlineData("ru", "12,5", "150,46")]
+    [InlineData("en", "12.5", "150.46")]
+    public void The_skill_numbers_are_written_as_the_players_language_writes_them(string language, string star, string next)
+    {
+        var stars = new Dictionary<int, IAbilityStarLevel> { [1] = Fake<IAbilityStarLevel>.Create(("SumValue", 0.125f)) };
+        Assert.Contains("+" + star + "%", SkillTexts.GetStarProgressionString(stars, 1, false, language));
+        var behavior = Behavior(true);
+        var values = SkillTexts.GetValues(true, Level((behavior, 120f)), Level((behavior, 150.456f)), true, language);
+        Assert.Equal(new[] { "120 " + SkillTexts.ArrowSprite + " " + next + "</color>" }, values);
     }
 }

@@ -31,7 +31,7 @@ public sealed class SkillsTabTests : IDisposable
     {
         var root = _host.World.CreateObject("Window");
         var window = root.AddComponent<HeroUpgradeWindow>();
-        window.Inject(roster.Service, roster.Inventory, new Orv.Tests.Shared.UiServices.KeyTexts());
+        window.Inject(roster.Service, roster.Inventory, new Orv.Tests.Shared.UiServices.KeyTexts(), new Orv.Tests.Shared.UiServices.Language("en"));
         var tab = _host.World.CreateObject("Skills", root).AddComponent<SkillsTab>();
         tab.Initialize(window);
         window.Construct(template, null);
@@ -73,10 +73,19 @@ public sealed class SkillsTabTests : IDisposable
         tab.LoadAbilities();
         Assert.Equal(AbilityType.Ultra, tab.CurrentAbilityType);
         Assert.False(tab.CanUpdateAbility(AbilityType.Ultra));
-        Assert.Equal("8", SkillsTab.GetAbilityCooldown(Skill(AbilityType.Ultra, Level(null))));
+        Assert.Equal("8", SkillsTab.GetAbilityCooldown(Skill(AbilityType.Ultra, Level(null)), "en"));
     }
 
     [Fact]
     public void Skill_texts_are_drawn_with_the_colours_and_arrow_the_labels_know() =>
         Assert.Equal("<color=#FFFFFF>+5%</color> → 6", SkillsTab.ForLabel(SkillTexts.WhiteColorTag + "+5%" + SkillTexts.ColorTagEnd + " " + SkillTexts.ArrowSprite + " 6"));
+
+    [Theory]
+    [InlineData("ru", "9,5")]
+    [InlineData("en", "9.5")]
+    public void The_cooldown_is_written_as_the_players_language_writes_it(string language, string seconds)
+    {
+        var skill = Fake<IAbilityTemplate>.Create(("Effect", Fake<IAbilityEffect>.Create(("Cooldown", TimeSpan.FromSeconds(9.5)))));
+        Assert.Equal(seconds, SkillsTab.GetAbilityCooldown(skill, language));
+    }
 }

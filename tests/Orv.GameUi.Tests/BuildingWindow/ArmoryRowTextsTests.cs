@@ -36,8 +36,22 @@ public sealed class ArmoryRowTextsTests
         var row = host.World.Instantiate(BuildingWindowFrameTemplates.WeaponRow());
         var item = row.GetComponent<WeaponUIItem>()!;
         // The gun's name arrives translated ("Gun 1"); its label ("pistol") is only the table's handle.
-        item.Initialize(new WeaponSystemDouble(), localization, new WeaponDouble(1, 0, label: "pistol"));
+        item.Initialize(new WeaponSystemDouble(), localization, "ru", new WeaponDouble(1, 0, label: "pistol"));
         Assert.Contains("Gun 1", item.NameWeapon!.Text, StringComparison.Ordinal);
         Assert.DoesNotContain("Pistol", item.NameWeapon.Text, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("ru", "1,5")]
+    [InlineData("en", "1.5")]
+    public void An_armory_row_writes_the_guns_speed_as_the_players_language_writes_it(string language, string speed)
+    {
+        using var host = new HeadlessHost();
+        Blanks.StandInFor(UiServices.BindQuiet(host));
+        var row = host.World.Instantiate(BuildingWindowFrameTemplates.WeaponRow());
+        var item = row.GetComponent<WeaponUIItem>()!;
+        item.Initialize(new WeaponSystemDouble(), null, language, new WeaponDouble(1, 1));
+        Assert.Equal(speed, item.SpeedCurrentValue!.Text);
+        Assert.Equal("<sprite=\"GreenArrow\" index=0> " + speed, item.SpeedNextValue!.Text);
     }
 }

@@ -118,5 +118,11 @@ public sealed class GymStatTextTests
     [InlineData(120f, "120")]
     [InlineData(25300f, "25.3k")]
     public void A_gym_stat_shows_its_decimals_unless_it_is_whole_or_large(float value, string expected) =>
-        Assert.Equal(expected, GymFrame.StatText(value));
+        Assert.Equal(expected, GymFrame.StatText(value, "en"));
+
+    [Theory]
+    [InlineData("ru", "4,05")]
+    [InlineData("en", "4.05")]
+    public void A_gym_stat_is_written_as_the_players_language_writes_it(string language, string expected) =>
+        Assert.Equal(expected, GymFrame.StatText(4.05f, language));
 }

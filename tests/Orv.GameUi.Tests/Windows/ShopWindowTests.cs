@@ -169,6 +169,32 @@ public sealed class ShopWindowTests : IDisposable
         Assert.Equal(speed, window.SpeedBar!.CurrentText!.Text);
     }
 
+    [Theory]
+    [InlineData("ru", "1,5", "1,75")]
+    [InlineData("en", "1.5", "1.75")]
+    public void The_gyms_decimals_are_written_as_the_players_language_writes_them(string language, string speed, string next)
+    {
+        var window = _rig.Open<StatsWindow>();
+        window.Inject(_stats, new Language(language));
+        window.UpdateWindow();
+        Assert.Equal(speed, window.CurrentValueSpeed!.Text);
+        Assert.Equal("<sprite=\"GreenArrow_Spaced\" index=0> " + next, window.NextValueSpeed!.Text);
+    }
+
+    [Theory]
+    [InlineData("ru", "1,5")]
+    [InlineData("en", "1.5")]
+    public void The_won_guns_speed_is_written_as_the_players_language_writes_it(string language, string speed)
+    {
+        _weapons.Map[1] = new WeaponDouble(1, 1);
+        var window = _rig.Open<UnlockWeaponWindow>(w =>
+        {
+            w.SetWeaponId(1);
+            w.Inject(_weapons, new Orv.Tests.Shared.UiServices.NoAssets(), new Language(language));
+        });
+        Assert.Equal(speed, window.SpeedWeapon!.Text);
+    }
+
     [Fact]
     public void A_missing_equipped_gun_falls_back_to_the_first_one()
     {

@@ -56,6 +56,14 @@ public static class UiServices
         public void SendWindowLoadEvent(string windowName, int loadTime, int fullTime) { }
     }
 
+    /// <summary>A player's language fixed at <paramref name="code"/>.</summary>
+    public sealed class Language(string code) : Orv.AddressablesSystem.Abstractions.ILanguageSelection
+    {
+        public IReadOnlyList<string> Languages => ["en", "ru"];
+        public string CurrentLanguage => code;
+        public void SetLanguage(string language) { }
+    }
+
     /// <summary>The texts given (none by default); every other key is its own text. Texts are formatted with their arguments.</summary>
     public sealed class KeyTexts(IReadOnlyDictionary<string, string>? texts = null) : Orv.AddressablesSystem.Abstractions.ILocalizationService
     {

@@ -30,9 +30,11 @@ public static class SkillTexts
         _ => throw new ArgumentOutOfRangeException(nameof(abilityType), abilityType, null),
     };
 
-    /// <summary>The bonus of every star in turn, the current star highlighted, the others dimmed.</summary>
-    public static string GetStarProgressionString(IReadOnlyDictionary<int, IAbilityStarLevel> starProgression, int currentAbilityStarLevel, bool isAbsolute)
+    /// <summary>The bonus of every star in turn, the current star highlighted, the others dimmed, written as the
+    /// player's <paramref name="language"/> writes numbers.</summary>
+    public static string GetStarProgressionString(IReadOnlyDictionary<int, IAbilityStarLevel> starProgression, int currentAbilityStarLevel, bool isAbsolute, string? language)
     {
+        var culture = Orv.Utils.Runtime.FormatUtils.CultureOf(language);
         var text = new StringBuilder();
         for (var k = 1; k <= starProgression.Count; k++)
         {
@@ -42,7 +44,7 @@ public static class SkillTexts
                 text.Append(StarSeparator);
             var value = Round(entry.SumValue * (isAbsolute ? 1f : 100f));
             text.Append(k == currentAbilityStarLevel ? GreenColorTag + FullAlpha : WhiteColorTag + Semi66Alpha)
-                .Append('+').Append(value.ToString("0.##", CultureInfo.InvariantCulture))
+                .Append('+').Append(value.ToString("0.##", culture))
                 .Append(isAbsolute ? "" : PercentSymbol).Append(ColorTagEnd);
         }
         return text.ToString();
@@ -64,21 +66,22 @@ public static class SkillTexts
 
     /// <summary>
     /// The values of a skill level for its description. With <paramref name="showNext"/> each value is followed by an
-    /// arrow and the next level's value.
+    /// arrow and the next level's value. Numbers are written as the player's <paramref name="language"/> writes them.
     /// </summary>
-    public static List<string> GetValues(bool skillIsAbsolute, IAbilityLevel level, IAbilityLevel? next, bool showNext)
+    public static List<string> GetValues(bool skillIsAbsolute, IAbilityLevel level, IAbilityLevel? next, bool showNext, string? language)
     {
+        var culture = Orv.Utils.Runtime.FormatUtils.CultureOf(language);
         var suffix = skillIsAbsolute ? "" : PercentSymbol;
         if (level.ScaledBehaviorValues.Count == 0)
             return new List<string> { GreenColorTag + "0" + suffix + ColorTagEnd };
         var values = new List<string>(level.ScaledBehaviorValues.Count);
         foreach (var (behavior, raw) in level.ScaledBehaviorValues)
         {
-            var text = Shown(behavior, raw).ToString("0.##", CultureInfo.InvariantCulture) + suffix;
+            var text = Shown(behavior, raw).ToString("0.##", culture) + suffix;
             if (showNext && next is not null)
             {
                 next.ScaledBehaviorValues.TryGetValue(behavior, out var nextRaw);
-                text += " " + ArrowSprite + " " + Shown(behavior, nextRaw).ToString(CultureInfo.CurrentCulture) + suffix + ColorTagEnd;
+                text += " " + ArrowSprite + " " + Shown(behavior, nextRaw).ToString("0.##", culture) + suffix + ColorTagEnd;
             }
             values.Add(text);
         }

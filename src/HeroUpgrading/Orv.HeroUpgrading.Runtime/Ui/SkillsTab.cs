@@ -9,6 +9,7 @@ using Orv.HeroUpgrading.Runtime.Ui.Windows;
 using Orv.Inventory.Abstractions;
 using Orv.Localization.Runtime;
 using Orv.Ui.Runtime;
+using Orv.Utils.Runtime;
 
 namespace Orv.HeroUpgrading.Runtime.Ui;
 
@@ -196,6 +197,7 @@ public sealed class SkillsTab : Component
     private ICharacterService _characterService = null!;
     private IInventory _inventory = null!;
     private ILocalizationService _localization = null!;
+    private Orv.AddressablesSystem.Abstractions.ILanguageSelection _languages = null!;
 
     public Button? SecondNextButton { get; set; }
     public Button? SecondPreviousButton { get; set; }
@@ -220,8 +222,10 @@ public sealed class SkillsTab : Component
     public long CurrentHeroId { get; private set; }
     public string LevelKey { get; private set; } = string.Empty;
 
-    public void Inject(ICharacterService characterService, ILocalizationService localization, IInventory inventory)
+    public void Inject(ICharacterService characterService, ILocalizationService localization, IInventory inventory,
+        Orv.AddressablesSystem.Abstractions.ILanguageSelection languages)
     {
+        _languages = languages;
         _characterService = characterService;
         _localization = localization;
         _inventory = inventory;
@@ -233,6 +237,7 @@ public sealed class SkillsTab : Component
         _abilityController = new AbilityController(window);
         _characterService = window.Characters;
         _localization = window.Localization;
+        _languages = window.Languages;
         _inventory = window.Inventory;
         UpgradeAbilityButton?.Button?.OnClick.AddListener(UpgradeAbility);
         if (RequirementView != null)
@@ -371,14 +376,14 @@ public sealed class SkillsTab : Component
         var hasCooldown = template.Type is AbilityType.Default or AbilityType.Ultra;
         CooldownView?.SceneObject.SetActive(hasCooldown);
         if (hasCooldown)
-            SetText(CooldownView, HeroServices.Text(_localization, "UI_Heroes_Cooldown") + ": " + GetAbilityCooldown(template));
+            SetText(CooldownView, HeroServices.Text(_localization, "UI_Heroes_Cooldown") + ": " + GetAbilityCooldown(template, _languages.CurrentLanguage));
         var showStars = template.Type != AbilityType.TeamBuff;
         StarBonusContainer?.SetActive(showStars);
         if (showStars)
         {
             var star = unlocked ? _window?.CurrentCharacterInstance?.StarLevel.Level ?? 0 : 0;
             SetText(StarBonusTitle, HeroServices.Text(_localization, template.StarsBonusLocale) + " "
-                + SkillTexts.GetStarProgressionString(template.StarLevels, star, template.IsAbsolute));
+                + SkillTexts.GetStarProgressionString(template.StarLevels, star, template.IsAbsolute, _languages.CurrentLanguage));
         }
     }
 
@@ -398,12 +403,12 @@ public sealed class SkillsTab : Component
 
     public static string GetAbilityTypeKey(AbilityType abilityType) => SkillTexts.GetAbilityTypeKey(abilityType);
 
-    /// <summary>The skill's cooldown and its weapon's attack time, in seconds.</summary>
-    public static string GetAbilityCooldown(IAbilityTemplate template)
+    /// <summary>The skill's cooldown and its weapon's attack time, in seconds, as the player's language writes them.</summary>
+    public static string GetAbilityCooldown(IAbilityTemplate template, string? language)
     {
         var effect = template.Effect;
         var seconds = (float)(effect.Cooldown + (effect.Weapon?.AttackDuration ?? TimeSpan.Zero)).TotalSeconds;
-        return seconds.ToString(CultureInfo.InvariantCulture);
+        return FormatUtils.Decimal(seconds, language);
     }
 
     public void UpdateAbilityDescription(IAbilityTemplate template, int currentLevel)
@@ -417,7 +422,7 @@ public sealed class SkillsTab : Component
         var unlocked = IsUnlocked(template);
         if (!template.Levels.TryGetValue(unlocked ? currentLevel : 1, out var level))
             return new List<string>();
-        return SkillTexts.GetValues(template.IsAbsolute, level, level.Next, unlocked && NextIsOpen(level));
+        return SkillTexts.GetValues(template.IsAbsolute, level, level.Next, unlocked && NextIsOpen(level), _languages.CurrentLanguage);
     }
 
     public void UpdateRequirementsUI(IAbilityTemplate template)

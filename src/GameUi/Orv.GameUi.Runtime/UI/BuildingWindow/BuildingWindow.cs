@@ -69,6 +69,8 @@ public class BuildingWindow : WindowBase, IBuildingWindow, IFurnitureUpgradeFram
     public ICharacterStats? CharacterStats { get; set; }
     public IWeaponSystem? WeaponSystem { get; set; }
     public IStrategicResourceProductionManager? Production { get; set; }
+    /// <summary>The player's language, which the pages write their numbers in.</summary>
+    public Orv.AddressablesSystem.Abstractions.ILanguageSelection Languages { get; private set; } = null!;
 
     public UpgradeFrame? UpgradeFrame => UpgradeFrameObj;
     public EnemyFrame? EnemyFrame => EnemyFrameObj;
@@ -90,8 +92,9 @@ public class BuildingWindow : WindowBase, IBuildingWindow, IFurnitureUpgradeFram
 
     public void Inject(IStrategicOutpostBuildingsManager buildingsManager, ILocalizationService localization, IMissionSystem missionSystem,
         ICharacterStats characterStats, IWeaponSystem weaponSystem, IStrategicResourceProductionManager production, TurfMapHud hud,
-        TurfMapCamera camera, Orv.Core.Abstractions.ICommonWindowsPresenter presenter)
+        TurfMapCamera camera, Orv.Core.Abstractions.ICommonWindowsPresenter presenter, Orv.AddressablesSystem.Abstractions.ILanguageSelection languages)
     {
+        Languages = languages;
         _camera = camera;
         _presenter = presenter;
         BuildingsManager = buildingsManager;

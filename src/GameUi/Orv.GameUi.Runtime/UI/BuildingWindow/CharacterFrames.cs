@@ -34,7 +34,7 @@ public class ArmoryFrame : BuildingWindowFrame
         {
             var item = _pool.Take(World, ParentItems.Transform);
             if (item == null) break;
-            item.Initialize(WeaponSystem, ParentWindow?.Localization, weapon);
+            item.Initialize(WeaponSystem, ParentWindow?.Localization, ParentWindow?.Languages.CurrentLanguage, weapon);
             _items.Add(item);
         }
     }
@@ -132,20 +132,21 @@ public class GymFrame : BuildingWindowFrame
         }
     }
 
-    private static void SetStat(Label? current, Label? next, float now, float then, bool max)
+    private void SetStat(Label? current, Label? next, float now, float then, bool max)
     {
-        if (current != null) current.Text = StatText(now);
-        if (next != null) next.Text = max ? "MAX" : "<sprite=\"GreenArrow_Spaced\" index=0> " + StatText(then);
+        var language = ParentWindow?.Languages.CurrentLanguage;
+        if (current != null) current.Text = StatText(now, language);
+        if (next != null) next.Text = max ? "MAX" : "<sprite=\"GreenArrow_Spaced\" index=0> " + StatText(then, language);
     }
 
     /// <summary>
     /// A stat as the page shows it: a whole value (or a large one) in the short count format; a small fractional one
     /// (a speed of 4.05) with its two decimals, since cutting them off would show a level that changes nothing.
     /// </summary>
-    public static string StatText(float value) =>
+    public static string StatText(float value, string? language) =>
         MathF.Abs(value - MathF.Round(value)) < 0.005f || MathF.Abs(value) >= 10000f
             ? FormatUtils.FormatNumberWithDecimals((long)MathF.Round(value))
-            : value.ToString("0.##", CultureInfo.InvariantCulture);
+            : value.ToString("0.##", FormatUtils.CultureOf(language));
 
     public void OnClickUpgrade()
     {

@@ -20,6 +20,7 @@ public class WeaponUIItem : Component
     private IWeaponSystem? _weaponSystem;
     private ILocalizationService? _localization;
     private IWeapon? _weapon;
+    private string? _language;
     private Action<IWeapon>? _onChanged;
 
     public ColoredButton? BtnUpgrade { get; set; }
@@ -48,8 +49,10 @@ public class WeaponUIItem : Component
     public long IDWeapon => _weapon?.Id ?? -1;
     public IReadOnlyList<RequirementUIItem> RequirementItems => _requirementItems;
 
-    public void Initialize(IWeaponSystem weaponSystem, ILocalizationService? localizationService, IWeapon weapon)
+    /// <param name="language">The player's language, which the row writes the gun's speed in.</param>
+    public void Initialize(IWeaponSystem weaponSystem, ILocalizationService? localizationService, string? language, IWeapon weapon)
     {
+        _language = language;
         _weaponSystem = weaponSystem;
         _localization = localizationService;
         _weapon = weapon;
@@ -109,9 +112,9 @@ public class WeaponUIItem : Component
                 ? "<style=\"Style 1 Oswald\">" + damage + "</style>"
                 : "<style=\"Style 1 Oswald\">" + damage + "</style> <sprite=\"GreenArrow_Spaced\" index=0> <style=\"Style 3 Oswald\">"
                   + FormatUtils.FormatNumberWithDecimals(nextStats.Damage) + "</style>";
-        if (SpeedCurrentValue != null) SpeedCurrentValue.Text = weapon.CurrentSpeed.ToString(CultureInfo.InvariantCulture);
+        if (SpeedCurrentValue != null) SpeedCurrentValue.Text = FormatUtils.Decimal(weapon.CurrentSpeed, _language);
         if (SpeedNextValue != null)
-            SpeedNextValue.Text = max ? "MAX" : string.Format(CultureInfo.InvariantCulture, "<sprite=\"GreenArrow\" index=0> {0}", weapon.NextLevelModel?.Stats?.Speed ?? 0f);
+            SpeedNextValue.Text = max ? "MAX" : "<sprite=\"GreenArrow\" index=0> " + FormatUtils.Decimal(weapon.NextLevelModel?.Stats?.Speed ?? 0f, _language);
         if (CritCurrentValue != null) CritCurrentValue.Text = weapon.CurrentCritPercentage.ToString(CultureInfo.InvariantCulture);
         if (CritNextValue != null)
             CritNextValue.Text = max ? "MAX" : string.Format(CultureInfo.InvariantCulture, "<sprite=\"GreenArrow\" index=0> {0}", weapon.NextLevelModel?.Stats?.CritPercentage ?? 0);

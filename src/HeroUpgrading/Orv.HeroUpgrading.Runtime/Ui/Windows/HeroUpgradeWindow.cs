@@ -59,6 +59,7 @@ public sealed class HeroUpgradeWindow : WindowBase, IShownHero, Orv.Ui.GameWindo
     private ICharacterService _characterService = null!;
     private IInventory _inventory = null!;
     private ILocalizationService _localization = null!;
+    private Orv.AddressablesSystem.Abstractions.ILanguageSelection _languages = null!;
 
     /// <summary>The key of the hero's level line ("Level: {0}").</summary>
     public const string LevelKey = "UI_Hero_Level";
@@ -111,14 +112,18 @@ public sealed class HeroUpgradeWindow : WindowBase, IShownHero, Orv.Ui.GameWindo
     public ICharacterService Characters => _characterService;
     public IInventory Inventory => _inventory;
     public ILocalizationService Localization => _localization;
+    /// <summary>The player's language, which the tabs write their numbers in.</summary>
+    public Orv.AddressablesSystem.Abstractions.ILanguageSelection Languages => _languages;
 
     ICharacterTemplate? IShownHero.CurrentTemplate => CurrentCharacterTemplate;
     ICharacterInstance? IShownHero.CurrentInstance => CurrentCharacterInstance;
 
     public override string GetWindowName() => WindowName;
 
-    public void Inject(ICharacterService characterService, IInventory inventory, ILocalizationService localization)
+    public void Inject(ICharacterService characterService, IInventory inventory, ILocalizationService localization,
+        Orv.AddressablesSystem.Abstractions.ILanguageSelection languages)
     {
+        _languages = languages;
         _characterService = characterService;
         _inventory = inventory;
         _localization = localization;

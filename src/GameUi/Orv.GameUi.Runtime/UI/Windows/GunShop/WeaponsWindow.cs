@@ -352,6 +352,7 @@ public class UnlockWeaponWindow : WindowBase
 {
     private IWeaponSystem _weaponSystem = null!;
     private IAssetsManager _assetsManager = null!;
+    private Orv.AddressablesSystem.Abstractions.ILanguageSelection _languages = null!;
     private long _idWeapon;
 
     public Button? BtnContinue { get; set; }
@@ -364,10 +365,11 @@ public class UnlockWeaponWindow : WindowBase
 
     public long WeaponId => _idWeapon;
 
-    public void Inject(IWeaponSystem weaponSystem, IAssetsManager assetsManager)
+    public void Inject(IWeaponSystem weaponSystem, IAssetsManager assetsManager, Orv.AddressablesSystem.Abstractions.ILanguageSelection languages)
     {
         _weaponSystem = weaponSystem;
         _assetsManager = assetsManager;
+        _languages = languages;
     }
 
     public override string GetWindowName() => WindowKeys.UnlockWeaponWindow;
@@ -400,7 +402,7 @@ public class UnlockWeaponWindow : WindowBase
             WeaponSilhouette?.SetActive(sprite == null);
         }
         if (DamageWeapon != null) DamageWeapon.Text = gun.CurrentDamage.ToString(CultureInfo.InvariantCulture);
-        if (SpeedWeapon != null) SpeedWeapon.Text = gun.CurrentSpeed.ToString(CultureInfo.InvariantCulture);
+        if (SpeedWeapon != null) SpeedWeapon.Text = FormatUtils.Decimal(gun.CurrentSpeed, _languages.CurrentLanguage);
         if (CriticalWeapon != null) CriticalWeapon.Text = gun.CurrentCritPercentage.ToString(CultureInfo.InvariantCulture) + "%";
     }
 

@@ -6,6 +6,7 @@ using Orv.LocalMapSystem.Abstractions;
 using Orv.StatsSystem.Abstractions;
 using Orv.Ui.Runtime;
 using Orv.Ui.Runtime.Windows;
+using Orv.Utils.Runtime;
 
 namespace Orv.Core.Runtime.UI.Windows;
 
@@ -25,6 +26,7 @@ public class StatsWindow : WindowBase
     private readonly List<RequirementUIItem> _reqItems = new();
     private PrefabsPool? _pool;
     private ICharacterStats _characterStats = null!;
+    private Orv.AddressablesSystem.Abstractions.ILanguageSelection _languages = null!;
     /// <summary>The turf map's camera, while a turf map is loaded.</summary>
     private TurfMapCamera _mapCamera = null!;
 
@@ -50,9 +52,10 @@ public class StatsWindow : WindowBase
 
     public IReadOnlyList<RequirementUIItem> ReqItems => _reqItems;
 
-    public void Inject(ICharacterStats characterStats)
+    public void Inject(ICharacterStats characterStats, Orv.AddressablesSystem.Abstractions.ILanguageSelection languages)
     {
         _characterStats = characterStats;
+        _languages = languages;
     }
 
     public override string GetWindowName() => WindowNameForLogs;
@@ -106,10 +109,12 @@ public class StatsWindow : WindowBase
         var current = stats.CurrentLevelModel?.Stats;
         var next = stats.NextLevelModel?.Stats;
         Set(CurrentValueHealth, NextValueHealth, current?.Hp.ToString(CultureInfo.InvariantCulture), next?.Hp.ToString(CultureInfo.InvariantCulture), m);
-        Set(CurrentValueSpeed, NextValueSpeed, current?.Speed.ToString(CultureInfo.InvariantCulture), next?.Speed.ToString(CultureInfo.InvariantCulture), m);
+        Set(CurrentValueSpeed, NextValueSpeed, Shown(current?.Speed), Shown(next?.Speed), m);
         Set(CurrentValueStrength, NextValueStrength, current?.Strength.ToString(CultureInfo.InvariantCulture), next?.Strength.ToString(CultureInfo.InvariantCulture), m);
         UpdateRequirements();
     }
+
+    private string? Shown(float? value) => value is { } v ? FormatUtils.Decimal(v, _languages.CurrentLanguage) : null;
 
     private static void Set(Label? current, Label? next, string? now, string? later, bool max)
     {
