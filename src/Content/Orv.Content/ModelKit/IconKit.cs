@@ -214,7 +214,12 @@ public static class IconKit
         static Rgba Mix(Rgba a, Rgba b, float t) =>
             new((byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t));
         Gem(c, face, Mix(face, White, 0.5f), Mix(face, Outline, 0.45f));
-        for (var i = 0; i < pips; i++) Disc(c, 50f + (i - (pips - 1) / 2f) * 13f, 31.5f, 4.5f, White);
+        for (var i = 0; i < pips; i++)
+        {
+            var x = 50f + (i - (pips - 1) / 2f) * 12f;
+            Disc(c, x, 31.5f, 5.5f, Outline);
+            Disc(c, x, 31.5f, 4f, White);
+        }
     }
 
     private static void Crystal(VectorCanvas c, Rgba face, Rgba light, Rgba dark)
