@@ -1,3 +1,4 @@
+using Orv.Ui.Runtime;
 using Orv.AbilityService.Abstractions;
 using Orv.BattlerFramework.InputModels.Enums;
 using Orv.CharacterService.Abstractions;
@@ -138,6 +139,7 @@ public sealed class StoryAndCardTests : IDisposable
         card.ReadyToRecruitDot = World.CreateObject("Ready");
         card.LockedState = World.CreateObject("Locked");
         card.OpenState = World.CreateObject("Open");
+        card.RarityIconView = World.CreateObject("Rarity").AddComponent<IconView>();
         var template = Fake<ICharacterTemplate>.Create(("Id", 5L), ("UnlockCost", cost), ("Rarity", CharacterRarityType.C));
         var roster = new Roster();
         SetInventory(card, inventory);
@@ -147,6 +149,7 @@ public sealed class StoryAndCardTests : IDisposable
         Assert.False(card.RecruitLabel.ActiveSelf);
         Assert.False(card.OpenState.ActiveSelf);
         Assert.Equal(new HeroSortKeys(0, 0, CharacterRarityType.C, 0, CharacterClassType.None, 0), card.SortKeys);
+        Assert.Equal(IconIds.RarityC, card.RarityIconView.Shown);
         // Shards arriving while the list is open change nothing until the list redraws the card.
         shards.Held = 60;
         Assert.Equal("40/60", card.ProgressText.Text);

@@ -63,17 +63,19 @@ public sealed class InventoryItemPictureTests : IDisposable
         SynchronizationContext.SetSynchronizationContext(null);
         // The asset ids of the game's own tables, where one type holds items that look different.
         var tables = Fixtures.Tables();
-        tables["material"] = tables["material"].Replace("a_bricks", "material_2", StringComparison.Ordinal);
+        tables["material"] = tables["material"].Replace("a_bricks", "material_2", StringComparison.Ordinal).Replace("\"n_bricks\" } }",
+            "\"n_bricks\" }, \"5\": { \"id\": 5, \"label\": \"first_aid\", \"assetId\": \"material_5\", \"rarityId\": 2, \"name\": \"n_aid\" }, "
+            + "\"6\": { \"id\": 6, \"label\": \"grenade\", \"assetId\": \"material_6\", \"rarityId\": 2, \"name\": \"n_grenade\" } }", StringComparison.Ordinal);
         _rig = new InventoryRig(tables: tables, items:
         [
-            ("material", 1, 1500), ("material", 2, 120), ("premium", 1, 40), ("heroShard", 8, 3),
+            ("material", 1, 1500), ("material", 2, 120), ("material", 5, 4), ("material", 6, 2), ("premium", 1, 40), ("heroShard", 8, 3),
             ("heroShardUniversal", 1, 2), ("lootboxChanced", 1, 5), ("lootboxChoiced", 3, 2),
         ]);
         _rig.Inventory.Model.TabsClientData.Clear();
         foreach (var (key, text) in new Dictionary<string, string>
         {
             ["n_coins"] = "Cash", ["n_bricks"] = "Bricks", ["n_gems"] = "Gems", ["n_s8"] = "Ghost Shard",
-            ["n_u1"] = "Green Wild Shard", ["n_crate"] = "Street Crate", ["n_kit"] = "Builder Kit",
+            ["n_u1"] = "Green Wild Shard", ["n_aid"] = "First Aid Kit", ["n_grenade"] = "Grenade", ["n_crate"] = "Street Crate", ["n_kit"] = "Builder Kit",
         }) _rig.Names[key] = text;
         _host = new HeadlessHost();
         _manager = InventoryWindowsHost.Start(_host, _loader, _rig,
@@ -99,6 +101,8 @@ public sealed class InventoryItemPictureTests : IDisposable
     [Theory]
     [InlineData("material", 1, "Cash", "Coin")]
     [InlineData("material", 2, "Bricks", "Bricks")]
+    [InlineData("material", 5, "First Aid Kit", "MedKit")]
+    [InlineData("material", 6, "Grenade", "Grenade")]
     [InlineData("heroShard", 8, "Ghost Shard", "HeroShard")]
     [InlineData("heroShardUniversal", 1, "Green Wild Shard", "Shard")]
     [InlineData("lootboxChanced", 1, "Street Crate", "Crate")]

@@ -1,4 +1,5 @@
 using Orv.BattlerFramework.InputModels.Enums;
+using Orv.CharacterService.Abstractions;
 using Orv.Game.Content.GameUi.TurfWindows;
 using Orv.Content.ModelKit;
 using Orv.Engine;
@@ -11,6 +12,18 @@ namespace Orv.Ui.Tests;
 
 public class IconsMapTests
 {
+    [Theory]
+    [InlineData(CharacterRarityType.None, IconIds.RarityNone)]
+    [InlineData(CharacterRarityType.C, IconIds.RarityC)]
+    [InlineData(CharacterRarityType.B, IconIds.RarityB)]
+    [InlineData(CharacterRarityType.A, IconIds.RarityA)]
+    [InlineData(CharacterRarityType.S, IconIds.RarityS)]
+    public void Every_rarity_has_a_badge_of_its_own_on_the_hero_cards_and_the_new_hero_window(CharacterRarityType rarity, string icon)
+    {
+        Assert.Equal(icon, HeroLook.RarityIcon(rarity));
+        Assert.Equal(icon, GachaLooks.RarityIconId(rarity));
+    }
+
     [Fact]
     public void Every_icon_the_screens_ask_for_is_drawn_and_the_currencies_pictures_are_the_same_drawing()
     {
@@ -19,6 +32,7 @@ public class IconsMapTests
         var asked = new List<string>(IconIds.All);
         foreach (var c in Enum.GetValues<CharacterClassType>()) asked.AddRange([HeroLook.ClassIcon(c), GachaLooks.ClassIconId(c)]);
         foreach (var a in Enum.GetValues<AbilityType>()) asked.AddRange([SkillIcons.Icon(a), GachaLooks.SkillIconId(a)]);
+        foreach (var r in Enum.GetValues<CharacterRarityType>()) asked.AddRange([HeroLook.RarityIcon(r), GachaLooks.RarityIconId(r)]);
         foreach (var (type, id) in new[] { ("material", 1), ("premium", 1), ("heroShard", 3), ("heroShardUniversal", 1) }) asked.Add(IconIds.Item(type, id)!);
         Assert.All(asked, id => Assert.True(map.Contains(id), $"no icon \"{id}\""));
         Assert.Equal(IconIds.All.Count, map.Ids.Count);

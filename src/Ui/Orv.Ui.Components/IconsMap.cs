@@ -74,6 +74,11 @@ public static class IconIds
     public const string MoodHappy = "mood_happy";
     public const string MoodNeutral = "mood_neutral";
     public const string MoodSad = "mood_sad";
+    public const string RarityC = "rarity_c";
+    public const string RarityB = "rarity_b";
+    public const string RarityA = "rarity_a";
+    public const string RarityS = "rarity_s";
+    public const string RarityNone = "rarity_none";
     public const string Restart = "restart";
     public const string Info = "info";
 
@@ -82,7 +87,8 @@ public static class IconIds
     [
         Close, ArrowLeft, ArrowRight, ArrowDouble, Expand, ChangeArrow, Star, StarEmpty, Cash, Gems, Shard, ShardUniversal, Building, Lock,
         Resident, ResidentSlot, Timer, Attack, Defense, Health, ClassBruiser, ClassKiller, ClassBomber, ClassUnknown, SkillDefault, SkillUltra,
-        SkillSoloBuff, SkillCivil, SkillTeamBuff, SkillUnknown, MoodHappy, MoodNeutral, MoodSad, Restart, Info,
+        SkillSoloBuff, SkillCivil, SkillTeamBuff, SkillUnknown, MoodHappy, MoodNeutral, MoodSad, RarityC, RarityB, RarityA, RarityS, RarityNone,
+        Restart, Info,
     ];
 
     /// <summary>The icon of a price or reward item by its item type and id; null for items drawn from their own art.</summary>

@@ -58,6 +58,11 @@ public static class IconKit
         (IconIds.MoodHappy, c => Face(c, new Rgba(0x5C, 0xC8, 0x5A), 1f)),
         (IconIds.MoodNeutral, c => Face(c, new Rgba(0xF0, 0xB4, 0x3A), 0f)),
         (IconIds.MoodSad, c => Face(c, new Rgba(0xE0, 0x55, 0x48), -1f)),
+        (IconIds.RarityC, c => RarityGem(c, new Rgba(0x3E, 0x9A, 0x5A), 1)),
+        (IconIds.RarityB, c => RarityGem(c, new Rgba(0x2F, 0x7F, 0xD0), 2)),
+        (IconIds.RarityA, c => RarityGem(c, new Rgba(0x8E, 0x4F, 0xD6), 3)),
+        (IconIds.RarityS, c => RarityGem(c, new Rgba(0xE8, 0x8A, 0x1A), 4)),
+        (IconIds.RarityNone, c => RarityGem(c, new Rgba(0x50, 0x58, 0x6C), 0)),
         (IconIds.Restart, Restart),
         (IconIds.Info, Info),
     ];
@@ -200,6 +205,21 @@ public static class IconKit
         Poly(c, light, 36f, 23f, 64f, 23f, 70f, 40f, 30f, 40f);
         Poly(c, face, 30f, 40f, 70f, 40f, 50f, 86f);
         Poly(c, light, 25f, 23f, 36f, 23f, 30f, 40f, 10f, 40f);
+    }
+
+    // A rarity's badge: a cut gem in the rarity's colour with one white pip on its table per rank, so the ranks differ
+    // by more than their colour.
+    private static void RarityGem(VectorCanvas c, Rgba face, int pips)
+    {
+        static Rgba Mix(Rgba a, Rgba b, float t) =>
+            new((byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t));
+        Gem(c, face, Mix(face, White, 0.5f), Mix(face, Outline, 0.45f));
+        for (var i = 0; i < pips; i++)
+        {
+            var x = 50f + (i - (pips - 1) / 2f) * 12f;
+            Disc(c, x, 31.5f, 5.5f, Outline);
+            Disc(c, x, 31.5f, 4f, White);
+        }
     }
 
     private static void Crystal(VectorCanvas c, Rgba face, Rgba light, Rgba dark)

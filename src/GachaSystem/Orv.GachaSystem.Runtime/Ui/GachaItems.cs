@@ -52,14 +52,14 @@ public static class GachaLooks
         _ => IconIds.SkillUnknown,
     };
 
-    /// <summary>The letter a hero's rarity badge shows.</summary>
-    public static string RarityLetter(CharacterRarityType rarity) => rarity switch
+    /// <summary>The icon a hero's rarity badge shows.</summary>
+    public static string RarityIconId(CharacterRarityType rarity) => rarity switch
     {
-        CharacterRarityType.S => "S",
-        CharacterRarityType.A => "A",
-        CharacterRarityType.B => "B",
-        CharacterRarityType.C => "C",
-        _ => "-",
+        CharacterRarityType.S => IconIds.RarityS,
+        CharacterRarityType.A => IconIds.RarityA,
+        CharacterRarityType.B => IconIds.RarityB,
+        CharacterRarityType.C => IconIds.RarityC,
+        _ => IconIds.RarityNone,
     };
 
     /// <summary>A chance as the gacha writes it: at most two decimals, trailing zeros dropped.</summary>

@@ -273,7 +273,7 @@ public sealed class HeroUnlockedWindow : WindowBase, IHeroUnlockedWindow
 
     public Label? ClassIcon { get; set; }
     public IconView? ClassIconView { get; set; }
-    public Label? RarityIcon { get; set; }
+    public IconView? RarityIconView { get; set; }
     public Label? CharacterName { get; set; }
     public Label? ClassTitle { get; set; }
     public Label? NewTitle { get; set; }
@@ -339,7 +339,7 @@ public sealed class HeroUnlockedWindow : WindowBase, IHeroUnlockedWindow
         if (ClassIcon != null) ClassIcon.Text = GachaLooks.ClassLetter(characterTemplate.Class);
         ClassIconView?.Show(GachaLooks.ClassIconId(characterTemplate.Class));
         if (ClassTitle != null) ClassTitle.Text = _localization.Translate(characterTemplate.Class.ToString()).ToUpperInvariant();
-        if (RarityIcon != null) RarityIcon.Text = GachaLooks.RarityLetter(characterTemplate.Rarity);
+        RarityIconView?.Show(GachaLooks.RarityIconId(characterTemplate.Rarity));
         if (Studio != null && Figure != null)
         {
             if (!IsOpened || _previousFigure == null) _previousFigure = Studio.FigureDrawing ? Studio.FigureAssetId : null;

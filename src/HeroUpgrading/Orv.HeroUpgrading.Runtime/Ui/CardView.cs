@@ -52,7 +52,8 @@ public sealed class CardView : Component, Orv.HeroUpgrading.Abstractions.IHeroCa
     public SceneObject? ReadyToRecruitDot { get; set; }
     public StarsView? StarsView { get; set; }
     public Label? LevelText { get; set; }
-    public Label? RarityText { get; set; }
+    /// <summary>The rarity's icon on its badge.</summary>
+    public IconView? RarityIconView { get; set; }
     public Image[] Gradients { get; set; } = [];
     public UpgradeNotificationView[] UpgradeNotifications { get; set; } = [];
     public Button? RecruitButton { get; set; }
@@ -111,8 +112,7 @@ public sealed class CardView : Component, Orv.HeroUpgrading.Abstractions.IHeroCa
         HeroPortraits.Show(HeroIcon, Studio, characterTemplate);
         if (NameText != null)
             NameText.Text = HeroServices.Text(Localization, characterTemplate.Name);
-        if (RarityText != null)
-            RarityText.Text = HeroLook.RarityLetter(characterTemplate.Rarity);
+        RarityIconView?.Show(HeroLook.RarityIcon(characterTemplate.Rarity));
         if (RecruitButton != null)
             RecruitButton.Interactable = characterTemplate.UnlockCost != null && _inventory.IsHasItems(characterTemplate.UnlockCost) == true;
         UpdateCharacterAvailabilityState();

@@ -30,6 +30,16 @@ public static class HeroLook
 
     public static string RarityLetter(CharacterRarityType rarity) => rarity == CharacterRarityType.None ? "-" : rarity.ToString();
 
+    /// <summary>The icon of a rarity badge.</summary>
+    public static string RarityIcon(CharacterRarityType rarity) => rarity switch
+    {
+        CharacterRarityType.S => IconIds.RarityS,
+        CharacterRarityType.A => IconIds.RarityA,
+        CharacterRarityType.B => IconIds.RarityB,
+        CharacterRarityType.C => IconIds.RarityC,
+        _ => IconIds.RarityNone,
+    };
+
     public static Color Class(CharacterClassType heroClass) => heroClass switch
     {
         CharacterClassType.Bruiser => Color.FromBytes(0xD0, 0x4A, 0x3A),

@@ -366,7 +366,7 @@ public static class GachaWindowTemplates
         window.CharacterName = Text(info, "Name", string.Empty, 64f, Color.White, Top, new Vector2(0f, -84f), new Vector2(560f, 80f), bold: true);
         var (rarityBadge, rarityLetter) = HeroUi.Badge(info, "Rarity", Top, new Vector2(-120f, -200f), 70f, HeroUi.Gold, "S", 42f);
         rays.Add(rarityBadge);
-        window.RarityIcon = rarityLetter;
+        window.RarityIconView = UiBuild.IconViewInPlaceOf(rarityLetter, IconIds.RarityNone, 8f);
         var (_, classLetter) = HeroUi.Badge(info, "Class", Top, new Vector2(-30f, -200f), 70f, HeroUi.Red, "B", 40f);
         window.ClassIconView = UiBuild.IconViewInPlaceOf(classLetter, IconIds.ClassUnknown, 8f);
         window.ClassTitle = Text(info, "ClassTitle", "BRUISER", 30f, GamePalette.Gold, Top, new Vector2(110f, -200f), new Vector2(200f, 50f), bold: true,

@@ -222,7 +222,7 @@ public static class HeroesListTemplates
         card.ProgressText = progress;
         card.ClassImage = classImage;
         card.ClassIconView = UiBuild.IconViewInPlaceOf(classText, IconIds.ClassUnknown, 5f);
-        card.RarityText = rarityText;
+        card.RarityIconView = UiBuild.IconViewInPlaceOf(rarityText, IconIds.RarityNone, 4f);
         card.ReadyToRecruitDot = readyDot;
         card.StarsView = stars;
         card.LevelText = level;

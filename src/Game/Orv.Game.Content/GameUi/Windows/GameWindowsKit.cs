@@ -494,6 +494,40 @@ public static class ItemKit
         return root;
     }
 
+    /// <summary>A first-aid kit: a white box with a handle on top and a red cross on its face.</summary>
+    public static SceneObject MedKit(SceneObject parent, Vector2 anchor, Vector2 position, float size)
+    {
+        var root = UiBuild.Child(parent, "MedKit");
+        UiBuild.Place(root, anchor, position, new Vector2(size, size));
+        var u = size / 20f;
+        Outlined(root, "Handle", new Vector2(0f, 6.2f * u), new Vector2(6f * u, 2.4f * u), GamePalette.Steel, 0.7f * u);
+        var (box, _) = Outlined(root, "Body", new Vector2(0f, -1.2f * u), new Vector2(16f * u, 12f * u), Color.White, 0.8f * u);
+        var body = box.GetChild(0);
+        Kit.Box(body, "Shade", Kit.Bottom, Vector2.Zero, new Vector2(16f * u, 1.4f * u), Color.FromBytes(0xC8, 0xCE, 0xDA), pivot: Kit.Bottom);
+        Kit.Box(body, "CrossH", Kit.Center, new Vector2(0f, 0.3f * u), new Vector2(8f * u, 2.8f * u), GamePalette.Red);
+        Kit.Box(body, "CrossV", Kit.Center, new Vector2(0f, 0.3f * u), new Vector2(2.8f * u, 8f * u), GamePalette.Red);
+        return root;
+    }
+
+    /// <summary>A hand grenade: a dark green ribbed body under a grey lever and ring.</summary>
+    public static SceneObject Grenade(SceneObject parent, Vector2 anchor, Vector2 position, float size)
+    {
+        var root = UiBuild.Child(parent, "Grenade");
+        UiBuild.Place(root, anchor, position, new Vector2(size, size));
+        var u = size / 20f;
+        var green = Color.FromBytes(0x2F, 0x5A, 0x2A);
+        var (ring, _) = Outlined(root, "Ring", new Vector2(4.6f * u, 7.4f * u), new Vector2(3.2f * u, 3.2f * u), Outline, 0.7f * u);
+        Kit.Box(ring.GetChild(0), "Hole", Kit.Center, Vector2.Zero, new Vector2(1.8f * u, 1.8f * u), GamePalette.Steel);
+        Outlined(root, "Lever", new Vector2(1.6f * u, 6.8f * u), new Vector2(6.4f * u, 1.6f * u), GamePalette.Steel, 0.6f * u);
+        Outlined(root, "Cap", new Vector2(0f, 5.2f * u), new Vector2(4.4f * u, 2.4f * u), GamePalette.Steel, 0.7f * u);
+        var (shell, _) = Outlined(root, "Body", new Vector2(0f, -2.4f * u), new Vector2(11f * u, 13f * u), green, 0.8f * u);
+        var body = shell.GetChild(0);
+        for (var i = -1; i <= 1; i++) Kit.Box(body, "RibH" + (i + 1), Kit.Center, new Vector2(0f, i * 3.6f * u), new Vector2(11f * u, 0.6f * u), Color.FromBytes(0x1A, 0x36, 0x18));
+        Kit.Box(body, "RibV", Kit.Center, Vector2.Zero, new Vector2(0.6f * u, 13f * u), Color.FromBytes(0x1A, 0x36, 0x18));
+        Kit.Box(body, "Shine", Kit.Center, new Vector2(-3f * u, 3.4f * u), new Vector2(1.6f * u, 3f * u), Color.White.WithAlpha(0.22f));
+        return root;
+    }
+
     /// <summary>
     /// Every item picture, inactive, centred at <paramref name="position"/> of <paramref name="parent"/> in a square
     /// of <paramref name="size"/>; the owner shows the one of its item.
@@ -508,6 +542,8 @@ public static class ItemKit
             ["material_2"] = Bricks(parent, Kit.Center, position, size),
             ["material_3"] = SteelBars(parent, Kit.Center, position, size),
             ["material_4"] = Ticket(parent, Kit.Center, position, size, GamePalette.Orange),
+            ["material_5"] = MedKit(parent, Kit.Center, position, size),
+            ["material_6"] = Grenade(parent, Kit.Center, position, size),
             ["premium"] = Kit.Gem(parent, Kit.Center, position, size * 0.95f),
             ["premium_2"] = Ticket(parent, Kit.Center, position, size, Color.FromBytes(0x9B, 0x4D, 0xE0)),
             ["lootboxChanced"] = Crate(parent, Kit.Center, position, size),
