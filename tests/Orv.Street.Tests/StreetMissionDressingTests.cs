@@ -50,10 +50,11 @@ public sealed class StreetMissionDressingTests
         Assert.True(fire.IsWork);
 
         var before = health.CurrentHealth;
-        Teleport(rig, StreetMissionDressing.FirePlaces[1] + new Vector3(0.6f, 0f, 0f), 60);
+        Teleport(rig, StreetMissionDressing.FirePlaces[1] + new Vector3(0.6f, 0f, 0f), 120);
         Assert.Contains(rig.Player, fire.DamageablesInZone);
-        // The hit on entering and a tick every half second: a few burns, nothing that kills.
-        Assert.InRange(before - health.CurrentHealth, 6f, 20f);
+        // The hit on entering and a tick every half second: a few burns, nothing that kills. The player dodges a burn
+        // now and then (as any grenade-kind hit), so only some of the five land.
+        Assert.InRange(before - health.CurrentHealth, 3f, 20f);
         Teleport(rig, new Vector3(0f, 0f, -10f));
         Assert.DoesNotContain(rig.Player, fire.DamageablesInZone);
 
