@@ -48,13 +48,6 @@ public sealed class SimulatorTests : IDisposable
         _main.Dispose();
     }
 
-    /// <summary>
-    /// Runs the main thread's frames, where the workers post their results, until the condition holds; a broken run
-    /// fails at the host's limit for a wait on other threads instead of hanging.
-    /// </summary>
-    // The workers may finish without posting anything: they run between the frames.
-    private void PumpUntil(Func<bool> done) => _main.RunUntil(done, yieldToIo: true);
-
     private static TestHero Hero(long id, int power, CharacterModel model) => new()
     {
         Id = id,
@@ -98,9 +91,9 @@ public sealed class SimulatorTests : IDisposable
         simulator.OnSimulationFinished += (_, state) => results.Add(state);
         simulator.AddSimulationModel(_levels.All[0]);
         simulator.Run();
-        PumpUntil(() => results.Count >= 100);
+        _main.RunUntil(() => results.Count >= 100, yieldToIo: true);
         simulator.Stop();
-        PumpUntil(() => simulator.Workers.IsCompleted);
+        _main.RunUntil(() => simulator.Workers.IsCompleted, yieldToIo: true);
         _main.RunFrame();
 
         var finished = battles.Where(b => b.Core.State != BattleState.Running).ToList();
@@ -161,7 +154,7 @@ public sealed class SimulatorTests : IDisposable
         var results = 0;
         simulator.OnSimulationFinished += (_, _) => results++;
         simulator.Run();
-        PumpUntil(() => simulator.Workers.IsCompleted);
+        _main.RunUntil(() => simulator.Workers.IsCompleted, yieldToIo: true);
         _main.RunFrame();
         Assert.Equal(0, results);
     }
@@ -194,15 +187,15 @@ public sealed class SimulatorTests : IDisposable
         simulator.AddSimulationModel(_levels.All[0]);
         Assert.Single(simulator.SimulationModels);
         simulator.Run();
-        PumpUntil(() => results.Count >= 5);
+        _main.RunUntil(() => results.Count >= 5, yieldToIo: true);
         var first = simulator.Workers;
         simulator.Run();
         // The first run's workers end although nobody stopped them explicitly.
-        PumpUntil(() => first.IsCompleted);
-        PumpUntil(() => results.Count >= 150);
+        _main.RunUntil(() => first.IsCompleted, yieldToIo: true);
+        _main.RunUntil(() => results.Count >= 150, yieldToIo: true);
         simulator.Stop();
         Assert.False(simulator.IsRunning);
-        PumpUntil(() => simulator.Workers.IsCompleted);
+        _main.RunUntil(() => simulator.Workers.IsCompleted, yieldToIo: true);
         _main.RunFrame();
         var settled = results.Count;
         _main.RunFrame();

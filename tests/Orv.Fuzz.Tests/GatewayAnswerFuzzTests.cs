@@ -104,7 +104,7 @@ public sealed class GatewayAnswerFuzzTests(ITestOutputHelper output)
                     game.SendRequest(new RpcRequest(Guid.NewGuid(), TutorialRpc.FeatureName, TutorialRpc.StartTutorial, new StartTutorialArgs("fs_consent")), loop.UtcNow);
                     game.SendAllRequestsImmediately();
                 });
-                Pump(loop, () => presenter.Shown.Count > 0 || game.RequestManager?.HasPendingRequests() == false);
+                loop.RunUntil(() => presenter.Shown.Count > 0 || game.RequestManager?.HasPendingRequests() == false, StallFrames, Stalled);
             }
             if (damaged == Answer.BrokerRefresh)
             {
@@ -227,18 +227,14 @@ public sealed class GatewayAnswerFuzzTests(ITestOutputHelper output)
     private static void Run(WebHost loop, Func<Task> body)
     {
         var task = loop.Host.Run(body);
-        Pump(loop, () => task.IsCompleted);
+        loop.RunUntil(() => task.IsCompleted, StallFrames, Stalled);
         task.GetAwaiter().GetResult();
     }
 
     /// <summary>Frames (1,000 s of game time) after which a run that has not finished counts as stalled.</summary>
     private const int StallFrames = 4_000;
 
-    private static void Pump(WebHost loop, Func<bool> condition)
-    {
-        loop.Host.RunUntil(condition, StallFrames, describe: () => "stalled for 4,000 frames (1,000 s of game time)");
-        loop.Host.RunFrame(TimeSpan.Zero);
-    }
+    private static string Stalled() => "stalled for 4,000 frames (1,000 s of game time)";
 
     private sealed class Presenter : IConnectionLostPresenter
     {

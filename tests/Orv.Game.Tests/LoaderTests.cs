@@ -240,19 +240,19 @@ public sealed class LoaderTests : IDisposable
             var main = Path.Combine(folder, "save.json");
             var backup = Path.Combine(folder, "save.bak");
             files.SaveString(main, backup, "{\"a\":1}", saved.Add);
-            RunWhileFilesWork(() => saved.Count == 1);
+            _host.RunUntil(() => saved.Count == 1, yieldToIo: true);
             Assert.True(saved[0]);
             Assert.Equal("{\"a\":1}", File.ReadAllText(backup));
 
             var badBackup = Path.Combine(folder, "other.bak");
             files.SaveString(Path.Combine(folder, "no", "such", "dir.json"), badBackup, "x", saved.Add);
-            RunWhileFilesWork(() => saved.Count == 2);
+            _host.RunUntil(() => saved.Count == 2, yieldToIo: true);
             Assert.False(saved[1]);
             Assert.False(File.Exists(badBackup));
 
             results.Clear();
             files.LoadString(main, _ => throw new InvalidOperationException("reader failed"), e => results.Add("error " + e));
-            RunWhileFilesWork(() => results.Count == 1);
+            _host.RunUntil(() => results.Count == 1, yieldToIo: true);
             Assert.Equal(["error reader failed"], results);
         }
         finally
@@ -320,15 +320,4 @@ public sealed class LoaderTests : IDisposable
     {
         public void Report(float value) => report(value);
     }
-
-    /// <summary>
-    /// Frames until the condition holds while the files are read and written off the main thread: each frame lets that
-    /// thread run before the condition is asked again (on a busy machine an empty world's frames outrun it by far).
-    /// </summary>
-    private void RunWhileFilesWork(Func<bool> condition) => _host.RunUntil(() =>
-    {
-        if (condition()) return true;
-        Thread.Yield();
-        return false;
-    }, 3_000_000);
 }

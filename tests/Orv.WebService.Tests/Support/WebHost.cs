@@ -71,28 +71,22 @@ internal sealed class WebHost : IWebServiceClock, IFrameSignals, IDisposable
     });
 
     /// <summary>
-    /// Steps frames until <paramref name="condition"/> holds; fails after the host's frame limit for a wait on real I/O
-    /// (<see cref="HeadlessHost.IoFrameLimit"/>: real time limits of the connection may need many frames to pass).
+    /// Steps frames until <paramref name="condition"/> holds; fails after <paramref name="maxFrames"/> frames, by default
+    /// the host's limit for a wait on real I/O (<see cref="HeadlessHost.IoFrameLimit"/>: real time limits of the
+    /// connection may need many frames to pass).
     /// </summary>
-    public void RunUntil(Func<bool> condition)
+    public void RunUntil(Func<bool> condition, int? maxFrames = null, Func<string>? describe = null)
     {
         // Work handed to the thread pool (the MQTT client's calls) gets its turn before each frame.
-        Host.RunUntil(condition, yieldToIo: true);
+        Host.RunUntil(condition, maxFrames, yieldToIo: true, describe);
         // Continuations posted by the last frame run before the caller looks.
         Host.RunFrame(TimeSpan.Zero);
     }
 
-    /// <summary>Steps frames until <paramref name="span"/> of fake time has passed.</summary>
+    /// <summary>Steps frames until <paramref name="span"/> of fake time has passed, letting the pool's work run between them.</summary>
     public void Advance(TimeSpan span)
     {
-        var left = span;
-        while (left > TimeSpan.Zero)
-        {
-            var step = left < Host.FrameDelta ? left : Host.FrameDelta;
-            Host.RunFrame(step);
-            left -= step;
-            Thread.Yield();
-        }
+        Host.Advance(span, yieldToIo: true);
         Host.RunFrame(TimeSpan.Zero);
     }
 

@@ -128,8 +128,11 @@ public sealed class HeadlessHost : IDisposable
         return true;
     }
 
-    /// <summary>Runs frames of <see cref="FrameDelta"/> until <paramref name="span"/> has passed; the last frame is shorter when needed.</summary>
-    public void Advance(TimeSpan span)
+    /// <summary>
+    /// Runs frames of <see cref="FrameDelta"/> until <paramref name="span"/> has passed; the last frame is shorter when
+    /// needed. With <paramref name="yieldToIo"/> the thread yields after each frame, as <see cref="RunUntil"/> does.
+    /// </summary>
+    public void Advance(TimeSpan span, bool yieldToIo = false)
     {
         if (span < TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(span));
         var left = span;
@@ -138,6 +141,7 @@ public sealed class HeadlessHost : IDisposable
             var d = left < FrameDelta ? left : FrameDelta;
             RunFrame(d);
             left -= d;
+            if (yieldToIo) Thread.Yield();
         }
     }
 
