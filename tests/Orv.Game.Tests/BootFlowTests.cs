@@ -41,7 +41,7 @@ public sealed class BootFlowTests
         Assert.Same(rig.Machine, rig.Context.Get<GameStateMachine>());
 
         // The configuration reached the modules: the texts are served by the development server.
-        var texts = rig.Context.GetByInterface<ILocalizationService>()!;
+        var texts = rig.Service<ILocalizationService>();
         Assert.True(texts.IsInitialized);
         Assert.Equal("Connection lost", texts.Translate("Error_Title_Lost_Connect"));
         Assert.DoesNotContain(rig.Lines, l => l.Text.Contains(" failed: ", StringComparison.Ordinal) && l.Text.StartsWith("Step ", StringComparison.Ordinal));
@@ -108,7 +108,7 @@ public sealed class BootFlowTests
         // A command the battle's session sends while the server is away (the battle's own start was answered
         // before), and which the server refuses once it is back: its failed send raises the window, and the restart's
         // stop sends it in its last batch, which fails.
-        var server = rig.Context.GetByInterface<IGameServer>()!;
+        var server = rig.Service<IGameServer>();
         void SendRefused() => rig.OnMain(() => server.SendRequest<ApiGateway.Api.Common.ApiUnit>(
             new ApiGateway.Api.Feature.RpcRequest(Guid.NewGuid(), "test", "refused", null), DateTime.UtcNow, null));
         SendRefused();
@@ -132,7 +132,7 @@ public sealed class BootFlowTests
         using var rig = new GameRig();
         rig.Start();
         rig.PumpToMap();
-        var server = (Orv.WebService.Runtime.GameServer)rig.Context.GetByInterface<IGameServer>()!;
+        var server = (Orv.WebService.Runtime.GameServer)rig.Service<IGameServer>();
         rig.StopServer();
         rig.OnMain(() => server.SendRequest(new ApiGateway.Api.Feature.RpcRequest(Guid.NewGuid(), "test", "lost", null), DateTime.UtcNow));
         rig.OnMain(server.SendAllRequestsImmediately);

@@ -68,6 +68,6 @@ public sealed class BotRaceRoadTests
         Assert.True(keysHeld > 600, "the keys were held on " + keysHeld + " frames of the race");
         Assert.True(rivalsPassed, "the car never passed a rival");
         Assert.Equal(newcomer, crashed);
-        Assert.True(rig.Context.GetByInterface<IMissionSystem>()?.GetMapObjectMissionById(HarbourRaceMissionId)?.IsCompleted, "the race was not won");
+        Assert.True(rig.Service<IMissionSystem>().GetMapObjectMissionById(HarbourRaceMissionId)?.IsCompleted, "the race was not won");
     }
 }

@@ -42,10 +42,10 @@ public sealed class DebugToolsTests
         Assert.Equal(BattleTestScene.Caption, scene.Caption!.SceneObject.GetComponent<Orv.Localization.Runtime.LocalizationLabel>()!.CurrentKey);
         Assert.Equal("Battle test scene", scene.Caption.Text);
         rig.OnMain(() => rig.World.FindObjectOfType<BattleTestButton>(true)!.Button!.Press());
-        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        var windows = rig.Service<IWindowManager>();
         BattleTestWindow? window = null;
         rig.Pump(() => windows.TryGetOpenedWindow(out window) && window is { IsOpened: true });
-        var levels = rig.Context.GetByInterface<Orv.BattleService.Abstractions.IBattleService>()!.GetAllBattleLevels();
+        var levels = rig.Service<Orv.BattleService.Abstractions.IBattleService>().GetAllBattleLevels();
         Assert.Equal(levels.Count, window!.Items.Count);
         var first = window.Items[levels[0]];
         rig.OnMain(() => window.OnSimulate(first));
@@ -60,8 +60,8 @@ public sealed class DebugToolsTests
     public void The_street_mission_and_race_lists_name_their_entries_in_the_players_language_with_the_id_beside_and_switch_at_once()
     {
         using var rig = Boot(debug: true);
-        var language = rig.Context.GetByInterface<Orv.AddressablesSystem.Abstractions.ILanguageSelection>()!;
-        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        var language = rig.Service<Orv.AddressablesSystem.Abstractions.ILanguageSelection>();
+        var windows = rig.Service<IWindowManager>();
         var canvas = rig.World.FindObjectOfType<TestCanvas>(true)!;
         IReadOnlyList<MissionTestItem> Items<TButton>(Func<IReadOnlyList<MissionTestItem>?> opened) where TButton : OpenWindowTestButton
         {
@@ -113,7 +113,7 @@ public sealed class DebugToolsTests
         Orv.BattleService.Runtime.BattleView.BattleView? view = null;
         rig.Pump(() => (view = rig.World.FindObjectOfType<Orv.BattleService.Runtime.BattleView.BattleView>()) is { IsPlacing: true });
         var state = rig.World.FindObjectOfType<Orv.BattlerPlayground.PlaygroundState>()!;
-        var battles = rig.Context.GetByInterface<Orv.BattleService.Abstractions.IBattleService>()!;
+        var battles = rig.Service<Orv.BattleService.Abstractions.IBattleService>();
         Assert.Equal(BattleTestScene.FullestLevel(battles), state.BattleLevel!.Id);
         Assert.Equal(5, state.BattleLevel.Enemies.Count);
 
@@ -166,7 +166,7 @@ public sealed class DebugToolsTests
         // Its captions come from the tables and follow a change of language at once.
         string Caption(Orv.Engine.Ui.Button b) => b.SceneObject.GetComponentsInChildren<Orv.Engine.Ui.Label>(true).First().Text;
         Assert.Equal(["Attack", "Effect", "Back"], new[] { Caption(stage.AttackButton!), Caption(stage.EffectButton!), Caption(stage.BackButton!) });
-        rig.OnMain(() => rig.Context.GetByInterface<Orv.AddressablesSystem.Abstractions.ILanguageSelection>()!.SetLanguage("ru"));
+        rig.OnMain(() => rig.Service<Orv.AddressablesSystem.Abstractions.ILanguageSelection>().SetLanguage("ru"));
         Assert.Equal(["Удар", "Эффект", "Назад"], new[] { Caption(stage.AttackButton!), Caption(stage.EffectButton!), Caption(stage.BackButton!) });
 
         rig.OnMain(() => stage.BackButton!.Press());
@@ -181,12 +181,12 @@ public sealed class DebugToolsTests
         rig.OnMain(() =>
         {
             mission.StartMission();
-            rig.Context.GetByInterface<Orv.MissionSystem.Abstractions.IMissionStates>()!.EnterDirectControlMission(mission);
+            rig.Service<Orv.MissionSystem.Abstractions.IMissionStates>().EnterDirectControlMission(mission);
         });
         Orv.Core.Runtime.Player.Player? player = null;
         rig.PumpAtMost(() => (player = rig.World.FindObjectOfType<Orv.Core.Runtime.Player.Player>()) is { PlayerWeaponView.CurrentBulletsInMagazine: > 0 }
                        && player.PlayerWeaponView.CurrentBulletsInMagazine < player.PlayerWeaponView.MagazineCapacity, 3_000);
-        Assert.Equal("street_backstreet", rig.Context.GetByInterface<Orv.GameFlow.Abstractions.ISceneLoader>()!.CurrentSceneName);
+        Assert.Equal("street_backstreet", rig.Service<Orv.GameFlow.Abstractions.ISceneLoader>().CurrentSceneName);
         rig.OnMain(() => rig.World.FindObjectOfType<Orv.Content.Scenes.Street.PracticeRules>()!.Leave());
         // Leaving fails the practice: the lose window offers the way back to the map.
         Orv.Core.Runtime.UI.Windows.MissionLoseWindow? lose = null;

@@ -17,9 +17,9 @@ public sealed class GachaOffersRoadTests
         Guid userId = default;
         rig.OnMain(() =>
         {
-            var gacha = rig.Context.GetByInterface<IGachaSystem>()!;
-            var offers = rig.Context.GetByInterface<IOffersModel>()!;
-            var server = rig.Context.GetByInterface<IGameServer>()!;
+            var gacha = rig.Service<IGachaSystem>();
+            var offers = rig.Service<IOffersModel>();
+            var server = rig.Service<IGameServer>();
             userId = server.InitSessionResponse!.UserId;
             // The new player's ten tickets first, then the two free spins.
             gacha.OpenPremiumChests(null, 1);

@@ -20,7 +20,7 @@ public sealed class GachaScreensRoadTests
         using var rig = new GameRig();
         rig.Start();
         rig.PumpToMap();
-        var gacha = rig.Context.GetByInterface<IGachaSystem>()!;
+        var gacha = rig.Service<IGachaSystem>();
         Assert.True(gacha.TryGetActiveGachaModel(out var active));
         Assert.Equal(1, active!.Id);
         Assert.True(gacha.CheckRequirementsGachaModel(1));
@@ -33,11 +33,11 @@ public sealed class GachaScreensRoadTests
         using var rig = new GameRig();
         rig.Start();
         rig.PumpToMap();
-        var windows = rig.Context.GetByInterface<IWindowManager>()!;
-        var inventory = rig.Context.GetByInterface<IInventory>()!;
-        var heroes = rig.Context.GetByInterface<ICharacterService>()!;
-        var gacha = rig.Context.GetByInterface<IGachaSystem>()!;
-        var server = rig.Context.GetByInterface<IGameServer>()!;
+        var windows = rig.Service<IWindowManager>();
+        var inventory = rig.Service<IInventory>();
+        var heroes = rig.Service<ICharacterService>();
+        var gacha = rig.Service<IGachaSystem>();
+        var server = rig.Service<IGameServer>();
         var userId = server.InitSessionResponse!.UserId;
         rig.OnMain(() => windows.Hide(WindowKeys.HeroOfferRewardPlanWindow));
         var tickets = inventory.GetItemByTypeAndId("premium", 2)!;
@@ -151,11 +151,11 @@ public sealed class GachaScreensRoadTests
         var owned = heroes.GetPlayableInstances().Select(h => h.Template.Id).Order().ToList();
         rig.RestartClient();
         rig.PumpToMap();
-        var again = rig.Context.GetByInterface<ICharacterService>()!;
+        var again = rig.Service<ICharacterService>();
         Assert.NotSame(heroes, again);
         Assert.Equal(owned, again.GetPlayableInstances().Select(h => h.Template.Id).Order());
-        Assert.Equal(1, rig.Context.GetByInterface<IInventory>()!.GetItemByTypeAndId("premium", 2)?.Quantity ?? 0);
-        Assert.Equal(2, rig.Context.GetByInterface<IGachaSystem>()!.BonusSystem!.GetCurrentBonusPoints(1));
+        Assert.Equal(1, rig.Service<IInventory>().GetItemByTypeAndId("premium", 2)?.Quantity ?? 0);
+        Assert.Equal(2, rig.Service<IGachaSystem>().BonusSystem!.GetCurrentBonusPoints(1));
     }
 
     [Theory]
@@ -167,9 +167,9 @@ public sealed class GachaScreensRoadTests
         using var rig = new GameRig();
         rig.Start();
         rig.PumpToMap();
-        rig.OnMain(() => rig.Context.GetByInterface<Orv.AddressablesSystem.Abstractions.ILanguageSelection>()!.SetLanguage(language));
-        var windows = rig.Context.GetByInterface<IWindowManager>()!;
-        var hero = rig.Context.GetByInterface<ICharacterService>()!.GetPlayableTemplates().First(t => t.Class == type);
+        rig.OnMain(() => rig.Service<Orv.AddressablesSystem.Abstractions.ILanguageSelection>().SetLanguage(language));
+        var windows = rig.Service<IWindowManager>();
+        var hero = rig.Service<ICharacterService>().GetPlayableTemplates().First(t => t.Class == type);
         _ = rig.OnMain(() => windows.ShowAsync<HeroUnlockedWindow>(w => w.SetHero(hero.Id)));
         HeroUnlockedWindow? window = null;
         rig.Pump(() => windows.TryGetOpenedWindow(out window) && window is { IsOpened: true });
@@ -182,8 +182,8 @@ public sealed class GachaScreensRoadTests
         using var rig = new GameRig();
         rig.Start();
         rig.PumpToMap();
-        var windows = rig.Context.GetByInterface<IWindowManager>()!;
-        var heroes = rig.Context.GetByInterface<ICharacterService>()!;
+        var windows = rig.Service<IWindowManager>();
+        var heroes = rig.Service<ICharacterService>();
         var studio = Orv.Content.GameUi.Heroes.HeroPortraitStudio.Of(rig.World);
         rig.OnMain(() => windows.Hide(WindowKeys.HeroOfferRewardPlanWindow));
         _ = rig.OnMain(() => windows.ShowAsync<GachaMainWindow>());
@@ -226,10 +226,10 @@ public sealed class GachaScreensRoadTests
         using var rig = new GameRig();
         rig.Start();
         rig.PumpToMap();
-        var windows = rig.Context.GetByInterface<IWindowManager>()!;
-        var inventory = rig.Context.GetByInterface<IInventory>()!;
-        var offers = rig.Context.GetByInterface<Orv.Offers.Abstractions.IOffersModel>()!;
-        var server = rig.Context.GetByInterface<IGameServer>()!;
+        var windows = rig.Service<IWindowManager>();
+        var inventory = rig.Service<IInventory>();
+        var offers = rig.Service<Orv.Offers.Abstractions.IOffersModel>();
+        var server = rig.Service<IGameServer>();
         var userId = server.InitSessionResponse!.UserId;
         rig.OnMain(() => windows.Hide(WindowKeys.HeroOfferRewardPlanWindow));
         long Held(string type, int id) => inventory.GetItemByTypeAndId(type, id)?.Quantity ?? 0;
@@ -273,10 +273,10 @@ public sealed class GachaScreensRoadTests
 
         rig.RestartClient();
         rig.PumpToMap();
-        var again = rig.Context.GetByInterface<IInventory>()!;
+        var again = rig.Service<IInventory>();
         Assert.Equal(tickets + 10, again.GetItemByTypeAndId("premium", 2)!.Quantity);
         Assert.Equal(gems + 320 - 250, again.GetItemByTypeAndId("premium", 1)!.Quantity);
-        Assert.True(rig.Context.GetByInterface<Orv.Offers.Abstractions.IOffersModel>()!.TryGetActiveOffer(3, out var kept));
+        Assert.True(rig.Service<Orv.Offers.Abstractions.IOffersModel>().TryGetActiveOffer(3, out var kept));
         Assert.Equal(2, kept!.Remaining);
     }
 }

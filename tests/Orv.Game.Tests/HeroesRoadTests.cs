@@ -19,10 +19,10 @@ public sealed class HeroesRoadTests
         Guid userId = default;
         rig.OnMain(() =>
         {
-            var heroes = rig.Context.GetByInterface<ICharacterService>()!;
-            var guns = rig.Context.GetByInterface<IWeaponSystem>()!;
-            var character = rig.Context.GetByInterface<ICharacterStats>()!;
-            var server = rig.Context.GetByInterface<IGameServer>() ?? throw new InvalidOperationException("no game server");
+            var heroes = rig.Service<ICharacterService>();
+            var guns = rig.Service<IWeaponSystem>();
+            var character = rig.Service<ICharacterStats>();
+            var server = rig.Service<IGameServer>();
             userId = server.InitSessionResponse!.UserId;
 
             var brick = heroes.GetCharacterInstance(1)!;
@@ -75,10 +75,10 @@ public sealed class HeroesRoadTests
         string? before = null;
         rig.OnMain(() =>
         {
-            var server = rig.Context.GetByInterface<IGameServer>()!;
+            var server = rig.Service<IGameServer>();
             userId = server.InitSessionResponse!.UserId;
             before = rig.Server.ReadPlayerState(userId);
-            var now = rig.Context.GetByInterface<Orv.TimeSystem.Abstractions.ITimeSystem>()!.CurrentDateTime;
+            var now = rig.Service<Orv.TimeSystem.Abstractions.ITimeSystem>().CurrentDateTime;
             server.SendRequest(new ApiGateway.Api.Feature.RpcRequest(Guid.NewGuid(), "hero", "upgradeHeroLevel", new Hero.View.Rpc.UpgradeHeroLevelArgs(1, 5)), now);
             server.SendRequest(new ApiGateway.Api.Feature.RpcRequest(Guid.NewGuid(), "gun", "equipGun", new Gun.View.Rpc.EquipGunArgs(4)), now);
             server.SendAllRequestsImmediately();

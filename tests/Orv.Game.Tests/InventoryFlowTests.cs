@@ -13,7 +13,7 @@ public sealed class InventoryFlowTests
         using var rig = new GameRig();
         rig.Start();
         rig.PumpToMap();
-        var inventory = rig.Context.GetByInterface<IInventory>()!;
+        var inventory = rig.Service<IInventory>();
         Assert.True(inventory.IsInitialized);
         var coins = inventory.GetItemByTypeAndId("material", 1)!.Quantity;
         var pouches = inventory.GetItemByTypeAndId("lootboxChoiced", 2)!.Quantity;
@@ -23,16 +23,16 @@ public sealed class InventoryFlowTests
         rig.OnMain(() =>
         {
             inventory.OpenLootBox(new CostItem(inventory, "lootboxChoiced", 2, 1), 0, out received);
-            rig.Context.GetByInterface<IGameServer>()!.SendAllRequestsImmediately();
+            rig.Service<IGameServer>().SendAllRequestsImmediately();
         });
         Assert.Equal("material:1x250", Assert.Single(received!).ToString());
         Assert.Equal(coins + 250, inventory.GetItemByTypeAndId("material", 1)!.Quantity);
-        var user = rig.Context.GetByInterface<IGameServer>()!.InitSessionResponse!.UserId;
+        var user = rig.Service<IGameServer>().InitSessionResponse!.UserId;
         rig.Pump(() => rig.Server.ReadPlayerState(user)?.Contains("\"quantity\":" + (coins + 250), StringComparison.Ordinal) == true);
 
         rig.RestartClient();
         rig.PumpToMap();
-        var again = rig.Context.GetByInterface<IInventory>()!;
+        var again = rig.Service<IInventory>();
         Assert.NotSame(inventory, again);
         Assert.Equal(coins + 250, again.GetItemByTypeAndId("material", 1)!.Quantity);
         Assert.Equal(pouches - 1, again.GetItemByTypeAndId("lootboxChoiced", 2)!.Quantity);

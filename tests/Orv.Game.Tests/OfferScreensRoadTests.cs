@@ -33,10 +33,10 @@ public sealed class OfferScreensRoadTests
         using var rig = new GameRig();
         rig.Start();
         rig.PumpToMap();
-        var windows = rig.Context.GetByInterface<IWindowManager>()!;
-        var inventory = rig.Context.GetByInterface<IInventory>()!;
-        var plans = rig.Context.GetByInterface<IRewardPlanModel>()!;
-        var server = rig.Context.GetByInterface<IGameServer>()!;
+        var windows = rig.Service<IWindowManager>();
+        var inventory = rig.Service<IInventory>();
+        var plans = rig.Service<IRewardPlanModel>();
+        var server = rig.Service<IGameServer>();
         var userId = server.InitSessionResponse!.UserId;
         // The start-up popup may come first; the icon opens the same window.
         rig.OnMain(() => windows.Hide(WindowKeys.HeroOfferRewardPlanWindow));
@@ -93,9 +93,9 @@ public sealed class OfferScreensRoadTests
         // A new start finds the plan owned with its first day claimed, and the gems as they were left.
         rig.RestartClient();
         rig.PumpToMap();
-        Assert.True(rig.Context.GetByInterface<IRewardPlanModel>()!.TryGetActiveRewardPlan(1, out var kept));
+        Assert.True(rig.Service<IRewardPlanModel>().TryGetActiveRewardPlan(1, out var kept));
         Assert.Equal(new[] { 1 }, kept!.ClaimedDays.Order());
-        Assert.Equal(gems - 100 + 50, Held(rig.Context.GetByInterface<IInventory>()!, "premium", 1));
+        Assert.Equal(gems - 100 + 50, Held(rig.Service<IInventory>(), "premium", 1));
     }
 
     [Fact]
@@ -104,14 +104,14 @@ public sealed class OfferScreensRoadTests
         using var rig = new GameRig();
         rig.Start();
         rig.PumpToMap();
-        var server = rig.Context.GetByInterface<IGameServer>()!;
+        var server = rig.Service<IGameServer>();
         var userId = server.InitSessionResponse!.UserId;
-        var offer = rig.Context.GetByInterface<IOffersModel>()!.GetOfferClientDataForEntity(1, OfferEntityType.RewardPlan).Single().OfferId;
+        var offer = rig.Service<IOffersModel>().GetOfferClientDataForEntity(1, OfferEntityType.RewardPlan).Single().OfferId;
         DateTime[] before = [];
         rig.OnMain(() =>
         {
-            Assert.True(rig.Context.GetByInterface<IOffersModel>()!.TakeOffer(offer));
-            Assert.True(rig.Context.GetByInterface<IRewardPlanModel>()!.TryGetActiveRewardPlan(1, out var plan));
+            Assert.True(rig.Service<IOffersModel>().TakeOffer(offer));
+            Assert.True(rig.Service<IRewardPlanModel>().TryGetActiveRewardPlan(1, out var plan));
             before = plan!.RewardPlan.Days!.OrderBy(d => d.DayNumber).Select(d => d.UnlockedAt).ToArray();
             server.SendAllRequestsImmediately();
         });
@@ -124,7 +124,7 @@ public sealed class OfferScreensRoadTests
 
         rig.RestartClient();
         rig.PumpToMap();
-        Assert.True(rig.Context.GetByInterface<IRewardPlanModel>()!.TryGetActiveRewardPlan(1, out var kept));
+        Assert.True(rig.Service<IRewardPlanModel>().TryGetActiveRewardPlan(1, out var kept));
         var after = kept!.RewardPlan.Days!.OrderBy(d => d.DayNumber).Select(d => d.UnlockedAt).ToArray();
         Assert.Equal(before.Length, after.Length);
         for (var i = 0; i < before.Length; i++) Assert.InRange((after[i] - before[i]).Duration(), TimeSpan.Zero, TimeSpan.FromSeconds(1));
@@ -136,10 +136,10 @@ public sealed class OfferScreensRoadTests
         using var rig = new GameRig();
         rig.Start();
         rig.PumpToMap();
-        var windows = rig.Context.GetByInterface<IWindowManager>()!;
-        var inventory = rig.Context.GetByInterface<IInventory>()!;
-        var server = rig.Context.GetByInterface<IGameServer>()!;
-        var buildings = rig.Context.GetByInterface<IStrategicOutpostBuildingsManager>()!;
+        var windows = rig.Service<IWindowManager>();
+        var inventory = rig.Service<IInventory>();
+        var server = rig.Service<IGameServer>();
+        var buildings = rig.Service<IStrategicOutpostBuildingsManager>();
         var userId = server.InitSessionResponse!.UserId;
         rig.OnMain(() => windows.Hide(WindowKeys.HeroOfferRewardPlanWindow));
 
@@ -200,8 +200,8 @@ public sealed class OfferScreensRoadTests
         // A new start: the deal is used up, so the bank sells its plain pack in that slot; the gems are as bought.
         rig.RestartClient();
         rig.PumpToMap();
-        windows = rig.Context.GetByInterface<IWindowManager>()!;
-        Assert.Equal(gems + 300, Held(rig.Context.GetByInterface<IInventory>()!, "premium", 1));
+        windows = rig.Service<IWindowManager>();
+        Assert.Equal(gems + 300, Held(rig.Service<IInventory>(), "premium", 1));
         rig.OnMain(() => windows.Hide(WindowKeys.HeroOfferRewardPlanWindow));
         _ = rig.OnMain(() => windows.ShowAsync(WindowKeys.BankWindow));
         rig.Pump(() => windows.TryGetOpenedWindow<BankWindow>(out var w) && w is { IsOpened: true });
@@ -218,7 +218,7 @@ public sealed class OfferScreensRoadTests
         using var rig = new GameRig();
         rig.Start();
         rig.PumpToMap();
-        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        var windows = rig.Service<IWindowManager>();
         rig.OnMain(() => windows.Hide(WindowKeys.HeroOfferRewardPlanWindow));
         Orv.Offers.Runtime.TimedPackWidget? widget = null;
         rig.Pump(() => (widget = rig.World.FindObjectOfType<Orv.Offers.Runtime.TimedPackWidget>()) is { Model: not null });
@@ -244,8 +244,8 @@ public sealed class OfferScreensRoadTests
         using var rig = new GameRig();
         rig.Start();
         rig.PumpToMap();
-        var windows = rig.Context.GetByInterface<IWindowManager>()!;
-        var packs = rig.Context.GetByInterface<ITimedPackService>()!;
+        var windows = rig.Service<IWindowManager>();
+        var packs = rig.Service<ITimedPackService>();
         rig.Pump(() => packs.IsActive(packId));
         _ = rig.OnMain(() => windows.ShowAsync<Orv.Offers.Runtime.UI.Windows.TimedPacks.TimedPackWindow>(
             w => w.Init(packs.GetLocalData(packId)!, packs.GetTimedPackClientModel(packId)!)));

@@ -17,8 +17,8 @@ public sealed class OutpostRoadTests
         rig.PumpToMap();
 
         var buildings = Buildings(rig);
-        var server = rig.Context.GetByInterface<IGameServer>()!;
-        var inventory = rig.Context.GetByInterface<IInventory>()!;
+        var server = rig.Service<IGameServer>();
+        var inventory = rig.Service<IInventory>();
         var userId = server.InitSessionResponse!.UserId;
 
         // The initial buildings come with the new player's state.
@@ -82,7 +82,7 @@ public sealed class OutpostRoadTests
         using var rig = new GameRig();
         rig.Start();
         rig.PumpToMap();
-        var server = rig.Context.GetByInterface<IGameServer>()!;
+        var server = rig.Service<IGameServer>();
         var userId = server.InitSessionResponse!.UserId;
         var before = rig.Server.ReadPlayerState(userId);
 
@@ -102,10 +102,10 @@ public sealed class OutpostRoadTests
         using var rig = new GameRig();
         rig.Start();
         rig.PumpToMap();
-        var server = rig.Context.GetByInterface<IGameServer>()!;
+        var server = rig.Service<IGameServer>();
         var userId = server.InitSessionResponse!.UserId;
         var production = (Com.Morvale.Tessel.Strategic.ResourceProduction.StrategicResourceProductionManager)
-            rig.Context.GetByInterface<Orv.Outpost.Abstractions.IStrategicResourceProductionManager>()!;
+            rig.Service<Orv.Outpost.Abstractions.IStrategicResourceProductionManager>();
 
         Com.Morvale.Tessel.Strategic.ResourceProduction.StrategicResourceProductionService service = production.Service;
         long amount = 0;
@@ -125,7 +125,7 @@ public sealed class OutpostRoadTests
     }
 
     private static StrategicOutpostBuildingsManager Buildings(GameRig rig) =>
-        (StrategicOutpostBuildingsManager)rig.Context.GetByInterface<Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager>()!;
+        (StrategicOutpostBuildingsManager)rig.Service<Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager>();
 
     private static Orv.DevServer.Storage.JournalEntry WaitFor(GameRig rig, Guid userId, string name)
     {

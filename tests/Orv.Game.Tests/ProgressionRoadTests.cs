@@ -50,12 +50,12 @@ public sealed class ProgressionRoadTests
             return rig.InMap;
         });
 
-        var missions = rig.Context.GetByInterface<IMissionSystem>()!;
+        var missions = rig.Service<IMissionSystem>();
         // The street mission first, then the two squad battles.
         Assert.True(walked);
         Assert.Equal(2, battles);
         Assert.True(missions.IsCompleteMissionMapObjectId(PreloadState.FirstMapObjectId));
-        var server = rig.Context.GetByInterface<IGameServer>()!;
+        var server = rig.Service<IGameServer>();
         var user = server.InitSessionResponse!.UserId;
         rig.OnMain(server.SendAllRequestsImmediately);
         rig.Pump(() => Stored(rig, user).CompletedMapObjectMissions?.Count == 3);
@@ -77,13 +77,13 @@ public sealed class ProgressionRoadTests
         using var rig = new GameRig();
         rig.Start();
         rig.PumpToMap();
-        var quests = rig.Context.GetByInterface<Orv.QuestSystem.Abstractions.IQuestSystem>()!;
-        var navigation = rig.Context.GetByInterface<Orv.Ui.Runtime.Navigation.INavigationSystem>()!;
-        rig.Pump(() => rig.Context.GetByInterface<Orv.Ui.Runtime.Navigation.INavigationSystem>() is Orv.Ui.Runtime.Navigation.NavigationSystem { Markers.Count: > 0 });
+        var quests = rig.Service<Orv.QuestSystem.Abstractions.IQuestSystem>();
+        var navigation = rig.Service<Orv.Ui.Runtime.Navigation.INavigationSystem>();
+        rig.Pump(() => rig.Service<Orv.Ui.Runtime.Navigation.INavigationSystem>() is Orv.Ui.Runtime.Navigation.NavigationSystem { Markers.Count: > 0 });
         // Quest 3 of the first chapter: the Diner's mission, open to a new player.
         var condition = quests.Quests[3].Condition;
         rig.OnMain(() => navigation.Navigate(condition));
-        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        var windows = rig.Service<IWindowManager>();
         Orv.Core.Runtime.UI.BuildingWindow.BuildingWindow? window = null;
         rig.Pump(() => windows.TryGetOpenedWindow(WindowKeys.TurfInfoWindow, out var w) && (window = w as Orv.Core.Runtime.UI.BuildingWindow.BuildingWindow) is { IsOpened: true });
         Assert.Equal(3, window!.BuildingId);
@@ -98,18 +98,18 @@ public sealed class ProgressionRoadTests
         using var rig = new GameRig();
         rig.Start();
         rig.PumpToMap();
-        var server = rig.Context.GetByInterface<IGameServer>()!;
+        var server = rig.Service<IGameServer>();
         var user = server.InitSessionResponse!.UserId;
-        var tutorial = rig.Context.GetByInterface<Orv.TutorialSystem.Abstractions.ITutorialSystem>()!;
+        var tutorial = rig.Service<Orv.TutorialSystem.Abstractions.ITutorialSystem>();
         // The rig skips the first-session tutorial: its last step reaches the server as skipped.
         rig.Pump(() => tutorial.GetTutorialStepStatus("fs_quest_claim") == User.View.TutorialStatus.Completed);
 
         var buildings = (Com.Morvale.Tessel.Strategic.Outpost.Buildings.StrategicOutpostBuildingsManager)
-            rig.Context.GetByInterface<Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager>()!;
+            rig.Service<Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager>();
         var production = (Com.Morvale.Tessel.Strategic.ResourceProduction.StrategicResourceProductionManager)
-            rig.Context.GetByInterface<Orv.Outpost.Abstractions.IStrategicResourceProductionManager>()!;
-        var quests = rig.Context.GetByInterface<Orv.QuestSystem.Abstractions.IQuestSystem>()!;
-        var heroes = rig.Context.GetByInterface<Orv.CharacterService.Abstractions.ICharacterService>()!;
+            rig.Service<Orv.Outpost.Abstractions.IStrategicResourceProductionManager>();
+        var quests = rig.Service<Orv.QuestSystem.Abstractions.IQuestSystem>();
+        var heroes = rig.Service<Orv.CharacterService.Abstractions.ICharacterService>();
         rig.OnMain(() =>
         {
             production.Service.CollectResourceFromProducer(1);
@@ -118,7 +118,7 @@ public sealed class ProgressionRoadTests
             heroes.GetCharacterInstance(1)!.IncreaseLevel();
             foreach (var quest in quests.Quests.Values.Where(q => q.ChainId == 1 && q.IsCanComplete()).ToList()) quest.CompleteQuest();
             // A drawn box and a chosen one: the server draws the same contents from the stored seed.
-            var inventory = rig.Context.GetByInterface<Orv.Inventory.Abstractions.IInventory>()!;
+            var inventory = rig.Service<Orv.Inventory.Abstractions.IInventory>();
             inventory.OpenLootBox(new Orv.Cost.Abstractions.CostItem(inventory, "lootboxChanced", 1, 2), 0, out _);
             inventory.OpenLootBox(new Orv.Cost.Abstractions.CostItem(inventory, "lootboxChoiced", 1, 1), 1, out _);
             server.SendAllRequestsImmediately();
@@ -134,7 +134,7 @@ public sealed class ProgressionRoadTests
 
     /// <summary>The client's inventory as "type id: quantity" lines; an item of quantity 0 counts as not held.</summary>
     private static List<string> Items(GameRig rig) =>
-        rig.Context.GetByInterface<Orv.Inventory.Abstractions.IInventory>()!.Items.SelectMany(t => t.Value.Values)
+        rig.Service<Orv.Inventory.Abstractions.IInventory>().Items.SelectMany(t => t.Value.Values)
             .Where(i => i.Quantity != 0).Select(i => $"{i.Type} {i.Id}: {i.Quantity}").Order(StringComparer.Ordinal).ToList();
 
     private static List<string> Items(GetStateResponse stored) =>

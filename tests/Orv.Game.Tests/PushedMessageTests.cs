@@ -17,10 +17,10 @@ public sealed class PushedMessageTests
         rig.Start();
         rig.PumpToMap();
 
-        var service = rig.Context.GetByInterface<IMqttMessageService>();
+        var service = rig.Service<IMqttMessageService>();
         var mqtt = Assert.IsType<MqttMessageService>(service);
         rig.Pump(() => mqtt.CurrentState == MqttMessageService.State.Listening);
-        var offers = rig.Context.GetByInterface<Orv.Offers.Abstractions.IOffersModel>()!;
+        var offers = rig.Service<Orv.Offers.Abstractions.IOffersModel>();
         var changed = new List<int>();
         rig.OnMain(() => offers.OnOfferChanged += changed.Add);
 

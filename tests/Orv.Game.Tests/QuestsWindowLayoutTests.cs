@@ -18,7 +18,7 @@ public sealed class QuestsWindowLayoutTests
         using var rig = new GameRig();
         rig.Start();
         rig.PumpToMap();
-        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        var windows = rig.Service<IWindowManager>();
         rig.OnMain(() => _ = windows.ShowAsync(WindowKeys.NewQuestWindow));
         WindowBase? opened = null;
         rig.PumpAtMost(() => windows.TryGetOpenedWindow(WindowKeys.NewQuestWindow, out opened) && opened is { IsOpened: true }, 600);

@@ -18,9 +18,9 @@ public sealed class RaceRestartRoadTests
     {
         using var rig = new GameRig();
         var player = rig.PlayerOnMap();
-        var server = rig.Context.GetByInterface<IGameServer>()!;
+        var server = rig.Service<IGameServer>();
         var user = server.InitSessionResponse!.UserId;
-        var bus = rig.Context.GetByInterface<Orv.EventBus.Runtime.EventBus>()!;
+        var bus = rig.Service<Orv.EventBus.Runtime.EventBus>();
         var starts = 0;
         var ends = 0;
         var verdicts = 0;
@@ -31,7 +31,7 @@ public sealed class RaceRestartRoadTests
         rig.World.Container.BindInstance(new RaceSceneOptions { Autopilot = true, Tutorial = false });
         rig.Play(player.CloseAll());
 
-        rig.OnMain(() => rig.Context.GetByInterface<IMissionLauncher>()!.LaunchMapObjectMission(RaceTour.TrackMapObject));
+        rig.OnMain(() => rig.Service<IMissionLauncher>().LaunchMapObjectMission(RaceTour.TrackMapObject));
         rig.PumpAtMost(() => rig.Machine?.IsStateActive<RaceState>() == true && RaceScenes.Find(rig.World) is { Race.IsRunning: true }, 20_000);
         var first = RaceScenes.Find(rig.World)!;
         var start = first.Player.Rigidbody.Position;

@@ -32,9 +32,9 @@ public sealed class RaceRoadTests
         using var rig = new GameRig();
         rig.Start();
         rig.PumpToMap();
-        var server = rig.Context.GetByInterface<IGameServer>()!;
+        var server = rig.Service<IGameServer>();
         var user = server.InitSessionResponse!.UserId;
-        var missions = rig.Context.GetByInterface<IMissionSystem>()!;
+        var missions = rig.Service<IMissionSystem>();
         // Nobody holds the stick: the player's car drives itself along the racing line.
         rig.World.Container.BindInstance(new RaceSceneOptions { Autopilot = true, Tutorial = false });
         // The chase's giver waits for the race to be won.
@@ -43,7 +43,7 @@ public sealed class RaceRoadTests
         Assert.False(Giver(objects, ChaseMapObject)!.IsObjActive);
 
         // The giver's window offers the race and its reward; its button starts it.
-        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        var windows = rig.Service<IWindowManager>();
         var offer = OpenGiver(rig, objects, RacerMapObject);
         Assert.Equal(HarbourMapMission, offer.CurrentMission!.Id);
         Assert.Contains(offer.CurrentMission.Rewards.VisibleItems, r => r.Type == "material" && r.Id == 1 && r.Amount == HarbourReward);
@@ -68,11 +68,11 @@ public sealed class RaceRoadTests
         Assert.Equal("Race won!", complete!.TitleLabel!.Text);
         Assert.Equal("Jobs done 1 / 1", complete.UpgradeBarLabel!.Text);
         // The window follows a change of language while it is open: its title and the rating line.
-        rig.OnMain(() => rig.Context.GetByInterface<Orv.AddressablesSystem.Abstractions.ILanguageSelection>()!.SetLanguage("ru"));
+        rig.OnMain(() => rig.Service<Orv.AddressablesSystem.Abstractions.ILanguageSelection>().SetLanguage("ru"));
         rig.Host.RunFrames(2);
         Assert.Equal("Гонка выиграна!", complete.TitleLabel.Text);
         Assert.StartsWith("Ты обошёл ", complete.SceneObject.GetComponentInChildren<Orv.Core.Runtime.UI.ShowRating>(true)!.Text!.Text);
-        rig.OnMain(() => rig.Context.GetByInterface<Orv.AddressablesSystem.Abstractions.ILanguageSelection>()!.SetLanguage("en"));
+        rig.OnMain(() => rig.Service<Orv.AddressablesSystem.Abstractions.ILanguageSelection>().SetLanguage("en"));
         rig.Host.RunFrames(2);
         Assert.Equal("Race won!", complete.TitleLabel.Text);
         Assert.True(missions.IsCompleteMissionMapObjectId(RacerMapObject));
@@ -95,7 +95,7 @@ public sealed class RaceRoadTests
         // The next start shows what the server stored: the race won and paid, the chase's giver waiting with its chase.
         rig.RestartClient();
         rig.PumpToMap();
-        missions = rig.Context.GetByInterface<IMissionSystem>()!;
+        missions = rig.Service<IMissionSystem>();
         Assert.True(missions.IsCompleteMissionMapObjectId(RacerMapObject));
         Assert.Equal(Cash(Stored(rig, user)), ClientCash(rig));
         Assert.Equal(before + HarbourReward, ClientCash(rig));
@@ -129,7 +129,7 @@ public sealed class RaceRoadTests
     private static bool Refused(GameRig rig, Guid user) => rig.Server.ReadJournal(user).Any(IsRefusal);
 
     private static long ClientCash(GameRig rig) =>
-        rig.Context.GetByInterface<Orv.Inventory.Abstractions.IInventory>()!.GetItemByTypeAndId("material", 1)?.Quantity ?? 0;
+        rig.Service<Orv.Inventory.Abstractions.IInventory>().GetItemByTypeAndId("material", 1)?.Quantity ?? 0;
 
     private static long Cash(GetStateResponse stored) =>
         (stored.Inventory?.Items ?? []).Where(i => i.Type == "material" && i.Id == 1).Sum(i => i.Quantity);

@@ -24,7 +24,7 @@ public sealed class RefusedCommandRoadTests
         rig.Start();
         rig.PumpToMap();
         var userId = Guid.Empty;
-        rig.OnMain(() => userId = rig.Context.GetByInterface<IGameServer>()!.InitSessionResponse!.UserId);
+        rig.OnMain(() => userId = rig.Service<IGameServer>().InitSessionResponse!.UserId);
 
         // The same account on a second device takes the offer as often as it is offered.
         using (var other = new OtherDevice(rig))
@@ -37,7 +37,7 @@ public sealed class RefusedCommandRoadTests
         // This device still shows the offer: taking it applies at once, and the server refuses it.
         var lostShown = false;
         var restarted = rig.Bootstrapper.GameStateMachine;
-        rig.OnMain(() => Assert.True(rig.Context.GetByInterface<IOffersModel>()!.TakeOffer(LimitedOffer)));
+        rig.OnMain(() => Assert.True(rig.Service<IOffersModel>().TakeOffer(LimitedOffer)));
         rig.Pump(() =>
         {
             lostShown |= rig.Screens.ConnectionLostShown;
@@ -50,8 +50,8 @@ public sealed class RefusedCommandRoadTests
         var stored = Stored(rig, userId);
         rig.OnMain(() =>
         {
-            Assert.False(rig.Context.GetByInterface<IOffersModel>()!.TryGetActiveOffer(LimitedOffer, out _));
-            var inventory = rig.Context.GetByInterface<IInventory>()!;
+            Assert.False(rig.Service<IOffersModel>().TryGetActiveOffer(LimitedOffer, out _));
+            var inventory = rig.Service<IInventory>();
             foreach (var item in stored.Inventory!.Items!)
                 Assert.Equal((item.Type, item.Id, item.Quantity), (item.Type, item.Id, inventory.GetItemByTypeAndId(item.Type!, item.Id)?.Quantity ?? 0));
         });

@@ -29,7 +29,7 @@ public sealed class RequirementKindsRoadTests
             Assert.False(Make(RequirementKinds.HasOfferClientOnly, 9999, "eq", 1).Check());
             Assert.True(Make(RequirementKinds.HasOfferClientOnly, 9999, "eq", 0).Check());
 
-            var gacha = rig.Context.GetByInterface<IGachaSystem>()!;
+            var gacha = rig.Service<IGachaSystem>();
             var spins = 0;
             gacha.GachaSpinTaken += _ => spins++;
             var before = gacha.GetGachaTotalCount(1);

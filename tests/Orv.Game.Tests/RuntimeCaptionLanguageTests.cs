@@ -16,7 +16,7 @@ public sealed class RuntimeCaptionLanguageTests
         using var rig = new GameRig();
         rig.Start();
         rig.PumpToMap();
-        var language = rig.Context.GetByInterface<ILanguageSelection>()!;
+        var language = rig.Service<ILanguageSelection>();
         Label? bossTitle = null;
         Label? income = null;
         rig.OnMain(() =>

@@ -51,7 +51,7 @@ public sealed class SecretsRoadTests
         rig.StopServer();
         rig.OnMain(() =>
         {
-            var server = rig.Context.GetByInterface<IGameServer>()!;
+            var server = rig.Service<IGameServer>();
             server.SendRequest(new ApiGateway.Api.Feature.RpcRequest(Guid.NewGuid(), "user", "startTutorial", new User.View.StartTutorialArgs("fs_consent")), DateTime.UnixEpoch);
             server.SendAllRequestsImmediately();
         });

@@ -29,7 +29,7 @@ public sealed class StreetInteriorTests
         using var rig = new GameRig();
         rig.Start();
         rig.PumpToMap();
-        var missions = rig.Context.GetByInterface<IMissionSystem>()!;
+        var missions = rig.Service<IMissionSystem>();
         var mission = (IDirectControlMission)missions.GetBuildingMissionById(LoopBot.ConsumablesMissionId)!;
         Assert.Equal(StreetSupplyMissions.HotStreet.SceneName, mission.SceneName);
         rig.OnMain(() => rig.Machine!.Enter<DirectControlMissionGameplayState, IDirectControlMission>(mission));
@@ -59,8 +59,8 @@ public sealed class StreetInteriorTests
         Assert.True(Vector3.Distance(outside.Transform.Position, StreetInterior.ArrivalPlace) < 1f, "at " + outside.Transform.Position);
 
         // The street's verdict still ends the mission that was entered from the map.
-        var windows = rig.Context.GetByInterface<IWindowManager>()!;
-        rig.OnMain(() => rig.Context.GetByInterface<Orv.EventBus.Runtime.EventBus>()!.Fire<Orv.GameEvents.Runtime.DirectControlMissionCompletedEvent>());
+        var windows = rig.Service<IWindowManager>();
+        rig.OnMain(() => rig.Service<Orv.EventBus.Runtime.EventBus>().Fire<Orv.GameEvents.Runtime.DirectControlMissionCompletedEvent>());
         rig.PumpAtMost(() => windows.TryGetOpenedWindow<MissionCompleteWindow>(out var w) && w is { IsOpened: true }, 20_000);
         Assert.True(mission.IsCompleted);
         Assert.DoesNotContain(rig.Lines, l => l.Level == Orv.SimpleDebugger.Runtime.DebugLogLevel.Error);

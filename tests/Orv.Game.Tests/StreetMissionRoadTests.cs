@@ -29,8 +29,8 @@ public sealed class StreetMissionRoadTests(ITestOutputHelper output)
     {
         using var rig = new GameRig();
         var keys = OnTheMap(rig);
-        var missions = rig.Context.GetByInterface<IMissionSystem>()!;
-        var server = rig.Context.GetByInterface<IGameServer>()!;
+        var missions = rig.Service<IMissionSystem>();
+        var server = rig.Service<IGameServer>();
         var user = server.InitSessionResponse!.UserId;
         // The earlier fights of the chapter, won at once: the back street run is the pizzeria's next mission.
         rig.OnMain(() =>
@@ -40,7 +40,7 @@ public sealed class StreetMissionRoadTests(ITestOutputHelper output)
         var street = missions.GetCurrentMissionByBuildingId(5) as IDirectControlMission;
         Assert.NotNull(street);
         Assert.Equal("mission_backstreet_run", street!.SceneName);
-        rig.OnMain(() => rig.Context.GetByInterface<IMissionLauncher>()!.LaunchTurfMission(5));
+        rig.OnMain(() => rig.Service<IMissionLauncher>().LaunchTurfMission(5));
         ScenarioGraph? graph = null;
         rig.PumpAtMost(() => (graph = rig.World.FindObjectOfType<ScenarioSceneGraph>()?.Graph) is { IsInitialized: true } && rig.World.FindObjectOfType<Player>() != null, 20_000);
         // The goal's place is picked for the arrow and the camera.
@@ -71,7 +71,7 @@ public sealed class StreetMissionRoadTests(ITestOutputHelper output)
         // The exit's bonus went into the mission's loot.
         Assert.Equal(50, loot.GetValue("cash"));
 
-        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        var windows = rig.Service<IWindowManager>();
         MissionCompleteWindow? complete = null;
         rig.PumpAtMost(() => windows.TryGetOpenedWindow(out complete) && complete is { IsOpened: true }, 20_000);
         Assert.True(street.IsCompleted);
@@ -108,12 +108,12 @@ public sealed class StreetMissionRoadTests(ITestOutputHelper output)
         rig.OnMain(() => rig.World.Time.TimeScale = 1f);
         Assert.True(graph.GoalSystem!.IsEnded);
 
-        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        var windows = rig.Service<IWindowManager>();
         MissionLoseWindow? lose = null;
         rig.PumpAtMost(() => windows.TryGetOpenedWindow(out lose) && lose is { IsOpened: true }, 2_000);
         Assert.True(lose!.ReasonLabel!.SceneObject.ActiveInHierarchy);
         Assert.Equal("Time's up!", lose.ReasonLabel.Text);
-        var language = rig.Context.GetByInterface<Orv.AddressablesSystem.Abstractions.ILanguageSelection>()!;
+        var language = rig.Service<Orv.AddressablesSystem.Abstractions.ILanguageSelection>();
         rig.OnMain(() => language.SetLanguage("ru"));
         rig.OnMain(() => lose.ShowReason(Orv.GameEvents.Runtime.MissionLoseReasons.TimeUp));
         Assert.Equal("Время вышло!", lose.ReasonLabel.Text);
@@ -140,8 +140,8 @@ public sealed class StreetMissionRoadTests(ITestOutputHelper output)
     {
         using var rig = new GameRig();
         var keys = OnTheMap(rig);
-        var missions = rig.Context.GetByInterface<IMissionSystem>()!;
-        var server = rig.Context.GetByInterface<IGameServer>()!;
+        var missions = rig.Service<IMissionSystem>();
+        var server = rig.Service<IGameServer>();
         var user = server.InitSessionResponse!.UserId;
         // The chapter's battles up to this building's, won at once: the fight is the building's next mission.
         rig.OnMain(() =>
@@ -152,7 +152,7 @@ public sealed class StreetMissionRoadTests(ITestOutputHelper output)
         Assert.NotNull(street);
         Assert.Equal(missionId, street!.Id);
         Assert.Equal(scene, street.SceneName);
-        rig.OnMain(() => rig.Context.GetByInterface<IMissionLauncher>()!.LaunchTurfMission(building));
+        rig.OnMain(() => rig.Service<IMissionLauncher>().LaunchTurfMission(building));
         ScenarioGraph? graph = null;
         rig.PumpAtMost(() => (graph = rig.World.FindObjectOfType<ScenarioSceneGraph>()?.Graph) is { IsInitialized: true } && rig.World.FindObjectOfType<Player>() != null, 20_000);
         var loot = rig.World.Scenes.ActiveScene.Container.Resolve<ILootStorage>();
@@ -181,7 +181,7 @@ public sealed class StreetMissionRoadTests(ITestOutputHelper output)
         output.WriteLine($"ended after {frames / 60} s, hp {player.PlayerHealth?.CurrentHealth}");
         Assert.All(graph!.GoalSystem!.CurrentGoalContainer!.Goals, g => Assert.True(g.IsCompleted, g.LocKey + " not reached"));
 
-        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        var windows = rig.Service<IWindowManager>();
         rig.PumpAtMost(() => windows.TryGetOpenedWindow<MissionCompleteWindow>(out var w) && w is { IsOpened: true }, 20_000);
         Assert.True(street.IsCompleted);
         var paidLoot = loot.GetMissionLootReward().Where(r => r.Type == "material" && r.Id == 1).Sum(r => r.Amount);
@@ -245,12 +245,12 @@ public sealed class StreetMissionRoadTests(ITestOutputHelper output)
     private static ScenarioGraph StartBackStreetRun(GameRig rig)
     {
         OnTheMap(rig);
-        var missions = rig.Context.GetByInterface<IMissionSystem>()!;
+        var missions = rig.Service<IMissionSystem>();
         rig.OnMain(() =>
         {
             foreach (var id in new long[] { 5, 6, 7 }) missions.GetBuildingMissionById(id)!.CompleteMission();
         });
-        rig.OnMain(() => rig.Context.GetByInterface<IMissionLauncher>()!.LaunchTurfMission(5));
+        rig.OnMain(() => rig.Service<IMissionLauncher>().LaunchTurfMission(5));
         ScenarioGraph? graph = null;
         rig.PumpAtMost(() => (graph = rig.World.FindObjectOfType<ScenarioSceneGraph>()?.Graph) is { IsInitialized: true } && rig.World.FindObjectOfType<Player>() != null, 20_000);
         return graph!;
@@ -267,7 +267,7 @@ public sealed class StreetMissionRoadTests(ITestOutputHelper output)
     }
 
     private static long Material(GameRig rig) =>
-        rig.Context.GetByInterface<Orv.Inventory.Abstractions.IInventory>()!.GetItemByTypeAndId("material", 1)!.Quantity;
+        rig.Service<Orv.Inventory.Abstractions.IInventory>().GetItemByTypeAndId("material", 1)!.Quantity;
 
     private static GetStateResponse Stored(GameRig rig, Guid user) =>
         JsonSerializer.Deserialize<GetStateResponse>(rig.Server.ReadPlayerState(user)!, ApiJson.SerializerOptions)!;

@@ -33,8 +33,8 @@ public sealed class StreetSupplyMissionTests(ITestOutputHelper output)
     {
         using var rig = new GameRig();
         var pointer = AtTheGunsMission(rig);
-        var missions = rig.Context.GetByInterface<IMissionSystem>()!;
-        var server = rig.Context.GetByInterface<IGameServer>()!;
+        var missions = rig.Service<IMissionSystem>();
+        var server = rig.Service<IGameServer>();
         var user = server.InitSessionResponse!.UserId;
         var bot = new BotPlayer(rig.World, pointer, output.WriteLine);
         // A new player carries one of each; the gun's mission pays two more of each.
@@ -75,7 +75,7 @@ public sealed class StreetSupplyMissionTests(ITestOutputHelper output)
     {
         using var rig = new GameRig();
         var pointer = AtTheGunsMission(rig);
-        var missions = rig.Context.GetByInterface<IMissionSystem>()!;
+        var missions = rig.Service<IMissionSystem>();
         var bot = new BotPlayer(rig.World, pointer, output.WriteLine);
         rig.Host.FrameDelta = TimeSpan.FromSeconds(0.1);
         rig.Play(LoopBot.TurretMission(bot), 10 * 600);
@@ -91,7 +91,7 @@ public sealed class StreetSupplyMissionTests(ITestOutputHelper output)
         rig.Host.Devices.Add(pointer);
         rig.Start();
         rig.PumpToMap();
-        var missions = rig.Context.GetByInterface<IMissionSystem>()!;
+        var missions = rig.Service<IMissionSystem>();
         rig.OnMain(() =>
         {
             foreach (var id in new long[] { 5, 6 }) missions.GetBuildingMissionById(id)!.CompleteMission();
@@ -102,12 +102,12 @@ public sealed class StreetSupplyMissionTests(ITestOutputHelper output)
     /// <summary>Launches the building's next mission and plays it with the bot's street play until its result window shows.</summary>
     private IDirectControlMission Play(GameRig rig, BotPlayer bot, int building, long missionId, string scene)
     {
-        var missions = rig.Context.GetByInterface<IMissionSystem>()!;
+        var missions = rig.Service<IMissionSystem>();
         var street = missions.GetCurrentMissionByBuildingId(building) as IDirectControlMission;
         Assert.NotNull(street);
         Assert.Equal(missionId, street!.Id);
         Assert.Equal(scene, street.SceneName);
-        rig.OnMain(() => rig.Context.GetByInterface<IMissionLauncher>()!.LaunchTurfMission(building));
+        rig.OnMain(() => rig.Service<IMissionLauncher>().LaunchTurfMission(building));
         ScenarioGraph? graph = null;
         rig.PumpAtMost(() => (graph = rig.World.FindObjectOfType<ScenarioSceneGraph>()?.Graph) is { IsInitialized: true } && rig.World.FindObjectOfType<Player>() != null, 20_000);
         var player = rig.World.FindObjectOfType<Player>()!;
@@ -127,7 +127,7 @@ public sealed class StreetSupplyMissionTests(ITestOutputHelper output)
         bot.StreetSteering.Release(bot.Pointer);
         bot.StreetBot.ReleaseStick(bot);
         Assert.All(graph!.GoalSystem!.CurrentGoalContainer!.Goals, g => Assert.True(g.IsCompleted, g.LocKey + " not reached"));
-        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        var windows = rig.Service<IWindowManager>();
         rig.PumpAtMost(() => windows.TryGetOpenedWindow<MissionCompleteWindow>(out var w) && w is { IsOpened: true }, 20_000);
         // Back to the map as a player answers the result: BACK while the house has more, else CONTINUE.
         rig.PumpAtMost(() => bot.FindButton("BackButton", WindowKeys.MissionCompleteWindow) != null || bot.FindButton("ContinueButton", WindowKeys.MissionCompleteWindow) != null, 600);
@@ -138,7 +138,7 @@ public sealed class StreetSupplyMissionTests(ITestOutputHelper output)
     }
 
     private static long Held(GameRig rig, long material) =>
-        rig.Context.GetByInterface<Orv.Inventory.Abstractions.IInventory>()!.GetItemByTypeAndId("material", material)?.Quantity ?? 0;
+        rig.Service<Orv.Inventory.Abstractions.IInventory>().GetItemByTypeAndId("material", material)?.Quantity ?? 0;
 
     private static GetStateResponse Stored(GameRig rig, Guid user) =>
         JsonSerializer.Deserialize<GetStateResponse>(rig.Server.ReadPlayerState(user)!, ApiJson.SerializerOptions)!;

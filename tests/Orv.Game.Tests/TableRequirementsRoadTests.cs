@@ -21,11 +21,11 @@ public sealed class TableRequirementsRoadTests
         using var rig = new GameRig();
         rig.Start();
         rig.PumpToMap();
-        var server = rig.Context.GetByInterface<IGameServer>()!;
+        var server = rig.Service<IGameServer>();
         var userId = server.InitSessionResponse!.UserId;
-        var buildings = (StrategicOutpostBuildingsManager)rig.Context.GetByInterface<Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager>()!;
-        var unlocks = rig.Context.GetByInterface<IMechanicUnlockService>()!;
-        var character = rig.Context.GetByInterface<ICharacterStats>()!;
+        var buildings = (StrategicOutpostBuildingsManager)rig.Service<Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager>();
+        var unlocks = rig.Service<IMechanicUnlockService>();
+        var character = rig.Service<ICharacterStats>();
         string[] mechanics = [MechanicNames.BATTLER_SPEED, MechanicNames.GROWTH_QUESTS, MechanicNames.BATTLER_AUTO_ULT];
 
         // What opens at character levels 2, 3, 5 (the mechanics) and 5 and 8 (buildings 7 and 14), as the player goes up.

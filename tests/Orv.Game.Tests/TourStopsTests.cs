@@ -17,7 +17,7 @@ public sealed class TourStopsTests
         var stops = TutorialTour.Register(new TourStops());
         stops.Attach(rig.World);
         var stop = stops.All.Single(s => s.Name == TutorialTour.DialogueStopName);
-        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        var windows = rig.Service<IWindowManager>();
         // The map greets a new player with an offer or two: the tour has photographed and closed them by then.
         var closedSince = -1L;
         rig.PumpAtMost(() =>
@@ -55,7 +55,7 @@ public sealed class TourStopsTests
         using var rig = new GameRig();
         rig.Start();
         rig.PumpToMap();
-        rig.OnMain(() => rig.Context.GetByInterface<Orv.AddressablesSystem.Abstractions.ILanguageSelection>()!.SetLanguage("ru"));
+        rig.OnMain(() => rig.Service<Orv.AddressablesSystem.Abstractions.ILanguageSelection>().SetLanguage("ru"));
         var stops = HudTour.Register(new TourStops());
         stops.Attach(rig.World);
         var stop = stops.All.Single();

@@ -17,8 +17,8 @@ public sealed class TurfButtonsRoadTests
     {
         using var rig = new GameRig();
         var player = rig.PlayerOnMap();
-        var inventory = rig.Context.GetByInterface<IInventory>()!;
-        var buildings = rig.Context.GetByInterface<IStrategicOutpostBuildingsManager>()!;
+        var inventory = rig.Service<IInventory>();
+        var buildings = rig.Service<IStrategicOutpostBuildingsManager>();
         Assert.True(buildings.Model.TryGetBuildingContextById(2, out var found));
         var bar = (IStrategicOutpostBuildingDetails)found!;
         long Gems() => inventory.GetItemByTypeAndId("premium", 1)!.Quantity;
@@ -58,9 +58,9 @@ public sealed class TurfButtonsRoadTests
     {
         using var rig = new GameRig();
         var player = rig.PlayerOnMap();
-        var inventory = rig.Context.GetByInterface<IInventory>()!;
-        var missions = rig.Context.GetByInterface<IMissionSystem>()!;
-        var buildings = rig.Context.GetByInterface<IStrategicOutpostBuildingsManager>()!;
+        var inventory = rig.Service<IInventory>();
+        var missions = rig.Service<IMissionSystem>();
+        var buildings = rig.Service<IStrategicOutpostBuildingsManager>();
         // The turf fights of the resident house (building 4) and the one before it are won.
         rig.OnMain(() =>
         {

@@ -28,7 +28,7 @@ public sealed class TurfHudRoadTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
-    private IWindowManager Windows => _rig.Context.GetByInterface<IWindowManager>()!;
+    private IWindowManager Windows => _rig.Service<IWindowManager>();
 
     private TurfsMapHUDController Hud => _rig.World.FindObjectOfType<TurfsMapHUDController>()!;
 

@@ -19,12 +19,12 @@ public sealed class TurfWindowsRoadTests
         using var rig = new GameRig();
         rig.Start();
         rig.PumpToMap();
-        var server = rig.Context.GetByInterface<IGameServer>()!;
+        var server = rig.Service<IGameServer>();
         var user = server.InitSessionResponse!.UserId;
-        var inventory = rig.Context.GetByInterface<IInventory>()!;
-        var outpost = rig.Context.GetByInterface<IOutpostWindowsData>()!;
-        var residents = rig.Context.GetByInterface<IStrategicResidentManager>()!;
-        var quests = rig.Context.GetByInterface<IQuestSystem>()!;
+        var inventory = rig.Service<IInventory>();
+        var outpost = rig.Service<IOutpostWindowsData>();
+        var residents = rig.Service<IStrategicResidentManager>();
+        var quests = rig.Service<IQuestSystem>();
 
         // Collect: the income window lists the produce and its button collects it.
         var income = Open<BuildingIncomeWindow>(rig, WindowKeys.TurfIncomeWindow);
@@ -53,7 +53,7 @@ public sealed class TurfWindowsRoadTests
         rig.Pump(() => rig.Server.ReadJournal(user).Any(e => e.Name == "setResidents"));
         Assert.DoesNotContain("error", rig.Server.ReadJournal(user).Last(e => e.Name == "setResidents").ResultJson, StringComparison.OrdinalIgnoreCase);
         rig.OnMain(staff.Hide);
-        rig.Pump(() => rig.Context.GetByInterface<IWindowManager>()!.IsWindowOpened(WindowKeys.ChangeIncomeWindow));
+        rig.Pump(() => rig.Service<IWindowManager>().IsWindowOpened(WindowKeys.ChangeIncomeWindow));
 
         // Claim a finished quest from its row.
         var log = Open<QuestsWindow>(rig, WindowKeys.NewQuestWindow);
@@ -78,10 +78,10 @@ public sealed class TurfWindowsRoadTests
         // A restart shows the turf as it was left.
         rig.RestartClient();
         rig.PumpToMap();
-        var again = rig.Context.GetByInterface<IOutpostWindowsData>()!;
+        var again = rig.Service<IOutpostWindowsData>();
         Assert.Equal([1, 2], again.ResidentProducers.First(p => p.Id == 1).Residents.Select(r => r.Id));
-        Assert.True(rig.Context.GetByInterface<IInventory>()!.GetItemByTypeAndId(row.Reward.Type, row.Reward.Id)!.Quantity >= collected);
-        Assert.Equal(QuestStateView.Completed, rig.Context.GetByInterface<IQuestSystem>()!.Quests[questId].State);
+        Assert.True(rig.Service<IInventory>().GetItemByTypeAndId(row.Reward.Type, row.Reward.Id)!.Quantity >= collected);
+        Assert.Equal(QuestStateView.Completed, rig.Service<IQuestSystem>().Quests[questId].State);
     }
 
     [Fact]
@@ -95,7 +95,7 @@ public sealed class TurfWindowsRoadTests
 
     private static T Open<T>(GameRig rig, string key, Action<WindowBase>? init = null) where T : WindowBase
     {
-        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        var windows = rig.Service<IWindowManager>();
         rig.OnMain(() => _ = windows.ShowAsync(key, init));
         WindowBase? window = null;
         rig.Pump(() => windows.TryGetOpenedWindow(key, out window) && window != null);

@@ -30,7 +30,7 @@ public sealed class TutorialRoadTests
         var ran = new List<string>();
         rig.OnMain(() =>
         {
-            var factory = ((Orv.TutorialSystem.Runtime.TutorialSystem)rig.Context.GetByInterface<ITutorialSystem>()!).Factory!;
+            var factory = ((Orv.TutorialSystem.Runtime.TutorialSystem)rig.Service<ITutorialSystem>()).Factory!;
             var queue = new Orv.ActionSystem.Abstractions.ActionQueue(factory);
             queue.Parse("log:yes;log:no");
             var action = factory.Create("if:" + condition + ",1,1", queue)!;
@@ -53,7 +53,7 @@ public sealed class TutorialRoadTests
         var steps = new List<string>();
         Play(rig, player, steps, notes, () => TutorialBot.Step(player) == Gacha);
         Assert.Equal(["fs_consent", "fs_first_mission", "fs_turf_arrival", Upgrade, Gacha], steps);
-        var user = rig.Context.GetByInterface<IGameServer>()!.InitSessionResponse!.UserId;
+        var user = rig.Service<IGameServer>().InitSessionResponse!.UserId;
         // Each finished step goes out with the next batch; the one under way is not stored yet.
         rig.PumpAtMost(() => Status(rig, user, Upgrade) == TutorialStatus.Completed, 20_000);
         Assert.Null(Status(rig, user, Gacha));
@@ -100,7 +100,7 @@ public sealed class TutorialRoadTests
             .Tutorials?.FirstOrDefault(t => t.TutorialId == step)?.Status;
 
     private static int BuildingLevel(GameRig rig, int id) =>
-        rig.Context.GetByInterface<Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager>()!.Model.TryGetBuildingContextById(id, out var building) && building != null
+        rig.Service<Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager>().Model.TryGetBuildingContextById(id, out var building) && building != null
             ? building.Level
             : -1;
 }

@@ -11,7 +11,7 @@ namespace Orv.HeroUpgrading.Tests;
 /// <summary>The hero screens played as a player plays them, against the development server in process.</summary>
 public sealed class UpgradeRoadTests
 {
-    private static IWindowManager Windows(GameRig rig) => rig.Context.GetByInterface<IWindowManager>()!;
+    private static IWindowManager Windows(GameRig rig) => rig.Service<IWindowManager>();
 
     private static T Opened<T>(GameRig rig) where T : WindowBase
     {
@@ -32,7 +32,7 @@ public sealed class UpgradeRoadTests
         {
             var info = window.SceneObject.GetComponentInChildren<Orv.HeroUpgrading.Runtime.Ui.HeroPowerInfoButton>(true);
             Assert.NotNull(info);
-            var hints = rig.Context.GetByInterface<Orv.Ui.Layers.IUILayersManager>()!.HintsLayer;
+            var hints = rig.Service<Orv.Ui.Layers.IUILayersManager>().HintsLayer;
             Assert.False(hints.HasHint(Orv.Hints.Runtime.TooltipType.HINT));
             info!.Button!.Press();
             Assert.True(hints.HasHint(Orv.Hints.Runtime.TooltipType.HINT));
@@ -48,7 +48,7 @@ public sealed class UpgradeRoadTests
         Guid userId = default;
         rig.OnMain(() =>
         {
-            userId = rig.Context.GetByInterface<IGameServer>()!.InitSessionResponse!.UserId;
+            userId = rig.Service<IGameServer>().InitSessionResponse!.UserId;
             _ = Windows(rig).ShowAsync(WindowKeys.HeroesListWindow);
         });
         var list = Opened<HeroesListWindow>(rig);
@@ -90,7 +90,7 @@ public sealed class UpgradeRoadTests
             stars.ShardsButton!.Button!.Press();
             Assert.Equal(1, hero.StarLevel.Segment);
             Assert.Equal(1, stars.StarsView!.StarViews[0].State);
-            rig.Context.GetByInterface<IGameServer>()!.SendAllRequestsImmediately();
+            rig.Service<IGameServer>().SendAllRequestsImmediately();
         });
         string[] calls = ["upgradeHeroLevel", "upgradeSkillLevel", "upgradeStarLevel"];
         rig.Pump(() => calls.All(c => rig.Server.ReadJournal(userId).Any(e => e.Name == c)));
@@ -100,7 +100,7 @@ public sealed class UpgradeRoadTests
         rig.PumpToMap();
         rig.OnMain(() =>
         {
-            var hero = rig.Context.GetByInterface<ICharacterService>()!.GetCharacterInstance(1)!;
+            var hero = rig.Service<ICharacterService>().GetCharacterInstance(1)!;
             Assert.Equal(2, hero.Level.Level);
             Assert.Equal((0, 1), (hero.StarLevel.Level, hero.StarLevel.Segment));
             Assert.Equal(2, hero.Abilities[AbilityType.Default].Level.Level);
@@ -117,8 +117,8 @@ public sealed class UpgradeRoadTests
         rig.PumpToMap();
         rig.OnMain(() =>
         {
-            rig.Context.GetByInterface<Orv.AddressablesSystem.Abstractions.ILanguageSelection>()!.SetLanguage(language);
-            _ = Windows(rig).ShowAsync<HeroUpgradeWindow>(w => w.Construct(rig.Context.GetByInterface<ICharacterService>()!.GetCharacterTemplate(1)!, null));
+            rig.Service<Orv.AddressablesSystem.Abstractions.ILanguageSelection>().SetLanguage(language);
+            _ = Windows(rig).ShowAsync<HeroUpgradeWindow>(w => w.Construct(rig.Service<ICharacterService>().GetCharacterTemplate(1)!, null));
         });
         var window = Opened<HeroUpgradeWindow>(rig);
         var area = window.AttributesTab!.StatPopupsAreaView!;
@@ -147,7 +147,7 @@ public sealed class UpgradeRoadTests
         rig.PumpToMap();
         rig.OnMain(() =>
         {
-            var hero = rig.Context.GetByInterface<ICharacterService>()!.GetCharacterTemplate(1)!;
+            var hero = rig.Service<ICharacterService>().GetCharacterTemplate(1)!;
             _ = Windows(rig).ShowAsync<HeroUpgradeWindow>(w => w.Construct(hero, null));
         });
         var window = Opened<HeroUpgradeWindow>(rig);
@@ -171,7 +171,7 @@ public sealed class UpgradeRoadTests
             Assert.Equal(1, reopened!.CurrentCharacterTemplate!.Id);
             Assert.Same(reopened.TabGroup!.Tabs[0], reopened.TabGroup.ActiveTab);
             Assert.Same(reopened.AttributesTab!.UpgradeHeroButton!.Transform, reopened.LevelUpButton);
-            var hand = rig.Context.GetByInterface<Orv.Core.Runtime.UI.Layers.UILayersManager>()!.NavigationHandLayer!;
+            var hand = rig.Service<Orv.Core.Runtime.UI.Layers.UILayersManager>().NavigationHandLayer!;
             Assert.True(hand.IsShowed);
             Assert.Same(reopened.LevelUpButton, hand.FollowTarget!.CurrentTarget);
         });
@@ -187,7 +187,7 @@ public sealed class UpgradeRoadTests
         ICharacterTemplate[] templates = [];
         rig.OnMain(() =>
         {
-            templates = rig.Context.GetByInterface<ICharacterService>()!.GetPlayableTemplates().Take(3).ToArray();
+            templates = rig.Service<ICharacterService>().GetPlayableTemplates().Take(3).ToArray();
             _ = Windows(rig).ShowAsync<HeroUpgradeWindow>(w => w.Construct(templates[2], templates.Select(t => t.Id).ToList()));
         });
         var window = Opened<HeroUpgradeWindow>(rig);
@@ -200,7 +200,7 @@ public sealed class UpgradeRoadTests
             window.OnNavigateCharacter(false);
             Assert.Equal(templates[1].Id, window.CurrentCharacterTemplate!.Id);
             // A hero not owned is drawn from its template; its stars tab is unavailable.
-            var locked = rig.Context.GetByInterface<ICharacterService>()!.GetPlayableTemplates().First(t => window.Characters!.GetCharacterInstance(t.Id) == null);
+            var locked = rig.Service<ICharacterService>().GetPlayableTemplates().First(t => window.Characters!.GetCharacterInstance(t.Id) == null);
             window.Construct(locked, null);
             window.UpdateView();
             Assert.Equal("Level: 0", window.HeroLevelText!.Text);

@@ -114,6 +114,9 @@ internal sealed class GameRig : IDisposable
 
     public GameContext Context => World.Container.TryResolve<GameContext>(out var context) ? context : throw new InvalidOperationException("no context");
 
+    /// <summary>The world's <typeparamref name="T"/>, from the container the game's own classes are injected from.</summary>
+    public T Service<T>() where T : class => World.Container.Resolve<T>();
+
     public BootScreens Screens => World.FindObjectOfType<BootScreens>(true) ?? throw new InvalidOperationException("no screens");
 
     public Bootstrapper Bootstrapper => World.FindObjectOfType<Bootstrapper>(true) ?? throw new InvalidOperationException("no boot driver");

@@ -42,7 +42,7 @@ public sealed class BuildingWindowRoadTests
 
     private static Window Open(GameRig rig, int buildingId)
     {
-        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        var windows = rig.Service<IWindowManager>();
         rig.OnMain(() => { _ = windows.ShowAsync(WindowKeys.TurfInfoWindow, w => ((IBuildingWindow)w).SetBuildingId(buildingId)); });
         Window? window = null;
         rig.Pump(() => windows.TryGetOpenedWindow(WindowKeys.TurfInfoWindow, out var w) && (window = w as Window) is { IsOpened: true });
@@ -51,7 +51,7 @@ public sealed class BuildingWindowRoadTests
 
     private static void Close(GameRig rig)
     {
-        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        var windows = rig.Service<IWindowManager>();
         rig.OnMain(() => windows.Hide(WindowKeys.TurfInfoWindow));
         rig.Pump(() => !windows.IsWindowOpened(WindowKeys.TurfInfoWindow));
     }
@@ -75,8 +75,8 @@ public sealed class BuildingWindowRoadTests
         rig.Start();
         rig.PumpToMap();
         var announced = UseRewardDouble(rig);
-        var inventory = rig.Context.GetByInterface<IInventory>()!;
-        var server = rig.Context.GetByInterface<IGameServer>()!;
+        var inventory = rig.Service<IInventory>();
+        var server = rig.Service<IGameServer>();
         var userId = server.InitSessionResponse!.UserId;
 
         var window = Open(rig, Bar);
@@ -142,7 +142,7 @@ public sealed class BuildingWindowRoadTests
         rig.Start();
         rig.PumpToMap();
         // The hideout's table, raised to its top level (3) at once.
-        var buildings = (StrategicOutpostBuildingsManager)rig.Context.GetByInterface<IStrategicOutpostBuildingsManager>()!;
+        var buildings = (StrategicOutpostBuildingsManager)rig.Service<IStrategicOutpostBuildingsManager>();
         rig.OnMain(() =>
         {
             for (var i = 0; i < 3; i++) buildings.Service.ConstructInstantly(15);
@@ -182,9 +182,9 @@ public sealed class BuildingWindowRoadTests
         using var rig = new GameRig();
         rig.Start();
         rig.PumpToMap();
-        var buildings = rig.Context.GetByInterface<IStrategicOutpostBuildingsManager>()!;
+        var buildings = rig.Service<IStrategicOutpostBuildingsManager>();
         rig.OnMain(() => ((IStrategicOutpostBuildingCommands)buildings.Service).StartConstruction(Bar));
-        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        var windows = rig.Service<IWindowManager>();
         rig.OnMain(() => { _ = windows.ShowAsync(WindowKeys.BuildQueueWindow); });
         BuildQueueWindow? queue = null;
         rig.Pump(() => windows.TryGetOpenedWindow(WindowKeys.BuildQueueWindow, out var w) && (queue = w as BuildQueueWindow) is { IsOpened: true });

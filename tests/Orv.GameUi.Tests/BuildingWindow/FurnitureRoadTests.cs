@@ -13,7 +13,7 @@ public sealed class FurnitureRoadTests
         using var rig = new GameRig();
         rig.Start();
         rig.PumpToMap();
-        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        var windows = rig.Service<IWindowManager>();
         var views = rig.World.FindObjectOfType<BuildingViewsManager>()!;
         var hideout = views.GetItemById(Orv.Content.TurfMap.TurfMapLayout.HideoutBuildingId)!;
         var furniture = hideout.ModelCaptured!.GetComponentInChildren<FurnitureController>(includeInactive: true)!;

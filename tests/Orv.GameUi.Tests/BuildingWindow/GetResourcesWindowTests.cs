@@ -14,13 +14,13 @@ public sealed class GetResourcesWindowTests
         using var rig = new GameRig();
         rig.Start();
         rig.PumpToMap();
-        var windows = rig.Context.GetByInterface<IWindowManager>()!;
-        var inventory = rig.Context.GetByInterface<IInventory>()!;
+        var windows = rig.Service<IWindowManager>();
+        var inventory = rig.Service<IInventory>();
         rig.OnMain(() => { _ = windows.ShowAsync(WindowKeys.GetResourcesWindow, w => ((GetResourcesWindow)w).CheckActiveQuestLink()); });
         GetResourcesWindow? window = null;
         rig.Pump(() => windows.TryGetOpenedWindow(WindowKeys.GetResourcesWindow, out var w) && (window = w as GetResourcesWindow) is { IsOpened: true });
 
-        var quests = rig.Context.GetByInterface<Orv.QuestSystem.Abstractions.IQuestSystem>()!;
+        var quests = rig.Service<Orv.QuestSystem.Abstractions.IQuestSystem>();
         Assert.Equal(quests.IsCanOpenWindow(), window!.QuestLink!.SceneObject.ActiveSelf);
         Assert.Equal("Buy 1 ticket(s)", window.ExchangeCaptions[window.OneTicketExchangeLink!].Text);
         Assert.Equal("Buy 10 ticket(s)", window.ExchangeCaptions[window.TenTicketsExchangeLink!].Text);
@@ -52,12 +52,12 @@ public sealed class GetResourcesWindowTests
         using var rig = new GameRig();
         rig.Start();
         rig.PumpToMap();
-        var presenter = Assert.IsType<CommonWindowsPresenter>(rig.Context.GetByInterface<Orv.Core.Abstractions.ICommonWindowsPresenter>());
+        var presenter = Assert.IsType<CommonWindowsPresenter>(rig.Service<Orv.Core.Abstractions.ICommonWindowsPresenter>());
         var shown = true;
         rig.OnMain(() => shown = presenter.TryShowBuildQueueWindow());
         Assert.False(shown);
         rig.OnMain(presenter.ShowBuildQueueWindow);
-        var windows = rig.Context.GetByInterface<IWindowManager>()!;
+        var windows = rig.Service<IWindowManager>();
         rig.Pump(() => windows.IsWindowOpened(WindowKeys.BuildQueueWindow));
     }
 }

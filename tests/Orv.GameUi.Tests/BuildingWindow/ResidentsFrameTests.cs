@@ -37,10 +37,10 @@ public sealed class ResidentsFrameTests
         using var rig = new GameRig();
         rig.Start();
         rig.PumpToMap();
-        var windows = rig.Context.GetByInterface<IWindowManager>()!;
-        var server = rig.Context.GetByInterface<IGameServer>()!;
+        var windows = rig.Service<IWindowManager>();
+        var server = rig.Service<IGameServer>();
         var userId = server.InitSessionResponse!.UserId;
-        var producers = (IStrategicResidentProducers)rig.Context.GetByInterface<IStrategicResourceProductionManager>()!;
+        var producers = (IStrategicResidentProducers)rig.Service<IStrategicResourceProductionManager>();
         var producer = producers.GetResidentProducerByBuildingId(2)!;
         // A tutorial hand sent to a building points at the label over it.
         var views = rig.World.FindObjectOfType<Orv.Ui.GameWindows.IBuildingViewsManager>()!;
@@ -65,7 +65,7 @@ public sealed class ResidentsFrameTests
         rig.OnMain(() => windows.Hide(WindowKeys.TurfInfoWindow));
         rig.Pump(() => !windows.IsWindowOpened(WindowKeys.TurfInfoWindow));
 
-        var residents = rig.Context.GetByInterface<Com.Morvale.Tessel.Strategic.Residents.IStrategicResidentManager>()!;
+        var residents = rig.Service<Com.Morvale.Tessel.Strategic.Residents.IStrategicResidentManager>();
         rig.OnMain(() => residents.Service.SetReadyToWorkResident(2));
         window = Open(rig, windows);
         Assert.True(window!.FrameBtns.Single(b => b.FrameType == FrameType.Residents).SceneObject.ActiveSelf);
