@@ -24,28 +24,61 @@ public sealed class ModuleRulesTests
     /// </summary>
     private static readonly string[] OwnNamespaceRoots = ["Orv.Content", "Orv.Game.Content", "Orv.Game.Runtime", "Orv.Game.Drivers"];
 
+    /// <summary>Each project folder under src with the namespaces its files declare.</summary>
+    private static Dictionary<string, HashSet<string>> NamespacesByProject()
+    {
+        var byProject = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
+        foreach (var project in Repository.Files("src", ".csproj"))
+        {
+            var folder = Path.GetDirectoryName(project)!.Replace('\\', '/');
+            var declared = byProject[folder] = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var file in Repository.Files(folder + "/", ".cs"))
+            {
+                foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(Repository.Read(file), @"^\s*namespace\s+([\w.]+)", System.Text.RegularExpressions.RegexOptions.Multiline))
+                    declared.Add(m.Groups[1].Value);
+            }
+        }
+        return byProject;
+    }
+
+    private static bool IsUnder(string ns, IEnumerable<string> roots) => roots.Any(r => ns == r || ns.StartsWith(r + ".", StringComparison.Ordinal));
+
     [Fact]
     public void The_content_and_game_namespaces_each_live_in_one_project()
     {
         var owners = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
-        foreach (var project in Repository.Files("src", ".csproj"))
+        foreach (var (folder, declared) in NamespacesByProject())
         {
-            var folder = Path.GetDirectoryName(project)!.Replace('\\', '/') + "/";
-            var name = Path.GetFileNameWithoutExtension(project);
-            foreach (var file in Repository.Files(folder, ".cs"))
+            foreach (var ns in declared.Where(n => IsUnder(n, OwnNamespaceRoots)))
             {
-                foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(Repository.Read(file), @"^\s*namespace\s+([\w.]+)", System.Text.RegularExpressions.RegexOptions.Multiline))
-                {
-                    var ns = m.Groups[1].Value;
-                    if (!OwnNamespaceRoots.Any(r => ns == r || ns.StartsWith(r + ".", StringComparison.Ordinal))) continue;
-                    if (!owners.TryGetValue(ns, out var set)) owners[ns] = set = new HashSet<string>(StringComparer.Ordinal);
-                    set.Add(name);
-                }
+                if (!owners.TryGetValue(ns, out var set)) owners[ns] = set = new HashSet<string>(StringComparer.Ordinal);
+                set.Add(Path.GetFileName(folder));
             }
         }
         Assert.Contains("Orv.Game.Content.Scenes.Street", owners.Keys);
         var split = owners.Where(o => o.Value.Count > 1).Select(o => o.Key + " is declared in " + string.Join(", ", o.Value.Order())).ToList();
         Assert.True(split.Count == 0, string.Join(Environment.NewLine, split));
+    }
+
+    /// <summary>Namespaces the root README's map leaves out: the platform's, the development server's, the executable's
+    /// and the game's own.</summary>
+    private static readonly string[] UnmappedNamespaceRoots = ["Orv.Engine", "Orv.DevServer", "Orv.App", "Orv.Content", "Orv.Game.Content", "Orv.Game.Drivers"];
+
+    [Fact]
+    public void The_readme_maps_each_project_to_the_namespaces_it_declares()
+    {
+        var expected = NamespacesByProject()
+            .Select(p => (Folder: p.Key, Names: p.Value.Where(n => !IsUnder(n, UnmappedNamespaceRoots)).Order(StringComparer.Ordinal).ToList()))
+            .Where(p => p.Names.Count > 0)
+            .OrderBy(p => p.Folder, StringComparer.Ordinal)
+            .Select(p => $"- `{p.Folder}`: {string.Join(", ", p.Names.Select(n => $"`{n}`"))}")
+            .ToList();
+        var lines = Repository.Read("README.md").Replace("\r\n", "\n").Split('\n');
+        var start = Array.IndexOf(lines, "### Namespaces and the projects that hold them");
+        Assert.True(start >= 0, "README.md has no map of namespaces to projects");
+        var listed = lines.Skip(start + 1).TakeWhile(l => !l.StartsWith('#')).Where(l => l.StartsWith("- `src/", StringComparison.Ordinal)).ToList();
+        Assert.Contains(expected, l => l.StartsWith("- `src/Items/Orv.Items.Runtime`: ", StringComparison.Ordinal));
+        Assert.Equal(expected, listed);
     }
 
     [Fact]
