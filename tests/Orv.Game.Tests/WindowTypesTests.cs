@@ -29,4 +29,27 @@ public sealed class WindowTypesTests
         Assert.Contains(typeof(Orv.Core.Runtime.UI.Windows.MissionCompleteWindow), found);
         Assert.Same(found, GameInstaller.WindowTypes());
     }
+
+    [Fact]
+    public void Every_window_key_is_in_the_key_table_and_the_tables_class_names_lead_to_their_classes_keys()
+    {
+        var keys = typeof(WindowKeys).GetFields(BindingFlags.Public | BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+            .Select(f => (string)f.GetRawConstantValue()!)
+            .ToHashSet(StringComparer.Ordinal);
+        // Every window class and the bases it is opened by, with the key each declares.
+        var declared = new Dictionary<string, string>(StringComparer.Ordinal);
+        GameInstaller.FindWindowTypesAhead();
+        foreach (var type in GameInstaller.WindowTypes())
+            for (var t = type; t != null && t != typeof(WindowBase); t = t.BaseType)
+                if (WindowNameAttribute.GetName(t) is { } key) declared[t.Name] = key;
+
+        var wrong = declared.Where(d => !keys.Contains(d.Value)).Select(d => $"{d.Key} declares '{d.Value}', which the key table lacks")
+            .Concat(WindowKeys.ByClassName.Where(p => !keys.Contains(p.Value)).Select(p => $"'{p.Key}' leads to '{p.Value}', which the key table lacks"))
+            .Concat(WindowKeys.ByClassName.Where(p => declared.TryGetValue(p.Key, out var key) && key != p.Value)
+                .Select(p => $"'{p.Key}' leads to '{p.Value}', but that class declares '{declared[p.Key]}'"))
+            .ToList();
+        Assert.Contains(nameof(Orv.Core.Runtime.UI.Windows.MissionCompleteWindow), declared.Keys);
+        Assert.True(wrong.Count == 0, string.Join(Environment.NewLine, wrong));
+    }
 }

@@ -30,15 +30,8 @@ public static class StressStreet
         var kit = new KitMaterials();
         var settings = RenderSettings.Of(world);
         settings.Instancing = merged;
-        settings.Fog = FogMode.Linear;
-        settings.FogStart = 40;
-        settings.FogEnd = 160;
-        settings.AmbientColor = new Rgba(92, 100, 122);
-
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.LookAt(new Vector3(-0.5f, -1f, 0.4f));
-        var light = sun.AddComponent<Light>();
-        light.Shadows = LightShadows.Hard;
+        var lighting = LightingPreset.LoadStreet;
+        lighting.Apply(scene);
 
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = Camera.MainCameraTag;
@@ -46,9 +39,8 @@ public static class StressStreet
         cam.Transform.LookAt(new Vector3(0, 0, 30));
         var camera = cam.AddComponent<Camera>();
         camera.FarClip = 220;
-        camera.ClearColor = new Rgba(150, 186, 220);
         // The far end of the street melts into the sky (and what the fog hides wholly is not drawn).
-        settings.FogColor = camera.ClearColor;
+        camera.ClearColor = lighting.Fog;
 
         var ground = scene.CreateObject("Ground").AddComponent<MeshRenderer>();
         ground.Mesh = PrimitiveMeshes.Plane(400, 400);

@@ -44,6 +44,10 @@ public sealed record LightingPreset(
     public static LightingPreset DemoStreet { get; } = new(new Rgba(88, 96, 120), new Rgba(178, 196, 214), 25f, 110f, 70f,
         new Vector3(-0.55f, -1f, 0.45f), new Rgba(255, 240, 220), 1.05f, 0.75f);
 
+    /// <summary>The render path's load street: hard shadows, and fog in the sky's colour so the street's far end melts into it.</summary>
+    public static LightingPreset LoadStreet { get; } = new(new Rgba(92, 100, 122), new Rgba(150, 186, 220), 40f, 160f, 60f,
+        new Vector3(-0.5f, -1f, 0.4f), new Rgba(255, 244, 229), 1f, 0.8f, LightShadows.Hard);
+
     /// <summary>Sets the world's ambient light, fog and shadow reach, and adds the sun to the scene; returns the sun.</summary>
     public Light Apply(Scene scene)
     {
