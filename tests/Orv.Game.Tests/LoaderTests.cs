@@ -268,19 +268,18 @@ public sealed class LoaderTests : IDisposable
     [InlineData("bytes", true, 0.6)]
     public async Task The_start_up_download_absorbs_time_outs_and_failures(string mode, bool expected, double latest)
     {
-        var clock = new FakeClock();
         var catalogue = new SlowCatalogue(mode);
-        using var world = new World(new WorldOptions { Catalogue = catalogue, Clock = clock });
+        using var host = new HeadlessHost(new HeadlessOptions { Catalogue = catalogue });
         var reports = new List<float>();
-        var task = world.Run(() => BundleDownloader.TryDownloadContent(world, new Sink(reports.Add), BundleDownloader.DOWNLOAD_TAG));
-        var seconds = 0.0;
-        while (!task.IsCompleted && seconds < 10)
+        var start = host.Clock.UtcNow;
+        var task = host.Run(() => BundleDownloader.TryDownloadContent(host.World, new Sink(reports.Add), BundleDownloader.DOWNLOAD_TAG));
+        double Seconds() => (host.Clock.UtcNow - start).TotalSeconds;
+        host.RunUntil(() =>
         {
-            clock.Advance(TimeSpan.FromSeconds(1 / 60.0));
-            world.Step(1 / 60.0);
-            seconds += 1 / 60.0;
-            if (seconds > 0.3) catalogue.Finish();
-        }
+            if (Seconds() > 0.3) catalogue.Finish();
+            return task.IsCompleted;
+        }, maxFrames: 600);
+        var seconds = Seconds();
         Assert.True(task.IsCompletedSuccessfully);
         Assert.Equal(expected, await task);
         Assert.True(seconds >= latest - 0.2 && seconds <= latest + 0.6, "finished after " + seconds);

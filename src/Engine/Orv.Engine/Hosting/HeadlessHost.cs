@@ -37,6 +37,7 @@ public sealed class HeadlessHost : IDisposable
             AppInfo = AppInfo,
             PersistentDataPath = dataFolder,
             ContentRoot = options.ContentRoot ?? ContentLocator.Find(),
+            Catalogue = options.Catalogue,
             FixedDeltaTime = options.FixedDeltaTime,
             ErrorSink = options.ErrorSink,
             // A headless run opens no browser; the addresses it was asked to open are kept.
@@ -218,6 +219,9 @@ public sealed class HeadlessOptions
     public string? PersistentDataPath { get; init; }
 
     public string? ContentRoot { get; init; }
+
+    /// <summary>The world's content catalogue; by default one over <see cref="ContentRoot"/>.</summary>
+    public IContentCatalogue? Catalogue { get; init; }
 
     public AppInfo? AppInfo { get; init; }
 
