@@ -78,7 +78,8 @@ public sealed class ModuleRulesTests
         Assert.True(start >= 0, "README.md has no map of namespaces to projects");
         var listed = lines.Skip(start + 1).TakeWhile(l => !l.StartsWith('#')).Where(l => l.StartsWith("- `src/", StringComparison.Ordinal)).ToList();
         Assert.Contains(expected, l => l.StartsWith("- `src/Items/Orv.Items.Runtime`: ", StringComparison.Ordinal));
-        Assert.Equal(expected, listed);
+        Assert.True(expected.SequenceEqual(listed),
+            "README.md's map of namespaces differs from the code; its lines are:" + Environment.NewLine + string.Join(Environment.NewLine, expected));
     }
 
     [Fact]
