@@ -34,6 +34,9 @@ public static class DemoMissionUi
         if (!c.HasBinding<IWindowManager>()) c.Bind<IWindowManager>().FromInstance(new NoWindows());
         // The scene's speech bubbles play the content folder's dialogues.
         DemoTexts.InstallDialogues(world);
+        // Where a scene's music stands for the game's states (a demo has none to read it).
+        if (!c.HasBinding<Orv.Engine.ScenePart<Orv.AudioSystem.Abstractions.IMissionBackgroundMusic>>())
+            c.BindInstance(new Orv.Engine.ScenePart<Orv.AudioSystem.Abstractions.IMissionBackgroundMusic>());
     }
 
     /// <summary>A demo shows no windows (its mission windows write to the log): a window asked for does not open.</summary>
