@@ -33,13 +33,13 @@ public static class DemoTexts
 
     /// <summary>
     /// Binds the dialogues the speech bubbles play, built from the content folder's "dialogueActor" and "dialogue"
-    /// tables, unless a dialogue system is bound already; returns the one bound.
+    /// tables, unless a dialogue system is bound already.
     /// </summary>
-    public static Orv.DialogueSystem.Abstractions.IDialogueSystem InstallDialogues(World world)
+    public static void InstallDialogues(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         var c = world.Container;
-        if (c.TryResolve<Orv.DialogueSystem.Abstractions.IDialogueSystem>(out var bound)) return bound;
+        if (c.HasBinding<Orv.DialogueSystem.Abstractions.IDialogueSystem>()) return;
         var content = ContentLocator.Find() ?? throw new InvalidOperationException("No content folder: the dialogue tables cannot be read.");
         var tables = new ContentTables(Path.Combine(content, "configs"));
         var dialogues = new Orv.DialogueSystem.Runtime.DialogueSystem(tables);
@@ -47,7 +47,6 @@ public static class DemoTexts
         tables.Deliver();
         dialogues.Initialize();
         c.Bind<Orv.DialogueSystem.Abstractions.IDialogueSystem>().FromInstance(dialogues);
-        return dialogues;
     }
 }
 
