@@ -11,6 +11,7 @@ internal sealed class AudioRig : IDisposable
     {
         Host = host ?? new HeadlessHost();
         Host.World.Container.BindInstance(Bus);
+        Host.World.Container.BindInstance(Music);
         Manager = AudioSetup.Install(Host.World);
         if (load) Host.RunUntil(() => Manager.IsInitialized, 30);
     }
@@ -18,6 +19,9 @@ internal sealed class AudioRig : IDisposable
     public HeadlessHost Host { get; }
 
     public Orv.EventBus.Runtime.EventBus Bus { get; } = new();
+
+    /// <summary>Where the game's states find the playing scene's music.</summary>
+    public ScenePart<Orv.AudioSystem.Abstractions.IMissionBackgroundMusic> Music { get; } = new();
 
     public AudioManager Manager { get; }
 

@@ -124,10 +124,14 @@ public sealed class SoundComponentTests
         Assert.NotEmpty(rig.Manager.MusicStack.Stack);
         var found = rig.Host.World.FindObjectOfType<IMissionBackgroundMusic>(includeInactive: true);
         Assert.Same(music, found);
+        Assert.Same(music, rig.Music.Instance);
         found!.Stop();
         rig.Run(0.1f);
         Assert.Empty(rig.Manager.MusicStack.Stack);
         Assert.False(music.IsDestroyed);
+        music.SceneObject.Destroy();
+        rig.Run(0.1f);
+        Assert.Null(rig.Music.Instance);
     }
 
     [Fact]

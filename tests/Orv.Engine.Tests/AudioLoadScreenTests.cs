@@ -36,13 +36,12 @@ public class AudioLoadScreenTests
     }
 
     [Fact]
-    public void Without_an_audio_manager_the_load_screen_shows_silently()
+    public void A_world_without_an_audio_manager_is_refused_the_load_screen_by_its_start_up_check()
     {
         using var host = new HeadlessHost();
         Orv.Tests.Shared.UiServices.BindQuiet(host.World.Container);
-        var screen = host.World.CreateObject("LoadScreen").AddComponent<LoadScreenWindow>();
-        screen.Show();
-        screen.Hide();
-        Assert.False(screen.IsOpened);
+        var refused = Assert.Throws<ContainerException>(() => host.World.Container.Verify([typeof(LoadScreenWindow)]));
+        Assert.Contains(nameof(LoadScreenWindow), refused.Message);
+        Assert.Equal(typeof(IAudioManager), refused.Missing);
     }
 }

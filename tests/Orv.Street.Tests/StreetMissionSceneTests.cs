@@ -150,4 +150,17 @@ public sealed class StreetMissionSceneTests
         Assert.DoesNotContain(rig.World.FindObjectsOfType<BubbleView>(), b => b.SceneObject.ActiveSelf);
         Assert.IsType<BubblesSystem>(bubbles);
     }
+
+    [Fact]
+    public void A_street_mission_shown_on_its_own_plays_the_content_folders_dialogues_in_its_bubbles()
+    {
+        using var rig = Opening();
+        var intro = rig.World.Container.Resolve<IDialogueSystem>().GetDialogueById("first_mission_intro");
+        Assert.Equal(3, intro!.Messages.Count);
+        var line = rig.World.Container.Resolve<Orv.AddressablesSystem.Abstractions.ILocalizationService>().Translate("Dlg_race_start_1");
+        Assert.NotEqual("Dlg_race_start_1", line);
+        rig.World.Scenes.ActiveScene.Container.Resolve<IBubblesSystem>().PlayDialogue("race_start");
+        rig.Host.RunFrames(2);
+        Assert.Contains(rig.World.FindObjectsOfType<BubbleView>(), b => b.SceneObject.ActiveSelf && b.TextLabel!.Text == line);
+    }
 }

@@ -82,6 +82,7 @@ public sealed class ComicTests
             Service.StartService();
             Service.ComicShown += () => Shown++;
             Actions.Container.BindInstance<IComicService>(Service);
+            QuietAudio.BindInto(Actions.Container);
             var root = Actions.World.CreateObject("ComicWindow");
             root.AddComponent<RectTransform>();
             Window = Actions.Container.AddComponent<ComicWindow>(root);

@@ -58,6 +58,7 @@ public sealed class DialogueTests
     /// <summary>A dialogue window as its template builds it, without its art: view, typewriter, next button, arrow.</summary>
     internal static DialogueWindow Window(ActionRig rig)
     {
+        QuietAudio.BindInto(rig.Container);
         var root = rig.World.CreateObject("Dialogue");
         root.AddComponent<RectTransform>();
         root.AddComponent<Canvas>();

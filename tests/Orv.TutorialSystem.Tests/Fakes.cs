@@ -46,3 +46,25 @@ internal sealed class BuildingWindowDouble : WindowBase, Orv.Ui.GameWindows.IBui
     public void Ready() => ReadyToUpgrade?.Invoke();
     public IReadOnlyList<Orv.Engine.Ui.Button?> UpgradeRequirementGoButtons => [];
 }
+
+/// <summary>Sounds that play nothing; the background fades the dialogue windows ask for are counted.</summary>
+internal sealed class QuietAudio : Orv.AudioSystem.Abstractions.IAudioManager
+{
+    public int BackgroundFades { get; private set; }
+
+    public void Play(string id, System.Numerics.Vector3? point = null) { }
+    public void MuteSFX() { }
+    public void UnmuteSFX() { }
+    public void StartFadeOutBackground() => BackgroundFades++;
+    public void StopFadeOutBackground() => BackgroundFades--;
+
+    /// <summary>Binds quiet sounds and an event bus where the rig has none (the dialogue and comic windows need both).</summary>
+    public static QuietAudio BindInto(Orv.Engine.Container container)
+    {
+        if (!container.HasBinding<Orv.EventBus.Runtime.EventBus>()) container.BindInstance(new Orv.EventBus.Runtime.EventBus());
+        if (container.HasBinding<Orv.AudioSystem.Abstractions.IAudioManager>()) return (QuietAudio)container.Resolve<Orv.AudioSystem.Abstractions.IAudioManager>();
+        var audio = new QuietAudio();
+        container.BindInstance<Orv.AudioSystem.Abstractions.IAudioManager>(audio);
+        return audio;
+    }
+}

@@ -47,6 +47,7 @@ internal sealed class ArenaRig : IDisposable
         container.BindInstance<IGachaSystem>(new FakeGatchaSystem());
         container.BindInstance<ITutorialSystem>(new FakeTutorialSystem());
         container.BindInstance<Orv.AudioSystem.Abstractions.IAudioManager>(Audio);
+        container.BindInstance(new ScenePart<Orv.AudioSystem.Abstractions.IMissionBackgroundMusic>());
         container.BindInstance(new Orv.BattleService.Runtime.BattleView.BattlePlacementCache());
         World.Scenes.Register(BattleArenaScene.Definition);
         World.Scenes.LoadAsync(BattleArenaScene.Name);

@@ -8,7 +8,13 @@ public sealed class CharacterPanelTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
-    public CharacterPanelTests() => _host.World.Container.BindInstance(new CharacterUiPanelProvider());
+    private readonly Orv.Cameras.Abstractions.IGameplayCamera _camera = Orv.Tests.Shared.Blank<Orv.Cameras.Abstractions.IGameplayCamera>.Create();
+
+    public CharacterPanelTests()
+    {
+        _host.World.Container.BindInstance(new CharacterUiPanelProvider());
+        _host.World.Container.BindInstance(_camera);
+    }
 
     public void Dispose() => _host.Dispose();
 
@@ -21,7 +27,7 @@ public sealed class CharacterPanelTests : IDisposable
         panel.HealthBar = o.CreateChild("Health").AddComponent<Slider>();
         panel.DamageBar = o.CreateChild("Damage").AddComponent<Slider>();
         panel.DamageBar.Value = 1f;
-        panel.Inject(provider, Optional<Orv.Engine.Rendering.Camera>.None);
+        panel.Inject(provider, _camera);
         return panel;
     }
 

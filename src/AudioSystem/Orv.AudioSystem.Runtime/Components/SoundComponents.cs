@@ -124,15 +124,14 @@ public sealed class GenericSoundPlayer : Component
 public sealed class LocationSoundStartup : Component, IMissionBackgroundMusic
 {
     private IAudioManager _audioManager = null!;
-    private ScenePart<IMissionBackgroundMusic>? _music;
+    private ScenePart<IMissionBackgroundMusic> _music = null!;
 
-    /// <summary>The audio manager, and where the game states find the playing scene's music (a world without game
-    /// states, a tool's or a test's, has no such place).</summary>
-    public void Inject(IAudioManager audioManager, Optional<ScenePart<IMissionBackgroundMusic>> music)
+    /// <summary>The audio manager, and where the game states find the playing scene's music.</summary>
+    public void Inject(IAudioManager audioManager, ScenePart<IMissionBackgroundMusic> music)
     {
         _audioManager = audioManager;
-        _music = music.Value;
-        _music?.Set(this);
+        _music = music;
+        _music.Set(this);
     }
 
 #pragma warning disable CS0618 // the older naming is kept for scene data that still uses it
@@ -178,7 +177,7 @@ public sealed class LocationSoundStartup : Component, IMissionBackgroundMusic
 
     protected override void OnDestroy()
     {
-        _music?.Clear(this);
+        _music.Clear(this);
         Stop();
     }
 }
@@ -187,16 +186,16 @@ public sealed class LocationSoundStartup : Component, IMissionBackgroundMusic
 public sealed class MissionBackgroundMusic : Component, IMissionBackgroundMusic
 {
     private SoundEmitter? _emitter;
-    private ScenePart<IMissionBackgroundMusic>? _music;
+    private ScenePart<IMissionBackgroundMusic> _music = null!;
 
-    /// <summary>Where the game states find the playing scene's music (none in a world without game states).</summary>
-    public void Inject(Optional<ScenePart<IMissionBackgroundMusic>> music)
+    /// <summary>Where the game states find the playing scene's music.</summary>
+    public void Inject(ScenePart<IMissionBackgroundMusic> music)
     {
-        _music = music.Value;
-        _music?.Set(this);
+        _music = music;
+        _music.Set(this);
     }
 
-    protected override void OnDestroy() => _music?.Clear(this);
+    protected override void OnDestroy() => _music.Clear(this);
 
     private SoundEmitter? Emitter => _emitter ??= GetComponent<SoundEmitter>();
 

@@ -126,7 +126,7 @@ public class LoadScreenWindow : WindowBase
     {
         FakeProgress?.SetActive(false);
         // The fill gives the sounds back as it stops; the screen keeps them silent for as long as it shows.
-        if (_showing) _audio?.MuteSFX();
+        if (_showing) _audio.MuteSFX();
     }
 
     private int _shownPercent = -1;
@@ -145,10 +145,10 @@ public class LoadScreenWindow : WindowBase
         _progress = null;
     }
 
-    private IAudioManager? _audio;
+    private IAudioManager _audio = null!;
 
-    /// <summary>The game's audio manager, when the game has one.</summary>
-    public void Inject(Optional<IAudioManager> audioManager) => _audio = audioManager.Value;
+    /// <summary>The game's audio manager (bound before the first load screen opens).</summary>
+    public void Inject(IAudioManager audioManager) => _audio = audioManager;
 
     protected override void OnShowCallback()
     {
@@ -165,8 +165,8 @@ public class LoadScreenWindow : WindowBase
         if (VersionText != null) VersionText.Text = "v" + World.AppInfo.Version;
         Debugger.Message("Show load screen");
         // Effects stay silent for exactly as long as the load screen shows; its own music plays meanwhile.
-        _audio?.MuteSFX();
-        _audio?.Play(SoundIds.Music.LoadScreen);
+        _audio.MuteSFX();
+        _audio.Play(SoundIds.Music.LoadScreen);
     }
 
     protected override void OnHideCallback()
@@ -176,8 +176,8 @@ public class LoadScreenWindow : WindowBase
         _fakeShownAt = null;
         FakeProgress?.SetActive(false);
         Debugger.Message("Hide load screen");
-        _audio?.UnmuteSFX();
-        _audio?.Stop(SoundIds.Music.LoadScreen);
+        _audio.UnmuteSFX();
+        _audio.Stop(SoundIds.Music.LoadScreen);
         Unfollow();
     }
 

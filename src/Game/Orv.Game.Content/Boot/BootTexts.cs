@@ -56,28 +56,24 @@ public static class BootTexts
 /// </summary>
 public sealed class BootCaption : Component
 {
-    private Orv.AddressablesSystem.Abstractions.ILocalizationService? _texts;
+    private Orv.AddressablesSystem.Abstractions.ILocalizationService _texts = null!;
 
     public Label? Label { get; set; }
     public string Key { get; set; } = string.Empty;
 
-    /// <summary>The game's texts, once the game has them (the start-up screens come before).</summary>
-    public void Inject(Optional<Orv.AddressablesSystem.Abstractions.ILocalizationService> texts) => _texts = texts.Value;
+    /// <summary>The game's texts (bound before the start-up screens open; their tables arrive later).</summary>
+    public void Inject(Orv.AddressablesSystem.Abstractions.ILocalizationService texts) => _texts = texts;
 
     protected override void OnEnable()
     {
-        if (_texts == null) return;
         _texts.OnUpdated += Refresh;
         Refresh();
     }
 
-    protected override void OnDisable()
-    {
-        if (_texts != null) _texts.OnUpdated -= Refresh;
-    }
+    protected override void OnDisable() => _texts.OnUpdated -= Refresh;
 
     private void Refresh()
     {
-        if (Label != null && _texts != null && Key.Length > 0 && _texts.HasIdent(Key)) Label.Text = _texts.Translate(Key);
+        if (Label != null && Key.Length > 0 && _texts.HasIdent(Key)) Label.Text = _texts.Translate(Key);
     }
 }

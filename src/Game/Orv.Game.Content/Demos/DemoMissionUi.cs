@@ -9,7 +9,7 @@ namespace Orv.Game.Content.Demos;
 /// <summary>
 /// The screen layers a mission scene shown without the game around it takes, as the game's boot scene makes them: the
 /// letterbox bars, the flying resource icons (with the engine's audio and no packaged icons) and the hints above the scene,
-/// and the tutorial's input filter; no window opens in a demo. Binds each one the world does not bind yet.
+/// the tutorial's input filter and the speech bubbles' dialogues; no window opens in a demo. Binds each one the world does not bind yet.
 /// </summary>
 public static class DemoMissionUi
 {
@@ -32,6 +32,11 @@ public static class DemoMissionUi
             c.Bind<Orv.Ui.Runtime.Tools.IInterceptInputService>().FromInstance(
                 world.Scenes.Persistent.CreateObject("InterceptInput").AddComponent<Orv.Ui.Runtime.Tools.InterceptInputService>());
         if (!c.HasBinding<IWindowManager>()) c.Bind<IWindowManager>().FromInstance(new NoWindows());
+        // The scene's speech bubbles play the content folder's dialogues.
+        DemoTexts.InstallDialogues(world);
+        // Where a scene's music stands for the game's states (a demo has none to read it).
+        if (!c.HasBinding<Orv.Engine.ScenePart<Orv.AudioSystem.Abstractions.IMissionBackgroundMusic>>())
+            c.BindInstance(new Orv.Engine.ScenePart<Orv.AudioSystem.Abstractions.IMissionBackgroundMusic>());
     }
 
     /// <summary>A demo shows no windows (its mission windows write to the log): a window asked for does not open.</summary>

@@ -30,6 +30,24 @@ public static class DemoTexts
         c.Bind(typeof(LocalizationService), typeof(ILocalizationService), typeof(ILanguageSelection)).FromInstance(service);
         return service;
     }
+
+    /// <summary>
+    /// Binds the dialogues the speech bubbles play, built from the content folder's "dialogueActor" and "dialogue"
+    /// tables, unless a dialogue system is bound already.
+    /// </summary>
+    public static void InstallDialogues(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var c = world.Container;
+        if (c.HasBinding<Orv.DialogueSystem.Abstractions.IDialogueSystem>()) return;
+        var content = ContentLocator.Find() ?? throw new InvalidOperationException("No content folder: the dialogue tables cannot be read.");
+        var tables = new ContentTables(Path.Combine(content, "configs"));
+        var dialogues = new Orv.DialogueSystem.Runtime.DialogueSystem(tables);
+        dialogues.PreInitialize();
+        tables.Deliver();
+        dialogues.Initialize();
+        c.Bind<Orv.DialogueSystem.Abstractions.IDialogueSystem>().FromInstance(dialogues);
+    }
 }
 
 /// <summary>

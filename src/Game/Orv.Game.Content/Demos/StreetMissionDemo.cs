@@ -57,6 +57,7 @@ public static class StreetMissionDemo
         Bind<IAnalytics>(c, new DemoAnalytics());
         Bind<IMissionSystem>(c, new DemoMissionSystem());
         Bind<IMissionWindows>(c, new DemoMissionWindows("Street demo"));
+        Bind<Orv.Inventory.Abstractions.IInventory>(c, new DemoInventory());
         DemoMissionUi.Bind(world);
         DemoTexts.Install(world);
         Bind(c, new Orv.Core.Runtime.UI.TestAndDebug.DebugOptions(false));
@@ -168,6 +169,48 @@ public static class StreetMissionDemo
         public void Upgrade() { }
         public bool IsCanUpgrade() => false;
         public bool IsMaxLvl() => true;
+    }
+
+    /// <summary>
+    /// The demo player's inventory: it holds no items and offers no combat consumables (so the street's HUD has no use
+    /// buttons), and it keeps nothing it is given.
+    /// </summary>
+    private sealed class DemoInventory : Orv.Inventory.Abstractions.IInventory
+    {
+        public event Action? OnChanged { add { } remove { } }
+        public event Action? OnInitialized { add { } remove { } }
+        public event Action? OnIndicatorUpdate { add { } remove { } }
+        public IReadOnlyDictionary<string, Dictionary<long, Orv.Inventory.Abstractions.IInventoryItem>> Items { get; } = new Dictionary<string, Dictionary<long, Orv.Inventory.Abstractions.IInventoryItem>>();
+        public IReadOnlyDictionary<Orv.Inventory.Abstractions.TabType, List<Orv.Inventory.Abstractions.InventoryTabType>> TabsClientData { get; } = new Dictionary<Orv.Inventory.Abstractions.TabType, List<Orv.Inventory.Abstractions.InventoryTabType>>();
+        public Orv.Inventory.Abstractions.IInventoryItem? GetItemByTypeAndId(string type, long id) => null;
+        public Orv.Inventory.Abstractions.IInventoryItem? GetItemByLabel(string label) => null;
+        public bool IsHasItems(ICost cost) => false;
+        public bool IsHasItem(ICostItem costItem) => false;
+        public void RemoveItem(ICost cost, string analReason) { }
+        public void AddReward(Orv.Reward.Abstractions.IReward reward, string analReason) { }
+        public bool CheckNotEnoughResources(ICost cost, bool showBuyWindow, out bool canBuy)
+        {
+            canBuy = false;
+            return true;
+        }
+        public bool CheckHeroShardUniversalCost(ICost upgradeCost, out ICost universalCost)
+        {
+            universalCost = upgradeCost;
+            return false;
+        }
+        public bool IsInitialized => true;
+        public IReadOnlyList<Orv.Reward.Abstractions.IReward>? GetChoiceLootBoxRewardsList(int id) => null;
+        public void OpenLootBox(ICostItem lootBox, int rewardIdx, out List<Orv.Reward.Abstractions.IReward>? receivedRewards) => receivedRewards = null;
+        public IReadOnlyList<Orv.Inventory.Abstractions.CombatConsumableModel> CombatConsumables => [];
+        public bool UseCombatConsumable(string lootId) => false;
+        public bool IsNewItem(string type, int id) => false;
+        public int GetNewItemsCount() => 0;
+        public void SetItemShowed(string type, int id) { }
+        public bool TryGetUniversalShard(Orv.Reward.Abstractions.RarityColor color, out Orv.Inventory.Abstractions.IInventoryItem? shard)
+        {
+            shard = null;
+            return false;
+        }
     }
 
     private sealed class DemoWeaponSystem : IWeaponSystem

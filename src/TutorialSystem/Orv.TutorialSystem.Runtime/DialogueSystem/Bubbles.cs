@@ -26,8 +26,8 @@ public sealed class BubblesSystem : Component, IBubblesSystem, IService
     private readonly Dictionary<string, BubbleSceneActor> _actors = new(StringComparer.Ordinal);
     private readonly List<BubbleView> _pool = new();
     private readonly LinkedList<BubbleDialog> _running = new();
-    private IDialogueSystem? _dialogueSystem;
-    private ILocalizationService? _texts;
+    private IDialogueSystem _dialogueSystem = null!;
+    private ILocalizationService _texts = null!;
 
     /// <summary>The template of one bubble.</summary>
     public Template? BubbleTemplate { get; set; }
@@ -43,15 +43,15 @@ public sealed class BubblesSystem : Component, IBubblesSystem, IService
     public int RunningDialogues => _running.Count;
     public int Pooled => _pool.Count;
 
-    public void Inject(Optional<IDialogueSystem> dialogues, Optional<ILocalizationService> texts)
+    public void Inject(IDialogueSystem dialogues, ILocalizationService texts)
     {
-        _dialogueSystem = dialogues.Value;
-        _texts = texts.Value;
+        _dialogueSystem = dialogues;
+        _texts = texts;
     }
 
     public void PlayDialogue(string dialogueId)
     {
-        var dialogue = _dialogueSystem?.GetDialogueById(dialogueId);
+        var dialogue = _dialogueSystem.GetDialogueById(dialogueId);
         if (dialogue == null)
         {
             Debugger.LogError("[BubblesSystem] Dialogue with ID '" + dialogueId + "' not found!");
@@ -116,7 +116,7 @@ public sealed class BubblesSystem : Component, IBubblesSystem, IService
         bubble.ShowMessage(Translate(message.Text), Translate(message.Actor?.Name ?? string.Empty), follow, HideAfter);
     }
 
-    private string Translate(string text) => _texts == null || string.IsNullOrEmpty(text) ? text : _texts.Translate(text);
+    private string Translate(string text) => string.IsNullOrEmpty(text) ? text : _texts.Translate(text);
 
     public void RegisterActor(BubbleSceneActor actor)
     {
@@ -149,18 +149,13 @@ public sealed class BubbleSceneActor : Component
 
     public new Transform Transform => Target ?? base.Transform;
 
+    /// <summary>Registers the actor with the scene's bubbles (the scene that places a speaker hands it its service).</summary>
     public void Init(BubblesSystem system)
     {
         if (_registered) return;
         _system = system;
         system.RegisterActor(this);
         _registered = true;
-    }
-
-    /// <summary>The scene's bubbles, when the scene binds them (a scene without bubbles has none).</summary>
-    public void Inject(Optional<BubblesSystem> system)
-    {
-        if (system.Value is { } bubbles) Init(bubbles);
     }
 
     protected override void OnDestroy()

@@ -39,8 +39,8 @@ public sealed class DialogueView : Component
     private Vector3 _arrowRest;
     private bool _arrowRestKnown;
     private bool _hintAvailable = true;
-    private IAssetsManager? _assets;
-    private ILocalizationService? _texts;
+    private IAssetsManager _assets = null!;
+    private ILocalizationService _texts = null!;
 
     public Image? LeftPortrait { get; set; }
     public Image? RightPortrait { get; set; }
@@ -69,10 +69,10 @@ public sealed class DialogueView : Component
     public Image? CurrentPortrait => _currentPortrait;
 
     /// <summary>The sprite source and the texts (a text that is a localization key shows its translation).</summary>
-    public void Inject(Optional<IAssetsManager> assets, Optional<ILocalizationService> texts)
+    public void Inject(IAssetsManager assets, ILocalizationService texts)
     {
-        _assets = assets.Value;
-        _texts = texts.Value;
+        _assets = assets;
+        _texts = texts;
     }
 
     public void SetMessage(IDialogue dialogue, IDialogueMessage message)
@@ -140,7 +140,7 @@ public sealed class DialogueView : Component
         rect.AnchoredPosition = position;
     }
 
-    private string Translate(string text) => _texts == null || string.IsNullOrEmpty(text) ? text : _texts.Translate(text);
+    private string Translate(string text) => string.IsNullOrEmpty(text) ? text : _texts.Translate(text);
 
     private void ShowPortrait(Image image, string name)
     {
@@ -151,7 +151,7 @@ public sealed class DialogueView : Component
             _shownPortrait = name;
             return;
         }
-        var sprite = _assets?.GetAsset<Sprite>(name, string.Empty, AssetType.None);
+        var sprite = _assets.GetAsset<Sprite>(name, string.Empty, AssetType.None);
         if (sprite != null) image.Sprite = sprite;
         else image.Color = Color.Clear;
     }
@@ -290,7 +290,7 @@ public sealed class DialogueView : Component
 public sealed class DialogueWindowController : Component, IDialogueWindowController
 {
     private IDialogue? _dialogue;
-    private EventBus.Runtime.EventBus? _eventBus;
+    private EventBus.Runtime.EventBus _eventBus = null!;
     private int _messageIndex;
     private Action? _dialogueFinished;
     private DateTimeOffset _startTime;
@@ -304,7 +304,7 @@ public sealed class DialogueWindowController : Component, IDialogueWindowControl
     public IDialogue? Dialogue => _dialogue;
     public int MessageIndex => _messageIndex;
 
-    public void Inject(Optional<EventBus.Runtime.EventBus> eventBus) => _eventBus = eventBus.Value;
+    public void Inject(EventBus.Runtime.EventBus eventBus) => _eventBus = eventBus;
 
     public void Init()
     {
@@ -328,7 +328,7 @@ public sealed class DialogueWindowController : Component, IDialogueWindowControl
         if (dialogue.HasMessage(0)) ShowMessage(dialogue.Messages[0]);
         try
         {
-            _eventBus?.Fire(new DialogueStartEvent(dialogue.Id, 0f));
+            _eventBus.Fire(new DialogueStartEvent(dialogue.Id, 0f));
         }
         catch (Exception e)
         {
@@ -387,7 +387,7 @@ public sealed class DialogueWindowController : Component, IDialogueWindowControl
         finished?.Invoke();
         _messageIndex = 0;
         var seconds = (float)Math.Truncate((World.Clock.UtcNow - _startTime).TotalSeconds);
-        _eventBus?.Fire(new DialogueCompletedEvent(dialogue.Id, seconds));
+        _eventBus.Fire(new DialogueCompletedEvent(dialogue.Id, seconds));
     }
 
     public void DisableView() => View?.SceneObject.SetActive(false);
@@ -397,13 +397,13 @@ public sealed class DialogueWindowController : Component, IDialogueWindowControl
 [WindowName(WindowKeys.DialoguesWindow)]
 public class DialogueWindow : WindowBase, IDialogueWindow
 {
-    private IAudioManager? _audio;
+    private IAudioManager _audio = null!;
 
     public DialogueWindowController? DialogueController { get; set; }
 
     public IDialogueWindowController Controller => DialogueController!;
 
-    public void Inject(Optional<IAudioManager> audio) => _audio = audio.Value;
+    public void Inject(IAudioManager audio) => _audio = audio;
 
     public override string GetWindowName() => "DialogueWindow";
 
@@ -414,13 +414,13 @@ public class DialogueWindow : WindowBase, IDialogueWindow
     protected override void OnShowCallback()
     {
         base.OnShowCallback();
-        _audio?.StartFadeOutBackground();
+        _audio.StartFadeOutBackground();
     }
 
     protected override void OnHideCallback()
     {
         base.OnHideCallback();
-        _audio?.StopFadeOutBackground();
+        _audio.StopFadeOutBackground();
     }
 }
 
@@ -428,8 +428,8 @@ public class DialogueWindow : WindowBase, IDialogueWindow
 [WindowName(WindowKeys.DialogueWithPictureWindow)]
 public class DialogueWithPictureWindow : WindowBase, IDialogueWindow
 {
-    private IAudioManager? _audio;
-    private IResourceLoader? _loader;
+    private IAudioManager _audio = null!;
+    private IResourceLoader _loader = null!;
     private string _lastPicture = string.Empty;
     private SceneObject? _picture;
     private int _load;
@@ -442,10 +442,10 @@ public class DialogueWithPictureWindow : WindowBase, IDialogueWindow
     public IDialogueWindowController Controller => DialogueController!;
     public SceneObject? Picture => _picture;
 
-    public void Inject(Optional<IAudioManager> audio, Optional<IResourceLoader> loader)
+    public void Inject(IAudioManager audio, IResourceLoader loader)
     {
-        _audio = audio.Value;
-        _loader = loader.Value;
+        _audio = audio;
+        _loader = loader;
     }
 
     public override string GetWindowName() => "DialogueWithPictureWindow";
@@ -466,7 +466,7 @@ public class DialogueWithPictureWindow : WindowBase, IDialogueWindow
         if (_picture is { IsDestroyed: false }) _picture.Destroy();
         _picture = null;
         var load = ++_load;
-        if (string.IsNullOrEmpty(message.Picture) || _loader == null) return;
+        if (string.IsNullOrEmpty(message.Picture)) return;
         _ = Load(message.Picture, load);
     }
 
@@ -474,7 +474,7 @@ public class DialogueWithPictureWindow : WindowBase, IDialogueWindow
     {
         try
         {
-            var picture = await _loader!.InstantiateAsync(key, PictureContainer);
+            var picture = await _loader.InstantiateAsync(key, PictureContainer);
             if (picture == null) throw new InvalidOperationException("no picture " + key);
             if (load != _load)
             {
@@ -493,13 +493,13 @@ public class DialogueWithPictureWindow : WindowBase, IDialogueWindow
     protected override void OnShowCallback()
     {
         base.OnShowCallback();
-        _audio?.StartFadeOutBackground();
+        _audio.StartFadeOutBackground();
     }
 
     protected override void OnHideCallback()
     {
         base.OnHideCallback();
-        _audio?.StopFadeOutBackground();
+        _audio.StopFadeOutBackground();
         _load++;
         _lastPicture = string.Empty;
         if (_picture is { IsDestroyed: false }) _picture.Destroy();

@@ -340,9 +340,10 @@ public sealed class ArenaBorder : Component
     private Transform? _player;
     private NavMeshAgent? _agent;
 
-    public void Inject(Optional<IPlayer> player)
+    /// <summary>The scene's player (a player that is not a scene object has nothing to hold).</summary>
+    public void Inject(IPlayer player)
     {
-        if (player.Value is Component c)
+        if (player is Component c)
         {
             _player = c.Transform;
             _agent = c.GetComponent<NavMeshAgent>();

@@ -67,6 +67,9 @@ public static class VehicleStreetScene
         options ??= new VehicleStreetOptions();
         // Shown on its own the street still speaks the player's language; in the game the game's texts are bound.
         Orv.Game.Content.Demos.DemoTexts.Install(world);
+        // Where a scene's music stands for the game's states (shown on its own, none reads it).
+        if (!world.Container.HasBinding<ScenePart<Orv.AudioSystem.Abstractions.IMissionBackgroundMusic>>())
+            world.Container.BindInstance(new ScenePart<Orv.AudioSystem.Abstractions.IMissionBackgroundMusic>());
         world.Scenes.Register(SceneName, scene => Build(scene, options)); // with this boot's options
         world.Scenes.LoadAsync(SceneName);
     }

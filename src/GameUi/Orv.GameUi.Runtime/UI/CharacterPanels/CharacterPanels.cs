@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Orv.Engine;
+using Orv.Cameras.Abstractions;
 using Orv.Engine.Rendering;
 using Orv.Engine.Ui;
 using Orv.SimpleDebugger.Runtime;
@@ -54,7 +55,7 @@ public sealed class CharacterUiPanelProvider : ICharacterUiPanelProvider
 public abstract class BaseCharacterUiPanel : Component, Orv.Core.Abstractions.ICharacterUiPanel
 {
     private CharacterUiPanelProvider _provider = null!;
-    private Camera? _mainCamera;
+    private IGameplayCamera _gameplayCamera = null!;
     private Transform? _followedTransform;
     private UiTween? _fade;
     // The damage trail: it waits its delay (game time, counted on while the panel is off) and then slides from where
@@ -81,11 +82,11 @@ public abstract class BaseCharacterUiPanel : Component, Orv.Core.Abstractions.IC
 
     public abstract float PlaneDistance { get; }
 
-    /// <summary>The camera the panel projects with; the world's main camera when none was given.</summary>
-    public void Inject(CharacterUiPanelProvider provider, Optional<Camera> gameplayCamera)
+    /// <summary>The scene's gameplay camera, which the panel projects its character's point with.</summary>
+    public void Inject(CharacterUiPanelProvider provider, IGameplayCamera gameplayCamera)
     {
         _provider = provider;
-        _mainCamera = gameplayCamera.Value;
+        _gameplayCamera = gameplayCamera;
     }
 
     public bool IsActive => CanvasGroup != null && CanvasGroup.Alpha > 0f;
@@ -180,8 +181,8 @@ public abstract class BaseCharacterUiPanel : Component, Orv.Core.Abstractions.IC
             _loggedNoFollow = true;
             return;
         }
-        var camera = _mainCamera ?? RenderRegistry.Of(World).MainCamera;
-        if (camera == null || PanelTransform == null) return;
+        if (PanelTransform == null) return;
+        var camera = _gameplayCamera.Camera;
         var screen = camera.WorldToScreenPoint(_followedTransform.Position);
         var self = SceneObject.GetComponent<RectTransform>();
         if (self != null && UiSystem.Of(World).ScreenToLocal(self, new Vector2(screen.X, screen.Y), out var local)) PanelTransform.AnchoredPosition = local;

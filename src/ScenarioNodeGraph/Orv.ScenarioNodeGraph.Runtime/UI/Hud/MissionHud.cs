@@ -112,7 +112,7 @@ namespace Orv.ScenarioNodeGraph.UI.Hud
     public sealed class DirectControlMissionCashPanel : Component, IResourceTarget
     {
         private ILootStorage _lootStorage = null!;
-        private IInventory? _inventory;
+        private IInventory _inventory = null!;
         private IInventoryItem? _inventoryItem;
 
         public Label? ValueText { get; set; }
@@ -125,16 +125,16 @@ namespace Orv.ScenarioNodeGraph.UI.Hud
 
         public Transform Target => ResourceTargetPoint ?? Transform;
 
-        public void Inject(ILootStorage lootStorage, Optional<IInventory> inventory)
+        public void Inject(ILootStorage lootStorage, IInventory inventory)
         {
             _lootStorage = lootStorage;
-            _inventory = inventory.Value;
+            _inventory = inventory;
         }
 
         protected override void Start()
         {
             _lootStorage.LootValueChanged += OnLootValueChanged;
-            _inventoryItem = _inventory?.GetItemByLabel(LootId);
+            _inventoryItem = _inventory.GetItemByLabel(LootId);
             if (_inventoryItem == null) Debugger.LogError("Can't find enty in inventory for: " + LootId);
             ShowValue(_lootStorage.GetValue(LootId));
         }

@@ -16,7 +16,7 @@ namespace Orv.ComicSystem.Runtime.View;
 [WindowName(WindowKeys.ComicWindow)]
 public class ComicWindow : WindowBase
 {
-    private IAudioManager? _audio;
+    private IAudioManager _audio = null!;
     private IInstantiator _instantiator = null!;
     private Tween? _nextPageTween;
     private Vector2 _nextPageHome;
@@ -31,9 +31,9 @@ public class ComicWindow : WindowBase
 
     public ComicView? View { get; private set; }
 
-    public void Inject(Optional<IAudioManager> audio, IInstantiator instantiator)
+    public void Inject(IAudioManager audio, IInstantiator instantiator)
     {
-        _audio = audio.Value;
+        _audio = audio;
         _instantiator = instantiator;
     }
 
