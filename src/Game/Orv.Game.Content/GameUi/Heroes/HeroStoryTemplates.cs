@@ -70,8 +70,7 @@ public static class HeroScreenTemplates
                 pivot: new Vector2(0f, 0.5f));
             view.CurrentValueText = HeroUi.Text(row, "Current", "0", 26f, Color.White, new Vector2(1f, 0.5f), new Vector2(-230f, 0f), new Vector2(110f, 36f),
                 TextAlignment.Right, bold: true, pivot: new Vector2(1f, 0.5f));
-            view.Arrow = HeroUi.Text(row, "Arrow", "»", 26f, HeroUi.Green, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(50f, 36f), bold: true,
-                pivot: new Vector2(1f, 0.5f)).SceneObject;
+            view.Arrow = HeroUi.ChangeArrow(row, new Vector2(-170f, 0f), new Vector2(50f, 36f));
             view.NextValueText = HeroUi.Text(row, "Next", "0", 26f, Color.FromBytes(0x79, 0xE4, 0x09), new Vector2(1f, 0.5f), new Vector2(-20f, 0f),
                 new Vector2(140f, 36f), TextAlignment.Right, bold: true, pivot: new Vector2(1f, 0.5f));
             views.Add(view);
@@ -83,7 +82,7 @@ public static class HeroScreenTemplates
             pivot: new Vector2(0f, 0.5f));
         window.CurrentPower = HeroUi.Text(power, "Current", "0", 32f, Color.White, new Vector2(1f, 0.5f), new Vector2(-230f, 0f), new Vector2(140f, 44f),
             TextAlignment.Right, bold: true, pivot: new Vector2(1f, 0.5f));
-        HeroUi.Text(power, "Arrow", "»", 30f, HeroUi.Green, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(50f, 44f), bold: true, pivot: new Vector2(1f, 0.5f));
+        HeroUi.ChangeArrow(power, new Vector2(-170f, 0f), new Vector2(50f, 44f));
         window.NextPower = HeroUi.Text(power, "Next", "0", 32f, HeroUi.Gold, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(140f, 44f), TextAlignment.Right,
             bold: true, pivot: new Vector2(1f, 0.5f));
         var skills = UiBuild.Child(body, "Skills");

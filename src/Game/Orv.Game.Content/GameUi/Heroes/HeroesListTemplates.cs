@@ -102,7 +102,7 @@ public static class HeroesListTemplates
             pivot: new Vector2(0f, 0.5f));
         var title = HeroUi.Text(root, "Title", "UI_Heroes_Sort_Power", 28f, HeroUi.TextColor, new Vector2(0f, 0.5f), new Vector2(84f, 0f), new Vector2(170f, 40f),
             TextAlignment.Left, bold: true, pivot: new Vector2(0f, 0.5f));
-        HeroUi.Text(root, "Arrow", "▼", 22f, HeroUi.Gold, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(30f, 40f), pivot: new Vector2(1f, 0.5f));
+        UiBuild.Icon(root, "Arrow", IconIds.Expand, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(26f, 26f), HeroUi.Gold, new Vector2(1f, 0.5f));
         var body = UiBuild.Child(root, "List");
         UiBuild.Place(body, new Vector2(0.5f, 0f), new Vector2(0f, -4f), new Vector2(300f, 5 * 54f + 12f), new Vector2(0.5f, 1f));
         var canvas = body.AddComponent<Canvas>();
