@@ -18,7 +18,7 @@ public sealed class HeroScreenIconTests : IDisposable
         { "HeroUpgradeWindow", [IconIds.Close, IconIds.ArrowLeft, IconIds.ArrowRight, IconIds.Info, IconIds.RarityNone, IconIds.ClassUnknown, IconIds.ChangeArrow, IconIds.Shard] },
         { "HeroesListWindow", [IconIds.Close, IconIds.Expand] },
         { "HeroCard", [IconIds.RarityNone, IconIds.ClassUnknown, IconIds.StarEmpty] },
-        { "StarCompletedWindow", [IconIds.Close, IconIds.Star, IconIds.ChangeArrow] },
+        { "StarCompletedWindow", [IconIds.Close, IconIds.Star, IconIds.Rays, IconIds.ChangeArrow] },
         { "HeroUnlockedWindow", [IconIds.RarityNone, IconIds.ClassUnknown, IconIds.SkillUnknown] },
     };
 

@@ -36,14 +36,9 @@ public static class HeroScreenTemplates
         window.CloseOnBackButton = true;
         parts.TitleText.SetKeyNoFormat("UI_Star_Completed_Title");
         var body = parts.Body;
-        var rays = UiBuild.Child(body, "Rays");
-        // The star and its rays turn and pop about their centre, above the star count.
-        UiBuild.Place(rays, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(160f, 160f), new Vector2(0.5f, 0.5f));
-        UiBuild.Panel(rays, new Color(1f, 0.78f, 0.23f, 0.18f), raycast: false);
-        var rays2 = UiBuild.Child(rays, "Cross");
-        UiBuild.Fill(rays2);
-        rays2.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
-        UiBuild.Panel(rays2, new Color(1f, 0.78f, 0.23f, 0.18f), raycast: false);
+        // The star and its burst of rays turn and pop about their centre, above the star count.
+        var rays = UiBuild.Icon(body, "Rays", IconIds.Rays, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(220f, 220f),
+            new Color(1f, 0.78f, 0.23f, 0.35f), new Vector2(0.5f, 0.5f));
         window.Rays = rays.Transform;
         var star = HeroUi.StarShape(body, "BigStar", new Vector2(0.5f, 1f), new Vector2(0f, -100f), 120f, HeroUi.Gold, new Vector2(0.5f, 0.5f));
         window.AnimatedStar = star.Transform;

@@ -102,9 +102,9 @@ public static class HeroUpgradeTemplates
             bold: true, pivot: new Vector2(0.5f, 1f));
         window.HeroLevelText = HeroUi.Text(frame, "Level", string.Empty, 26f, HeroUi.Gold, new Vector2(0.5f, 1f), new Vector2(0f, -66f), new Vector2(300f, 32f),
             bold: true, pivot: new Vector2(0.5f, 1f));
-        var (rarity, rarityText) = HeroUi.Badge(frame, "Rarity", TopLeft, new Vector2(40f, -40f), 52f, HeroUi.Gold, "S", 32f);
-        window.RarityIconView = UiBuild.IconViewInPlaceOf(rarityText, IconIds.RarityNone, 6f);
-        window.RarityTinted = [stripImage, rarity];
+        // The rarity's gem carries the rarity's colour itself: its badge stays dark so the gem reads on the tinted strip.
+        var (_, rarityText) = HeroUi.Badge(frame, "Rarity", TopLeft, new Vector2(40f, -40f), 52f, HeroUi.Navy, "S", 32f);
+        window.RarityIconView = UiBuild.IconViewInPlaceOf(rarityText, IconIds.RarityNone, 5f);
         var (classIcon, classText) = HeroUi.Badge(frame, "Class", Vector2.One, new Vector2(-40f, -40f), 52f, HeroUi.Red, "B", 30f);
         window.ClassIcon = classIcon;
         window.ClassIconView = UiBuild.IconViewInPlaceOf(classText, IconIds.ClassUnknown, 7f);
