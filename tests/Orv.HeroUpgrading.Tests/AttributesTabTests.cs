@@ -93,6 +93,27 @@ public sealed class AttributesTabTests : IDisposable
             Assert.True(tab.RecruitHeroButton.IsActive);
     }
 
+    [Theory]
+    [InlineData(CharacterRarityType.S, IconIds.RarityS)]
+    [InlineData(CharacterRarityType.B, IconIds.RarityB)]
+    [InlineData(CharacterRarityType.None, IconIds.RarityNone)]
+    public void The_window_shows_the_heroes_rarity_as_its_badge_icon_and_follows_the_next_hero(CharacterRarityType rarity, string icon)
+    {
+        var roster = new Roster();
+        var first = Fake<ICharacterTemplate>.Create(("Id", 4L), ("Rarity", CharacterRarityType.C));
+        var second = Fake<ICharacterTemplate>.Create(("Id", 5L), ("Rarity", rarity));
+        roster.Own(first, Roster.Level(1, null));
+        roster.Own(second, Roster.Level(1, null));
+        var (_, window) = Open(roster, first);
+        window.RarityIconView = World.CreateObject("Rarity", window.SceneObject).AddComponent<IconView>();
+        window.UpdateUI();
+        Assert.Equal(IconIds.RarityC, window.RarityIconView.Shown);
+        window.Construct(second, null);
+        window.UpdateHeroDataFromCharacter();
+        window.UpdateUI();
+        Assert.Equal(icon, window.RarityIconView.Shown);
+    }
+
     [Fact]
     public void A_hero_at_its_last_level_cannot_level()
     {

@@ -3,6 +3,7 @@ using Orv.BattlerFramework.InputModels.Enums;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.HeroUpgrading.Runtime.Ui;
+using Orv.Ui.Runtime;
 
 namespace Orv.HeroUpgrading.Tests;
 
@@ -88,20 +89,22 @@ public sealed class ViewTests : IDisposable
         Assert.Same(item, view.CostItem);
     }
 
-    /// <summary>A price item with a picture of its own (or of its type) shows it in place of the lettered badge; one
-    /// without keeps the badge and its letter.</summary>
+    /// <summary>A price item with a picture of its own (or of its type) shows it in place of the badge; one without keeps
+    /// the badge with the item's icon, and only an item the icons map has no icon of falls back on its letter.</summary>
     [Theory]
-    [InlineData("material", 1, "coin")]
-    [InlineData("material", 2, "bricks")]
-    [InlineData("heroShard", 7, "hero")]
-    [InlineData("material", 9, null)]
-    [InlineData("premium", 1, null)]
-    public void A_price_item_shows_its_picture_in_place_of_its_letter(string type, int id, string? picture)
+    [InlineData("material", 1, "coin", null)]
+    [InlineData("material", 2, "bricks", null)]
+    [InlineData("heroShard", 7, "hero", null)]
+    [InlineData("material", 9, null, null)]
+    [InlineData("premium", 1, null, IconIds.Gems)]
+    [InlineData("heroShardUniversal", 2, null, IconIds.ShardUniversal)]
+    public void A_price_item_shows_its_picture_in_place_of_its_letter(string type, int id, string? picture, string? icon)
     {
         var view = World.CreateObject("Cost").AddComponent<UpgradeCostView>();
         view.Badge = World.CreateObject("Badge", view.SceneObject);
         view.Icon = World.CreateObject("Fill", view.Badge).AddComponent<Image>();
         view.IconText = World.CreateObject("Letter", view.Badge).AddComponent<Label>();
+        view.IconGlyph = World.CreateObject("Glyph", view.IconText.SceneObject).AddComponent<IconView>();
         view.ItemImage = World.CreateObject("Picture", view.SceneObject).AddComponent<Image>();
         view.ItemIcons["material_1"] = new Sprite("coin.png", 8, 8, name: "coin");
         view.ItemIcons["material_2"] = new Sprite("bricks.png", 8, 8, name: "bricks");
@@ -112,7 +115,11 @@ public sealed class ViewTests : IDisposable
         Assert.Equal(picture != null, view.ItemImage.SceneObject.ActiveSelf);
         Assert.Equal(picture == null, view.Badge.ActiveSelf);
         if (picture != null) Assert.Equal(picture, view.ItemImage.Sprite!.Name);
-        else Assert.Equal(HeroLook.ItemLetter(type, id), view.IconText.Text);
+        else
+        {
+            Assert.Equal(icon, view.IconGlyph.SceneObject.ActiveSelf ? view.IconGlyph.Shown : null);
+            Assert.Equal(icon == null ? HeroLook.ItemLetter(type, id) : string.Empty, view.IconText.Text);
+        }
     }
 
     [Fact]

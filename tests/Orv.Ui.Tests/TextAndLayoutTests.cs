@@ -163,7 +163,7 @@ public class SkillValueTextTests
     [Fact]
     public void Values_replace_the_marks_in_order_and_the_name_everywhere()
     {
-        var values = SkillValueText.ForLevel(new Level((false, 0.155f), (true, 12f)));
+        var values = SkillValueText.ForLevel(new Level((false, 0.155f), (true, 12f)), "en");
         Assert.Equal(["15.5%", "12"], values);
         var text = SkillValueText.FillDescription("%name% hits %value% then %value%, %name%!", "Bob", values);
         Assert.Equal("Bob hits <color=#6CD001>15.5%</color> then <color=#6CD001>12</color>, Bob!", text);
@@ -172,8 +172,27 @@ public class SkillValueTextTests
     [Fact]
     public void A_level_without_values_reads_zero_percent_and_star_bonuses_keep_their_sign()
     {
-        Assert.Equal(["0%"], SkillValueText.ForLevel(new Level()));
-        Assert.Equal("+12.5%", SkillValueText.ForStarLevel(new Star(1, 0.125f), false));
-        Assert.Equal("+-3", SkillValueText.ForStarLevel(new Star(1, -3f), true));
+        Assert.Equal(["0%"], SkillValueText.ForLevel(new Level(), "en"));
+        Assert.Equal("+12.5%", SkillValueText.ForStarLevel(new Star(1, 0.125f), false, "en"));
+        Assert.Equal("+-3", SkillValueText.ForStarLevel(new Star(1, -3f), true, "en"));
+    }
+
+    [Theory]
+    [InlineData("en", "15.5%", "2.25", "+12.5%")]
+    [InlineData("ru", "15,5%", "2,25", "+12,5%")]
+    public void The_skill_tooltip_writes_its_decimals_as_the_players_language_writes_them(string language, string relative, string absolute, string star)
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        // The tooltip's own language decides, not the culture the game runs in.
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo(language == "ru" ? "en-US" : "ru-RU");
+        try
+        {
+            Assert.Equal([relative, absolute], SkillValueText.ForLevel(new Level((false, 0.155f), (true, 2.25f)), language));
+            Assert.Equal(star, SkillValueText.ForStarLevel(new Star(1, 0.125f), false, language));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
     }
 }

@@ -65,6 +65,7 @@ public static class IconKit
         (IconIds.RarityNone, c => RarityGem(c, new Rgba(0x50, 0x58, 0x6C), 0)),
         (IconIds.Restart, Restart),
         (IconIds.Info, Info),
+        (IconIds.Rays, Rays),
     ];
 
     /// <summary>Packaged pictures of the same things that the drawings stand in for, so a currency shown from its
@@ -402,5 +403,18 @@ public static class IconKit
         if (smile > 0f) c.StrokeArc(P(50f, 52f), 20f * U, 7f * U, 20f, 160f, Outline);
         else if (smile < 0f) c.StrokeArc(P(50f, 80f), 20f * U, 7f * U, 200f, 340f, Outline);
         else Line(c, 7f, Outline, 34f, 66f, 66f, 66f);
+    }
+
+    // A burst of light behind a prize: twelve white rays narrowing to the centre, long and short in turn, to be tinted.
+    private static void Rays(VectorCanvas c)
+    {
+        for (var i = 0; i < 12; i++)
+        {
+            var a = i * MathF.PI / 6f;
+            var length = i % 2 == 0 ? 49f : 38f;
+            var half = i % 2 == 0 ? 0.13f : 0.10f;
+            Poly(c, White, 50f, 50f, 50f + length * MathF.Cos(a - half), 50f + length * MathF.Sin(a - half),
+                50f + length * MathF.Cos(a + half), 50f + length * MathF.Sin(a + half));
+        }
     }
 }

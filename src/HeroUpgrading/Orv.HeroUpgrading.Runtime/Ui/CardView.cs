@@ -46,7 +46,6 @@ public sealed class CardView : Component, Orv.HeroUpgrading.Abstractions.IHeroCa
     public Image? ProgressFill { get; set; }
     public Label? ProgressText { get; set; }
     public Image? ClassImage { get; set; }
-    public Label? ClassText { get; set; }
     /// <summary>The class's icon on its badge.</summary>
     public IconView? ClassIconView { get; set; }
     public SceneObject? ReadyToRecruitDot { get; set; }
@@ -184,8 +183,6 @@ public sealed class CardView : Component, Orv.HeroUpgrading.Abstractions.IHeroCa
     {
         if (ClassImage != null)
             ClassImage.Color = HeroLook.Class(Class);
-        if (ClassText != null)
-            ClassText.Text = HeroLook.ClassLetter(Class);
         ClassIconView?.Show(HeroLook.ClassIcon(Class));
     }
 
@@ -241,7 +238,8 @@ public sealed class PuzzleView : Component
 
     public Image? FillImage { get; set; }
     public Label? ProgressText { get; set; }
-    public Image? ShardIcon { get; set; }
+    /// <summary>The icon of the item the bar counts (the hero's shards).</summary>
+    public IconView? ShardIconView { get; set; }
     public Button? AddButton { get; set; }
     public SceneObject? AddButtonObject { get; set; }
 
@@ -290,7 +288,7 @@ public sealed class PuzzleView : Component
             FillImage.FillAmount = Fill;
         if (ProgressText != null)
             ProgressText.Text = UpgradeTexts.Progress(held, needed);
-        if (ShardIcon != null && first != null)
-            ShardIcon.Color = HeroLook.Item(first.Type);
+        if (first != null)
+            ShardIconView?.Show(IconIds.Item(first.Type, first.Id) ?? IconIds.Shard);
     }
 }

@@ -28,8 +28,6 @@ public static class HeroLook
         return new Color(c.R * 0.35f, c.G * 0.35f, c.B * 0.35f, 1f);
     }
 
-    public static string RarityLetter(CharacterRarityType rarity) => rarity == CharacterRarityType.None ? "-" : rarity.ToString();
-
     /// <summary>The icon of a rarity badge.</summary>
     public static string RarityIcon(CharacterRarityType rarity) => rarity switch
     {
@@ -46,15 +44,6 @@ public static class HeroLook
         CharacterClassType.Killer => Color.FromBytes(0x3A, 0xA8, 0xD8),
         CharacterClassType.Bomber => Color.FromBytes(0xE0, 0xA0, 0x2A),
         _ => Color.FromBytes(0x70, 0x78, 0x88),
-    };
-
-    /// <summary>The letter drawn in a class badge.</summary>
-    public static string ClassLetter(CharacterClassType heroClass) => heroClass switch
-    {
-        CharacterClassType.Bruiser => "B",
-        CharacterClassType.Killer => "K",
-        CharacterClassType.Bomber => "X",
-        _ => "?",
     };
 
     /// <summary>The icon of a class badge.</summary>

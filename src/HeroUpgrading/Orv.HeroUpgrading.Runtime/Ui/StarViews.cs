@@ -66,8 +66,12 @@ public sealed class UpgradeCostView : Component
     public Label? IconText { get; set; }
     public Label? ValueText { get; set; }
 
-    /// <summary>The coloured badge with the item's letter, shown when the item has no picture.</summary>
+    /// <summary>The coloured badge with the item's icon (its letter for an item the icons map has no icon of), shown when
+    /// the item has no picture.</summary>
     public SceneObject? Badge { get; set; }
+
+    /// <summary>The item's icon on the badge.</summary>
+    public IconView? IconGlyph { get; set; }
 
     /// <summary>Where an item's own picture is shown, in place of the badge.</summary>
     public Image? ItemImage { get; set; }
@@ -100,7 +104,7 @@ public sealed class UpgradeCostView : Component
             Icon.Sprite = sprite;
     }
 
-    /// <summary>The item's picture when it has one; else the round icon coloured after the item's type, with its letter.</summary>
+    /// <summary>The item's picture when it has one; else the badge coloured after the item's type, with the item's icon.</summary>
     public void ShowItemIcon(ICostItem cost)
     {
         var picture = ItemImage != null ? PictureOf(cost.Type, cost.Id) : null;
@@ -110,8 +114,11 @@ public sealed class UpgradeCostView : Component
         if (picture != null && Badge != null) return;
         if (Icon != null && Icon.Sprite == null)
             Icon.Color = HeroLook.Item(cost.Type);
+        var icon = IconGlyph != null ? IconIds.Item(cost.Type, cost.Id) : null;
+        IconGlyph?.SceneObject.SetActive(icon != null);
+        if (icon != null) IconGlyph!.Show(icon);
         if (IconText != null)
-            IconText.Text = HeroLook.ItemLetter(cost.Type, cost.Id);
+            IconText.Text = icon != null ? string.Empty : HeroLook.ItemLetter(cost.Type, cost.Id);
     }
 
     private Sprite? PictureOf(string type, int id) =>

@@ -23,9 +23,11 @@ public static class SkillValueText
     public const string ValueColorOpen = "<color=#6CD001>";
     public const string ValueColorClose = "</color>";
 
-    /// <summary>One text per value of a level: absolute values as they are, others as percentages.</summary>
-    public static IReadOnlyList<string> ForLevel(IAbilityLevel level)
+    /// <summary>One text per value of a level: absolute values as they are, others as percentages; numbers as the player's
+    /// <paramref name="language"/> writes them.</summary>
+    public static IReadOnlyList<string> ForLevel(IAbilityLevel level, string? language)
     {
+        var culture = Orv.Utils.Runtime.FormatUtils.CultureOf(language);
         var values = level.ScaledBehaviorValues;
         if (values.Count == 0)
             return ["0%"];
@@ -33,17 +35,17 @@ public static class SkillValueText
         foreach (var (behavior, value) in values)
         {
             var x = behavior.IsAbsolute ? value : value * 100f;
-            var text = Math.Round(Math.Abs((double)x), 2, MidpointRounding.AwayFromZero).ToString("0.##", CultureInfo.InvariantCulture);
+            var text = Math.Round(Math.Abs((double)x), 2, MidpointRounding.AwayFromZero).ToString("0.##", culture);
             result.Add(behavior.IsAbsolute ? text : text + "%");
         }
         return result;
     }
 
-    /// <summary>The text of a star level's bonus, with its sign.</summary>
-    public static string ForStarLevel(IAbilityStarLevel star, bool templateIsAbsolute)
+    /// <summary>The text of a star level's bonus, with its sign, as the player's <paramref name="language"/> writes it.</summary>
+    public static string ForStarLevel(IAbilityStarLevel star, bool templateIsAbsolute, string? language)
     {
         var x = templateIsAbsolute ? star.SumValue : star.SumValue * 100f;
-        var text = "+" + Math.Round((double)x, 2, MidpointRounding.AwayFromZero).ToString("0.##", CultureInfo.InvariantCulture);
+        var text = "+" + Math.Round((double)x, 2, MidpointRounding.AwayFromZero).ToString("0.##", Orv.Utils.Runtime.FormatUtils.CultureOf(language));
         return templateIsAbsolute ? text : text + "%";
     }
 
@@ -72,10 +74,13 @@ public sealed class HeroSkillTooltip : TooltipBase
     private ICharacterService _characterService = null!;
     private IAssetsManager _assetsManager = null!;
     private ILocalizationService _localizationService = null!;
+    private ILanguageSelection _languages = null!;
 
     /// <summary>The services this component uses.</summary>
-    public void Inject(IAbilityService abilityService, ICharacterService characterService, IAssetsManager assetsManager, ILocalizationService localizationService)
+    public void Inject(IAbilityService abilityService, ICharacterService characterService, IAssetsManager assetsManager, ILocalizationService localizationService,
+        ILanguageSelection languages)
     {
+        _languages = languages;
         _abilityService = abilityService;
         _characterService = characterService;
         _assetsManager = assetsManager;
@@ -100,7 +105,8 @@ public sealed class HeroSkillTooltip : TooltipBase
         if (TitleText != null)
             TitleText.Text = T(ability.Locale);
         var levelKey = SkillValueText.LevelKey(ability);
-        var values = ability.Levels.TryGetValue(levelKey, out var level) ? SkillValueText.ForLevel(level) : (IReadOnlyList<string>)["0%"];
+        var language = _languages.CurrentLanguage;
+        var values = ability.Levels.TryGetValue(levelKey, out var level) ? SkillValueText.ForLevel(level, language) : (IReadOnlyList<string>)["0%"];
         var description = SkillValueText.FillDescription(T(ability.DescLocale), hero == null ? string.Empty : T(hero.Name), values);
 
         if (ability.Type == AbilityType.TeamBuff)
@@ -115,7 +121,7 @@ public sealed class HeroSkillTooltip : TooltipBase
             var top = ability.StarLevels.Count == 0 ? int.MinValue : ability.StarLevels.Keys.Max();
             foreach (var star in ability.StarLevels.Values.OrderBy(v => v.Level))
             {
-                var value = SkillValueText.ForStarLevel(star, ability.IsAbsolute);
+                var value = SkillValueText.ForStarLevel(star, ability.IsAbsolute, language);
                 if (star.Level == top)
                     s.Append("<color=#6CD001><alpha=#FF>").Append(value);
                 else

@@ -364,8 +364,8 @@ public static class GachaWindowTemplates
         rays.Add(newRibbon.GetComponent<Image>()!);
         Localized(Text(newRibbon, "Text", "NEW HERO!", 38f, Color.White, Center, Vector2.Zero, new Vector2(400f, 60f), bold: true), "UI_Hero_New");
         window.CharacterName = Text(info, "Name", string.Empty, 64f, Color.White, Top, new Vector2(0f, -84f), new Vector2(560f, 80f), bold: true);
-        var (rarityBadge, rarityLetter) = HeroUi.Badge(info, "Rarity", Top, new Vector2(-120f, -200f), 70f, HeroUi.Gold, "S", 42f);
-        rays.Add(rarityBadge);
+        // The rarity's gem carries the rarity's colour itself: its badge stays dark so the gem reads.
+        var (_, rarityLetter) = HeroUi.Badge(info, "Rarity", Top, new Vector2(-120f, -200f), 70f, HeroUi.Navy, "S", 42f);
         window.RarityIconView = UiBuild.IconViewInPlaceOf(rarityLetter, IconIds.RarityNone, 8f);
         var (_, classLetter) = HeroUi.Badge(info, "Class", Top, new Vector2(-30f, -200f), 70f, HeroUi.Red, "B", 40f);
         window.ClassIconView = UiBuild.IconViewInPlaceOf(classLetter, IconIds.ClassUnknown, 8f);

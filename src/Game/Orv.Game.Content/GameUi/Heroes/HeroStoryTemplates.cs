@@ -36,14 +36,9 @@ public static class HeroScreenTemplates
         window.CloseOnBackButton = true;
         parts.TitleText.SetKeyNoFormat("UI_Star_Completed_Title");
         var body = parts.Body;
-        var rays = UiBuild.Child(body, "Rays");
-        // The star and its rays turn and pop about their centre, above the star count.
-        UiBuild.Place(rays, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(160f, 160f), new Vector2(0.5f, 0.5f));
-        UiBuild.Panel(rays, new Color(1f, 0.78f, 0.23f, 0.18f), raycast: false);
-        var rays2 = UiBuild.Child(rays, "Cross");
-        UiBuild.Fill(rays2);
-        rays2.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
-        UiBuild.Panel(rays2, new Color(1f, 0.78f, 0.23f, 0.18f), raycast: false);
+        // The star and its burst of rays turn and pop about their centre, above the star count.
+        var rays = UiBuild.Icon(body, "Rays", IconIds.Rays, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(220f, 220f),
+            new Color(1f, 0.78f, 0.23f, 0.35f), new Vector2(0.5f, 0.5f));
         window.Rays = rays.Transform;
         var star = HeroUi.StarShape(body, "BigStar", new Vector2(0.5f, 1f), new Vector2(0f, -100f), 120f, HeroUi.Gold, new Vector2(0.5f, 0.5f));
         window.AnimatedStar = star.Transform;
@@ -70,8 +65,7 @@ public static class HeroScreenTemplates
                 pivot: new Vector2(0f, 0.5f));
             view.CurrentValueText = HeroUi.Text(row, "Current", "0", 26f, Color.White, new Vector2(1f, 0.5f), new Vector2(-230f, 0f), new Vector2(110f, 36f),
                 TextAlignment.Right, bold: true, pivot: new Vector2(1f, 0.5f));
-            view.Arrow = HeroUi.Text(row, "Arrow", "»", 26f, HeroUi.Green, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(50f, 36f), bold: true,
-                pivot: new Vector2(1f, 0.5f)).SceneObject;
+            view.Arrow = HeroUi.ChangeArrow(row, new Vector2(-170f, 0f), new Vector2(50f, 36f));
             view.NextValueText = HeroUi.Text(row, "Next", "0", 26f, Color.FromBytes(0x79, 0xE4, 0x09), new Vector2(1f, 0.5f), new Vector2(-20f, 0f),
                 new Vector2(140f, 36f), TextAlignment.Right, bold: true, pivot: new Vector2(1f, 0.5f));
             views.Add(view);
@@ -83,7 +77,7 @@ public static class HeroScreenTemplates
             pivot: new Vector2(0f, 0.5f));
         window.CurrentPower = HeroUi.Text(power, "Current", "0", 32f, Color.White, new Vector2(1f, 0.5f), new Vector2(-230f, 0f), new Vector2(140f, 44f),
             TextAlignment.Right, bold: true, pivot: new Vector2(1f, 0.5f));
-        HeroUi.Text(power, "Arrow", "»", 30f, HeroUi.Green, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(50f, 44f), bold: true, pivot: new Vector2(1f, 0.5f));
+        HeroUi.ChangeArrow(power, new Vector2(-170f, 0f), new Vector2(50f, 44f));
         window.NextPower = HeroUi.Text(power, "Next", "0", 32f, HeroUi.Gold, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(140f, 44f), TextAlignment.Right,
             bold: true, pivot: new Vector2(1f, 0.5f));
         var skills = UiBuild.Child(body, "Skills");

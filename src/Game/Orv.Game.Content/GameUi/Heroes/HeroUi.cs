@@ -83,6 +83,12 @@ public static class HeroUi
     public static SceneObject StarShape(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size, Color color, Vector2? pivot = null) =>
         UiBuild.Icon(parent, name, IconIds.Star, anchor, position, new Vector2(size, size), color == Gold ? Color.White : color, pivot).SceneObject;
 
+    /// <summary>The green arrow of a "before, after" row, centred in the box of <paramref name="box"/> whose right edge is at
+    /// <paramref name="position"/> from the row's right edge.</summary>
+    public static SceneObject ChangeArrow(SceneObject row, Vector2 position, Vector2 box) =>
+        UiBuild.Icon(row, "Arrow", IconIds.ChangeArrow, new Vector2(1f, 0.5f), position - new Vector2(4f, 0f), box - new Vector2(8f, 8f), Green,
+            new Vector2(1f, 0.5f)).SceneObject;
+
     /// <summary>The red upgrade dot with its "!".</summary>
     public static SceneObject Dot(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size = 30f)
     {
@@ -125,19 +131,20 @@ public static class HeroUi
         return view;
     }
 
-    /// <summary>One price item: a coloured icon with its letter and "held/needed".</summary>
+    /// <summary>One price item: its picture (or a coloured badge with its icon) and "held/needed".</summary>
     public static Template CostView(float width = 150f) => new("UpgradeCostView", root =>
     {
         UiBuild.Place(root, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(width, 40f));
         var element = root.AddComponent<LayoutElement>();
         element.PreferredWidth = width;
         element.PreferredHeight = 40f;
-        var (icon, letter) = Badge(root, "Icon", new Vector2(0f, 0.5f), new Vector2(17f, 0f), 34f, Gold, "$", 22f);
+        var (icon, letter) = Badge(root, "Icon", new Vector2(0f, 0.5f), new Vector2(17f, 0f), 34f, Gold, string.Empty, 22f);
         var value = Text(root, "Value", string.Empty, 26f, TextColor, new Vector2(0f, 0.5f), new Vector2(42f, 0f), new Vector2(width - 42f, 40f),
             TextAlignment.Left, bold: true, pivot: new Vector2(0f, 0.5f));
         var view = root.AddComponent<UpgradeCostView>();
         view.Icon = icon;
         view.IconText = letter;
+        view.IconGlyph = UiBuild.IconViewInPlaceOf(letter, IconIds.Cash, 3f);
         view.ValueText = value;
         view.Badge = icon.Transform.Parent?.SceneObject;
         // The resources show the pictures of the HUD's counters; hero shards a hero's head and universal ones a star.

@@ -102,9 +102,9 @@ public static class HeroUpgradeTemplates
             bold: true, pivot: new Vector2(0.5f, 1f));
         window.HeroLevelText = HeroUi.Text(frame, "Level", string.Empty, 26f, HeroUi.Gold, new Vector2(0.5f, 1f), new Vector2(0f, -66f), new Vector2(300f, 32f),
             bold: true, pivot: new Vector2(0.5f, 1f));
-        var (rarity, rarityText) = HeroUi.Badge(frame, "Rarity", TopLeft, new Vector2(40f, -40f), 52f, HeroUi.Gold, "S", 32f);
-        window.RarityText = rarityText;
-        window.RarityTinted = [stripImage, rarity];
+        // The rarity's gem carries the rarity's colour itself: its badge stays dark so the gem reads on the tinted strip.
+        var (_, rarityText) = HeroUi.Badge(frame, "Rarity", TopLeft, new Vector2(40f, -40f), 52f, HeroUi.Navy, "S", 32f);
+        window.RarityIconView = UiBuild.IconViewInPlaceOf(rarityText, IconIds.RarityNone, 5f);
         var (classIcon, classText) = HeroUi.Badge(frame, "Class", Vector2.One, new Vector2(-40f, -40f), 52f, HeroUi.Red, "B", 30f);
         window.ClassIcon = classIcon;
         window.ClassIconView = UiBuild.IconViewInPlaceOf(classText, IconIds.ClassUnknown, 7f);
@@ -115,9 +115,10 @@ public static class HeroUpgradeTemplates
             bold: true, pivot: new Vector2(0f, 0.5f));
         window.PowerView = HeroUi.Text(powerFrame, "Value", "0", 36f, HeroUi.Gold, new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(170f, 48f),
             TextAlignment.Right, bold: true, pivot: new Vector2(1f, 0.5f));
-        // The "?" beside the power explains what the power is.
-        var powerInfo = HeroUi.Button(powerFrame, "PowerInfoButton", "?", HeroUi.NavyLight, new Vector2(1f, 0.5f), new Vector2(12f, 0f), new Vector2(48f, 48f), 28f,
+        // The info button beside the power explains what the power is.
+        var powerInfo = HeroUi.Button(powerFrame, "PowerInfoButton", "i", HeroUi.NavyLight, new Vector2(1f, 0.5f), new Vector2(12f, 0f), new Vector2(48f, 48f), 28f,
             new Vector2(0f, 0.5f));
+        UiBuild.IconInPlaceOf(powerInfo.Title!.TextElement!, IconIds.Info, 7f);
         powerInfo.SceneObject.AddComponent<HeroPowerInfoButton>().Button = powerInfo.GetComponent<Button>();
         var power = HeroUi.PowerPopup(frame, new Vector2(0.5f, 0f), new Vector2(0f, 110f));
 
@@ -273,11 +274,14 @@ public static class HeroUpgradeTemplates
         fill.Type = ImageType.Filled;
         fill.FillMethod = UiFillMethod.Horizontal;
         var progressText = HeroUi.Text(bar, "Text", "0/0", 26f, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(580f, 44f), bold: true);
-        var (shardIcon, _) = HeroUi.Badge(progress, "ShardIcon", new Vector2(0f, 0f), new Vector2(28f, 42f), 48f, Color.FromBytes(0xB0, 0x6A, 0xF0), "S", 26f);
+        var shardIcon = UiBuild.Icon(progress, "ShardIcon", IconIds.Shard, Vector2.Zero, new Vector2(28f, 42f), new Vector2(52f, 52f), pivot: new Vector2(0.5f, 0.5f))
+            .SceneObject.AddComponent<IconView>();
+        shardIcon.Icons = IconsMap.Of(page.World);
+        shardIcon.Image = shardIcon.SceneObject.GetComponent<Image>();
         var puzzle = progress.AddComponent<PuzzleView>();
         puzzle.FillImage = fill;
         puzzle.ProgressText = progressText;
-        puzzle.ShardIcon = shardIcon;
+        puzzle.ShardIconView = shardIcon;
         tab.PuzzleView = puzzle;
         tab.RequirementView = RequirementRow(page, new Vector2(0f, 180f));
         return tab;
@@ -403,8 +407,7 @@ public static class HeroUpgradeTemplates
                 TextAlignment.Left, pivot: new Vector2(0f, 0.5f));
             view.CurrentValueText = HeroUi.Text(row, "Current", "0", 30f, Color.White, new Vector2(1f, 0.5f), new Vector2(-250f, 0f), new Vector2(120f, 40f),
                 TextAlignment.Right, bold: true, pivot: new Vector2(1f, 0.5f));
-            view.Arrow = HeroUi.Text(row, "Arrow", "»", 30f, HeroUi.Green, new Vector2(1f, 0.5f), new Vector2(-190f, 0f), new Vector2(50f, 40f), bold: true,
-                pivot: new Vector2(1f, 0.5f)).SceneObject;
+            view.Arrow = HeroUi.ChangeArrow(row, new Vector2(-190f, 0f), new Vector2(50f, 40f));
             view.NextValueText = HeroUi.Text(row, "Next", "0", 30f, Color.FromBytes(0x79, 0xE4, 0x09), new Vector2(1f, 0.5f), new Vector2(-24f, 0f),
                 new Vector2(150f, 40f), TextAlignment.Right, bold: true, pivot: new Vector2(1f, 0.5f));
             stats[i] = view;

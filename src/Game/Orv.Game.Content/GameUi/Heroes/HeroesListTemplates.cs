@@ -91,20 +91,23 @@ public static class HeroesListTemplates
         bar.Handle = UiBuild.Rect(handle);
     }
 
+    private const float DropdownWidth = 380f;
+
     private static FilterDropdown Dropdown(SceneObject bar)
     {
         var root = UiBuild.Child(bar, "SortDropdown");
-        UiBuild.Place(root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 52f));
-        var (_, _) = HeroUi.Framed(root, "Frame", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 52f), HeroUi.Navy);
+        UiBuild.Place(root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(DropdownWidth, 52f));
+        var (_, _) = HeroUi.Framed(root, "Frame", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(DropdownWidth, 52f), HeroUi.Navy);
         var open = root.AddComponent<Button>();
         open.TargetGraphic = UiBuild.Panel(root, Color.Clear);
-        HeroUi.Text(root, "SortBy", "UI_Heroes_Sort_By", 24f, HeroUi.Muted, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(70f, 40f), TextAlignment.Left,
+        // The caption keeps room for the longer languages' word and ends just before the sorting's name.
+        HeroUi.Text(root, "SortBy", "UI_Heroes_Sort_By", 24f, HeroUi.Muted, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(144f, 40f), TextAlignment.Right,
             pivot: new Vector2(0f, 0.5f));
-        var title = HeroUi.Text(root, "Title", "UI_Heroes_Sort_Power", 28f, HeroUi.TextColor, new Vector2(0f, 0.5f), new Vector2(84f, 0f), new Vector2(170f, 40f),
+        var title = HeroUi.Text(root, "Title", "UI_Heroes_Sort_Power", 28f, HeroUi.TextColor, new Vector2(0f, 0.5f), new Vector2(164f, 0f), new Vector2(170f, 40f),
             TextAlignment.Left, bold: true, pivot: new Vector2(0f, 0.5f));
-        HeroUi.Text(root, "Arrow", "▼", 22f, HeroUi.Gold, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(30f, 40f), pivot: new Vector2(1f, 0.5f));
+        UiBuild.Icon(root, "Arrow", IconIds.Expand, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(26f, 26f), HeroUi.Gold, new Vector2(1f, 0.5f));
         var body = UiBuild.Child(root, "List");
-        UiBuild.Place(body, new Vector2(0.5f, 0f), new Vector2(0f, -4f), new Vector2(300f, 5 * 54f + 12f), new Vector2(0.5f, 1f));
+        UiBuild.Place(body, new Vector2(0.5f, 0f), new Vector2(0f, -4f), new Vector2(DropdownWidth, 5 * 54f + 12f), new Vector2(0.5f, 1f));
         var canvas = body.AddComponent<Canvas>();
         canvas.OverrideSorting = true;
         canvas.SortingOrder = 50;
@@ -117,7 +120,7 @@ public static class HeroesListTemplates
         for (var i = 0; i < items.Length; i++)
         {
             var row = UiBuild.Child(inner, "Item" + items[i].Caption);
-            UiBuild.Place(row, new Vector2(0.5f, 1f), new Vector2(0f, -6f - i * 54f), new Vector2(280f, 50f), new Vector2(0.5f, 1f));
+            UiBuild.Place(row, new Vector2(0.5f, 1f), new Vector2(0f, -6f - i * 54f), new Vector2(DropdownWidth - 20f, 50f), new Vector2(0.5f, 1f));
             var image = UiBuild.Panel(row, i % 2 == 0 ? HeroUi.NavyLight : HeroUi.Navy);
             var button = row.AddComponent<Button>();
             button.TargetGraphic = image;

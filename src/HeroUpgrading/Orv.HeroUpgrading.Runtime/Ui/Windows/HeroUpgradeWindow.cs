@@ -88,8 +88,8 @@ public sealed class HeroUpgradeWindow : WindowBase, IShownHero, Orv.Ui.GameWindo
     public Label? HeroHpText { get; set; }
     public Label? PowerView { get; set; }
     public Label? SecondPowerView { get; set; }
-    public Label? RarityText { get; set; }
-    public Label? ClassText { get; set; }
+    /// <summary>The rarity's icon on its badge.</summary>
+    public IconView? RarityIconView { get; set; }
     public UpgradeCostView? UpgradeCostText { get; set; }
     public Image? ClassIcon { get; set; }
     /// <summary>The class's icon on its badge.</summary>
@@ -263,8 +263,7 @@ public sealed class HeroUpgradeWindow : WindowBase, IShownHero, Orv.Ui.GameWindo
         SetText(HeroHpText, HeroLook.Number(_heroData.Hp));
         SetText(PowerView, HeroLook.Number(_heroData.Power));
         SetText(SecondPowerView, HeroLook.Number(_heroData.Power));
-        SetText(RarityText, HeroLook.RarityLetter(_heroData.Rarity));
-        SetText(ClassText, HeroLook.ClassLetter(_heroData.HeroClass));
+        RarityIconView?.Show(HeroLook.RarityIcon(_heroData.Rarity));
         ClassIconView?.Show(HeroLook.ClassIcon(_heroData.HeroClass));
         if (UpgradeCostText != null)
         {
