@@ -31,6 +31,15 @@ public sealed class DrawnButtonIconsTests
         AssertDrawn(row.InfoButton!, IconIds.Info);
     }
 
+    [Fact]
+    public void The_battle_s_pause_button_is_a_drawn_icon()
+    {
+        using var host = new HeadlessHost();
+        Blanks.StandInFor(UiServices.BindQuiet(host));
+        var canvas = host.World.CreateObject("Canvas");
+        AssertDrawn(BattleHudTemplates.BattleHud(canvas, null).BattlerHud!.PauseButton!, IconIds.Pause);
+    }
+
     private static IEnumerable<Transform> Tree(Transform t) => t.Children.SelectMany(Tree).Prepend(t);
 
     [Fact]

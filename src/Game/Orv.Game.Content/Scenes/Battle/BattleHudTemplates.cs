@@ -284,8 +284,9 @@ public static class BattleHudTemplates
         UiBuild.Rect(hud.EnemyUser.SceneObject).AnchoredPosition = new Vector2(-96f, -8f);
         hud.DeadlineTimerLabel = Timer(root, "UI_Battle_Time_Left");
 
-        var (pause, pauseCaption) = Kit.Button(root, "PauseButton", "II", Color.FromBytes(0x3A, 0x44, 0x5E), Color.FromBytes(0x22, 0x28, 0x38), TopRight, new Vector2(-14f, -14f), new Vector2(66f, 62f), 30f);
+        var (pause, pauseCaption) = Kit.Button(root, "PauseButton", "", Color.FromBytes(0x3A, 0x44, 0x5E), Color.FromBytes(0x22, 0x28, 0x38), TopRight, new Vector2(-14f, -14f), new Vector2(66f, 62f), 30f);
         UiBuild.Rect(pause.SceneObject).Pivot = TopRight;
+        UiBuild.IconInPlaceOf(pauseCaption, IconIds.Pause, 16f);
         hud.PauseButton = pause;
         hud.IncreaseSpeedButton = Locked(root, "SpeedButton", "x1", new Vector2(-14f, -104f));
         var auto = Locked(root, "AutoButton", "UI_Battle_Auto", new Vector2(-14f, -176f));
