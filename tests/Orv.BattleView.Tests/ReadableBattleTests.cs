@@ -17,6 +17,17 @@ public sealed class ReadableBattleTests
         AllyMap = new() { [5] = new Ally(1002, locked: true) },
     });
 
+    [Theory]
+    [InlineData("en", "90s")]
+    [InlineData("ru", "90 с")]
+    public void The_pickers_time_limit_is_written_in_the_players_language(string language, string shown)
+    {
+        using var tables = new Orv.Engine.HeadlessHost();
+        tables.World.KeyValueStore.SetString(LocalizationService.LANGUAGE_KEY, language);
+        using var rig = new ArenaRig(texts: Orv.Game.Content.Demos.DemoTexts.Install(tables.World));
+        Assert.Equal(shown, rig.View.PreBattleHud!.PreBattlerHud!.DeadlineTimerLabel!.Text);
+    }
+
     [Fact]
     public void A_lent_hero_fixed_on_its_pot_shows_the_lock_alone_and_its_bar_in_the_players_colour()
     {

@@ -11,6 +11,25 @@ public sealed class BootFlowTests
     private static readonly string[] StepOrder =
         ["ConnectToServer", "AccountLogin", "LoadConfigs", "LoadSavesData", "InitGameModules", "InitGameStateMachine"];
 
+    [Theory]
+    [InlineData("en", "What we collect")]
+    [InlineData("ru", "Что мы собираем")]
+    public void The_terms_summary_opened_from_the_consent_form_is_written_in_the_stored_language(string language, string firstTitle)
+    {
+        using var rig = new GameRig();
+        rig.World.KeyValueStore.SetString(LocalizationService.LANGUAGE_KEY, language);
+        rig.Start();
+        rig.Pump(() => rig.Ready && rig.Screens.PrivacyPolicyShown);
+        rig.OnMain(rig.Screens.OpenReadMore);
+        rig.Pump(() => rig.Screens.ReadMoreShown);
+        rig.Host.RunFrames(10);
+        rig.OnMain(() =>
+        {
+            var window = rig.World.FindObjectOfType<Orv.Core.Runtime.UI.Windows.ReadMoreWindow>(true)!;
+            Assert.Equal(firstTitle, window.Points[0].TitleLabel!.Text);
+        });
+    }
+
     [Fact]
     public void Boots_against_the_development_server_through_the_six_steps_into_the_map()
     {

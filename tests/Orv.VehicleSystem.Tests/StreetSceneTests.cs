@@ -115,5 +115,15 @@ public class StreetSceneTests
         Assert.Equal(1, host.World.FindObjectOfType<ChaseReinforcements>()!.Replaced);
         host.RunUntil(() => hud.PursuersOnTail == 2, 60 * 60); // the fresh car catches up
     }
-}
 
+    [Fact]
+    public void The_car_s_bars_fill_a_plain_band_that_the_fill_cuts_rather_than_a_squeezed_pill()
+    {
+        // A filled image draws its sprite unsliced: a pill sprite would show as a lens the width of the bar.
+        using var host = new HeadlessHost();
+        var fill = VehicleHud.Bar(host.World.CreateObject("Canvas"), "Health", Vector2.Zero, new Vector2(294, 22), Orv.Content.GameUi.Hud.HudArt.Green);
+        Assert.Equal(Orv.Engine.Ui.ImageType.Filled, fill.Type);
+        Assert.Null(fill.Sprite);
+        Assert.NotNull(fill.SceneObject.Transform.Parent!.SceneObject.GetComponent<Orv.Engine.Ui.Image>()!.Sprite); // the track keeps its pill
+    }
+}

@@ -82,6 +82,7 @@ public static class IconIds
     public const string Restart = "restart";
     public const string Info = "info";
     public const string Rays = "rays";
+    public const string Pause = "pause";
 
     /// <summary>Every id above: the content must draw each.</summary>
     public static readonly IReadOnlyList<string> All =
@@ -89,7 +90,7 @@ public static class IconIds
         Close, ArrowLeft, ArrowRight, ArrowDouble, Expand, ChangeArrow, Star, StarEmpty, Cash, Gems, Shard, ShardUniversal, Building, Lock,
         Resident, ResidentSlot, Timer, Attack, Defense, Health, ClassBruiser, ClassKiller, ClassBomber, ClassUnknown, SkillDefault, SkillUltra,
         SkillSoloBuff, SkillCivil, SkillTeamBuff, SkillUnknown, MoodHappy, MoodNeutral, MoodSad, RarityC, RarityB, RarityA, RarityS, RarityNone,
-        Restart, Info, Rays,
+        Restart, Info, Rays, Pause,
     ];
 
     /// <summary>The icon of a price or reward item by its item type and id; null for items drawn from their own art.</summary>

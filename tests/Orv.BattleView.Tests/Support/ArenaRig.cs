@@ -20,7 +20,8 @@ namespace Orv.BattleView.Tests.Support;
 /// </summary>
 internal sealed class ArenaRig : IDisposable
 {
-    public ArenaRig(Action<Roster>? heroes = null, BattleLevelFake? level = null, HeadlessOptions? options = null, IEnumerable<string>? locked = null)
+    public ArenaRig(Action<Roster>? heroes = null, BattleLevelFake? level = null, HeadlessOptions? options = null, IEnumerable<string>? locked = null,
+        ILocalizationService? texts = null)
     {
         foreach (var mechanic in locked ?? []) Unlocks.Locked.Add(mechanic);
         Host = options == null ? new HeadlessHost() : new HeadlessHost(options);
@@ -42,7 +43,7 @@ internal sealed class ArenaRig : IDisposable
         var container = World.Container;
         container.BindInstance<ICharacterService>(Roster);
         container.BindInstance<Orv.BattleService.Abstractions.IBattleService>(new BattleLevelsDouble(Level));
-        container.BindInstance<ILocalizationService>(new TextsDouble());
+        container.BindInstance<ILocalizationService>(texts ?? new TextsDouble());
         container.BindInstance<IMechanicUnlockService>(Unlocks);
         container.BindInstance<IGachaSystem>(new FakeGatchaSystem());
         container.BindInstance<ITutorialSystem>(new FakeTutorialSystem());

@@ -30,4 +30,35 @@ public sealed class DrawnButtonIconsTests
         var row = host.World.Instantiate(window.ItemPrototype!).GetComponent<BattleTestMissionItem>()!;
         AssertDrawn(row.InfoButton!, IconIds.Info);
     }
+
+    [Fact]
+    public void The_battle_s_pause_button_is_a_drawn_icon()
+    {
+        using var host = new HeadlessHost();
+        Blanks.StandInFor(UiServices.BindQuiet(host));
+        var canvas = host.World.CreateObject("Canvas");
+        AssertDrawn(BattleHudTemplates.BattleHud(canvas, null).BattlerHud!.PauseButton!, IconIds.Pause);
+    }
+
+    private static IEnumerable<Transform> Tree(Transform t) => t.Children.SelectMany(Tree).Prepend(t);
+
+    [Fact]
+    public void The_battle_s_class_badges_are_drawn_icons_not_letters()
+    {
+        using var host = new HeadlessHost();
+        Blanks.StandInFor(UiServices.BindQuiet(host));
+        var badges = 0;
+        foreach (var template in new[] { BattleHudTemplates.Card(null), BattleHudTemplates.UiBar(), BattleHudTemplates.AbilityPanel(Orv.CharacterService.Abstractions.CharacterRarityType.A, null) })
+        {
+            var root = host.World.Instantiate(template, active: false);
+            foreach (var (name, iconId) in new[] { ("Bruiser", IconIds.ClassBruiser), ("Killer", IconIds.ClassKiller), ("Bomber", IconIds.ClassBomber) })
+                foreach (var badge in Tree(root.Transform).Select(t => t.SceneObject).Where(o => o.Name.EndsWith(name, StringComparison.Ordinal) && o.Transform.Find("Diamond") != null))
+                {
+                    badges++;
+                    Assert.DoesNotContain(badge.GetComponentsInChildren<Label>(true), l => l.Text.Length > 0);
+                    Assert.Contains(badge.GetComponentsInChildren<Image>(true), i => i.Sprite?.TextureKey == IconKit.KeyPrefix + iconId);
+                }
+        }
+        Assert.True(badges >= 9, "found " + badges + " class badges");
+    }
 }

@@ -280,8 +280,8 @@ public sealed class PreBattlerHUD : Component
         _battleLevel = battleLevel;
         _allies = allies;
         _slotsCount = slotsCount;
-        if (DeadlineTimerLabel != null) DeadlineTimerLabel.Text = BattlerHUD.WholeSeconds(battleLevel.DeadlineTimeout);
         var hud = _services?.Hud;
+        if (DeadlineTimerLabel != null) DeadlineTimerLabel.Text = BattlerHUD.Seconds(hud?.Localization, battleLevel.DeadlineTimeout);
         SelfUser?.SetUser(hud?.Localization.Translate("UI_You") ?? "You", null);
         Avatars.Show(SelfUser?.Avatar, hud?.AssetsManager, PLAYER_AVATAR_ID, AVATAR_DIRECTORY, () => hud?.Portraits?.UserAvatar(PLAYER_AVATAR_ID));
         EnemyUser?.SetUser(hud?.Localization.Translate(battleLevel.EnemyUser.Nick) ?? battleLevel.EnemyUser.Nick, null);

@@ -66,6 +66,7 @@ public static class IconKit
         (IconIds.Restart, Restart),
         (IconIds.Info, Info),
         (IconIds.Rays, Rays),
+        (IconIds.Pause, Pause),
     ];
 
     /// <summary>Packaged pictures of the same things that the drawings stand in for, so a currency shown from its
@@ -151,6 +152,12 @@ public static class IconKit
     }
 
     // A circling arrow (once more from the start): white, most of a ring whose upper end carries a head pointing round.
+    private static void Pause(VectorCanvas c)
+    {
+        Rounded(c, 24f, 18f, 18f, 64f, 4f, White);
+        Rounded(c, 58f, 18f, 18f, 64f, 4f, White);
+    }
+
     private static void Restart(VectorCanvas c)
     {
         var ring = new float[2 * 25];

@@ -46,6 +46,9 @@ public static class BootTexts
         var caption = label.SceneObject.GetComponent<BootCaption>() ?? label.SceneObject.AddComponent<BootCaption>();
         caption.Label = label;
         caption.Key = key;
+        // A caption made once the game's texts are there (a screen opened later) takes theirs at once: they follow the
+        // player's language, which the packaged copy only knows from the device's stored choice.
+        caption.Refresh();
         return label;
     }
 }
@@ -72,7 +75,8 @@ public sealed class BootCaption : Component
 
     protected override void OnDisable() => _texts.OnUpdated -= Refresh;
 
-    private void Refresh()
+    /// <summary>Shows the game's text of the key when the game's texts hold it.</summary>
+    public void Refresh()
     {
         if (Label != null && Key.Length > 0 && _texts.HasIdent(Key)) Label.Text = _texts.Translate(Key);
     }

@@ -25,7 +25,7 @@ public static class GetResourcesWindowTemplates
     {
         var parts = WindowChrome.Build<GetResourcesWindow>(root, V(900f, 620f));
         parts.TitleText.SetKeyNoFormat("UI_GetTickets_Title");
-        parts.Title.Text = "GET TICKETS";
+        parts.Title.Text = "Get Tickets";
         var window = root.GetComponent<GetResourcesWindow>()!;
         UiBuild.Panel(parts.Body, Navy);
         window.GemPanel = Counter(parts.Body, "Gems", "gems", -150f);

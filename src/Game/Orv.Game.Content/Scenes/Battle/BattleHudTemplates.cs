@@ -54,15 +54,15 @@ public static class BattleHudTemplates
         _ => Color.Grey,
     };
 
-    private static string ClassLetter(CharacterClassType type) => type switch
+    private static string ClassIcon(CharacterClassType type) => type switch
     {
-        CharacterClassType.Bruiser => "B",
-        CharacterClassType.Killer => "K",
-        CharacterClassType.Bomber => "X",
-        _ => "?",
+        CharacterClassType.Bruiser => IconIds.ClassBruiser,
+        CharacterClassType.Killer => IconIds.ClassKiller,
+        CharacterClassType.Bomber => IconIds.ClassBomber,
+        _ => IconIds.ClassUnknown,
     };
 
-    /// <summary>A class badge: a coloured diamond with the class's letter (greyed for a knocked-out hero).</summary>
+    /// <summary>A class badge: a coloured diamond with the class's drawn icon (greyed for a knocked-out hero).</summary>
     private static SceneObject ClassBadge(SceneObject parent, string name, CharacterClassType type, Vector2 anchor, Vector2 position, float size, bool dead = false)
     {
         var root = UiBuild.Child(parent, name);
@@ -71,7 +71,7 @@ public static class BattleHudTemplates
         UiBuild.Place(diamond, Kit.Center, Vector2.Zero, new Vector2(size * 0.72f, size * 0.72f));
         diamond.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
         UiBuild.Bordered(diamond, dead ? Color.FromBytes(0x5A, 0x5E, 0x68) : ClassColor(type), Color.FromBytes(0x10, 0x12, 0x1A), 2f);
-        HeroUi.Text(root, "Letter", ClassLetter(type), size * 0.5f, dead ? Color.FromBytes(0xB8, 0xBC, 0xC6) : Color.White, Kit.Center, Vector2.Zero, new Vector2(size, size), bold: true);
+        UiBuild.Icon(root, "Icon", ClassIcon(type), Kit.Center, Vector2.Zero, new Vector2(size * 0.58f, size * 0.58f), dead ? Color.FromBytes(0x8A, 0x8E, 0x98) : null);
         return root;
     }
 
@@ -284,8 +284,9 @@ public static class BattleHudTemplates
         UiBuild.Rect(hud.EnemyUser.SceneObject).AnchoredPosition = new Vector2(-96f, -8f);
         hud.DeadlineTimerLabel = Timer(root, "UI_Battle_Time_Left");
 
-        var (pause, pauseCaption) = Kit.Button(root, "PauseButton", "II", Color.FromBytes(0x3A, 0x44, 0x5E), Color.FromBytes(0x22, 0x28, 0x38), TopRight, new Vector2(-14f, -14f), new Vector2(66f, 62f), 30f);
+        var (pause, pauseCaption) = Kit.Button(root, "PauseButton", "", Color.FromBytes(0x3A, 0x44, 0x5E), Color.FromBytes(0x22, 0x28, 0x38), TopRight, new Vector2(-14f, -14f), new Vector2(66f, 62f), 30f);
         UiBuild.Rect(pause.SceneObject).Pivot = TopRight;
+        UiBuild.IconInPlaceOf(pauseCaption, IconIds.Pause, 16f);
         hud.PauseButton = pause;
         hud.IncreaseSpeedButton = Locked(root, "SpeedButton", "x1", new Vector2(-14f, -104f));
         var auto = Locked(root, "AutoButton", "UI_Battle_Auto", new Vector2(-14f, -176f));

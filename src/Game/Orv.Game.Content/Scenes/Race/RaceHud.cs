@@ -130,7 +130,8 @@ public sealed class RaceHud : Component
         hud._status = LocalizationLabel.Of(hud.Status);
 
         // Pause (top right).
-        var (pause, _) = UiBuild.Button(root, "Pause", "II", HudArt.NavyLight, new Vector2(1, 1), new Vector2(-24, -22), new Vector2(64, 64), 28f);
+        var (pause, pauseCaption) = UiBuild.Button(root, "Pause", "", HudArt.NavyLight, new Vector2(1, 1), new Vector2(-24, -22), new Vector2(64, 64), 28f);
+        UiBuild.IconInPlaceOf(pauseCaption, IconIds.Pause, 18f);
         UiBuild.Rect(pause.SceneObject).Pivot = new Vector2(1, 1);
         pause.SceneObject.AddComponent<RaceMissionPauseButton>();
         hud.PauseButton = pause;

@@ -110,7 +110,9 @@ public sealed class VehicleHud : Component
         HudArt.Sliced(bar, new Color(0, 0, 0, 0.55f), pill: true, raycast: false);
         var fill = UiBuild.Child(bar, "Fill");
         UiBuild.Fill(fill, 3);
-        var image = HudArt.Sliced(fill, color, pill: true, raycast: false);
+        // A filled image draws its sprite unsliced, which would squeeze the pill's round ends into a lens: the fill is a
+        // plain band inside the pill track, as the street HUD's bars are.
+        var image = UiBuild.Panel(fill, color, raycast: false);
         image.Type = ImageType.Filled;
         image.FillMethod = Orv.Engine.Ui.Rendering.UiFillMethod.Horizontal;
         return image;
