@@ -41,6 +41,10 @@ public sealed class StreetPointersAndEffectsTests
         Assert.Equal(1f, tutor.CanvasGroup!.Alpha, 3);
         Assert.NotNull(tutor.SceneObject.GetComponent<ShinyEffectAnimator>()!.Tween);
         var typer = tutor.SceneObject.GetComponentInChildren<TextAppearSpeedAnimator>()!;
+        // The light sweeping across the hint's pill passes under its words, never over them.
+        var shine = tutor.SceneObject.GetComponent<ShineBand>()!.Band!.Transform;
+        Assert.Equal(tutor.Transform, shine.Parent);
+        Assert.True(shine.SiblingIndex < typer.Transform.SiblingIndex, "the shine is drawn before the hint's text");
         rig.Host.RunUntil(() => typer.IsFinished, 300);
         var hint = rig.World.FindObjectOfType<Arrow>()!;
         Assert.Equal(0, hint.SpriteRenderer!.Color.A);

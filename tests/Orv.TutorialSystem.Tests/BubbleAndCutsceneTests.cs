@@ -63,6 +63,40 @@ public sealed class BubbleAndCutsceneTests
         system.PlayDialogue("nothing");
     }
 
+    [Fact]
+    public void A_bubble_keeps_in_its_area_as_the_area_is_when_placed_after_the_window_grows()
+    {
+        using var rig = new ActionRig();
+        var camera = rig.World.CreateObject("Main camera");
+        camera.Tag = Orv.Engine.Rendering.Camera.MainCameraTag;
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        camera.Transform.LookAt(Vector3.Zero);
+        camera.AddComponent<Orv.Engine.Rendering.Camera>().FieldOfView = 60f;
+        var system = rig.World.CreateObject("Bubbles").AddComponent<BubblesSystem>();
+        system.AreaMin = rig.World.CreateObject("Area min").Transform;
+        system.AreaMax = rig.World.CreateObject("Area max").Transform;
+        system.AreaMax.Position = new Vector3(1264f, 610f, 0f);
+        var bubble = rig.World.CreateObject("Bubble").AddComponent<BubbleView>();
+        bubble.Init(system);
+        // A speaker at the view's right, up high: at 1280 by 720 the bubble rests against the area's top.
+        var speaker = rig.World.CreateObject("Speaker");
+        speaker.Transform.Position = new Vector3(9.5f, 4.5f, 0f);
+        bubble.ShowMessage("hi", "Sam", speaker.Transform, 10f);
+        rig.Frames(1);
+        Assert.Equal(610f, bubble.Transform.Position.Y, 1f);
+
+        // The window doubles: the area's corner, anchored to the screen's, moves with it, and the bubble goes where
+        // the speaker is now drawn instead of staying in the old area.
+        rig.Host.AppInfo.SetScreen(2560, 1440);
+        system.AreaMax.Position = new Vector3(2544f, 1330f, 0f);
+        rig.Frames(2);
+        var ui = UiSystem.Of(rig.World);
+        Assert.True(ui.WorldToScreen(ui.MainCamera!, speaker.Transform.Position, out var drawn));
+        Assert.True(drawn.X > 1264f && 1440f - drawn.Y > 610f, "the speaker is drawn past the old area");
+        Assert.Equal(drawn.X, bubble.Transform.Position.X, 1f);
+        Assert.Equal(1440f - drawn.Y, bubble.Transform.Position.Y, 1f);
+    }
+
     [Theory]
     [InlineData(150f, -1f)]
     [InlineData(250f, 1f)]

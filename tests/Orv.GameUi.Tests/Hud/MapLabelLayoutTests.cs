@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orv.Core.Runtime.UI.TurfMapHUD;
 using Orv.Engine.Ui;
 
@@ -5,11 +6,17 @@ namespace Orv.GameUi.Tests.Hud;
 
 public sealed class MapLabelLayoutTests
 {
-    private static List<bool> Pick(IReadOnlyList<MapLabel> labels, params RectF[] hud)
+    /// <summary>A screen far larger than any label here: only the labels and the HUD parts crowd each other.</summary>
+    private static readonly RectF Wide = new(-10_000f, -10_000f, 20_000f, 20_000f);
+
+    private static List<bool> Pick(IReadOnlyList<MapLabel> labels, params RectF[] hud) => Lay(labels, Wide, hud).Shown;
+
+    private static (List<bool> Shown, List<Vector2> Shifts) Lay(IReadOnlyList<MapLabel> labels, RectF screen, params RectF[] hud)
     {
         var shown = new List<bool>();
-        MapLabelLayout.Pick(labels, hud, shown, new List<int>());
-        return shown;
+        var shifts = new List<Vector2>();
+        MapLabelLayout.Pick(labels, hud, screen, shown, shifts, new List<int>());
+        return (shown, shifts);
     }
 
     [Fact]
@@ -53,5 +60,86 @@ public sealed class MapLabelLayoutTests
 
         Assert.Equal([true, false], Pick([A(60), b]));
         Assert.Equal([true, true], Pick([A(0), b]));
+    }
+
+    /// <summary>
+    /// The turf map's HUD in its reference layout (1280 by 720, y up from the bottom): the player's badge, the resource
+    /// bar with the builder's pill, the settings button, the left icons (quests, offers), the sale button on the right,
+    /// the quest panel at the bottom left and the heroes, bag and income buttons at the bottom right.
+    /// </summary>
+    private static readonly RectF[] ReferenceHud =
+    [
+        new(14f, 626f, 84f, 84f), new(112f, 656f, 940f, 48f), new(1202f, 644f, 64f, 64f),
+        new(18f, 470f, 80f, 100f), new(18f, 310f, 80f, 110f), new(18f, 150f, 80f, 110f),
+        new(1182f, 490f, 84f, 100f),
+        new(16f, 20f, 440f, 106f),
+        new(924f, 20f, 340f, 140f),
+    ];
+
+    [Theory]
+    [InlineData(800, 450)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1440)]
+    public void Shown_labels_keep_off_the_HUD_the_screen_edges_and_each_other_at_every_window_size(int width, int height)
+    {
+        var scale = height / 720f;
+        var hud = ReferenceHud.Select(r => new RectF(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale)).ToArray();
+        var screen = new RectF(0f, 0f, width, height);
+        // Labels over the whole screen and a little past it, as a zoomed-out map shows them, every fourth one with a
+        // mark waiting for a tap (its box holds the mark over the name).
+        var labels = new List<MapLabel>();
+        var ranks = new[] { 1, 2, 3, MapLabelLayout.AlwaysShown };
+        for (var y = -40f; y < 720f; y += 37f)
+        for (var x = -120f; x < 1280f; x += 131f)
+        {
+            var rank = ranks[labels.Count % ranks.Length];
+            var size = rank == MapLabelLayout.AlwaysShown ? new Vector2(200f, 100f) : new Vector2(220f, 44f);
+            labels.Add(new MapLabel(new RectF(x * scale, y * scale, size.X * scale, size.Y * scale), rank, y));
+        }
+
+        var (shown, shifts) = Lay(labels, screen, hud);
+
+        var placed = labels.Select((l, i) => new RectF(l.Box.X + shifts[i].X, l.Box.Y + shifts[i].Y, l.Box.Width, l.Box.Height)).ToList();
+        var near = MapLabelLayout.Tolerance;
+        for (var i = 0; i < labels.Count; i++)
+        {
+            if (!shown[i])
+            {
+                Assert.Equal(Vector2.Zero, shifts[i]);
+                continue;
+            }
+            var box = placed[i];
+            Assert.True(box.X >= -near && box.Y >= -near && box.XMax <= width + near && box.YMax <= height + near, $"label {i} {box} leaves the screen");
+            Assert.True(shifts[i].Length() <= MathF.Max(box.Width, box.Height) * MapLabelLayout.MaxStepShare + 0.01f, $"label {i} stepped too far");
+            foreach (var part in hud) Assert.True(Overlap(box, part) < near, $"label {i} {box} lies under the HUD part {part}");
+            for (var j = 0; j < i; j++)
+            {
+                if (!shown[j] || labels[i].Priority >= MapLabelLayout.AlwaysShown && labels[j].Priority >= MapLabelLayout.AlwaysShown) continue;
+                Assert.True(Overlap(box, placed[j]) < near, $"labels {j} and {i} overlap");
+            }
+        }
+        // Room is left for labels: the layout does not simply hide them all.
+        Assert.True(shown.Count(s => s) >= 6, $"only {shown.Count(s => s)} labels shown");
+        Assert.Contains(shifts, s => s != Vector2.Zero);
+    }
+
+    private static float Overlap(RectF a, RectF b) =>
+        MathF.Min(MathF.Max(0f, MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X)), MathF.Max(0f, MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y)));
+
+    [Theory]
+    [InlineData(1080f, 530f, true, -17f, 0f)]   // partly under the sale button: steps left, clear of it
+    [InlineData(1080f, 700f, true, 0f, -18f)]   // cut by the top edge, between the resource bar and the settings: steps down, in
+    [InlineData(-30f, 580f, true, 28f, 0f)]     // cut by the left edge: steps in
+    [InlineData(500f, 300f, true, 0f, 0f)]      // in the open: stays
+    [InlineData(600f, 700f, false, 0f, 0f)]     // cut by the top edge over the resource bar: no place near, waits
+    [InlineData(130f, 40f, false, 0f, 0f)]      // deep under the quest panel: no place near, waits
+    public void A_label_waiting_for_a_tap_steps_aside_from_the_HUD_and_the_edges_or_waits(float x, float y, bool shown, float dx, float dy)
+    {
+        var label = new MapLabel(new RectF(x, y, 120f, 40f), MapLabelLayout.AlwaysShown, 0f);
+        var (s, shifts) = Lay([label], new RectF(0f, 0f, 1280f, 720f), ReferenceHud);
+
+        Assert.Equal([shown], s);
+        Assert.Equal(dx, shifts[0].X, 0.5f);
+        Assert.Equal(dy, shifts[0].Y, 0.5f);
     }
 }

@@ -21,11 +21,14 @@ public static class TurfCutScenes
     public const string ArrivalBubbles = "turf_arrival_bubbles";
 
     /// <param name="obstacles">The boxes of the map's scenery, which the close-up shots keep out of their view.</param>
-    public static void Build(World world, KitMaterials kit, CutSceneOnMapManager manager, MapCameraController camera, IReadOnlyList<MeshBounds> obstacles, BubblesSystem? bubbles = null)
+    /// <param name="movers">What moves about the map (its cars and birds): the close-up shots do not draw what of it
+    /// passes between their camera and the people they show.</param>
+    public static void Build(World world, KitMaterials kit, CutSceneOnMapManager manager, MapCameraController camera, IReadOnlyList<MeshBounds> obstacles,
+        SceneObject movers, BubblesSystem? bubbles = null)
     {
         manager.CutScenes.Add(Taxi(world, kit, manager.SceneObject, camera));
         manager.CutScenes.Add(Attack(world, kit, manager.SceneObject, camera));
-        manager.CutScenes.Add(Arrival(world, kit, manager.SceneObject, camera, obstacles, bubbles));
+        manager.CutScenes.Add(Arrival(world, kit, manager.SceneObject, camera, obstacles, movers, bubbles));
     }
 
     /// <summary>
@@ -35,7 +38,8 @@ public static class TurfCutScenes
     /// <summary>How close to the crew the arrival's shot may come to see past the street's trees.</summary>
     private const float ArrivalNearest = 4f;
 
-    private static CutSceneTurfArrival Arrival(World world, KitMaterials kit, SceneObject parent, MapCameraController camera, IReadOnlyList<MeshBounds> obstacles, BubblesSystem? bubbles)
+    private static CutSceneTurfArrival Arrival(World world, KitMaterials kit, SceneObject parent, MapCameraController camera, IReadOnlyList<MeshBounds> obstacles,
+        SceneObject movers, BubblesSystem? bubbles)
     {
         var root = world.CreateObject("Arrival scene", parent);
         var scene = root.AddComponent<CutSceneTurfArrival>();
@@ -62,6 +66,11 @@ public static class TurfCutScenes
         var to = CloseUpFraming.Clear(bar + new Vector3(3.5f, 3.2f, -15.5f), look, crewSpots, obstacles, ArrivalNearest);
         shot.Transform.Position = from;
         shot.Transform.LookAt(look);
+        // The crew shows for the shot only: while it does, a car or a bird passing the lens is not drawn.
+        var keeper = crew.AddComponent<CloseUpSightKeeper>();
+        keeper.Eye = shot.Transform;
+        keeper.Subjects = [sam.Root.Transform, lou.Root.Transform];
+        keeper.Movers = movers;
         var timeline = world.CreateObject("Arrival timeline", root).AddComponent<Cutscene>();
         timeline.AddTrack("Camera", CutsceneTrackKind.Camera).Add(new CameraShotClip { Shot = new CameraShot { Pose = shot.Transform, FieldOfView = 38 }, Start = 0, Duration = 6.2f });
         timeline.AddTrack("Crew", CutsceneTrackKind.Activation).Add(new ActivationClip { Target = crew, Start = 0, Duration = 6.2f });

@@ -76,7 +76,8 @@ public static class TurfMapBuilder
         var camera = Camera(scene);
         // The lamps' lights shine at night only.
         var lampLights = scenery.GetComponentsInChildren<Light>(includeInactive: true).Where(l => l.Kind == LightKind.Point).Select(l => l.SceneObject).ToList();
-        TurfCityLife.Build(world, kit, scene.CreateObject("City life"), sun, lampLights);
+        var cityLife = scene.CreateObject("City life");
+        TurfCityLife.Build(world, kit, cityLife, sun, lampLights);
 
         var highlight = scene.CreateObject("Turf outlines").AddComponent<BuildingHighlightController>();
         highlight.TurfMaterials.AddRange(OutlineMaterials());
@@ -90,14 +91,14 @@ public static class TurfMapBuilder
         for (var i = 0; i < plots.Count; i++) BuildingView(world, kit, views, plots[i], models.Lots[i], highlight, camera);
 
         obstacles.AddRange(CloseUpFraming.ObstaclesUnder(views, ObstacleHeight));
-        TurfMapObjects.Build(world, kit, scene.CreateObject("Map objects"), camera, obstacles);
+        TurfMapObjects.Build(world, kit, scene.CreateObject("Map objects"), camera, obstacles, cityLife);
 
         var residents = scene.CreateObject("Residents");
         TurfResidents.Build(world, kit, residents);
 
         var bubbles = Orv.Game.Content.GameUi.Story.StoryBubbles.AddTo(scene);
         var cutScenes = scene.CreateObject("Cut scenes").AddComponent<CutSceneOnMapManager>();
-        TurfCutScenes.Build(world, kit, cutScenes, camera, obstacles, bubbles);
+        TurfCutScenes.Build(world, kit, cutScenes, camera, obstacles, cityLife, bubbles);
     }
 
     /// <summary>Scenery that rises higher than this over the ground can stand between a close-up camera and its subject.</summary>

@@ -86,16 +86,19 @@ public static class TurfMapObjects
     }
 
     /// <param name="obstacles">The boxes of the map's scenery, which the close-up cameras keep out of their view.</param>
-    public static MapObjectsManager Build(World world, KitMaterials kit, SceneObject parent, IMapCameraController camera, IReadOnlyList<MeshBounds> obstacles)
+    /// <param name="movers">What moves about the map (its cars and birds): a close-up does not draw what of it passes
+    /// between its camera and the giver.</param>
+    public static MapObjectsManager Build(World world, KitMaterials kit, SceneObject parent, IMapCameraController camera, IReadOnlyList<MeshBounds> obstacles,
+        SceneObject movers)
     {
         var root = world.CreateObject(RootName, parent);
         var manager = root.AddComponent<MapObjectsManager>();
         manager.MapCameraController = camera;
-        foreach (var place in Places) Place(world, kit, root, place, obstacles);
+        foreach (var place in Places) Place(world, kit, root, place, obstacles, movers);
         return manager;
     }
 
-    private static void Place(World world, KitMaterials kit, SceneObject parent, TurfMapObjectPlace place, IReadOnlyList<MeshBounds> obstacles)
+    private static void Place(World world, KitMaterials kit, SceneObject parent, TurfMapObjectPlace place, IReadOnlyList<MeshBounds> obstacles, SceneObject movers)
     {
         var root = world.CreateObject("MapObject_" + place.Id, parent);
         root.Transform.Position = place.Position;
@@ -138,6 +141,10 @@ public static class TurfMapObjects
         var closeCam = close.AddComponent<VirtualCamera>();
         closeCam.Priority = 50;
         closeCam.FieldOfView = 38;
+        var keeper = close.AddComponent<CloseUpSightKeeper>();
+        keeper.Eye = close.Transform;
+        keeper.Subjects = [giver.Root.Transform];
+        keeper.Movers = movers;
         close.SetActive(false);
         view.CloseUpCamera = close;
     }

@@ -27,6 +27,9 @@ public static class TutorialTour
     public const string ArrivalCutScene = "turf_arrival";
     public const int FirstUpgradeBuilding = 2;
 
+    /// <summary>Frames the bubbles are given to pop up and type their words before the close-up is held still.</summary>
+    public const int BubbleSettleFrames = 20;
+
     public static TourStops Register(TourStops stops)
     {
         ArgumentNullException.ThrowIfNull(stops);
@@ -66,7 +69,11 @@ public static class TutorialTour
         stops.Add(new TourStop(ComicNextStopName, world => Comic(game) is { IsOpened: true, View: not null, NextPageButton: { Interactable: true, SceneObject.ActiveSelf: true } },
             world => Windows(game)?.Hide(WindowKeys.ComicWindow), GameTour.EdgeSizes, SettleFrames: 10));
 
+        // The close-up with its bubbles is photographed at every size: once a bubble has popped up the game's clock
+        // holds, so that the shot, which lasts a few seconds of it, is still on at the larger sizes, whose frames are slow.
         var playing = false;
+        var bubbleFrames = 0;
+        float? heldScale = null;
         stops.Add(new TourStop(BubbleStopName, world =>
         {
             if (!GameTour.InMap(game) || Windows(game) is not { IsAllClosed: true }) return false;
@@ -75,8 +82,15 @@ public static class TutorialTour
                 playing = game.MapCutScenes?.TryPlayCutSceneByName(ArrivalCutScene, null) == true;
                 return false;
             }
-            return game.Bubbles.Active.Any(b => b.SceneObject.ActiveInHierarchy && b.TextLabel is { Text.Length: > 0 });
-        }, ExtraSizes: GameTour.EdgeSizes, SettleFrames: 20));
+            if (!game.Bubbles.Active.Any(b => b.SceneObject.ActiveInHierarchy && b.TextLabel is { Text.Length: > 0 })) return false;
+            if (++bubbleFrames < BubbleSettleFrames) return false;
+            heldScale ??= world.Time.TimeScale;
+            world.Time.TimeScale = 0f;
+            return true;
+        }, world =>
+        {
+            if (heldScale is { } scale) world.Time.TimeScale = scale;
+        }, GameTour.EdgeSizes, SettleFrames: 2));
 
         ActionQueue? hand = null;
         stops.Add(new TourStop(HandStopName, world =>

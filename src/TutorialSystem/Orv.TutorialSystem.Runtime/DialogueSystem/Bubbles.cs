@@ -204,7 +204,15 @@ public sealed class BubbleView : Component
         _service = service;
         _group = SceneObject.GetComponent<CanvasGroup>();
         _fadeIn = _group != null;
-        var (min, max) = service.Area;
+        MeasureArea();
+    }
+
+    /// <summary>The area the bubble keeps in and its own size, in screen pixels: measured again at each placement,
+    /// since both change with the window's size.</summary>
+    private void MeasureArea()
+    {
+        if (_service == null) return;
+        var (min, max) = _service.Area;
         _areaMin = min != null ? new Vector2(min.Position.X, min.Position.Y) : Vector2.Zero;
         _areaMax = max != null ? new Vector2(max.Position.X, max.Position.Y) : new Vector2(World.AppInfo.ScreenWidth, World.AppInfo.ScreenHeight);
         var halfWidth = SizeMin != null && SizeMax != null ? (SizeMax.Position.X - SizeMin.Position.X) / 2f : 0f;
@@ -287,6 +295,7 @@ public sealed class BubbleView : Component
     private void Place()
     {
         if (_follow == null || _follow.SceneObject.IsDestroyed) return;
+        MeasureArea();
         var ui = UiSystem.Of(World);
         var camera = ui.MainCamera;
         if (camera == null) return;

@@ -62,11 +62,16 @@ public static class StreetHudShine
         return sweep;
     }
 
-    /// <summary>The light band over <paramref name="graphic"/> that follows the shine effect's sweep.</summary>
+    /// <summary>The light band over <paramref name="graphic"/> that follows the shine effect's sweep: over the pill's
+    /// face but under its words, so that the sweep never hides a letter.</summary>
     private static void Band(SceneObject graphic, UiShineEffect effect)
     {
         effect.Graphic = graphic.GetComponent<RectTransform>();
+        var firstText = -1;
+        for (var i = 0; i < graphic.Transform.Children.Count && firstText < 0; i++)
+            if (graphic.Transform.Children[i].SceneObject.GetComponentInChildren<Label>(includeInactive: true) is not null) firstText = i;
         var band = UiBuild.Child(graphic, BandName);
+        if (firstText >= 0) band.Transform.SiblingIndex = firstText;
         var rect = UiBuild.Place(band, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(16f, 0f), new Vector2(0.5f, 0.5f));
         rect.AnchorMin = new Vector2(0f, 0.1f);
         rect.AnchorMax = new Vector2(0f, 0.9f);

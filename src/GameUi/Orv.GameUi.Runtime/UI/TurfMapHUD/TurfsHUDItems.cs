@@ -242,7 +242,11 @@ public sealed class TurfsHUDItems : Component, IDisposable
     private readonly List<Component> _labelItems = new();
     private readonly List<RectF> _blockers = new();
     private readonly List<bool> _shown = new();
+    private readonly List<Vector2> _shifts = new();
     private readonly List<int> _order = new();
+
+    /// <summary>The labels stepped aside last frame: where the layout put each one and where its view had placed it.</summary>
+    private readonly Dictionary<Component, (Vector3 Set, Vector3 Placed)> _stepped = new();
 
     /// <summary>After the labels were placed this frame: those crowded by a higher-ranked label or by the HUD wait.</summary>
     protected override void LateUpdate()
@@ -256,6 +260,7 @@ public sealed class TurfsHUDItems : Component, IDisposable
         }
         _labels.Clear();
         _labelItems.Clear();
+        TakeBackSteps();
         foreach (var item in _items)
             if (item.SceneObject.ActiveInHierarchy) AddLabel(item, item.WaitsForTap ? MapLabelLayout.AlwaysShown : item.HasMarks ? MarkedLabelPriority : PlainLabelPriority);
         foreach (var item in _mapObjectItems)
@@ -264,8 +269,30 @@ public sealed class TurfsHUDItems : Component, IDisposable
             if (item.SceneObject.ActiveInHierarchy) AddLabel(item, ResidentPriority);
         if (_labels.Count == 0) return;
         CollectBlockers();
-        MapLabelLayout.Pick(_labels, _blockers, _shown, _order);
-        for (var i = 0; i < _labelItems.Count; i++) Show(_labelItems[i], _shown[i]);
+        var ui = UiSystem.Of(World);
+        MapLabelLayout.Pick(_labels, _blockers, new RectF(0f, 0f, ui.ScreenWidth, ui.ScreenHeight), _shown, _shifts, _order);
+        for (var i = 0; i < _labelItems.Count; i++)
+        {
+            Show(_labelItems[i], _shown[i]);
+            if (_shown[i] && _shifts[i] != Vector2.Zero) StepAside(_labelItems[i], _shifts[i]);
+        }
+    }
+
+    /// <summary>A label the layout stepped aside last frame goes back where its view placed it, unless the view has
+    /// placed it anew since, so the layout measures it there.</summary>
+    private void TakeBackSteps()
+    {
+        foreach (var (item, (set, placed)) in _stepped)
+            if (!item.SceneObject.IsDestroyed && item.Transform.Position == set) item.Transform.Position = placed;
+        _stepped.Clear();
+    }
+
+    private void StepAside(Component item, Vector2 shift)
+    {
+        var placed = item.Transform.Position;
+        var set = placed + new Vector3(shift, 0f);
+        item.Transform.Position = set;
+        _stepped[item] = (set, placed);
     }
 
     private void AddLabel(Component item, int priority)
@@ -278,8 +305,10 @@ public sealed class TurfsHUDItems : Component, IDisposable
     }
 
     /// <summary>A label leaving the map (back to the pool) or the layout shows again wherever it is used next.</summary>
-    private static void Unhide(Component item)
+    private void Unhide(Component item)
     {
+        if (_stepped.Remove(item, out var step) && !item.SceneObject.IsDestroyed && item.Transform.Position == step.Set)
+            item.Transform.Position = step.Placed;
         if (item.GetComponent<CanvasGroup>() is not null && !item.SceneObject.IsDestroyed) Show(item, true);
     }
 

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Orv.Engine;
+using Orv.Engine.Rendering;
+
+namespace Orv.Content.TurfMap;
+
+/// <summary>
+/// Keeps a close-up's view clear of what moves about the map (the street's cars, the birds): while this object is
+/// active, each mover under <see cref="Movers"/> that comes between <see cref="Eye"/> and one of the
+/// <see cref="Subjects"/>, or right at the lens, is not drawn until it has passed (the scenery, which stands still, is
+/// kept out of the view by where the camera stands, <see cref="CloseUpFraming"/>). Whatever it hid is drawn again when
+/// the object is deactivated.
+/// </summary>
+public sealed class CloseUpSightKeeper : Component
+{
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly HashSet<MeshRenderer> _hidden = new();
+    private readonly List<MeshBounds> _box = [default];
+
+    /// <summary>Where the close-up's camera stands (its pose).</summary>
+    public Transform? Eye { get; set; }
+
+    /// <summary>What the close-up shows: its subjects' feet.</summary>
+    public Transform[] Subjects { get; set; } = [];
+
+    /// <summary>What moves about the map: every renderer under it is a mover's.</summary>
+    public SceneObject? Movers { get; set; }
+
+    public int HiddenCount => _hidden.Count;
+
+    protected override void LateUpdate()
+    {
+        if (Eye == null || Movers == null || Movers.IsDestroyed) return;
+        var eye = Eye.Position;
+        _renderers.Clear();
+        Movers.GetComponentsInChildren(_renderers);
+        foreach (var renderer in _renderers)
+        {
+            var hidden = _hidden.Contains(renderer);
+            // A renderer switched off by its own mover (a headlight by day) is left to it.
+            if (!hidden && !renderer.Enabled) continue;
+            var blocks = Blocks(renderer.WorldBounds, eye);
+            if (blocks == hidden) continue;
+            renderer.Enabled = !blocks;
+            if (blocks) _hidden.Add(renderer);
+            else _hidden.Remove(renderer);
+        }
+        // Renderers that left the movers (back in a pool, destroyed) are no longer this keeper's.
+        _hidden.RemoveWhere(r => r.SceneObject.IsDestroyed || !_renderers.Contains(r) && Restore(r));
+    }
+
+    private bool Blocks(MeshBounds box, Vector3 eye)
+    {
+        _box[0] = box;
+        foreach (var subject in Subjects)
+            if (subject != null && !CloseUpFraming.Sees(eye, subject.Position, _box)) return true;
+        return false;
+    }
+
+    private static bool Restore(MeshRenderer renderer)
+    {
+        renderer.Enabled = true;
+        return true;
+    }
+
+    protected override void OnDisable()
+    {
+        foreach (var renderer in _hidden)
+            if (!renderer.SceneObject.IsDestroyed) renderer.Enabled = true;
+        _hidden.Clear();
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Orv.Content.TurfMap;
+using Orv.Engine;
+using Orv.Engine.Rendering;
+
+namespace Orv.LocalMapSystem.Tests;
+
+public sealed class CloseUpSightKeeperTests
+{
+    [Fact]
+    public void A_car_passing_between_the_close_up_and_its_subject_is_not_drawn_until_it_has_passed_nor_after_the_close_up()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions());
+        var world = host.World;
+        var eye = world.CreateObject("Eye");
+        eye.Transform.Position = new Vector3(0f, 4f, 12f);
+        var subject = world.CreateObject("Subject");
+        var movers = world.CreateObject("Movers");
+        var car = world.CreateObject("Car", movers);
+        var body = car.AddComponent<MeshRenderer>();
+        body.Mesh = PrimitiveMeshes.Box(new Vector3(4f, 2f, 2f));
+        // A light the car keeps off itself: the keeper leaves it off.
+        var light = car.CreateChild("Light").AddComponent<MeshRenderer>();
+        light.Mesh = PrimitiveMeshes.Box(new Vector3(0.2f, 0.2f, 0.2f));
+        light.Enabled = false;
+        var shot = world.CreateObject("Shot");
+        shot.SetActive(false);
+        var keeper = shot.AddComponent<CloseUpSightKeeper>();
+        keeper.Eye = eye.Transform;
+        keeper.Subjects = [subject.Transform];
+        keeper.Movers = movers;
+
+        void At(float x) => car.Transform.Position = new Vector3(x, 1f, 6f);
+
+        At(0f);
+        host.RunFrames(2);
+        Assert.True(body.Enabled); // no close-up yet
+        shot.SetActive(true);
+        host.RunFrames(1);
+        Assert.False(body.Enabled); // in the line of sight
+        Assert.False(light.Enabled);
+        At(12f);
+        host.RunFrames(1);
+        Assert.True(body.Enabled); // passed
+        Assert.False(light.Enabled);
+        At(0.5f);
+        host.RunFrames(1);
+        Assert.False(body.Enabled);
+        shot.SetActive(false);
+        Assert.True(body.Enabled); // the close-up over: drawn again
+        Assert.False(light.Enabled);
+    }
+}
