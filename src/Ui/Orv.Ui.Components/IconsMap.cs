@@ -81,6 +81,7 @@ public static class IconIds
     public const string RarityNone = "rarity_none";
     public const string Restart = "restart";
     public const string Info = "info";
+    public const string Hidden = "hidden";
 
     /// <summary>Every id above: the content must draw each.</summary>
     public static readonly IReadOnlyList<string> All =
@@ -88,7 +89,7 @@ public static class IconIds
         Close, ArrowLeft, ArrowRight, ArrowDouble, Expand, ChangeArrow, Star, StarEmpty, Cash, Gems, Shard, ShardUniversal, Building, Lock,
         Resident, ResidentSlot, Timer, Attack, Defense, Health, ClassBruiser, ClassKiller, ClassBomber, ClassUnknown, SkillDefault, SkillUltra,
         SkillSoloBuff, SkillCivil, SkillTeamBuff, SkillUnknown, MoodHappy, MoodNeutral, MoodSad, RarityC, RarityB, RarityA, RarityS, RarityNone,
-        Restart, Info,
+        Restart, Info, Hidden,
     ];
 
     /// <summary>The icon of a price or reward item by its item type and id; null for items drawn from their own art.</summary>

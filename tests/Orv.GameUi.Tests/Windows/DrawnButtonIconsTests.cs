@@ -30,4 +30,18 @@ public sealed class DrawnButtonIconsTests
         var row = host.World.Instantiate(window.ItemPrototype!).GetComponent<BattleTestMissionItem>()!;
         AssertDrawn(row.InfoButton!, IconIds.Info);
     }
+
+    [Fact]
+    public void The_gachas_and_the_timed_packs_info_buttons_and_the_gun_shops_arrows_are_drawn_icons()
+    {
+        using var host = new HeadlessHost();
+        Blanks.StandInFor(UiServices.BindQuiet(host));
+        var gacha = host.World.Instantiate(Orv.Game.Content.GameUi.Gacha.GachaWindowTemplates.Main()).GetComponent<Orv.GachaSystem.Runtime.Ui.Windows.GachaMainWindow>()!;
+        AssertDrawn(gacha.OpenInfoButton!, IconIds.Info);
+        var pack = host.World.Instantiate(Orv.Game.Content.GameUi.Offers.OfferWindowTemplates.TimedPack()).GetComponent<Orv.Offers.Runtime.UI.Windows.TimedPacks.TimedPackWindow>()!;
+        AssertDrawn(pack.ActivePanel!.Header!.TimerPanel!.InfoButton!, IconIds.Info);
+        var shop = host.World.Instantiate(Orv.Game.Content.GameUi.Windows.ShopWindowTemplates.GunShop()).GetComponent<Orv.Core.Runtime.UI.Windows.WeaponsWindow>()!;
+        AssertDrawn(shop.PreviousWeaponBtn!, IconIds.ArrowLeft);
+        AssertDrawn(shop.NextWeaponBtn!, IconIds.ArrowRight);
+    }
 }

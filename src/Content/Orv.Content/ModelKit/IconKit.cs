@@ -65,6 +65,7 @@ public static class IconKit
         (IconIds.RarityNone, c => RarityGem(c, new Rgba(0x50, 0x58, 0x6C), 0)),
         (IconIds.Restart, Restart),
         (IconIds.Info, Info),
+        (IconIds.Hidden, Question),
     ];
 
     /// <summary>Packaged pictures of the same things that the drawings stand in for, so a currency shown from its

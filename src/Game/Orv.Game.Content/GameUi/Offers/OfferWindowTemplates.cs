@@ -300,7 +300,7 @@ public static class OfferWindowTemplates
         timerPanel.TimerBlink = timerPlate.Parent!.AddComponent<TimerBlink>();
         var (info, infoCaption) = Button(header, "InfoButton", "i", GamePalette.Blue, Color.FromBytes(0x1C, 0x45, 0x80), Center, new Vector2(210f, 0f),
             new Vector2(66f, 66f), 40f);
-        infoCaption.FontStyle = UiFontStyle.Bold;
+        UiBuild.IconInPlaceOf(infoCaption, IconIds.Info, 14f);
         timerPanel.InfoButton = info;
         headerPanel.TimerPanel = timerPanel;
         activePanel.Header = headerPanel;
@@ -483,7 +483,7 @@ public static class OfferWindowTemplates
         var hidden = UiBuild.Child(frame, "Hidden");
         UiBuild.Fill(hidden);
         UiBuild.Panel(hidden, GamePalette.Navy, raycast: false);
-        Text(hidden, "Mark", "?", 120f, WindowPalette.Muted, Center, Vector2.Zero, new Vector2(200f, 200f), bold: true);
+        UiBuild.Icon(hidden, "Mark", IconIds.Hidden, Center, Vector2.Zero, new Vector2(150f, 150f));
         hidden.SetActive(false);
         card.HiddenView = hidden;
         var button = o.AddComponent<Button>();
