@@ -1,5 +1,6 @@
 using Orv.Engine;
 using Orv.Engine.Ui;
+using Orv.Reward.Abstractions;
 
 namespace Orv.Ui.Runtime;
 
@@ -91,6 +92,16 @@ public static class IconIds
         SkillSoloBuff, SkillCivil, SkillTeamBuff, SkillUnknown, MoodHappy, MoodNeutral, MoodSad, RarityC, RarityB, RarityA, RarityS, RarityNone,
         Restart, Info, Hidden,
     ];
+
+    /// <summary>The rarity gem of a reward rarity: S for gold, A for purple, B for blue, C for green, the plain gem otherwise.</summary>
+    public static string RarityGem(RarityColor rarity) => rarity switch
+    {
+        RarityColor.Gold => RarityS,
+        RarityColor.Purple => RarityA,
+        RarityColor.Blue => RarityB,
+        RarityColor.Green => RarityC,
+        _ => RarityNone,
+    };
 
     /// <summary>The icon of a price or reward item by its item type and id; null for items drawn from their own art.</summary>
     public static string? Item(string type, int id) => type switch

@@ -37,6 +37,21 @@ public sealed class GachaCardPictureTests : IDisposable
         chance.Initialize(new RewardProbabilityCard.Data(type, id, 12.5f, RarityColor.Green, null, false, 3, null));
         Assert.Equal([picture], Shown(chance.FallbackIcons));
     }
+
+    [Theory]
+    [InlineData(RarityColor.Purple, Orv.Ui.Runtime.IconIds.RarityA)]
+    [InlineData(RarityColor.Blue, Orv.Ui.Runtime.IconIds.RarityB)]
+    [InlineData(RarityColor.Green, Orv.Ui.Runtime.IconIds.RarityC)]
+    [InlineData(RarityColor.None, Orv.Ui.Runtime.IconIds.RarityNone)]
+    public void A_pool_line_without_packaged_art_shows_the_drawn_gem_of_its_rarity(RarityColor rarity, string gem)
+    {
+        var chances = _host.World.Instantiate(GachaWindowTemplates.Probability()).GetComponent<GachaProbabilityWindow>()!;
+        var line = chances.GroupProbabilityItems[0];
+        line.Initialize(new GroupProbabilityItem.Data("Pool", 10f, rarity));
+        Assert.True(line.Icon!.SceneObject.ActiveSelf);
+        Assert.Equal(gem, line.RarityGem!.Shown);
+        Assert.Same(Orv.Ui.Runtime.IconsMap.Of(_host.World)[gem], line.Icon.Sprite);
+    }
 }
 
 public sealed class ShopScreenGlyphTests : IDisposable

@@ -179,6 +179,8 @@ public sealed class ShopWindowTests : IDisposable
         var window = _rig.Open<WeaponsWindow>();
         Assert.True(window.UpgradeBtn!.Interactable);
         Assert.Equal(lit ? WeaponsWindow.UpgradeColor : ButtonLook.Inactive, window.ColoredBtnUpgrade!.Background!.Color);
+        // The edge under the face greys with it: no green rim under a grey face.
+        Assert.Equal(!lit, window.ColoredBtnUpgrade.Lip!.Color == ColoredButton.GreyedLip);
     }
 
     private sealed class Language(string code) : Orv.AddressablesSystem.Abstractions.ILanguageSelection

@@ -464,14 +464,15 @@ public static class GachaWindowTemplates
     {
         var row = Framed(parent, "Group" + index, Top, new Vector2(0f, -10f - index * 86f), new Vector2(1060f, 76f), OfferKitCard, GamePalette.Border, 2f, pivot: Top);
         var item = row.Parent!.AddComponent<GroupProbabilityItem>();
+        // The pool's rarity gem, drawn while the assets give no sprite.
         var iconObject = UiBuild.Child(row, "Icon");
-        // Turned about its middle, so the diamond stays in the middle of the row.
-        UiBuild.Place(iconObject, new Vector2(0f, 0.5f), new Vector2(68f, 0f), new Vector2(40f, 40f), new Vector2(0.5f, 0.5f));
-        Rotated(iconObject, 45f);
-        item.Icon = UiBuild.Panel(iconObject, Color.White, raycast: false);
-        foreach (var (rarity, color) in RarityColors) item.RarityTints[rarity] = color.WithAlpha(1f);
+        UiBuild.Place(iconObject, new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(60f, 60f), new Vector2(0.5f, 0.5f));
+        item.Icon = UiBuild.SetIcon(iconObject, IconIds.RarityNone);
+        item.RarityGem = iconObject.AddComponent<IconView>();
+        item.RarityGem.Icons = IconsMap.Of(parent.World);
+        item.RarityGem.Image = item.Icon;
         item.RarityImages = RarityColors.Select(r => new GroupProbabilityItem.RarityImage(r.Rarity, "rarity_" + r.Rarity.ToString().ToLowerInvariant())).ToList();
-        item.NameText = Text(row, "Name", string.Empty, 30f, Color.White, new Vector2(0f, 0.5f), new Vector2(96f, 0f), new Vector2(600f, 50f), TextAlignment.Left,
+        item.NameText = Text(row, "Name", string.Empty, 30f, Color.White, new Vector2(0f, 0.5f), new Vector2(106f, 0f), new Vector2(600f, 50f), TextAlignment.Left,
             bold: true, pivot: new Vector2(0f, 0.5f));
         item.ProbabilityText = Text(row, "Probability", "0%", 34f, GamePalette.Gold, new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(240f, 50f),
             TextAlignment.Right, bold: true, pivot: new Vector2(1f, 0.5f));

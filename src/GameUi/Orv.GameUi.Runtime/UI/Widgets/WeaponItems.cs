@@ -89,7 +89,11 @@ public class WeaponUIItem : Component
         BtnUpgrade?.SceneObject.Parent?.SetActive(!max);
         BtnUpgrade?.CheckActive(weapon.IsCanUpgrade());
         // A price the player cannot pay greys the face, though the button may still lead to the missing resources.
-        if (!Orv.Core.Runtime.UI.Windows.ButtonLook.CanPay(weapon.UpgradeCost) && BtnUpgrade?.Background is { } face) face.Color = ColoredButton.GreyedFace;
+        if (!Orv.Core.Runtime.UI.Windows.ButtonLook.CanPay(weapon.UpgradeCost) && BtnUpgrade != null)
+        {
+            if (BtnUpgrade.Background != null) BtnUpgrade.Background.Color = ColoredButton.GreyedFace;
+            if (BtnUpgrade.Lip != null) BtnUpgrade.Lip.Color = ColoredButton.GreyedLip;
+        }
         if (UpgradeTitle != null) UpgradeTitle.Text = Translate(weapon.Level > 0 ? "UI_Upgrade" : "UI_Buy");
         if (CostTxt != null) CostTxt.Text = weapon.UpgradeCost?.ToString(false, false) ?? string.Empty;
         if (IconWeapon != null) IconWeapon.Color = unlocked ? IconColor : ColorFade;

@@ -111,15 +111,6 @@ public static class GunShopColors
         _ => Color.FromBytes(0x4A, 0x50, 0x60),
     };
 
-    /// <summary>The rarity gem the gun shop's badge shows: S for gold, A for purple, B for blue, C for green.</summary>
-    public static string GemIconId(RarityColor rarity) => rarity switch
-    {
-        RarityColor.Gold => IconIds.RarityS,
-        RarityColor.Purple => IconIds.RarityA,
-        RarityColor.Blue => IconIds.RarityB,
-        RarityColor.Green => IconIds.RarityC,
-        _ => IconIds.RarityNone,
-    };
 }
 
 /// <summary>
@@ -134,7 +125,10 @@ public static class ButtonLook
     {
         if (button == null) return;
         button.CheckActive(active);
-        if (button.Background != null) button.Background.Color = active && canPay ? activeColor : Inactive;
+        var lit = active && canPay;
+        if (button.Background != null) button.Background.Color = lit ? activeColor : Inactive;
+        // The edge under the face follows its own colour only while the face is lit.
+        if (!lit && button.Lip != null) button.Lip.Color = ColoredButton.GreyedLip;
     }
 
     /// <summary>Whether every item of the price is at hand; no price asks for nothing.</summary>
