@@ -110,7 +110,6 @@ public static class GunShopColors
         RarityColor.Green => Color.FromBytes(0x3F, 0x9B, 0x45),
         _ => Color.FromBytes(0x4A, 0x50, 0x60),
     };
-
 }
 
 /// <summary>
