@@ -365,9 +365,8 @@ public static class OfferWindowTemplates
             TextAlignment.Left, pivot: Left);
         item.ProgressText = Text(row, "Progress", string.Empty, 26f, GamePalette.Gold, Left, new Vector2(112f, -24f), new Vector2(400f, 40f),
             TextAlignment.Left, bold: true, pivot: Left);
-        var marker = Box(row, "InProgress", Left, new Vector2(44f, 0f), new Vector2(50f, 50f), GamePalette.Orange);
-        Rotated(marker, 45f);
-        item.InProgressObject = marker;
+        // A task under way shows an orange stopwatch; a finished one the check below.
+        item.InProgressObject = UiBuild.Icon(row, "InProgress", IconIds.Timer, Left, new Vector2(44f, 0f), new Vector2(56f, 56f), GamePalette.Orange).SceneObject;
         var done = UiBuild.Child(row, "Done");
         UiBuild.Fill(done);
         Check(done, Left, new Vector2(44f, 0f), 56f, GamePalette.Green);
