@@ -335,8 +335,16 @@ public static class OfferWindowTemplates
             new Vector2(380f, 94f), 38f, "UI_Complete");
         buttonPanel.CompleteButton = completeButton;
         // Wide enough for the lock to sit left of the caption.
-        var (_, mission, _) = Kit.ColoredButton(buttons, "MissionButton", "UI_TimedPack_Mission", GamePalette.Red, GamePalette.RedDark, Center, Vector2.Zero,
+        var (_, mission, missionCaption) = Kit.ColoredButton(buttons, "MissionButton", "UI_TimedPack_Mission", GamePalette.Red, GamePalette.RedDark, Center, Vector2.Zero,
             new Vector2(480f, 94f), 36f, "UI_TimedPack_Mission");
+        // The caption keeps clear of the lock and shrinks to fit a longer translation.
+        var captionRect = UiBuild.Rect(missionCaption.SceneObject);
+        captionRect.OffsetMin = new Vector2(72f, captionRect.OffsetMin.Y);
+        captionRect.OffsetMax = new Vector2(-12f, captionRect.OffsetMax.Y);
+        missionCaption.WordWrap = false;
+        missionCaption.AutoSize = true;
+        missionCaption.FontSizeMax = missionCaption.FontSize;
+        missionCaption.FontSizeMin = 22f;
         buttonPanel.MissionButton = mission;
         var decoration = UiBuild.Child(mission.SceneObject, "Locked");
         UiBuild.Fill(decoration);
