@@ -96,6 +96,7 @@ public sealed class GachaScreensRoadTests
         // No ticket left: "Open 10" still takes a press (it leads to the tickets), its price on the greyed face.
         Assert.False(main.OpenMoreButtonColored!.CanAfford);
         Assert.Equal(Orv.Ui.Runtime.ColoredButton.GreyedFace, main.OpenMoreButtonColored.Background!.Color);
+        Assert.Equal(Orv.Ui.Runtime.ColoredButton.GreyedLip, main.OpenMoreButtonColored.Lip!.Color);
         Assert.Equal(Orv.Ui.Runtime.ColoredButton.GreyedFace, unpack.OnceAgainColored.Background!.Color);
 
         // No ticket left: the open-one button spends the two free spins, one at a time, without a price.

@@ -1,5 +1,6 @@
 using Orv.Engine;
 using Orv.Engine.Ui;
+using Orv.Reward.Abstractions;
 
 namespace Orv.Ui.Runtime;
 
@@ -83,6 +84,7 @@ public static class IconIds
     public const string Info = "info";
     public const string Rays = "rays";
     public const string Pause = "pause";
+    public const string Hidden = "hidden";
 
     /// <summary>Every id above: the content must draw each.</summary>
     public static readonly IReadOnlyList<string> All =
@@ -90,8 +92,18 @@ public static class IconIds
         Close, ArrowLeft, ArrowRight, ArrowDouble, Expand, ChangeArrow, Star, StarEmpty, Cash, Gems, Shard, ShardUniversal, Building, Lock,
         Resident, ResidentSlot, Timer, Attack, Defense, Health, ClassBruiser, ClassKiller, ClassBomber, ClassUnknown, SkillDefault, SkillUltra,
         SkillSoloBuff, SkillCivil, SkillTeamBuff, SkillUnknown, MoodHappy, MoodNeutral, MoodSad, RarityC, RarityB, RarityA, RarityS, RarityNone,
-        Restart, Info, Rays, Pause,
+        Restart, Info, Rays, Pause, Hidden,
     ];
+
+    /// <summary>The rarity gem of a reward rarity: S for gold, A for purple, B for blue, C for green, the plain gem otherwise.</summary>
+    public static string RarityGem(RarityColor rarity) => rarity switch
+    {
+        RarityColor.Gold => RarityS,
+        RarityColor.Purple => RarityA,
+        RarityColor.Blue => RarityB,
+        RarityColor.Green => RarityC,
+        _ => RarityNone,
+    };
 
     /// <summary>The icon of a price or reward item by its item type and id; null for items drawn from their own art.</summary>
     public static string? Item(string type, int id) => type switch

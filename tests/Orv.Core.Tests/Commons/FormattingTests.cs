@@ -143,6 +143,18 @@ public class FormattingTests
     [InlineData(-50000, "-50000")]
     public void NumberWithDecimals(long value, string text) => Assert.Equal(text, FormatUtils.FormatNumberWithDecimals(value));
 
+    [Theory]
+    [InlineData(25300L, "en", "25.3k")]
+    [InlineData(25300L, "ru", "25,3k")]
+    [InlineData(1234567L, "en", "1.2M")]
+    [InlineData(1234567L, "ru", "1,2M")]
+    [InlineData(123456L, "ru", "123k")]
+    [InlineData(9999L, "ru", "9999")]
+    // An unknown language writes as the invariant culture.
+    [InlineData(25300L, "xx-unknown", "25.3k")]
+    public void A_shortened_count_writes_its_decimal_as_the_players_language_does(long value, string language, string text) =>
+        Assert.Equal(text, FormatUtils.FormatNumberWithDecimals(value, language));
+
     [Fact]
     public void TimeSpans()
     {

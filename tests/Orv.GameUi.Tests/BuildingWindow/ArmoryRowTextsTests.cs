@@ -42,16 +42,18 @@ public sealed class ArmoryRowTextsTests
     }
 
     [Theory]
-    [InlineData("ru", "1,5")]
-    [InlineData("en", "1.5")]
-    public void An_armory_row_writes_the_guns_speed_as_the_players_language_writes_it(string language, string speed)
+    [InlineData("ru", "1,5", "25,3k")]
+    [InlineData("en", "1.5", "25.3k")]
+    public void An_armory_row_writes_the_guns_speed_and_damage_as_the_players_language_writes_them(string language, string speed, string damage)
     {
         using var host = new HeadlessHost();
         Blanks.StandInFor(UiServices.BindQuiet(host));
         var row = host.World.Instantiate(BuildingWindowFrameTemplates.WeaponRow());
         var item = row.GetComponent<WeaponUIItem>()!;
-        item.Initialize(new WeaponSystemDouble(), null, language, new WeaponDouble(1, 1));
+        // Level 2533 deals 25,330 now and 25,340 at the next level: both shortened with one decimal.
+        item.Initialize(new WeaponSystemDouble(), null, language, new WeaponDouble(1, 2533, max: 3000));
         Assert.Equal(speed, item.SpeedCurrentValue!.Text);
         Assert.Equal("<sprite=\"GreenArrow\" index=0> " + speed, item.SpeedNextValue!.Text);
+        Assert.Equal(2, item.DamageCurrentValue!.Text.Split(damage).Length - 1);
     }
 }

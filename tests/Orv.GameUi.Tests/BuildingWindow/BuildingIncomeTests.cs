@@ -121,8 +121,10 @@ public sealed class GymStatTextTests
         Assert.Equal(expected, GymFrame.StatText(value, "en"));
 
     [Theory]
-    [InlineData("ru", "4,05")]
-    [InlineData("en", "4.05")]
-    public void A_gym_stat_is_written_as_the_players_language_writes_it(string language, string expected) =>
-        Assert.Equal(expected, GymFrame.StatText(4.05f, language));
+    [InlineData("ru", 4.05f, "4,05")]
+    [InlineData("en", 4.05f, "4.05")]
+    [InlineData("ru", 25300f, "25,3k")]
+    [InlineData("en", 25300f, "25.3k")]
+    public void A_gym_stat_is_written_as_the_players_language_writes_it(string language, float value, string expected) =>
+        Assert.Equal(expected, GymFrame.StatText(value, language));
 }

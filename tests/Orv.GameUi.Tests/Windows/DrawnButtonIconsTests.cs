@@ -61,4 +61,19 @@ public sealed class DrawnButtonIconsTests
         }
         Assert.True(badges >= 9, "found " + badges + " class badges");
     }
+
+    [Fact]
+    public void The_gachas_and_the_timed_packs_info_buttons_the_packs_task_marks_and_the_gun_shops_arrows_are_drawn_icons()
+    {
+        using var host = new HeadlessHost();
+        Blanks.StandInFor(UiServices.BindQuiet(host));
+        var gacha = host.World.Instantiate(Orv.Game.Content.GameUi.Gacha.GachaWindowTemplates.Main()).GetComponent<Orv.GachaSystem.Runtime.Ui.Windows.GachaMainWindow>()!;
+        AssertDrawn(gacha.OpenInfoButton!, IconIds.Info);
+        var pack = host.World.Instantiate(Orv.Game.Content.GameUi.Offers.OfferWindowTemplates.TimedPack()).GetComponent<Orv.Offers.Runtime.UI.Windows.TimedPacks.TimedPackWindow>()!;
+        AssertDrawn(pack.ActivePanel!.Header!.TimerPanel!.InfoButton!, IconIds.Info);
+        Assert.Equal(IconKit.KeyPrefix + IconIds.Timer, pack.ActivePanel.Quests!.QuestItems[0].InProgressObject!.GetComponent<Image>()!.Sprite?.TextureKey);
+        var shop = host.World.Instantiate(Orv.Game.Content.GameUi.Windows.ShopWindowTemplates.GunShop()).GetComponent<Orv.Core.Runtime.UI.Windows.WeaponsWindow>()!;
+        AssertDrawn(shop.PreviousWeaponBtn!, IconIds.ArrowLeft);
+        AssertDrawn(shop.NextWeaponBtn!, IconIds.ArrowRight);
+    }
 }

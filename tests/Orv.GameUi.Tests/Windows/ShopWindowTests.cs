@@ -10,19 +10,22 @@ using Orv.Ui.Runtime.Windows;
 using Orv.Ui.GameWindows;
 using Orv.WeaponSystem.Abstractions;
 using Orv.WeaponSystem.Models;
+using Orv.Engine.Ui;
+using Orv.Tests.Shared;
+using Orv.Ui.Runtime;
 
 namespace Orv.GameUi.Tests.Windows;
 
-public sealed class WeaponDouble(long id, int level, int max = 3, string? label = null) : IWeapon
+public sealed class WeaponDouble(long id, int level, int max = 3, string? label = null, RarityColor rarity = RarityColor.Blue, ICost? cost = null) : IWeapon
 {
     public event Action<IWeapon>? UpgradeWeapon;
     public long Id => id;
     public int Level { get; private set; } = level;
-    public RarityColor RarityColor => RarityColor.Blue;
+    public RarityColor RarityColor => rarity;
     public string Label => label ?? "gun" + id;
     public string Name => "Gun " + id;
     public string AssetId => string.Empty;
-    public ICost? UpgradeCost => null;
+    public ICost? UpgradeCost => cost;
     public long MaxLvl => max;
     public long CurrentDamage => 10 * Level;
     public long CurrentCritPercentage => Level;
@@ -148,6 +151,36 @@ public sealed class ShopWindowTests : IDisposable
         Assert.Equal(GunKind.Shotgun, stage.Shown);
         // Only the shown kind's drawing is on.
         Assert.Single(Enumerable.Range(0, stage.SceneObject.ChildCount), i => stage.SceneObject.GetChild(i).ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(RarityColor.Gold, IconIds.RarityS)]
+    [InlineData(RarityColor.Purple, IconIds.RarityA)]
+    [InlineData(RarityColor.Blue, IconIds.RarityB)]
+    public void The_guns_rarity_badge_shows_the_drawn_gem_of_its_rarity_not_a_letter(RarityColor rarity, string gem)
+    {
+        _weapons.Map[1] = new WeaponDouble(1, 1, rarity: rarity);
+        var window = _rig.Open<WeaponsWindow>();
+        Assert.True(window.RarityLetterObj!.ActiveSelf);
+        Assert.Equal(gem, window.RarityGem!.Shown);
+        Assert.Same(IconsMap.Of(window.World)[gem], window.RarityLetterIcon!.Sprite);
+        Assert.All(window.RarityLetterObj.GetComponentsInChildren<Label>(true), label => Assert.True(string.IsNullOrWhiteSpace(label.Text)));
+    }
+
+    [Theory]
+    [InlineData(50L, true)]
+    [InlineData(49L, false)]
+    public void An_upgrade_price_the_player_cannot_pay_greys_the_button_that_still_leads_to_the_resources(long cash, bool lit)
+    {
+        var inventory = new InventoryDouble();
+        inventory.Add("material", 1, cash);
+        // The gun still counts as upgradable: the missing cash is for sale, and the press leads there.
+        _weapons.Map[1] = new WeaponDouble(1, 1, cost: new Cost.Abstractions.Cost(inventory, [new CostItemModel("material", 1, 50)]));
+        var window = _rig.Open<WeaponsWindow>();
+        Assert.True(window.UpgradeBtn!.Interactable);
+        Assert.Equal(lit ? WeaponsWindow.UpgradeColor : ButtonLook.Inactive, window.ColoredBtnUpgrade!.Background!.Color);
+        // The edge under the face greys with it: no green rim under a grey face.
+        Assert.Equal(!lit, window.ColoredBtnUpgrade.Lip!.Color == ColoredButton.GreyedLip);
     }
 
     private sealed class Language(string code) : Orv.AddressablesSystem.Abstractions.ILanguageSelection

@@ -113,13 +113,18 @@ public static class FormatUtils
         return string.Create(CultureInfo.InvariantCulture, $"{hours:00}:{minutes:00}:{seconds:00}");
     }
 
-    public static string FormatNumberWithDecimals(long value)
+    /// <summary>A count shortened past ten thousand with one decimal at most ("25.3k", "1.2M"), in the invariant culture.</summary>
+    public static string FormatNumberWithDecimals(long value) => FormatNumberWithDecimals(value, null);
+
+    /// <summary>A count shortened past ten thousand with one decimal at most, the decimal written as the player's
+    /// language writes it ("25.3k" in English, "25,3k" in Russian).</summary>
+    public static string FormatNumberWithDecimals(long value, string? language)
     {
-        var invariant = CultureInfo.InvariantCulture;
-        if (value < 10000) return value.ToString(CultureInfo.CurrentCulture);
-        if (value < 100000) return NumberText.Fixed((float)value / 1000f, 1, 7, "0.#", invariant) + "k";
-        if (value < 1000000) return (value / 1000).ToString(invariant) + "k";
-        if (value < 100000000) return NumberText.Fixed((float)value / 1000000f, 1, 7, "0.#", invariant) + "M";
-        return (value / 1000000).ToString(invariant) + "M";
+        var culture = CultureOf(language);
+        if (value < 10000) return value.ToString(culture);
+        if (value < 100000) return NumberText.Fixed((float)value / 1000f, 1, 7, "0.#", culture) + "k";
+        if (value < 1000000) return (value / 1000).ToString(culture) + "k";
+        if (value < 100000000) return NumberText.Fixed((float)value / 1000000f, 1, 7, "0.#", culture) + "M";
+        return (value / 1000000).ToString(culture) + "M";
     }
 }

@@ -67,6 +67,7 @@ public static class IconKit
         (IconIds.Info, Info),
         (IconIds.Rays, Rays),
         (IconIds.Pause, Pause),
+        (IconIds.Hidden, Question),
     ];
 
     /// <summary>Packaged pictures of the same things that the drawings stand in for, so a currency shown from its

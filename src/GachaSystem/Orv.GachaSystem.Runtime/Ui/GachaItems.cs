@@ -345,6 +345,8 @@ public sealed class GroupProbabilityItem : Component
     public Label? NameText { get; set; }
     public Label? ProbabilityText { get; set; }
     public Image? Icon { get; set; }
+    /// <summary>The drawn rarity gem on the icon, shown while the assets give no sprite.</summary>
+    public IconView? RarityGem { get; set; }
     public List<RarityImage> RarityImages { get; set; } = new();
 
     /// <summary>Colours the icon takes per rarity while no sprite is at hand.</summary>
@@ -370,7 +372,9 @@ public sealed class GroupProbabilityItem : Component
         Icon.SceneObject.SetActive(image != null);
         if (image == null) return;
         Icon.Sprite = _assetsManager.GetAsset<Sprite>(image.SpriteName, string.Empty, AssetType.None);
-        if (Icon.Sprite == null && RarityTints.TryGetValue(data.Rarity, out var tint)) Icon.Color = tint;
+        if (Icon.Sprite != null) return;
+        if (RarityGem != null) RarityGem.Show(IconIds.RarityGem(data.Rarity));
+        else if (RarityTints.TryGetValue(data.Rarity, out var tint)) Icon.Color = tint;
     }
 }
 

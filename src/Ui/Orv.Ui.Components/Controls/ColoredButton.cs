@@ -64,11 +64,23 @@ public sealed class ColoredButton : Component
     /// </summary>
     public bool CanAfford { get; private set; } = true;
 
-    private Color? _litFace;
+    /// <summary>The edge drawn under a greyed face.</summary>
+    public static readonly Color GreyedLip = Color.FromBytes(0x4A, 0x4E, 0x56);
 
-    /// <summary>The face in its own colour, or greyed.</summary>
+    /// <summary>The button's darker edge under its face, when it has one: greyed with the face.</summary>
+    public Image? Lip { get; set; }
+
+    private Color? _litFace;
+    private Color? _litLip;
+
+    /// <summary>The face (and its edge) in its own colour, or greyed.</summary>
     private void Light(bool lit)
     {
+        if (Lip != null)
+        {
+            _litLip ??= Lip.Color;
+            Lip.Color = lit ? _litLip.Value : GreyedLip;
+        }
         if (Background == null) return;
         _litFace ??= Background.Color;
         Background.Color = lit ? _litFace.Value : GreyedFace;

@@ -101,7 +101,7 @@ public static class GachaWindowTemplates
         for (var i = -1; i <= 1; i += 2) Star(middle, Center, new Vector2(i * 150f, 190f), 40f, GamePalette.Gold);
         var (info, infoCaption) = Button(middle, "InfoButton", "i", GamePalette.Blue, Color.FromBytes(0x1C, 0x45, 0x80), Center, new Vector2(218f, 214f),
             new Vector2(54f, 54f), 32f);
-        infoCaption.FontStyle = UiFontStyle.Bold;
+        UiBuild.IconInPlaceOf(infoCaption, IconIds.Info, 12f);
         window.OpenInfoButton = info;
 
         var one = Offers.OfferKit.PriceButton(middle, "OpenOneButton", "Open 1", GamePalette.Green, GamePalette.GreenDark, Center, new Vector2(-130f, -70f),
@@ -293,13 +293,7 @@ public static class GachaWindowTemplates
         card.Icon.PreserveAspect = true;
         var pictures = UiBuild.Child(item, "Pictures");
         UiBuild.Place(pictures, Center, new Vector2(0f, 26f), new Vector2(110f, 110f));
-        card.FallbackIcons["material"] = Coin(pictures, Center, Vector2.Zero, 96f);
-        card.FallbackIcons["premium"] = Gem(pictures, Center, Vector2.Zero, 96f);
-        card.FallbackIcons["premium_2"] = ItemKit.Ticket(pictures, Center, Vector2.Zero, 100f, Color.FromBytes(0x9B, 0x4D, 0xE0));
-        card.FallbackIcons["heroShard"] = ItemKit.HeroShard(pictures, Center, Vector2.Zero, 104f, Color.FromBytes(0xB0, 0x6A, 0xF0));
-        card.FallbackIcons["heroShardUniversal"] = ItemKit.Shard(pictures, Center, Vector2.Zero, 100f, Color.FromBytes(0x5C, 0xC8, 0xF0));
-        card.FallbackIcons[string.Empty] = Star(pictures, Center, Vector2.Zero, 80f, GamePalette.Gold);
-        foreach (var picture in card.FallbackIcons.Values) picture.SetActive(false);
+        ItemPictures(card.FallbackIcons, pictures, 100f);
         card.HiddenWhenConverted.Add(iconObject);
         card.HiddenWhenConverted.Add(pictures);
         card.Value = Text(item, "Value", "x1", 30f, Color.White, Bottom, new Vector2(0f, 44f), new Vector2(CardWidth - 16f, 40f), bold: true, pivot: Bottom);
@@ -313,6 +307,27 @@ public static class GachaWindowTemplates
         open.SetActive(false);
         card.OpenedView = open;
         return card;
+    }
+
+    /// <summary>
+    /// The drawn pictures of the items a gacha card may show while the assets give no icon, inactive, centred in
+    /// <paramref name="parent"/> at about <paramref name="size"/>: by "type_id" where one material differs from the
+    /// others (a med kit is "material_5", a grenade "material_6"), else by type, "" for any other item.
+    /// </summary>
+    private static void ItemPictures(Dictionary<string, SceneObject> pictures, SceneObject parent, float size)
+    {
+        pictures["material"] = Coin(parent, Center, Vector2.Zero, size * 0.96f);
+        pictures["material_2"] = ItemKit.Bricks(parent, Center, Vector2.Zero, size);
+        pictures["material_3"] = ItemKit.SteelBars(parent, Center, Vector2.Zero, size);
+        pictures["material_4"] = ItemKit.Ticket(parent, Center, Vector2.Zero, size, GamePalette.Orange);
+        pictures["material_5"] = ItemKit.MedKit(parent, Center, Vector2.Zero, size);
+        pictures["material_6"] = ItemKit.Grenade(parent, Center, Vector2.Zero, size);
+        pictures["premium"] = Gem(parent, Center, Vector2.Zero, size * 0.96f);
+        pictures["premium_2"] = ItemKit.Ticket(parent, Center, Vector2.Zero, size, Color.FromBytes(0x9B, 0x4D, 0xE0));
+        pictures["heroShard"] = ItemKit.HeroShard(parent, Center, Vector2.Zero, size * 1.04f, Color.FromBytes(0xB0, 0x6A, 0xF0));
+        pictures["heroShardUniversal"] = ItemKit.Shard(parent, Center, Vector2.Zero, size, Color.FromBytes(0x5C, 0xC8, 0xF0));
+        pictures[string.Empty] = Star(parent, Center, Vector2.Zero, size * 0.8f, GamePalette.Gold);
+        foreach (var picture in pictures.Values) picture.SetActive(false);
     }
 
     private static SceneObject Glow(SceneObject parent, Color color)
@@ -449,14 +464,15 @@ public static class GachaWindowTemplates
     {
         var row = Framed(parent, "Group" + index, Top, new Vector2(0f, -10f - index * 86f), new Vector2(1060f, 76f), OfferKitCard, GamePalette.Border, 2f, pivot: Top);
         var item = row.Parent!.AddComponent<GroupProbabilityItem>();
+        // The pool's rarity gem, drawn while the assets give no sprite.
         var iconObject = UiBuild.Child(row, "Icon");
-        // Turned about its middle, so the diamond stays in the middle of the row.
-        UiBuild.Place(iconObject, new Vector2(0f, 0.5f), new Vector2(68f, 0f), new Vector2(40f, 40f), new Vector2(0.5f, 0.5f));
-        Rotated(iconObject, 45f);
-        item.Icon = UiBuild.Panel(iconObject, Color.White, raycast: false);
-        foreach (var (rarity, color) in RarityColors) item.RarityTints[rarity] = color.WithAlpha(1f);
+        UiBuild.Place(iconObject, new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(60f, 60f), new Vector2(0.5f, 0.5f));
+        item.Icon = UiBuild.SetIcon(iconObject, IconIds.RarityNone);
+        item.RarityGem = iconObject.AddComponent<IconView>();
+        item.RarityGem.Icons = IconsMap.Of(parent.World);
+        item.RarityGem.Image = item.Icon;
         item.RarityImages = RarityColors.Select(r => new GroupProbabilityItem.RarityImage(r.Rarity, "rarity_" + r.Rarity.ToString().ToLowerInvariant())).ToList();
-        item.NameText = Text(row, "Name", string.Empty, 30f, Color.White, new Vector2(0f, 0.5f), new Vector2(96f, 0f), new Vector2(600f, 50f), TextAlignment.Left,
+        item.NameText = Text(row, "Name", string.Empty, 30f, Color.White, new Vector2(0f, 0.5f), new Vector2(106f, 0f), new Vector2(600f, 50f), TextAlignment.Left,
             bold: true, pivot: new Vector2(0f, 0.5f));
         item.ProbabilityText = Text(row, "Probability", "0%", 34f, GamePalette.Gold, new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(240f, 50f),
             TextAlignment.Right, bold: true, pivot: new Vector2(1f, 0.5f));
@@ -500,14 +516,9 @@ public static class GachaWindowTemplates
         card.Icon = UiBuild.Panel(iconObject, Color.White, raycast: false);
         var pictures = UiBuild.Child(frame, "Pictures");
         UiBuild.Place(pictures, Center, new Vector2(0f, 24f), new Vector2(90f, 90f));
-        card.FallbackIcons["material"] = Coin(pictures, Center, Vector2.Zero, 80f);
-        card.FallbackIcons["premium"] = Gem(pictures, Center, Vector2.Zero, 80f);
-        card.FallbackIcons["premium_2"] = ItemKit.Ticket(pictures, Center, Vector2.Zero, 84f, Color.FromBytes(0x9B, 0x4D, 0xE0));
-        card.FallbackIcons["heroShard"] = ItemKit.HeroShard(pictures, Center, Vector2.Zero, 88f, Color.FromBytes(0xB0, 0x6A, 0xF0));
-        card.FallbackIcons["heroShardUniversal"] = ItemKit.Shard(pictures, Center, Vector2.Zero, 84f, Color.FromBytes(0x5C, 0xC8, 0xF0));
+        ItemPictures(card.FallbackIcons, pictures, 84f);
         card.FallbackIcons["hero"] = HeroBust(pictures, Center, Vector2.Zero, 88f);
-        card.FallbackIcons[string.Empty] = Star(pictures, Center, Vector2.Zero, 70f, GamePalette.Gold);
-        foreach (var picture in card.FallbackIcons.Values) picture.SetActive(false);
+        card.FallbackIcons["hero"].SetActive(false);
         card.ValueText = Text(frame, "Value", "1", 24f, Color.White, Bottom, new Vector2(-30f, 40f), new Vector2(80f, 30f), TextAlignment.Left, bold: true);
         card.ResAmountText = Text(frame, "ResAmount", string.Empty, 16f, WindowPalette.Muted, Bottom, new Vector2(30f, 40f), new Vector2(80f, 30f));
         var plate = Box(frame, "ChancePlate", Bottom, Vector2.Zero, new Vector2(146f, 36f), GamePalette.Navy, pivot: Bottom);

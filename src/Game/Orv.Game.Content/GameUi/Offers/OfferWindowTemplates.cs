@@ -300,7 +300,7 @@ public static class OfferWindowTemplates
         timerPanel.TimerBlink = timerPlate.Parent!.AddComponent<TimerBlink>();
         var (info, infoCaption) = Button(header, "InfoButton", "i", GamePalette.Blue, Color.FromBytes(0x1C, 0x45, 0x80), Center, new Vector2(210f, 0f),
             new Vector2(66f, 66f), 40f);
-        infoCaption.FontStyle = UiFontStyle.Bold;
+        UiBuild.IconInPlaceOf(infoCaption, IconIds.Info, 14f);
         timerPanel.InfoButton = info;
         headerPanel.TimerPanel = timerPanel;
         activePanel.Header = headerPanel;
@@ -335,8 +335,16 @@ public static class OfferWindowTemplates
             new Vector2(380f, 94f), 38f, "UI_Complete");
         buttonPanel.CompleteButton = completeButton;
         // Wide enough for the lock to sit left of the caption.
-        var (_, mission, _) = Kit.ColoredButton(buttons, "MissionButton", "UI_TimedPack_Mission", GamePalette.Red, GamePalette.RedDark, Center, Vector2.Zero,
+        var (_, mission, missionCaption) = Kit.ColoredButton(buttons, "MissionButton", "UI_TimedPack_Mission", GamePalette.Red, GamePalette.RedDark, Center, Vector2.Zero,
             new Vector2(480f, 94f), 36f, "UI_TimedPack_Mission");
+        // The caption keeps clear of the lock and shrinks to fit a longer translation.
+        var captionRect = UiBuild.Rect(missionCaption.SceneObject);
+        captionRect.OffsetMin = new Vector2(72f, captionRect.OffsetMin.Y);
+        captionRect.OffsetMax = new Vector2(-12f, captionRect.OffsetMax.Y);
+        missionCaption.WordWrap = false;
+        missionCaption.AutoSize = true;
+        missionCaption.FontSizeMax = missionCaption.FontSize;
+        missionCaption.FontSizeMin = 22f;
         buttonPanel.MissionButton = mission;
         var decoration = UiBuild.Child(mission.SceneObject, "Locked");
         UiBuild.Fill(decoration);
@@ -365,9 +373,8 @@ public static class OfferWindowTemplates
             TextAlignment.Left, pivot: Left);
         item.ProgressText = Text(row, "Progress", string.Empty, 26f, GamePalette.Gold, Left, new Vector2(112f, -24f), new Vector2(400f, 40f),
             TextAlignment.Left, bold: true, pivot: Left);
-        var marker = Box(row, "InProgress", Left, new Vector2(44f, 0f), new Vector2(50f, 50f), GamePalette.Orange);
-        Rotated(marker, 45f);
-        item.InProgressObject = marker;
+        // A task under way shows an orange stopwatch; a finished one the check below.
+        item.InProgressObject = UiBuild.Icon(row, "InProgress", IconIds.Timer, Left, new Vector2(44f, 0f), new Vector2(56f, 56f), GamePalette.Orange).SceneObject;
         var done = UiBuild.Child(row, "Done");
         UiBuild.Fill(done);
         Check(done, Left, new Vector2(44f, 0f), 56f, GamePalette.Green);
@@ -483,7 +490,7 @@ public static class OfferWindowTemplates
         var hidden = UiBuild.Child(frame, "Hidden");
         UiBuild.Fill(hidden);
         UiBuild.Panel(hidden, GamePalette.Navy, raycast: false);
-        Text(hidden, "Mark", "?", 120f, WindowPalette.Muted, Center, Vector2.Zero, new Vector2(200f, 200f), bold: true);
+        UiBuild.Icon(hidden, "Mark", IconIds.Hidden, Center, Vector2.Zero, new Vector2(150f, 150f));
         hidden.SetActive(false);
         card.HiddenView = hidden;
         var button = o.AddComponent<Button>();

@@ -91,6 +91,7 @@ public static class Kit
         var colored = button.SceneObject.AddComponent<Orv.Ui.Runtime.ColoredButton>();
         colored.Button = button;
         colored.Background = FindFace(button.SceneObject);
+        colored.Lip = button.SceneObject.GetComponent<Image>();
         return (button, colored, label);
     }
 

@@ -132,10 +132,15 @@ public static class ShopWindowTemplates
         window.WeaponIcon = UiBuild.Panel(icon, Color.White, raycast: false);
         window.WeaponIcon.PreserveAspect = true;
         window.WeaponSilhouette = GunPicture(pose, Center, Vector2.Zero, 300f, () => window.CurrentWeapon?.Label).SceneObject;
-        var letter = Framed(stage, "RarityLetter", new Vector2(0f, 1f), new Vector2(14f, -14f), new Vector2(70f, 70f), GamePalette.Navy, GamePalette.Gold, 3f, new Vector2(0f, 1f));
-        window.RarityLetterIcon = letter.GetComponent<Image>();
-        window.RarityLetterObj = letter.Parent;
-        window.RarityLetterText = Text(letter, "Letter", "B", 46f, GamePalette.Gold, Center, Vector2.Zero, new Vector2(64f, 64f), bold: true);
+        // The rarity badge: the drawn gem of the gun's rarity.
+        var badge = UiBuild.Child(stage, "RarityLetter");
+        UiBuild.Place(badge, new Vector2(0f, 1f), new Vector2(10f, -8f), new Vector2(84f, 84f), new Vector2(0f, 1f));
+        var gem = UiBuild.SetIcon(badge, IconIds.RarityB);
+        window.RarityLetterIcon = gem;
+        window.RarityLetterObj = badge;
+        window.RarityGem = badge.AddComponent<IconView>();
+        window.RarityGem.Icons = IconsMap.Of(root.World);
+        window.RarityGem.Image = gem;
         window.TxtLvl = Text(stage, "Level", "Level 1", 30f, Color.White, new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(220f, 40f), TextAlignment.Right, bold: true, pivot: new Vector2(1f, 1f));
         window.NameWeapon = Text(stage, "Name", string.Empty, 40f, Color.White, Bottom, new Vector2(0f, 22f), new Vector2(500f, 50f), bold: true, pivot: Bottom);
         window.LockIcon = Lock(stage, Center, new Vector2(0f, 40f), 120f);

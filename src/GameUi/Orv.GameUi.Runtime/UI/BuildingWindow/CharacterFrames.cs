@@ -145,7 +145,7 @@ public class GymFrame : BuildingWindowFrame
     /// </summary>
     public static string StatText(float value, string? language) =>
         MathF.Abs(value - MathF.Round(value)) < 0.005f || MathF.Abs(value) >= 10000f
-            ? FormatUtils.FormatNumberWithDecimals((long)MathF.Round(value))
+            ? FormatUtils.FormatNumberWithDecimals((long)MathF.Round(value), language)
             : value.ToString("0.##", FormatUtils.CultureOf(language));
 
     public void OnClickUpgrade()

@@ -88,6 +88,12 @@ public class WeaponUIItem : Component
         MaxLvlBtnObj?.SetActive(max);
         BtnUpgrade?.SceneObject.Parent?.SetActive(!max);
         BtnUpgrade?.CheckActive(weapon.IsCanUpgrade());
+        // A price the player cannot pay greys the face, though the button may still lead to the missing resources.
+        if (!Orv.Core.Runtime.UI.Windows.ButtonLook.CanPay(weapon.UpgradeCost) && BtnUpgrade != null)
+        {
+            if (BtnUpgrade.Background != null) BtnUpgrade.Background.Color = ColoredButton.GreyedFace;
+            if (BtnUpgrade.Lip != null) BtnUpgrade.Lip.Color = ColoredButton.GreyedLip;
+        }
         if (UpgradeTitle != null) UpgradeTitle.Text = Translate(weapon.Level > 0 ? "UI_Upgrade" : "UI_Buy");
         if (CostTxt != null) CostTxt.Text = weapon.UpgradeCost?.ToString(false, false) ?? string.Empty;
         if (IconWeapon != null) IconWeapon.Color = unlocked ? IconColor : ColorFade;
@@ -106,12 +112,12 @@ public class WeaponUIItem : Component
                 _requirementItems.Add(row);
             }
         }
-        var damage = FormatUtils.FormatNumberWithDecimals(weapon.CurrentDamage);
+        var damage = FormatUtils.FormatNumberWithDecimals(weapon.CurrentDamage, _language);
         if (DamageCurrentValue != null)
             DamageCurrentValue.Text = max || weapon.NextLevelModel?.Stats is not { } nextStats
                 ? "<style=\"Style 1 Oswald\">" + damage + "</style>"
                 : "<style=\"Style 1 Oswald\">" + damage + "</style> <sprite=\"GreenArrow_Spaced\" index=0> <style=\"Style 3 Oswald\">"
-                  + FormatUtils.FormatNumberWithDecimals(nextStats.Damage) + "</style>";
+                  + FormatUtils.FormatNumberWithDecimals(nextStats.Damage, _language) + "</style>";
         if (SpeedCurrentValue != null) SpeedCurrentValue.Text = FormatUtils.Decimal(weapon.CurrentSpeed, _language);
         if (SpeedNextValue != null)
             SpeedNextValue.Text = max ? "MAX" : "<sprite=\"GreenArrow\" index=0> " + FormatUtils.Decimal(weapon.NextLevelModel?.Stats?.Speed ?? 0f, _language);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Orv.AssetsManager.Abstractions;
+using Orv.Cost.Abstractions;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Reward.Abstractions;
@@ -109,25 +110,26 @@ public static class GunShopColors
         RarityColor.Green => Color.FromBytes(0x3F, 0x9B, 0x45),
         _ => Color.FromBytes(0x4A, 0x50, 0x60),
     };
-
-    public static string Letter(RarityColor rarity) => rarity switch
-    {
-        RarityColor.Gold => "S",
-        RarityColor.Purple => "A",
-        RarityColor.Blue => "B",
-        _ => string.Empty,
-    };
 }
 
-/// <summary>Inactive buttons read grey, active ones their own colour, whether or not a sprite styles them.</summary>
+/// <summary>
+/// Inactive buttons read grey, active ones their own colour, whether or not a sprite styles them. A button whose price
+/// cannot be paid reads grey too, though it may still take presses (they lead to the missing resources).
+/// </summary>
 public static class ButtonLook
 {
     public static readonly Color Inactive = Color.FromBytes(0x5A, 0x5F, 0x6B);
 
-    public static void Apply(ColoredButton? button, bool active, Color activeColor)
+    public static void Apply(ColoredButton? button, bool active, Color activeColor, bool canPay = true)
     {
         if (button == null) return;
         button.CheckActive(active);
-        if (button.Background != null) button.Background.Color = active ? activeColor : Inactive;
+        var lit = active && canPay;
+        if (button.Background != null) button.Background.Color = lit ? activeColor : Inactive;
+        // The edge under the face follows its own colour only while the face is lit.
+        if (!lit && button.Lip != null) button.Lip.Color = ColoredButton.GreyedLip;
     }
+
+    /// <summary>Whether every item of the price is at hand; no price asks for nothing.</summary>
+    public static bool CanPay(ICost? cost) => cost == null || cost.Items.All(item => item.IsValid());
 }

@@ -48,7 +48,8 @@ public class WeaponsWindow : WindowBase
     public Image? WeaponIcon { get; set; }
     public SceneObject? WeaponSilhouette { get; set; }
     public Image? RarityLetterIcon { get; set; }
-    public Label? RarityLetterText { get; set; }
+    /// <summary>The drawn rarity gem, shown while the assets give no letter sprite.</summary>
+    public IconView? RarityGem { get; set; }
     /// <summary>The badge holding the rarity letter; hidden for a rarity without a letter.</summary>
     public SceneObject? RarityLetterObj { get; set; }
     public Label? TxtLvl { get; set; }
@@ -188,7 +189,7 @@ public class WeaponsWindow : WindowBase
         LockTxt?.SceneObject.SetActive(!u);
         MaxLvlTitleObj?.SetActive(m);
         ButtonLook.Apply(ColoredBtnEquip, u, EquipColor);
-        ButtonLook.Apply(ColoredBtnUpgrade, weapon.IsCanUpgrade(), UpgradeColor);
+        ButtonLook.Apply(ColoredBtnUpgrade, weapon.IsCanUpgrade(), UpgradeColor, ButtonLook.CanPay(weapon.UpgradeCost));
         UpdateRequirements();
         UpdateStats();
     }
@@ -222,16 +223,17 @@ public class WeaponsWindow : WindowBase
             RarityColor.Blue => LetterBPath,
             _ => null,
         };
-        if (RarityLetterText != null) RarityLetterText.Text = GunShopColors.Letter(rarity);
         RarityLetterObj?.SetActive(path != null);
-        if (RarityLetterIcon == null) return;
+        if (RarityLetterIcon == null && RarityGem == null) return;
         if (path == null)
         {
             Debugger.LogError(string.Format(CultureInfo.InvariantCulture, "WeaponsWindow: Unsupported letter ({0}) rarity: {1}", _currentWeapon?.Name, rarity));
-            RarityLetterIcon.Sprite = null;
+            if (RarityLetterIcon != null) RarityLetterIcon.Sprite = null;
             return;
         }
-        RarityLetterIcon.Sprite = path.Length == 0 ? null : _assetsManager.GetSprite(path, SpriteType.Small, string.Empty, AssetType.None);
+        var sprite = path.Length == 0 ? null : _assetsManager.GetSprite(path, SpriteType.Small, string.Empty, AssetType.None);
+        if (sprite == null && RarityGem != null) RarityGem.Show(IconIds.RarityGem(rarity));
+        else if (RarityLetterIcon != null) RarityLetterIcon.Sprite = sprite;
     }
 
     public void UpdateRequirements()
