@@ -217,12 +217,12 @@ public sealed class GameInstaller
     /// <summary>The connection's error handler lifts every tutorial restriction before the connection-lost window opens.</summary>
     private sealed class TutorialCleanup : ITutorialCleanup
     {
-        private Orv.TutorialSystem.Abstractions.ITutorialSystem? _tutorial;
+        private Orv.TutorialSystem.Abstractions.ITutorialSystem _tutorial = null!;
 
         /// <summary>The tutorial is a module: the installer injects it once the registry has made the modules (the battle
-        /// test scene's registry makes none).</summary>
-        public void Inject(Optional<Orv.TutorialSystem.Abstractions.ITutorialSystem> tutorial) => _tutorial = tutorial.Value;
+        /// test scene binds its do-nothing tutorial before the installer runs).</summary>
+        public void Inject(Orv.TutorialSystem.Abstractions.ITutorialSystem tutorial) => _tutorial = tutorial;
 
-        public void CleanUp() => _tutorial?.CleanUp();
+        public void CleanUp() => _tutorial.CleanUp();
     }
 }
