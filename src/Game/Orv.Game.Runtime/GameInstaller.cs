@@ -199,7 +199,10 @@ public sealed class GameInstaller
             InstallationId.LoadOrCreate(folder, "attribution-install-id"));
         var crashes = new LocalCrashReporter(new JsonLinesSink(Path.Combine(folder, "crashes.jsonl")), Now, CrashReportDsn());
         world.Error += (error, _) => crashes.Report(error);
-        var analytics = new Orv.Analytics.Runtime.Analytics(world, product, attribution, crashes.User,
+        // The boot scene makes the frame-time counter; the service finds it there when it starts.
+        var frameStats = new ScenePart<FPSCounter>();
+        container.BindInstance(frameStats);
+        var analytics = new Orv.Analytics.Runtime.Analytics(world, product, attribution, crashes.User, frameStats,
             new AnalyticsSettings(null, Environment.GetEnvironmentVariable("ORV_ANALYTICS_KEY") ?? ""));
         container.BindInstance(crashes.User);
         container.Bind<IProductAnalyticsClient>().FromInstance(product);
