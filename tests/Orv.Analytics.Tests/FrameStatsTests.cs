@@ -27,14 +27,17 @@ public sealed class FrameStatsTests
     }
 
     [Fact]
-    public void A_scene_is_reported_when_it_ends_only_past_the_threshold()
+    public void A_scene_is_reported_when_it_ends_only_past_the_threshold_and_the_service_sends_what_its_counter_reports()
     {
-        using var host = new HeadlessHost();
+        using var rig = new AnalyticsRig();
+        var host = rig.Host;
         host.World.Scenes.Register("Short", _ => { });
         host.World.Scenes.Register("Long", _ => { });
         var counter = host.World.Scenes.Persistent.CreateObject("Stats").AddComponent<FPSCounter>();
         var raised = new List<FrameTimeSceneStats>();
         counter.OnSceneFrameTimeStats += raised.Add;
+        // The service finds the counter in the place the counter took as it woke.
+        rig.Analytics.Initialize();
         host.FrameDelta = TimeSpan.FromSeconds(0.5);
 
         host.World.Scenes.LoadAsync("Short");
@@ -49,9 +52,10 @@ public sealed class FrameStatsTests
         Assert.InRange(report.Time, 4.4, 5.6);
         Assert.Equal(0.5f, report.P50);
         Assert.True(counter.RecordedFrames <= 3);
-        Assert.Same(counter, FPSCounter.Instance);
+        Assert.Equal("Long", Assert.Single(rig.Product.Named("FPS_stats"))["SceneName"]);
+        Assert.Same(counter, rig.FrameStats.Instance);
         counter.SceneObject.Destroy();
         host.RunFrame();
-        Assert.Null(FPSCounter.Instance);
+        Assert.Null(rig.FrameStats.Instance);
     }
 }

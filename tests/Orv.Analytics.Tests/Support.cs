@@ -34,17 +34,19 @@ internal sealed class AnalyticsRig : IDisposable
         appInfo.SystemMemoryMb = memoryMb;
         Host = host ?? new HeadlessHost(new HeadlessOptions { AppInfo = appInfo });
         if (start is { } s) Host.Clock.SetUtcNow(s);
-        Analytics = new Runtime.Analytics(Host.World, Product, Attribution, CrashUser);
+        Host.World.Container.BindInstance(FrameStats);
+        Analytics = new Runtime.Analytics(Host.World, Product, Attribution, CrashUser, FrameStats);
     }
 
     public HeadlessHost Host { get; }
     public RecordingProduct Product { get; } = new();
     public RecordingAttribution Attribution { get; } = new();
     public Runtime.CrashReportUser CrashUser { get; } = new();
+    public ScenePart<Runtime.FPSCounter> FrameStats { get; } = new();
     public Runtime.Analytics Analytics { get; private set; }
 
     /// <summary>A new process on the same device: a new service over the same stored settings.</summary>
-    public void Relaunch() => Analytics = new Runtime.Analytics(Host.World, Product, Attribution, CrashUser);
+    public void Relaunch() => Analytics = new Runtime.Analytics(Host.World, Product, Attribution, CrashUser, FrameStats);
 
     public void Dispose() => Host.Dispose();
 }

@@ -18,7 +18,7 @@ public sealed class WorldOfFlowTests
         var options = new CrashReportOptions();
         CrashReportOptionConfiguration.Configure(options, null, rig.CrashUser);
         var report = options.BeforeSend!(new CrashReport { Message = "boom" });
-        return new Seen(counter, FPSCounter.Instance, rig.CrashUser.Id, report?.UserId);
+        return new Seen(counter, rig.FrameStats.Instance, rig.CrashUser.Id, report?.UserId);
     }
 
     [Fact]

@@ -189,7 +189,6 @@ public sealed class EffectTests : IDisposable
         _host.RunFrame();
 
         Assert.Equal(shown, arrow.Model.ActiveSelf);
-        Assert.Same(arrow, ArrowMainQuest.InstanceOf(World));
     }
 
     [Fact]

@@ -261,19 +261,14 @@ public sealed class BattleStateTests
         Assert.Same(next, rig.Flow.Missions.CurrentMission);
     }
 
-    [Theory]
-    [InlineData(BattleState.HostWin)]
-    [InlineData(BattleState.HostLose)]
-    public void Without_the_mission_result_windows_a_finished_battle_returns_to_the_map(BattleState end)
+    [Fact]
+    public void A_game_without_the_mission_result_windows_is_refused_when_its_flow_is_made_naming_them()
     {
+        // A finished battle could never leave without its result windows: the flow is not made at all.
         using var rig = new Rig(missionWindows: false);
-        rig.Enter();
-        rig.Flow.Run(rig.View!.PressStart);
-        rig.Flow.Host.Advance(TimeSpan.FromSeconds(2.1));
-        rig.Flow.Run(() => rig.Factory.Made[0].Set(end));
-        rig.Flow.Host.Advance(TimeSpan.FromSeconds(3.5));
-        Assert.True(rig.Flow.Machine.IsStateActive<MapState>());
-        Assert.Equal(1f, rig.Flow.World.Time.TimeScale);
+        var refused = Assert.Throws<ContainerException>(() => rig.Flow.Machine);
+        Assert.Equal(typeof(IMissionWindows), refused.Missing);
+        Assert.Contains(nameof(IMissionWindows), refused.Message);
     }
 
     [Fact]

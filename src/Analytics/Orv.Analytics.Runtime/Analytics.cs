@@ -53,11 +53,16 @@ public sealed class Analytics : IAnalytics
     private int _stepNumber;
     private string _loadingReasonName = "";
     private bool _afterLongPause;
+    private readonly ScenePart<FPSCounter> _frameStatsPlace;
+    // The counter subscribed to at the start, while it lasts.
     private FPSCounter? _frameStats;
     private bool _sceneSubscribed;
 
-    public Analytics(World world, IProductAnalyticsClient product, IAttributionClient attribution, CrashReportUser crashReportUser, AnalyticsSettings? settings = null)
+    /// <param name="frameStats">Where the frame-time counter of the world is once its scene has made it.</param>
+    public Analytics(World world, IProductAnalyticsClient product, IAttributionClient attribution, CrashReportUser crashReportUser,
+        ScenePart<FPSCounter> frameStats, AnalyticsSettings? settings = null)
     {
+        _frameStatsPlace = frameStats ?? throw new ArgumentNullException(nameof(frameStats));
         _world = world ?? throw new ArgumentNullException(nameof(world));
         _crashReportUser = crashReportUser ?? throw new ArgumentNullException(nameof(crashReportUser));
         _product = product ?? throw new ArgumentNullException(nameof(product));
@@ -145,7 +150,7 @@ public sealed class Analytics : IAnalytics
         SetTimeSinceFirstOpen();
         SendSessionStart(NotificationIntent.GetNotificationIntent());
 
-        _frameStats = FPSCounter.Instance;
+        _frameStats = _frameStatsPlace.Instance;
         if (_frameStats != null) _frameStats.OnSceneFrameTimeStats += OnFrameTimeStats;
         else Debugger.LogError("FPSCounter is null");
 

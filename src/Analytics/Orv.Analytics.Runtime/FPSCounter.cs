@@ -16,11 +16,11 @@ public sealed class FPSCounter : Component
     private List<float> _frameTimesMs = new();
     private string _currentSceneName = "";
     private bool _subscribed;
+    private ScenePart<FPSCounter> _place = null!;
 
-    /// <summary>The live component of the current world (<see cref="World.Current"/>; bound in its container when it
-    /// wakes), or null.</summary>
-    public static FPSCounter? Instance =>
-        World.Current is { } world && world.Container.TryResolve<FPSCounter>(out var counter) ? counter : null;
+    /// <summary>Where the analytics service finds the live counter of its world: the counter takes that place as it
+    /// wakes and leaves it when it goes.</summary>
+    public void Inject(ScenePart<FPSCounter> place) => _place = place;
 
     /// <summary>Initial capacity of the frame list (60 to 600000; 18000 frames are five minutes at 60 fps).</summary>
     public int initialCapacity { get; set; } = 18000;
@@ -35,10 +35,8 @@ public sealed class FPSCounter : Component
 
     protected override void Awake()
     {
-        var container = World.Container;
-        if (container.HasBinding<FPSCounter>()) Debugger.LogError("Multiple instances of FPSCounter found.");
-        container.Unbind<FPSCounter>();
-        container.BindInstance(this);
+        if (_place.Instance is { } earlier && !ReferenceEquals(earlier, this)) Debugger.LogError("Multiple instances of FPSCounter found.");
+        _place.Set(this);
         _frameTimesMs = new List<float>(Math.Max(1, initialCapacity < 2 ? 1 : initialCapacity));
         _currentSceneName = World.Scenes.ActiveScene.Name;
         Subscribe();
@@ -54,7 +52,7 @@ public sealed class FPSCounter : Component
     {
         EmitAndReset();
         Unsubscribe();
-        World.Container.UnbindInstance(this);
+        _place.Clear(this);
     }
 
     private void Subscribe()

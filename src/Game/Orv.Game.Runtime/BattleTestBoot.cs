@@ -56,6 +56,9 @@ public static class BattleTestBoot
         // The test scene has no shop: its inventory finds nothing to buy.
         if (!world.Container.HasBinding<Orv.Inventory.Abstractions.IBankCatalogue>())
             world.Container.BindInstance<Orv.Inventory.Abstractions.IBankCatalogue>(new NoShop());
+        // The test scene's registry makes no tutorial: the application's tutorial is the scene's do-nothing one.
+        if (!world.Container.HasBinding<Orv.TutorialSystem.Abstractions.ITutorialSystem>())
+            world.Container.BindInstance<Orv.TutorialSystem.Abstractions.ITutorialSystem>(new FakeTutorialSystem());
         installer.InstallBindings(world);
         Orv.Content.Windows.GameTextStyles.Register(UiSystem.Of(world).Styles);
         UiSystem.Of(world).DefaultScaling = new CanvasScaling(GameBoot.DesignResolution);
@@ -102,13 +105,15 @@ public sealed class BattleTestBooter : Component
     private IDataCache _configs = null!;
     private BattlePlaygroundOptions _options = null!;
     private IBattleService _battles = null!;
+    private Orv.TutorialSystem.Abstractions.ITutorialSystem _tutorial = null!;
 
     /// <summary>Set when a boot step failed: the boot ended there and the scene stays without a battle.</summary>
     public Exception? Failure { get; private set; }
 
     public void Inject(Orv.Game.Abstractions.IGame game, GameContext context, IGameServer server, IDataCache configs,
-        BattlePlaygroundOptions options, IBattleService battles)
+        BattlePlaygroundOptions options, IBattleService battles, Orv.TutorialSystem.Abstractions.ITutorialSystem tutorial)
     {
+        _tutorial = tutorial;
         _game = game;
         _context = context;
         _server = server;
@@ -153,7 +158,7 @@ public sealed class BattleTestBooter : Component
         await _configs.InitializeAsync(null);
         await context.InitializeAsync();
         context.Bind(new FakeWindowManager());
-        context.Bind(new FakeTutorialSystem());
+        context.Bind(_tutorial);
         context.Bind(new FakeGatchaSystem());
         var delay = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         World.Tweens().DelayedCall(InitializeDelay, delay.SetResult);

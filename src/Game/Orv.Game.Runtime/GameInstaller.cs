@@ -96,7 +96,8 @@ public sealed class GameInstaller
         container.Bind<IFrameSignals>().FromInstance(new WorldFrameSignals(world));
         var missionStates = new Orv.MissionSystem.Abstractions.MissionStatesHost();
         container.BindInstance(missionStates);
-        container.Bind<IGameFlowFactory>().FromInstance(new GameFlowFactory(missionStates));
+        // Made on first use (the boot driver's), once the registry has bound the requirement factory.
+        container.Bind<IGameFlowFactory>().To<GameFlowFactory>().AsSingle();
         // What the mission scenes build and the game states and the mission system use while such a scene plays: the
         // street scene's loot storage, the race's screen fader and the mission's music.
         container.BindInstance(new ScenePart<Orv.MissionSystem.Abstractions.ILootStorage>());
@@ -199,7 +200,10 @@ public sealed class GameInstaller
             InstallationId.LoadOrCreate(folder, "attribution-install-id"));
         var crashes = new LocalCrashReporter(new JsonLinesSink(Path.Combine(folder, "crashes.jsonl")), Now, CrashReportDsn());
         world.Error += (error, _) => crashes.Report(error);
-        var analytics = new Orv.Analytics.Runtime.Analytics(world, product, attribution, crashes.User,
+        // The boot scene makes the frame-time counter; the service finds it there when it starts.
+        var frameStats = new ScenePart<FPSCounter>();
+        container.BindInstance(frameStats);
+        var analytics = new Orv.Analytics.Runtime.Analytics(world, product, attribution, crashes.User, frameStats,
             new AnalyticsSettings(null, Environment.GetEnvironmentVariable("ORV_ANALYTICS_KEY") ?? ""));
         container.BindInstance(crashes.User);
         container.Bind<IProductAnalyticsClient>().FromInstance(product);
@@ -217,12 +221,12 @@ public sealed class GameInstaller
     /// <summary>The connection's error handler lifts every tutorial restriction before the connection-lost window opens.</summary>
     private sealed class TutorialCleanup : ITutorialCleanup
     {
-        private Orv.TutorialSystem.Abstractions.ITutorialSystem? _tutorial;
+        private Orv.TutorialSystem.Abstractions.ITutorialSystem _tutorial = null!;
 
         /// <summary>The tutorial is a module: the installer injects it once the registry has made the modules (the battle
-        /// test scene's registry makes none).</summary>
-        public void Inject(Optional<Orv.TutorialSystem.Abstractions.ITutorialSystem> tutorial) => _tutorial = tutorial.Value;
+        /// test scene binds its do-nothing tutorial before the installer runs).</summary>
+        public void Inject(Orv.TutorialSystem.Abstractions.ITutorialSystem tutorial) => _tutorial = tutorial;
 
-        public void CleanUp() => _tutorial?.CleanUp();
+        public void CleanUp() => _tutorial.CleanUp();
     }
 }

@@ -34,7 +34,6 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
     private IBattleCore? _battleCore;
     private IBattleView? _battleView;
     private SceneRoster<IBattleView> _battleViews = null!;
-    private IMissionWindows? _windows;
     private bool _isStateActive;
     private float _timeScaleBeforePause = DEFAULT_TIMESCALE;
     private CancellationTokenSource? _runBattleTween;
@@ -80,7 +79,6 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
     public void Enter(long battleId)
     {
         _isStateActive = true;
-        _windows = Windows;
         _battleLevel = _battles.GetBattleLevel(battleId);
         var sceneKey = _battleLevel?.Location?.SceneId;
         if (string.IsNullOrEmpty(sceneKey))
@@ -89,7 +87,7 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
             GameStateMachine.Enter<MapState>();
             return;
         }
-        _windows?.HideBuildingWindow();
+        Windows.HideBuildingWindow();
         if (MissionSystem.CurrentMission is IBattleMission battleMission && ReferenceEquals(battleMission.Battle, _battleLevel))
         {
             _mission = battleMission;
@@ -142,9 +140,8 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
 
     private void ListenRosterWindows(bool listen)
     {
-        if (_windows == null) return;
-        _windows.RosterWindowClosed -= OnRosterWindowClosed;
-        if (listen) _windows.RosterWindowClosed += OnRosterWindowClosed;
+        Windows.RosterWindowClosed -= OnRosterWindowClosed;
+        if (listen) Windows.RosterWindowClosed += OnRosterWindowClosed;
     }
 
     private void OnRosterWindowClosed() => _battleView?.UpdateCharacterViews();
@@ -247,14 +244,7 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
 
     private async Task ShowComplete()
     {
-        if (_windows == null)
-        {
-            // Without the mission result windows nothing would ever leave the battle: go back to the map.
-            Time.TimeScale = DEFAULT_TIMESCALE;
-            GameStateMachine.Enter<MapState>();
-            return;
-        }
-        var binding = await _windows.ShowMissionComplete(_mission,
+        var binding = await Windows.ShowMissionComplete(_mission,
             () => GameStateMachine.Enter<MapState>(),
             () => GameStateMachine.Enter<MapState>(),
             StartNextMission);
@@ -281,25 +271,20 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
 
     private async Task ShowLose()
     {
-        if (_windows == null)
-        {
-            Time.TimeScale = DEFAULT_TIMESCALE;
-            GameStateMachine.Enter<MapState>();
-            return;
-        }
-        var binding = await _windows.ShowMissionLose(_mission, new MissionLoseActions
+        var windows = Windows;
+        var binding = await windows.ShowMissionLose(_mission, new MissionLoseActions
         {
             Retry = Retry,
             Exit = () => GameStateMachine.Enter<MapState>(),
             Heroes = () =>
             {
                 GameStateMachine.Enter<MapState>();
-                Observe(_windows.ShowHeroesList(), "Failed to show window sequence: ");
+                Observe(windows.ShowHeroesList(), "Failed to show window sequence: ");
             },
             Gacha = () =>
             {
                 GameStateMachine.Enter<MapState>();
-                Observe(_windows.ShowGachaMain(), "Failed to show window sequence: ");
+                Observe(windows.ShowGachaMain(), "Failed to show window sequence: ");
             },
         });
         if (!_isStateActive)
@@ -326,7 +311,7 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
         _timeScaleBeforePause = Time.TimeScale;
         Time.TimeScale = 0;
         _battleView?.SetPauseState(true);
-        if (_windows != null) Observe(_windows.ShowSettings(this), "Failed to show window sequence: ");
+        Observe(Windows.ShowSettings(this), "Failed to show window sequence: ");
     }
 
     public void ResumeMission()
@@ -376,7 +361,7 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
         ListenRosterWindows(false);
         ReleaseCompleteWindow();
         ReleaseLoseWindow();
-        _windows?.HideMissionWindows();
+        Windows.HideMissionWindows();
         CameraManager.SetGlobalCameraActive(true);
         _isStateActive = false;
     }

@@ -52,7 +52,7 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
     {
         _currentMission = mission;
         MissionSystem.NotePlayed(mission);
-        Windows?.HideBuildingWindow();
+        Windows.HideBuildingWindow();
         _eventBus = Bus;
         _eventBus.Subscribe<DirectControlMissionCompletedEvent>(OnMissionCompleted);
         _eventBus.Subscribe<DirectControlMissionFailedEvent>(OnMissionFailed);
@@ -119,7 +119,7 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
         if (mission == null) return;
         Fire(new MissionEndEvent(true, mission.Id, mission.Order, MissionTime.WholeSeconds(LocalNow - _missionStartTime), MissionType.Map));
         _music.Instance?.Stop();
-        Windows?.SetMovieEffectLayerVisible(false);
+        Windows.SetMovieEffectLayerVisible(false);
         mission.CompleteMission();
         if (TryRunTransition(mission, LoadNextMission)) return;
         ReleaseCompleteWindow();
@@ -128,9 +128,7 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
 
     private async Task ShowComplete(IMission mission)
     {
-        var windows = Windows;
-        if (windows == null) return;
-        var binding = await windows.ShowMissionComplete(mission, LoadMap, LoadMap, LoadNextMission);
+        var binding = await Windows.ShowMissionComplete(mission, LoadMap, LoadMap, LoadNextMission);
         if (!ReferenceEquals(mission, _currentMission))
         {
             binding?.Release();
@@ -190,7 +188,7 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
     {
         try
         {
-            var windows = Windows ?? throw new InvalidOperationException("No mission windows");
+            var windows = Windows;
             var world = Context.World;
             if (byPlayerDeath)
             {

@@ -17,8 +17,8 @@ public class GameStateMachine : StateMachineBase, IGameFlow, IGameFlowStates, Or
         ArgumentNullException.ThrowIfNull(gameContext);
         ArgumentNullException.ThrowIfNull(container);
         Context = gameContext;
-        Container = container;
-        // The states are made with the machine, in the start-up's last step: each is injected with what it needs now.
+        // The machine is where its states are made, in the start-up's last step: each is injected with what it needs
+        // now; the container is used for nothing else.
         var street = new DirectControlMissionGameplayState(this);
         container.Inject(street);
         RegisterState(street);
@@ -34,14 +34,9 @@ public class GameStateMachine : StateMachineBase, IGameFlow, IGameFlowStates, Or
         var race = new RaceState(this);
         container.Inject(race);
         RegisterState(race);
-        // The requirement factory is there wherever the game's services are; a bare flow (a test's) has none.
-        if (container.TryResolve<Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry>(out var visitors))
-            GameFlowRequirementVisitors.Register(visitors, this);
     }
 
     internal GameContext Context { get; }
-
-    internal Container Container { get; }
 
     /// <summary>Enters the preload state.</summary>
     public void Start() => Enter<PreloadState>();
@@ -85,17 +80,26 @@ public class GameStateMachine : StateMachineBase, IGameFlow, IGameFlowStates, Or
     }
 }
 
-/// <summary>Makes the game's state machine for the boot driver.</summary>
+/// <summary>Makes the game's state machine for the boot driver, and gives the requirement kinds that ask which game
+/// state is on screen the machine to ask.</summary>
 public sealed class GameFlowFactory : IGameFlowFactory
 {
     private readonly Orv.MissionSystem.Abstractions.MissionStatesHost _states;
+    private readonly Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry _visitors;
 
     /// <param name="states">Where the modules made before the state machine reach the one made last.</param>
-    public GameFlowFactory(Orv.MissionSystem.Abstractions.MissionStatesHost states) => _states = states ?? throw new ArgumentNullException(nameof(states));
+    /// <param name="visitors">Where the requirement kinds are registered (a module: the factory is made once the
+    /// registry has bound the modules).</param>
+    public GameFlowFactory(Orv.MissionSystem.Abstractions.MissionStatesHost states, Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry visitors)
+    {
+        _states = states ?? throw new ArgumentNullException(nameof(states));
+        _visitors = visitors ?? throw new ArgumentNullException(nameof(visitors));
+    }
 
     public IGameFlow Create(GameContext context, Container container)
     {
         var machine = new GameStateMachine(context, container);
+        GameFlowRequirementVisitors.Register(_visitors, machine);
         _states.Attach(machine);
         return machine;
     }

@@ -21,14 +21,14 @@ public abstract class MissionStateBase
 
     protected GameContext Context => GameStateMachine.Context;
 
-    /// <summary>The state machine is made in the start-up's last step, when every service the states need is bound; the
-    /// mission result windows are absent in a game without them (the states then go back to the map).</summary>
-    public void Inject(ISceneLoader sceneLoader, IMissionSystem missionSystem, Optional<IMissionWindows> windows, ICameraManager cameraManager,
+    /// <summary>The state machine is made in the start-up's last step, when every service the states need is bound
+    /// (the mission result windows among them).</summary>
+    public void Inject(ISceneLoader sceneLoader, IMissionSystem missionSystem, IMissionWindows windows, ICameraManager cameraManager,
         IComicService comicService, Orv.EventBus.Runtime.EventBus bus, IMissionLauncher launcher, UiHost ui)
     {
         SceneLoader = sceneLoader;
         MissionSystem = missionSystem;
-        Windows = windows.Value;
+        Windows = windows;
         CameraManager = cameraManager;
         ComicService = comicService;
         Bus = bus;
@@ -38,7 +38,7 @@ public abstract class MissionStateBase
 
     protected ISceneLoader SceneLoader { get; private set; } = null!;
     protected IMissionSystem MissionSystem { get; private set; } = null!;
-    protected IMissionWindows? Windows { get; private set; }
+    protected IMissionWindows Windows { get; private set; } = null!;
     protected ICameraManager CameraManager { get; private set; } = null!;
     protected IComicService ComicService { get; private set; } = null!;
     protected Orv.EventBus.Runtime.EventBus Bus { get; private set; } = null!;

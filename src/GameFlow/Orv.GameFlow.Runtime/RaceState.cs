@@ -44,7 +44,7 @@ public class RaceState : MissionStateBase, IPayloadedState<IRaceMission>
     {
         _currentMission = mission;
         MissionSystem.NotePlayed(mission);
-        Windows?.HideBuildingWindow();
+        Windows.HideBuildingWindow();
         _eventBus = Bus;
         _eventBus.Subscribe<RaceMissionCompletedEvent>(OnMissionCompleted);
         _eventBus.Subscribe<RaceMissionFailedEvent>(OnMissionFailed);
@@ -99,9 +99,7 @@ public class RaceState : MissionStateBase, IPayloadedState<IRaceMission>
 
     private async Task ShowComplete(IRaceMission mission, ICombatFader? fader)
     {
-        var windows = Windows;
-        if (windows == null) return;
-        var binding = await windows.ShowMissionComplete(mission, LoadMap, LoadMap, LoadNextMission);
+        var binding = await Windows.ShowMissionComplete(mission, LoadMap, LoadMap, LoadNextMission);
         fader?.HideImmediately();
         if (!ReferenceEquals(mission, _currentMission))
         {
@@ -133,7 +131,7 @@ public class RaceState : MissionStateBase, IPayloadedState<IRaceMission>
     {
         try
         {
-            var windows = Windows ?? throw new InvalidOperationException("No mission windows");
+            var windows = Windows;
             var world = Context.World;
             if (!string.IsNullOrEmpty(reason))
             {

@@ -48,7 +48,8 @@ internal sealed class ArenaRig : IDisposable
         container.BindInstance<IGachaSystem>(new FakeGatchaSystem());
         container.BindInstance<ITutorialSystem>(new FakeTutorialSystem());
         container.BindInstance<Orv.AudioSystem.Abstractions.IAudioManager>(Audio);
-        container.BindInstance(new ScenePart<Orv.AudioSystem.Abstractions.IMissionBackgroundMusic>());
+        // Where the game's states find the playing scene's music, as the game binds it.
+        container.BindInstance(Music);
         container.BindInstance(new Orv.BattleService.Runtime.BattleView.BattlePlacementCache());
         World.Scenes.Register(BattleArenaScene.Definition);
         World.Scenes.LoadAsync(BattleArenaScene.Name);
@@ -79,6 +80,7 @@ internal sealed class ArenaRig : IDisposable
     public BattleLevelFake Level { get; }
     public UnlocksDouble Unlocks { get; } = new();
     public AudioDouble Audio { get; } = new();
+    public ScenePart<Orv.AudioSystem.Abstractions.IMissionBackgroundMusic> Music { get; } = new();
     public UiLayersDouble Layers { get; } = new();
     public View View { get; }
     public FrameDriver Driver { get; }

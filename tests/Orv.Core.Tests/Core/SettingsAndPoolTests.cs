@@ -137,7 +137,6 @@ public class PoolTests
         using var host = new HeadlessHost();
         var pool = PrefabsPool.GetDefault(host.World);
         Assert.Same(pool, PrefabsPool.GetDefault(host.World));
-        Assert.Same(pool, PrefabsPool.Default);
         Assert.Equal(PrefabsPool.ObjectName, pool.SceneObject.Name);
         var parent = host.World.CreateObject("parent");
         var first = pool.Get(Bullet, new Vector3(1, 2, 3), Quaternion.Identity, parent.Transform)!;

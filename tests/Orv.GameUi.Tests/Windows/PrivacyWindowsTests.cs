@@ -21,7 +21,8 @@ public sealed class PrivacyWindowsTests : IDisposable
     public PrivacyWindowsTests()
     {
         _rig = new GameWindowsRig(container => container.Bind<IAnalytics>().FromMethod(_ =>
-            new Orv.Analytics.Runtime.Analytics(_rig!.Host.World, new ReportedEvents(_reported), Blank<IAttributionClient>.Create(), new Orv.Analytics.Runtime.CrashReportUser())));
+            new Orv.Analytics.Runtime.Analytics(_rig!.Host.World, new ReportedEvents(_reported), Blank<IAttributionClient>.Create(), new Orv.Analytics.Runtime.CrashReportUser(),
+            new Orv.Engine.ScenePart<Orv.Analytics.Runtime.FPSCounter>())));
         _rig.Loader.Templates[BootWindowTemplates.ReadMoreKey] = BootWindowTemplates.ReadMore();
         _rig.Loader.Templates[BootWindowTemplates.PrivacyPolicyKey] = BootWindowTemplates.PrivacyPolicy();
         _rig.Loader.Templates[BootWindowTemplates.LoadScreenKey] = BootWindowTemplates.LoadScreen();

@@ -26,7 +26,6 @@ public sealed class BattleCharactersInstantiator : Component
     public const string MODEL_PREFIX = "BattleCharacter_";
 
     private readonly Dictionary<long, BattleObjectPresenter> _objects = new();
-    private ICharacterService? _characterService;
     private IAssetsManager? _assetsManager;
 
     public Transform? CharacterParent { get; set; }
@@ -41,7 +40,6 @@ public sealed class BattleCharactersInstantiator : Component
 
     public void PrewarmCharacters(ICharacterService characterService, IAssetsManager assetsManager)
     {
-        _characterService = characterService;
         _assetsManager = assetsManager;
         foreach (var hero in characterService.GetPlayableInstances())
             assetsManager.PrewarmAsset<Template>(MODEL_PREFIX + hero.Template.AssetId, TEMPLATES_DIRECTORY, AssetType.None);

@@ -112,7 +112,9 @@ public sealed class PlaygroundState : Component
     /// <summary>The scene's hero builder, which fills the squad's free slots (set by the scene's builder; none leaves the level as it is).</summary>
     public HeroBuilder? HeroBuilder { get; set; }
 
-    /// <summary>The battle view is the one the scene's builder bound in the scene's container.</summary>
+    /// <summary>The battle view is the one the scene's builder bound in the scene's container. The test scene boots only
+    /// the modules a squad battle needs, so there is no mission system unless the scene was opened from a game that has
+    /// one; without it no mission is linked and a won battle only logs what the game would open.</summary>
     public void Inject(IBattleService battleService, ICharacterService characterService, IBattleConfigFactory configs, IBattleCoreFactory cores,
         Optional<IMissionSystem> missionSystem, IAssetsManager assetsManager, IUILayersManager uiLayersManager, IWindowManager windowManager, View battleView)
     {

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Orv.Core.Runtime.Player;
 using Orv.Engine;
 using Orv.Engine.Rendering;
@@ -302,21 +301,13 @@ namespace Orv.Core.Runtime.Tutor
     public sealed class ArrowMainQuest : Component
     {
         public const float HideDistance = 5f;
-        private static readonly ConditionalWeakTable<World, ArrowMainQuest> Latest = new();
-
         private bool _isActive;
-
-        /// <summary>The arrow created last in <paramref name="world"/>, or null.</summary>
-        public static ArrowMainQuest? InstanceOf(World world) =>
-            Latest.TryGetValue(world, out var arrow) && !arrow.SceneObject.IsDestroyed ? arrow : null;
 
         public SceneObject? Model { get; set; }
         /// <summary>Radians a frame.</summary>
         public float SpeedR { get; set; } = 0.1f;
         public Transform? TargetQuest { get; private set; }
         public bool IsActive => _isActive;
-
-        protected override void Awake() => Latest.AddOrUpdate(World, this);
 
         public void UpdateTarget(Transform? target)
         {

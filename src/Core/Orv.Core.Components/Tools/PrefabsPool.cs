@@ -30,14 +30,6 @@ public class PrefabsPool : Component
     private SceneObject? _holder;
 
     /// <summary>
-    /// The shared pool of the current world (<see cref="World.Current"/>, the application-wide context's): the cached
-    /// one, or any live pool of that world, or a new scene object "PrefabsPool" carrying a new pool.
-    /// </summary>
-    public static PrefabsPool Default =>
-        GetDefault(ServiceLocator.Runtime.GameContext.Instance?.World ?? World.Current
-                   ?? throw new InvalidOperationException("There is no pool and no world to create one in."));
-
-    /// <summary>
     /// The shared pool of <paramref name="world"/>: the cached one, or any live pool of that world, or a
     /// new scene object "PrefabsPool" carrying a new pool.
     /// </summary>

@@ -13,6 +13,8 @@ namespace Orv.VehicleSystem.Runtime.Race;
 /// The race scene's bindings: the scene's shared components, each taken once from the scene's hierarchy (inactive
 /// objects included) and bound in the scene's container, so that the race components receive them when the scene
 /// enters play. Run it at the end of the scene's build; a part the build has bound already is left as it is.
+/// It is the race scene's composition root: the one place that reads the scene's hierarchy and containers; the race
+/// components themselves receive what it binds through their <c>Inject</c> methods.
 /// </summary>
 public static class RaceMissionInstaller
 {
