@@ -14,7 +14,7 @@ namespace Orv.Game.Content.Scenes.Street;
 /// <summary>
 /// The lock-up behind the hot street's alley: a door in the warehouse's front at the alley's end leads in (a scene
 /// loaded by its number, behind the load screen), and the lock-up's open front leads back out to the alley. Inside: a
-/// van, a workbench under bare bulbs, shelves, crates and pallets. Both ways are numbered scenes of the
+/// van, a workbench under bare bulbs, shelves, crates and pallets, walked with the stick on the room's navigation mesh. Both ways are numbered scenes of the
 /// game's scene table, so the game's mission flow follows them; the street is played again from the door when the
 /// player comes back out.
 /// </summary>
@@ -69,9 +69,24 @@ public static class StreetInterior
 
     public static SceneDefinition Definition { get; } = new(Layout.SceneName, scene =>
     {
-        StreetSceneBuilder.Build(scene, Layout, leaveButton: false);
+        var built = StreetSceneBuilder.Build(scene, Layout, leaveButton: false);
+        WalkOnTheMesh(built);
         Dress(scene);
     });
+
+    /// <summary>
+    /// Nothing is fought in here: the hero walks the room with the stick on its navigation mesh, a step ahead at a
+    /// time, round the van and the bench, the combat movement handing the agent over for as long as the room lasts. The
+    /// model's locomotion follows the walk as it does outside, from how far the hero moved.
+    /// </summary>
+    public static HeroControllerNavAgent WalkOnTheMesh(StreetSceneParts built)
+    {
+        ArgumentNullException.ThrowIfNull(built);
+        built.Player.Movement.RequestDeactivation();
+        var walk = built.Player.Player.SceneObject.AddComponent<HeroControllerNavAgent>();
+        walk.joystick = built.Hud.Joysticks.PrimaryJoystick;
+        return walk;
+    }
 
     public static void Register(World world)
     {
