@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Orv.Combat.SkipCutscenes;
 using Orv.Core.Runtime.Player;
 using Orv.Engine;
 using Orv.Engine.Navigation;
@@ -7,7 +8,10 @@ using Orv.Game.Content.Scenes.Street;
 
 namespace Orv.Street.Tests;
 
-/// <summary>The lock-up behind the hot street, on the fake clock: the hero walks it with the stick on the navigation mesh.</summary>
+/// <summary>
+/// The lock-up behind the hot street, on the fake clock: it opens with a look round the room that the HUD's skip button
+/// skips, and the hero walks it with the stick on the navigation mesh.
+/// </summary>
 public sealed class StreetLockupWalkTests : IDisposable
 {
     private readonly StreetRig _rig;
@@ -22,6 +26,40 @@ public sealed class StreetLockupWalkTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
+    private ClipCutscenePlayer LookRound => _rig.World.Find(StreetInterior.LookRoundName)!.GetComponent<ClipCutscenePlayer>()!;
+
+    private HeroControllerNavAgent Walk => _rig.Player.SceneObject.GetComponent<HeroControllerNavAgent>()!;
+
+    [Fact]
+    public void The_look_round_holds_the_walk_until_it_ends_by_itself_or_at_once_when_skipped()
+    {
+        var look = LookRound;
+        var skip = _rig.World.FindObjectOfType<CombatHubCutsceneSkipButton>()!;
+        var shot = look.SceneObject.Transform.Find("Shot")!.SceneObject;
+        Assert.False(look.Finished);
+        Assert.True(shot.ActiveSelf);
+        Assert.True(skip.Button!.SceneObject.ActiveSelf);
+        // The stick does nothing while the camera looks round.
+        var start = _rig.Player.Transform.Position;
+        _rig.Input.PressKey(Key.W);
+        _rig.Host.RunFrames(30);
+        Assert.False(Walk.Enabled);
+        Assert.True(Vector3.Distance(start, _rig.Player.Transform.Position) < 0.05f);
+
+        skip.OnClick();
+        _rig.Host.RunFrames(2);
+        Assert.True(look.Finished);
+        Assert.True(look.GetComponent<ClipSkippableCutscene>()!.IsSkipped());
+        Assert.False(shot.ActiveSelf);
+        Assert.False(skip.Button.SceneObject.ActiveSelf);
+        // The stick walks again at once, the key still held.
+        Assert.True(Walk.Enabled);
+        _rig.Host.RunFrames(30);
+        _rig.Input.ReleaseKey(Key.W);
+        Assert.True(Vector3.Distance(start, _rig.Player.Transform.Position) > 0.5f);
+        Assert.Empty(_rig.Errors);
+    }
+
     [Theory]
     // key held, frames held: a short walk into the room, and long ones that end against the side walls and the back wall
     [InlineData(Key.W, 45)]
@@ -30,9 +68,14 @@ public sealed class StreetLockupWalkTests : IDisposable
     [InlineData(Key.W, 240)]
     public void The_stick_walks_the_hero_a_step_ahead_on_the_mesh_and_never_off_it(Key key, int frames)
     {
+        // Left alone, the look round ends after its length and hands the stick back.
+        _rig.Host.RunUntil(() => LookRound.Finished, (int)(StreetInterior.LookRoundSeconds * 60) + 10);
+        Assert.True(LookRound.Finished);
+        // The stick is read along the view: the blend back to the gameplay camera settles first.
+        _rig.Host.RunFrames(90);
         var player = _rig.Player;
-        var walk = player.SceneObject.GetComponent<HeroControllerNavAgent>();
-        Assert.NotNull(walk);
+        var walk = Walk;
+        Assert.True(walk.Enabled);
         // The combat movement has handed the agent over: only the stick's walk steers it.
         Assert.False(player.SceneObject.GetComponent<PlayerMoveController>()!.IsActive);
         var nav = NavMeshSystem.Of(_rig.World);
@@ -60,7 +103,7 @@ public sealed class StreetLockupWalkTests : IDisposable
         Assert.InRange(at.Z, -6.6f, 4.7f);
         // Let go, the hero finishes its last short step and stands.
         Assert.False(walk!.hasInput);
-        Assert.True(walk.agent!.Velocity.Length() < 0.1f, "still walking at " + walk.agent.Velocity);
+        Assert.True(walk.agent!.Velocity.Length() < 0.1f, "still walking at " + walk.agent.Velocity + " at " + player.Transform.Position);
         Assert.Empty(_rig.Errors);
     }
 }
