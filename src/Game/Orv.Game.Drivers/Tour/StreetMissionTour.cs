@@ -246,7 +246,8 @@ public static class StreetMissionTour
             }
             if (world.Scenes.ActiveScene.Name != Orv.Game.Content.Scenes.Street.StreetInterior.Layout.SceneName) return false;
             insideSince ??= world.Time.Time;
-            return world.Time.Time - insideSince.Value > 1.5;
+            // After the look round the room it opens with.
+            return world.Time.Time - insideSince.Value > Orv.Game.Content.Scenes.Street.StreetInterior.LookRoundSeconds + 1.5;
         }, world =>
         {
             entered = false;

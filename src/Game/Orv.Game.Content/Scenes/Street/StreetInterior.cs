@@ -4,7 +4,9 @@ using Orv.Content.Scenes.Street;
 using Orv.Game.Content.Scenes.Street;
 using Orv.Core.Abstractions;
 using Orv.Core.Runtime.City.TransferPots;
+using Orv.Combat.SkipCutscenes;
 using Orv.Engine;
+using Orv.Engine.Animation;
 using Orv.Engine.Physics;
 using Orv.Engine.Rendering;
 using Orv.GameFlow.Abstractions;
@@ -14,7 +16,7 @@ namespace Orv.Game.Content.Scenes.Street;
 /// <summary>
 /// The lock-up behind the hot street's alley: a door in the warehouse's front at the alley's end leads in (a scene
 /// loaded by its number, behind the load screen), and the lock-up's open front leads back out to the alley. Inside: a
-/// van, a workbench under bare bulbs, shelves, crates and pallets. Both ways are numbered scenes of the
+/// van, a workbench under bare bulbs, shelves, crates and pallets, walked with the stick on the room's navigation mesh. Both ways are numbered scenes of the
 /// game's scene table, so the game's mission flow follows them; the street is played again from the door when the
 /// player comes back out.
 /// </summary>
@@ -69,9 +71,55 @@ public static class StreetInterior
 
     public static SceneDefinition Definition { get; } = new(Layout.SceneName, scene =>
     {
-        StreetSceneBuilder.Build(scene, Layout, leaveButton: false);
+        var built = StreetSceneBuilder.Build(scene, Layout, leaveButton: false);
+        var walk = WalkOnTheMesh(built);
         Dress(scene);
+        LookRound(scene, walk);
     });
+
+    public const string LookRoundName = "Look round";
+    public const float LookRoundSeconds = 3f;
+
+    /// <summary>
+    /// The look round the room as the hero comes in, a clip of the engine's clip player: a camera of its own (above the
+    /// gameplay camera while the clip plays) swings from the van across to the bench and comes down behind the hero at
+    /// the open front. The HUD's skip button speeds it to its end; the hero stands while it plays.
+    /// </summary>
+    private static void LookRound(Scene scene, HeroControllerNavAgent walk)
+    {
+        var o = scene.CreateObject(LookRoundName);
+        var shot = o.CreateChild("Shot");
+        var focus = o.CreateChild("Focus");
+        var camera = shot.AddComponent<VirtualCamera>();
+        camera.Priority = StreetBossCutscenes.CameraPriority;
+        camera.Aim = CameraAim.HardLookAt;
+        camera.LookAt = focus.Transform;
+        camera.BlendIn = new CameraBlend(CameraBlendStyle.EaseInOut, 0.5f);
+        shot.SetActive(false);
+        var hero = Layout.PlayerSpawn.Position + new Vector3(0f, 1.1f, 0f);
+        var clip = new AnimationClip("look round", LookRoundSeconds)
+            .Move("Shot", (0f, new Vector3(4.4f, 2.7f, -3.6f)), (1.4f, new Vector3(-1.2f, 2.9f, -2.4f)), (LookRoundSeconds, new Vector3(0.6f, 3.1f, 1.6f)))
+            .Move("Focus", (0f, new Vector3(-3f, 1f, 1.2f)), (1.4f, new Vector3(2.6f, 1f, 4.35f)), (LookRoundSeconds, hero));
+        o.AddComponent<LegacyAnimation>().AddClip(clip);
+        o.AddComponent<ClipSkippableCutscene>();
+        var play = o.AddComponent<ClipCutscenePlayer>();
+        play.Shot = shot;
+        play.Held = walk;
+    }
+
+    /// <summary>
+    /// Nothing is fought in here: the hero walks the room with the stick on its navigation mesh, a step ahead at a
+    /// time, round the van and the bench, the combat movement handing the agent over for as long as the room lasts. The
+    /// model's locomotion follows the walk as it does outside, from how far the hero moved.
+    /// </summary>
+    public static HeroControllerNavAgent WalkOnTheMesh(StreetSceneParts built)
+    {
+        ArgumentNullException.ThrowIfNull(built);
+        built.Player.Movement.RequestDeactivation();
+        var walk = built.Player.Player.SceneObject.AddComponent<HeroControllerNavAgent>();
+        walk.joystick = built.Hud.Joysticks.PrimaryJoystick;
+        return walk;
+    }
 
     public static void Register(World world)
     {
@@ -195,5 +243,41 @@ public sealed class StreetDoorArrival : Component
         point.Transform.Rotation = MathEx.FromEulerDegrees(0f, 90f, 0f);
         _player.TeleportTo(point.Transform);
         Arrived = true;
+    }
+}
+
+/// <summary>
+/// Plays its object's clip once as the scene starts, with the clip's camera shot on while it plays, and holds a
+/// component (the hero's walk) off until the clip has ended, skipped or not.
+/// </summary>
+public sealed class ClipCutscenePlayer : Component
+{
+    private LegacyAnimation? _clip;
+
+    public SceneObject? Shot { get; set; }
+
+    public Component? Held { get; set; }
+
+    /// <summary>Whether the clip has played to its end.</summary>
+    public bool Finished { get; private set; }
+
+    protected override void Start()
+    {
+        _clip = GetComponent<LegacyAnimation>();
+        if (_clip?.Play() != true)
+        {
+            Finished = true;
+            return;
+        }
+        Shot?.SetActive(true);
+        if (Held != null) Held.Enabled = false;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Finished || _clip is { IsPlaying: true }) return;
+        Finished = true;
+        Shot?.SetActive(false);
+        if (Held != null) Held.Enabled = true;
     }
 }

@@ -28,6 +28,9 @@ using Orv.Game.Content.Scenes.Street;
 
 namespace Orv.Game.Content.Scenes.Street;
 
+/// <summary>The player and the HUD a street scene was built with.</summary>
+public sealed record StreetSceneParts(StreetPlayerParts Player, StreetHudParts Hud);
+
 /// <summary>
 /// Builds a street-mission scene from its <see cref="StreetLayout"/>: the level of the model kit (roads, pavements,
 /// building fronts, walls, props and lamps, merged by material, with box colliders on the wall layer that also cut the
@@ -47,7 +50,8 @@ public static class StreetSceneBuilder
 
     /// <param name="leaveButton">Whether a scene played outside a mission shows its title bar with the LEAVE button
     /// (a room entered from a mission's street has none: its way out is its door).</param>
-    public static void Build(Scene scene, StreetLayout layout, StreetMissionScene? mission = null, bool leaveButton = true)
+    /// <returns>The built player and HUD, for a scene that wires more to them.</returns>
+    public static StreetSceneParts Build(Scene scene, StreetLayout layout, StreetMissionScene? mission = null, bool leaveButton = true)
     {
         var world = scene.World;
         var kit = new KitMaterials();
@@ -125,6 +129,7 @@ public static class StreetSceneBuilder
             nav.Bake();
         }
         world.Scenes.SceneLoaded += OnLoaded;
+        return new StreetSceneParts(player, hud);
     }
 
     /// <summary>

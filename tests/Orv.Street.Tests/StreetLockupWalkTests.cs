@@ -1,0 +1,109 @@
+using System.Globalization;
+using System.Numerics;
+using Orv.Combat.SkipCutscenes;
+using Orv.Core.Runtime.Player;
+using Orv.Engine;
+using Orv.Engine.Navigation;
+using Orv.Game.Content.Scenes.Street;
+
+namespace Orv.Street.Tests;
+
+/// <summary>
+/// The lock-up behind the hot street, on the fake clock: it opens with a look round the room that the HUD's skip button
+/// skips, and the hero walks it with the stick on the navigation mesh.
+/// </summary>
+public sealed class StreetLockupWalkTests : IDisposable
+{
+    private readonly StreetRig _rig;
+
+    public StreetLockupWalkTests()
+    {
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        _rig = new StreetRig(StreetInterior.Layout.SceneName);
+        // The mesh is baked once the scene has loaded.
+        _rig.Host.RunFrames(5);
+    }
+
+    public void Dispose() => _rig.Dispose();
+
+    private ClipCutscenePlayer LookRound => _rig.World.Find(StreetInterior.LookRoundName)!.GetComponent<ClipCutscenePlayer>()!;
+
+    private HeroControllerNavAgent Walk => _rig.Player.SceneObject.GetComponent<HeroControllerNavAgent>()!;
+
+    [Fact]
+    public void The_look_round_holds_the_walk_until_it_ends_by_itself_or_at_once_when_skipped()
+    {
+        var look = LookRound;
+        var skip = _rig.World.FindObjectOfType<CombatHubCutsceneSkipButton>()!;
+        var shot = look.SceneObject.Transform.Find("Shot")!.SceneObject;
+        Assert.False(look.Finished);
+        Assert.True(shot.ActiveSelf);
+        Assert.True(skip.Button!.SceneObject.ActiveSelf);
+        // The stick does nothing while the camera looks round.
+        var start = _rig.Player.Transform.Position;
+        _rig.Input.PressKey(Key.W);
+        _rig.Host.RunFrames(30);
+        Assert.False(Walk.Enabled);
+        Assert.True(Vector3.Distance(start, _rig.Player.Transform.Position) < 0.05f);
+
+        skip.OnClick();
+        _rig.Host.RunFrames(2);
+        Assert.True(look.Finished);
+        Assert.True(look.GetComponent<ClipSkippableCutscene>()!.IsSkipped());
+        Assert.False(shot.ActiveSelf);
+        Assert.False(skip.Button.SceneObject.ActiveSelf);
+        // The stick walks again at once, the key still held.
+        Assert.True(Walk.Enabled);
+        _rig.Host.RunFrames(30);
+        _rig.Input.ReleaseKey(Key.W);
+        Assert.True(Vector3.Distance(start, _rig.Player.Transform.Position) > 0.5f);
+        Assert.Empty(_rig.Errors);
+    }
+
+    [Theory]
+    // key held, frames held: a short walk into the room, and long ones that end against the side walls and the back wall
+    [InlineData(Key.W, 45)]
+    [InlineData(Key.A, 180)]
+    [InlineData(Key.D, 180)]
+    [InlineData(Key.W, 240)]
+    public void The_stick_walks_the_hero_a_step_ahead_on_the_mesh_and_never_off_it(Key key, int frames)
+    {
+        // Left alone, the look round ends after its length and hands the stick back.
+        _rig.Host.RunUntil(() => LookRound.Finished, (int)(StreetInterior.LookRoundSeconds * 60) + 10);
+        Assert.True(LookRound.Finished);
+        // The stick is read along the view: the blend back to the gameplay camera settles first.
+        _rig.Host.RunFrames(90);
+        var player = _rig.Player;
+        var walk = Walk;
+        Assert.True(walk.Enabled);
+        // The combat movement has handed the agent over: only the stick's walk steers it.
+        Assert.False(player.SceneObject.GetComponent<PlayerMoveController>()!.IsActive);
+        var nav = NavMeshSystem.Of(_rig.World);
+        var start = player.Transform.Position;
+
+        _rig.Input.PressKey(key);
+        var wanted = Vector3.Zero;
+        var offMesh = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            _rig.Host.RunFrames(1);
+            if (walk!.hasInput) wanted = walk.inputWorldDir;
+            if (!nav.SamplePosition(player.Transform.Position, out _, 0.3f)) offMesh++;
+        }
+        _rig.Input.ReleaseKey(key);
+        _rig.Host.RunFrames(60);
+
+        Assert.NotEqual(Vector3.Zero, wanted);
+        var moved = (player.Transform.Position - start) with { Y = 0f };
+        Assert.True(moved.Length() > 1.5f, "moved " + moved.Length().ToString("0.00", CultureInfo.InvariantCulture));
+        Assert.True(Vector3.Dot(Vector3.Normalize(moved), wanted) > 0.9f, "moved along " + moved + " for " + wanted);
+        Assert.Equal(0, offMesh);
+        var at = player.Transform.Position;
+        Assert.InRange(at.X, -5.7f, 5.7f);
+        Assert.InRange(at.Z, -6.6f, 4.7f);
+        // Let go, the hero finishes its last short step and stands.
+        Assert.False(walk!.hasInput);
+        Assert.True(walk.agent!.Velocity.Length() < 0.1f, "still walking at " + walk.agent.Velocity + " at " + player.Transform.Position);
+        Assert.Empty(_rig.Errors);
+    }
+}
