@@ -46,9 +46,8 @@ public static class BootTexts
         var caption = label.SceneObject.GetComponent<BootCaption>() ?? label.SceneObject.AddComponent<BootCaption>();
         caption.Label = label;
         caption.Key = key;
-        // A caption made once the game's texts are there (a screen opened later) takes theirs at once: they follow the
-        // player's language, which the packaged copy only knows from the device's stored choice.
-        caption.Refresh();
+        // Added to a live screen, the caption has woken before it knew its key; otherwise it takes the texts as it wakes.
+        if (caption.IsActiveAndEnabled) caption.Refresh();
         return label;
     }
 }
@@ -67,6 +66,8 @@ public sealed class BootCaption : Component
     /// <summary>The game's texts (bound before the start-up screens open; their tables arrive later).</summary>
     public void Inject(Orv.AddressablesSystem.Abstractions.ILocalizationService texts) => _texts = texts;
 
+    /// <summary>A caption made once the game's texts are there (a screen opened later) takes theirs as it wakes: they
+    /// follow the player's language, which the packaged copy only knows from the device's stored choice.</summary>
     protected override void OnEnable()
     {
         _texts.OnUpdated += Refresh;
