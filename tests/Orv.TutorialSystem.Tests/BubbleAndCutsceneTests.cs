@@ -72,6 +72,7 @@ public sealed class BubbleAndCutsceneTests
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
         camera.Transform.LookAt(Vector3.Zero);
         camera.AddComponent<Orv.Engine.Rendering.Camera>().FieldOfView = 60f;
+        rig.Container.BindInstance<IDialogueSystem>(DialogueTests.Built(Actors, Lines));
         var system = rig.World.CreateObject("Bubbles").AddComponent<BubblesSystem>();
         system.AreaMin = rig.World.CreateObject("Area min").Transform;
         system.AreaMax = rig.World.CreateObject("Area max").Transform;
