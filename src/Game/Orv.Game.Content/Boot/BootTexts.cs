@@ -47,8 +47,9 @@ public static class BootTexts
         caption.Label = label;
         caption.Key = key;
         // A caption made once the game's texts are there (a screen opened later) takes theirs at once: they follow the
-        // player's language, which the packaged copy only knows from the device's stored choice.
-        caption.Refresh();
+        // player's language, which the packaged copy only knows from the device's stored choice. One in a screen still
+        // being built gets its services, and refreshes, as the screen enters the scene.
+        if (label.SceneObject.InPlay) caption.Refresh();
         return label;
     }
 }
