@@ -88,6 +88,29 @@ public sealed class TourStopsTests
     }
 
     [Fact]
+    public void The_hero_story_stop_waits_until_the_chapter_has_typed_itself_out()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var stops = HeroTour.Register(new TourStops());
+        stops.Attach(rig.World);
+        var stop = stops.All.Single(s => s.Name == Orv.HeroUpgrading.Runtime.Ui.Windows.HeroStoryWindow.WindowName);
+        var windows = rig.Service<IWindowManager>();
+        var typingSeen = false;
+        rig.PumpAtMost(() =>
+        {
+            if (windows.TryGetOpenedWindow<Orv.HeroUpgrading.Runtime.Ui.Windows.HeroStoryWindow>(out var open) && open?.View is { IsTyping: true }) typingSeen = true;
+            return stop.IsShown(rig.World);
+        }, 60 * 30);
+        Assert.True(windows.TryGetOpenedWindow<Orv.HeroUpgrading.Runtime.Ui.Windows.HeroStoryWindow>(out var story));
+        Assert.True(typingSeen, "the chapter was not typed out on its first reading");
+        Assert.False(story!.View!.IsTyping);
+        Assert.NotEmpty(story.View.ShownText);
+        stop.Leave!(rig.World);
+    }
+
+    [Fact]
     public void The_hud_stop_raises_the_residents_message_in_the_language_the_tour_is_played_in()
     {
         using var rig = new GameRig();
