@@ -84,6 +84,8 @@ public sealed class TourStopsTests
         }, 60 * 10);
         Assert.True(answered > 0);
         Assert.False(windows.IsWindowOpened(WindowKeys.RewardWindow));
+        // The bricks have flown into their counter before the picture.
+        Assert.Empty(rig.World.FindObjectOfType<Orv.Core.Runtime.UI.Layers.ResourceFlyLayer>()!.ActiveFlyResources);
         Assert.False(stops.Answering(rig.World, other));
     }
 

@@ -198,7 +198,14 @@ public static class GameTour
         TurfMapTour.Register(stops);
         // The upgrade started for the close-up ends some stops later, whenever the tour's pace brings it: the rewards
         // of the level reached are claimed as a player would before the next picture.
-        stops.Answer((world, stop) => stop.Name != Orv.Ui.Runtime.Windows.WindowKeys.RewardWindow && ClaimGameRewards(game));
+        // The picture waits for the claimed resources to have flown into their counters, too.
+        var claimed = false;
+        stops.Answer((world, stop) =>
+        {
+            if (stop.Name == Orv.Ui.Runtime.Windows.WindowKeys.RewardWindow) return false;
+            if (ClaimGameRewards(game)) return claimed = true;
+            return claimed = claimed && RewardsFlying(game);
+        });
         CityLifeTour.Register(stops);
         MapObjectTour.Register(stops);
         TutorialTour.Register(stops);
@@ -258,6 +265,10 @@ public static class GameTour
             reward.CloseButton?.Press();
         return true;
     }
+
+    /// <summary>Resources are flying from a reward to their counters.</summary>
+    private static bool RewardsFlying(TourSeams game) =>
+        game.Layers is Orv.Core.Runtime.UI.Layers.UILayersManager { ResourceFlyLayer.ActiveFlyResources.Count: > 0 };
 
     /// <summary>
     /// At the turf map with no window open. A window the game opened on its own meanwhile (a reward whose server answer
