@@ -43,6 +43,7 @@ public sealed class TourRunner
     public const int ReachFrames = 60 * 90;
 
     private readonly World _world;
+    private readonly TourStops _tour;
     private readonly IReadOnlyList<TourStop> _stops;
     private readonly string _folder;
     private readonly ITourCamera _camera;
@@ -61,6 +62,7 @@ public sealed class TourRunner
     {
         _language = language is null or "en" ? null : language;
         _world = world;
+        _tour = stops;
         _stops = stops.All;
         _folder = Path.GetFullPath(folder);
         _camera = camera;
@@ -109,7 +111,8 @@ public sealed class TourRunner
         }
 
         var stop = _stops[_stop];
-        if (stop.IsShown(_world))
+        // A screen the game put up on its own is answered before the stop is looked for.
+        if (!_tour.Answering(_world, stop) && stop.IsShown(_world))
         {
             _visit = Visit(stop).GetEnumerator();
             return;
@@ -124,14 +127,16 @@ public sealed class TourRunner
     /// <summary>One stop, one frame per step: settle, photograph at each size, come back to the tour's size, go on.</summary>
     private IEnumerable<object?> Visit(TourStop stop)
     {
-        for (var i = 0; i < (stop.SettleFrames ?? SettleFrames); i++) yield return null;
+        foreach (var frame in Settle(stop, stop.SettleFrames ?? SettleFrames)) yield return frame;
+        if (Done) yield break;
         var extraSizes = _language is null ? stop.ExtraSizes ?? [] : [];
         foreach (var size in extraSizes.Select(s => (TourSize?)s).Prepend(null))
         {
             if (size is { } other && !other.Equals(_camera.Size))
             {
                 _camera.Resize(other);
-                for (var i = 0; i < SettleFrames; i++) yield return null;
+                foreach (var frame in Settle(stop, SettleFrames)) yield return frame;
+                if (Done) yield break;
             }
 
             var path = Path.Combine(_folder, _language is null ? stop.FileName(size) : $"{stop.Name}-{_language}.png");
@@ -148,6 +153,30 @@ public sealed class TourRunner
         }
 
         stop.Leave?.Invoke(_world);
+    }
+
+    /// <summary>
+    /// The frames a screen is given to settle, counted again from the start after any frame the game's own screen
+    /// (opened meanwhile over the stop's) was being answered, so the picture is of the stop's screen alone.
+    /// </summary>
+    private IEnumerable<object?> Settle(TourStop stop, int frames)
+    {
+        var answered = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            if (_tour.Answering(_world, stop))
+            {
+                i = -1;
+                if (++answered > ReachFrames)
+                {
+                    Failed = true;
+                    _error.WriteLine($"tour: a screen the game opened over '{stop.Name}' was not answered within {ReachFrames} frames");
+                    Finish();
+                    yield break;
+                }
+            }
+            yield return null;
+        }
     }
 
     private void Finish()

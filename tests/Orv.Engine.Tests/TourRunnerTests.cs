@@ -17,9 +17,12 @@ public sealed class TourRunnerTests
             Log.Add("resize " + size);
         }
 
+        public event Action? Captured;
+
         public void Capture(string path)
         {
             Log.Add("capture " + Path.GetFileName(path) + " at " + Size);
+            Captured?.Invoke();
         }
 
         public bool CapturePending => false;
@@ -75,6 +78,72 @@ public sealed class TourRunnerTests
 
             Assert.True(tour.Done);
             Assert.Equal(["capture Map-ru.png at 1280x720"], camera.Log);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(0)] // up before the stop is looked for
+    [InlineData(4)] // opened over the stop while it settles
+    public void A_screen_the_game_opens_on_its_own_is_answered_and_the_stop_settles_afresh_before_its_picture(int opensAfter)
+    {
+        using var host = TestWorlds.Host();
+        var world = host.World;
+        const int settle = 10, answering = 20;
+        long? shownAt = null, closedAt = null, capturedAt = null;
+        var stops = new TourStops()
+            .Add(new TourStop("Map", w =>
+            {
+                shownAt ??= w.Time.FrameCount;
+                return true;
+            }, SettleFrames: settle))
+            .Answer((w, stop) =>
+            {
+                Assert.Equal("Map", stop.Name);
+                var opened = opensAfter == 0 ? 0 : shownAt + opensAfter ?? long.MaxValue;
+                var up = w.Time.FrameCount >= opened && w.Time.FrameCount < opened + answering;
+                if (!up && w.Time.FrameCount >= opened && closedAt == null) closedAt = w.Time.FrameCount;
+                return up;
+            });
+        var camera = new FakeCamera(new TourSize(1280, 720));
+        camera.Captured += () => capturedAt = world.Time.FrameCount;
+        var folder = Path.Combine(Path.GetTempPath(), "orv-tour-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var tour = new TourRunner(world, stops, folder, camera, TextWriter.Null, TextWriter.Null);
+            host.RunFrames(200);
+
+            Assert.True(tour.Done);
+            Assert.Equal(["capture Map.png at 1280x720"], camera.Log);
+            Assert.NotNull(closedAt);
+            Assert.True(capturedAt >= closedAt + settle, $"photographed at frame {capturedAt}, the game's screen gone at {closedAt}");
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_screen_the_game_opens_that_is_never_answered_fails_the_tour_naming_the_stop()
+    {
+        using var host = TestWorlds.Host();
+        var error = new StringWriter();
+        var folder = Path.Combine(Path.GetTempPath(), "orv-tour-test-" + Guid.NewGuid().ToString("N"));
+        var shown = false;
+        var stops = new TourStops().Add(new TourStop("Map", _ => shown = true, SettleFrames: 5)).Answer((_, _) => shown);
+        var camera = new FakeCamera(new TourSize(1280, 720));
+        try
+        {
+            var tour = new TourRunner(host.World, stops, folder, camera, TextWriter.Null, error);
+            host.RunFrames(TourRunner.ReachFrames + 20);
+            Assert.True(tour.Failed);
+            Assert.True(tour.Done);
+            Assert.Empty(camera.Log);
+            Assert.Contains("'Map'", error.ToString());
         }
         finally
         {

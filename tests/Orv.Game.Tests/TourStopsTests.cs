@@ -50,6 +50,69 @@ public sealed class TourStopsTests
     }
 
     [Fact]
+    public void A_reward_window_the_game_opens_on_its_own_is_claimed_before_a_picture_and_the_tours_own_is_left_for_its_picture()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var stops = GameTour.RegisterDefaults(new TourStops());
+        stops.Attach(rig.World);
+        var windows = rig.Service<IWindowManager>();
+        var own = stops.All.Single(s => s.Name == WindowKeys.RewardWindow);
+        var other = stops.All.Single(s => s.Name == HeroTour.SkillsStop);
+        Assert.False(stops.Answering(rig.World, other));
+        // The rewards of a building level reached meanwhile, as the game announces them.
+        rig.OnMain(() => _ = windows.ShowAsync(WindowKeys.RewardWindow, w => (w as Orv.Ui.GameWindows.IRewardWindow)?.UpdateRewards(
+            new Orv.Reward.Model.Rewards([new Orv.Reward.Model.Reward("material", 2, 10)]))));
+        WindowBase? reward = null;
+        rig.PumpAtMost(() => windows.TryGetOpenedWindow(WindowKeys.RewardWindow, out reward) && reward is { IsOpened: true }, 60 * 10);
+
+        // The reward stop pictures the window: left alone there.
+        for (var i = 0; i < 90; i++)
+        {
+            Assert.False(stops.Answering(rig.World, own));
+            rig.Host.RunFrames(1);
+        }
+        Assert.True(reward!.IsOpened);
+        // Anywhere else it is claimed with its button, and the stop waits until it has gone.
+        var answered = 0;
+        rig.PumpAtMost(() =>
+        {
+            if (!stops.Answering(rig.World, other)) return true;
+            answered++;
+            return false;
+        }, 60 * 10);
+        Assert.True(answered > 0);
+        Assert.False(windows.IsWindowOpened(WindowKeys.RewardWindow));
+        // The bricks have flown into their counter before the picture.
+        Assert.Empty(rig.World.FindObjectOfType<Orv.Core.Runtime.UI.Layers.ResourceFlyLayer>()!.ActiveFlyResources);
+        Assert.False(stops.Answering(rig.World, other));
+    }
+
+    [Fact]
+    public void The_hero_story_stop_waits_until_the_chapter_has_typed_itself_out()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var stops = HeroTour.Register(new TourStops());
+        stops.Attach(rig.World);
+        var stop = stops.All.Single(s => s.Name == Orv.HeroUpgrading.Runtime.Ui.Windows.HeroStoryWindow.WindowName);
+        var windows = rig.Service<IWindowManager>();
+        var typingSeen = false;
+        rig.PumpAtMost(() =>
+        {
+            if (windows.TryGetOpenedWindow<Orv.HeroUpgrading.Runtime.Ui.Windows.HeroStoryWindow>(out var open) && open?.View is { IsTyping: true }) typingSeen = true;
+            return stop.IsShown(rig.World);
+        }, 60 * 30);
+        Assert.True(windows.TryGetOpenedWindow<Orv.HeroUpgrading.Runtime.Ui.Windows.HeroStoryWindow>(out var story));
+        Assert.True(typingSeen, "the chapter was not typed out on its first reading");
+        Assert.False(story!.View!.IsTyping);
+        Assert.NotEmpty(story.View.ShownText);
+        stop.Leave!(rig.World);
+    }
+
+    [Fact]
     public void The_hud_stop_raises_the_residents_message_in_the_language_the_tour_is_played_in()
     {
         using var rig = new GameRig();

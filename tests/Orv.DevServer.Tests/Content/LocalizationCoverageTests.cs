@@ -78,6 +78,22 @@ public partial class LocalizationCoverageTests
         Assert.Equal([], keys.Where(k => !labels.Contains(k)).ToList());
     }
 
+    /// <summary>The chapter windows set a chapter's name under its number line ("CHAPTER {0}"): the name does not say the number again.</summary>
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ru")]
+    public void AChaptersNameDoesNotRepeatItsNumberLine(string language)
+    {
+        var rows = Rows("localizationCommon").ToList();
+        var numberLine = Text(rows.Single(r => Text(r, "label") == "CHAPTER {0}"), language)!;
+        var chapterWord = numberLine.Replace("{0}", string.Empty, StringComparison.Ordinal).Trim();
+        Assert.NotEmpty(chapterWord);
+        var names = rows.Where(r => Text(r, "label")?.StartsWith("chapter_name_", StringComparison.Ordinal) == true).ToList();
+        Assert.NotEmpty(names);
+        Assert.Equal([], names.Select(r => Text(r, language) ?? string.Empty)
+            .Where(name => name.Contains(chapterWord, StringComparison.OrdinalIgnoreCase)).ToList());
+    }
+
     [Fact]
     public void BothLanguagesTakeTheSameValuesAndTags()
     {

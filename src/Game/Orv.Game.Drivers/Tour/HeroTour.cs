@@ -97,12 +97,12 @@ public static class HeroTour
 
     private static long Time(World world) => (long)(world.Time.UnscaledTime * 2);
 
-    /// <summary>The story of the first owned hero that has one.</summary>
+    /// <summary>The story of the first owned hero that has one, once its chapter has typed itself out.</summary>
     private static bool OpenStory(TourSeams game)
     {
-        var world = game.World;
         var hero = Heroes(game)?.GetPlayableInstances().FirstOrDefault(h => h.Template.StoryQuestChain != null);
-        return hero != null && Open<HeroStoryWindow>(game, w => w.SetCharacter(hero));
+        return hero != null && Open<HeroStoryWindow>(game, w => w.SetCharacter(hero))
+            && Windows(game)!.TryGetOpenedWindow<HeroStoryWindow>(out var story) && story?.View is { IsTyping: false };
     }
 
     private static bool InMap(TourSeams game)

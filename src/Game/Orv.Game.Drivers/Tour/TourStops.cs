@@ -37,8 +37,29 @@ public sealed record TourStop(string Name, Func<World, bool> IsShown, Action<Wor
 public sealed class TourStops
 {
     private readonly List<TourStop> _stops = new();
+    private readonly List<Func<World, TourStop, bool>> _answers = new();
 
     public IReadOnlyList<TourStop> All => _stops;
+
+    /// <summary>
+    /// Adds the answer to a screen the game may put up on its own at any moment (the rewards of a building level
+    /// reached while the tour was elsewhere): asked every frame with the stop under way, it answers the screen as a
+    /// player would and is true while that screen is still up, so the stop waits and settles again before its picture.
+    /// </summary>
+    public TourStops Answer(Func<World, TourStop, bool> answer)
+    {
+        ArgumentNullException.ThrowIfNull(answer);
+        _answers.Add(answer);
+        return this;
+    }
+
+    /// <summary>True while one of the game's own screens is being answered at <paramref name="stop"/> (every answer is asked).</summary>
+    public bool Answering(World world, TourStop stop)
+    {
+        var answering = false;
+        foreach (var answer in _answers) answering |= answer(world, stop);
+        return answering;
+    }
 
     /// <summary>The running game's services and scene parts the stops read; filled by <see cref="Attach"/>.</summary>
     public TourSeams Seams { get; } = new();
@@ -175,6 +196,16 @@ public static class GameTour
         }, ExtraSizes: EdgeSizes));
         InventoryTour.Register(stops);
         TurfMapTour.Register(stops);
+        // The upgrade started for the close-up ends some stops later, whenever the tour's pace brings it: the rewards
+        // of the level reached are claimed as a player would before the next picture.
+        // The picture waits for the claimed resources to have flown into their counters, too.
+        var claimed = false;
+        stops.Answer((world, stop) =>
+        {
+            if (stop.Name == Orv.Ui.Runtime.Windows.WindowKeys.RewardWindow) return false;
+            if (ClaimGameRewards(game)) return claimed = true;
+            return claimed = claimed && RewardsFlying(game);
+        });
         CityLifeTour.Register(stops);
         MapObjectTour.Register(stops);
         TutorialTour.Register(stops);
@@ -216,6 +247,28 @@ public static class GameTour
         return machine != null && machine.IsStateActive<MapState>() && machine.GetState<MapState>().Ready.isReady()
                && Screens(game) is not { LoadScreenShown: true };
     }
+
+    /// <summary>
+    /// Claims a reward window the game opened with its claim button once its rewards have appeared (a hero among them
+    /// is claimed in the hero window it then presents); true while one is still up, loading or closing.
+    /// </summary>
+    internal static bool ClaimGameRewards(TourSeams game)
+    {
+        if (game.Windows is not { } windows || !windows.IsWindowOpened(Orv.Ui.Runtime.Windows.WindowKeys.RewardWindow)) return false;
+        if (windows.TryGetOpenedWindow<Orv.GachaSystem.Runtime.Ui.Windows.HeroUnlockedWindow>(out var hero) && hero != null)
+        {
+            if (hero.IsOpened) hero.ClaimButton?.Press();
+            return true;
+        }
+        if (windows.TryGetOpenedWindow<Orv.Core.Runtime.UI.Windows.Reward.RewardWindow>(out var reward)
+            && reward is { IsOpened: true, IsAppearing: false } && reward.RewardItems.All(item => item.IsShown))
+            reward.CloseButton?.Press();
+        return true;
+    }
+
+    /// <summary>Resources are flying from a reward to their counters.</summary>
+    private static bool RewardsFlying(TourSeams game) =>
+        game.Layers is Orv.Core.Runtime.UI.Layers.UILayersManager { ResourceFlyLayer.ActiveFlyResources.Count: > 0 };
 
     /// <summary>
     /// At the turf map with no window open. A window the game opened on its own meanwhile (a reward whose server answer

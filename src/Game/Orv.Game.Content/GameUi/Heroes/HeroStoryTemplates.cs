@@ -110,6 +110,9 @@ public static class HeroScreenTemplates
         tab.Indicator = indicator;
     });
 
+    /// <summary>The portrait's and the story page's height: the claim button below them keeps clear of their frames.</summary>
+    private const float StoryBoxHeight = 300f;
+
     public static Template Story() => new(HeroStoryWindow.WindowName, root =>
     {
         var parts = WindowChrome.Build<HeroStoryWindow>(root, new Vector2(1100f, 640f));
@@ -131,7 +134,7 @@ public static class HeroScreenTemplates
         row.ChildAlignment = LayoutAlignment.MiddleLeft;
         view.TabsParent = tabs.Transform;
 
-        var (picture, pictureFill) = HeroUi.Framed(body, "Picture", TopLeft, new Vector2(16f, -92f), new Vector2(320f, 330f), HeroUi.NavyLight, HeroUi.Gold, 3f, TopLeft);
+        var (picture, pictureFill) = HeroUi.Framed(body, "Picture", TopLeft, new Vector2(16f, -92f), new Vector2(320f, StoryBoxHeight), HeroUi.NavyLight, HeroUi.Gold, 3f, TopLeft);
         var portrait = UiBuild.Child(picture, "Hero");
         UiBuild.Fill(portrait, 8f);
         var heroImage = UiBuild.Panel(portrait, Color.White, raycast: false);
@@ -143,14 +146,14 @@ public static class HeroScreenTemplates
         view.Figure = figure;
         pictureFill.Color = Color.FromBytes(0x2A, 0x22, 0x40);
 
-        var (page, _) = HeroUi.Framed(body, "Page", TopLeft, new Vector2(352f, -92f), new Vector2(694f, 330f), Color.FromBytes(0xEF, 0xE4, 0xCC),
+        var (page, _) = HeroUi.Framed(body, "Page", TopLeft, new Vector2(352f, -92f), new Vector2(694f, StoryBoxHeight), Color.FromBytes(0xEF, 0xE4, 0xCC),
             Color.FromBytes(0x8A, 0x6A, 0x3A), 4f, TopLeft);
         var content = UiBuild.Child(page, "Content");
         UiBuild.Fill(content, 10f);
         view.ChapterContent = content;
         view.ChapterTitle = HeroUi.Text(content, "ChapterTitle", string.Empty, 34f, Color.FromBytes(0x5A, 0x2E, 0x10), TopLeft, new Vector2(14f, -6f),
             new Vector2(600f, 44f), TextAlignment.Left, bold: true, pivot: TopLeft);
-        var text = HeroUi.Text(content, "Text", string.Empty, 26f, Color.FromBytes(0x2A, 0x22, 0x1A), TopLeft, new Vector2(14f, -60f), new Vector2(640f, 240f),
+        var text = HeroUi.Text(content, "Text", string.Empty, 26f, Color.FromBytes(0x2A, 0x22, 0x1A), TopLeft, new Vector2(14f, -60f), new Vector2(640f, StoryBoxHeight - 90f),
             TextAlignment.TopLeft, pivot: TopLeft);
         text.WordWrap = true;
         view.ChapterText = text;

@@ -5,8 +5,11 @@ using Orv.Engine.Ui;
 
 namespace Orv.GameUi.Tests.Heroes;
 
-/// <summary>The star window's parts stand apart: the big star above its count line, the count above the first stat row.</summary>
-public sealed class StarCompletedLayoutTests : IDisposable
+/// <summary>
+/// The hero windows' parts stand apart: in the star window the big star above its count line, the count above the first
+/// stat row; in the story window the claim button below the story page and the portrait.
+/// </summary>
+public sealed class HeroScreenLayoutTests : IDisposable
 {
     private readonly HeadlessHost _host = Blanks.StandInFor(UiServices.BindQuiet(new HeadlessHost()));
 
@@ -31,4 +34,25 @@ public sealed class StarCompletedLayoutTests : IDisposable
         // The star turns and pops about its own centre.
         Assert.Equal(new System.Numerics.Vector2(0.5f, 0.5f), star.Pivot);
     }
+
+    [Theory]
+    [InlineData("GetReward")]
+    [InlineData("GotReward")]
+    public void The_claim_button_stands_clear_below_the_story_page_and_the_portrait(string name)
+    {
+        var root = _host.World.Instantiate(HeroScreenTemplates.Story());
+        var button = Find(root, name);
+        var body = button.ParentRect!;
+        var bounds = button.GetBoundsIn(body);
+        var inside = body.GetBoundsIn(body);
+        foreach (var other in new[] { "Page", "Picture" })
+        {
+            var box = Find(root, other).GetBoundsIn(body);
+            Assert.True(bounds.YMax <= box.YMin - MinGap, $"{name} {bounds} does not stand {MinGap} below the {other} {box}");
+        }
+        Assert.True(bounds.YMin >= inside.YMin && bounds.XMax <= inside.XMax, $"{name} {bounds} leaves the window's body {inside}");
+    }
+
+    /// <summary>The least room between the button and the boxes above it, so that neither frame seems to touch the other.</summary>
+    private const float MinGap = 16f;
 }
