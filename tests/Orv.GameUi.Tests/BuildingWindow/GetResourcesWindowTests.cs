@@ -22,8 +22,8 @@ public sealed class GetResourcesWindowTests
 
         var quests = rig.Service<Orv.QuestSystem.Abstractions.IQuestSystem>();
         Assert.Equal(quests.IsCanOpenWindow(), window!.QuestLink!.SceneObject.ActiveSelf);
-        Assert.Equal("Buy 1 ticket(s)", window.ExchangeCaptions[window.OneTicketExchangeLink!].Text);
-        Assert.Equal("Buy 10 ticket(s)", window.ExchangeCaptions[window.TenTicketsExchangeLink!].Text);
+        Assert.Equal("Buy 1 ticket", window.ExchangeCaptions[window.OneTicketExchangeLink!].Text);
+        Assert.Equal("Buy 10 tickets", window.ExchangeCaptions[window.TenTicketsExchangeLink!].Text);
         Assert.True(window.OneTicketExchangeLink!.Interactable);
         // The gems for ten tickets are missing, but the bank sells gems: the link leads there, its price on the greyed face.
         Assert.True(window.TenTicketsExchangeLink!.Interactable);

@@ -129,7 +129,12 @@ public static class StreetMissionHud
         var list = o.AddComponent<DirectControlMissionScenarioView>();
         list.RowsParent = o.Transform;
         list.ViewTemplate = GoalRow();
-        var (button, _) = UiBuild.Button(o, "ShowTarget", "UI_Show_Target", HudArt.Blue, new Vector2(0f, 1f), Vector2.Zero, new Vector2(170f, 34f), 16f);
+        var (button, showCaption) = UiBuild.Button(o, "ShowTarget", "UI_Show_Target", HudArt.Blue, new Vector2(0f, 1f), Vector2.Zero, new Vector2(170f, 34f), 16f);
+        // A blue pill like the HUD's other pieces, its caption bold on it.
+        var face = button.SceneObject.GetComponent<Image>()!;
+        face.Sprite = HudArt.Pill();
+        face.Type = ImageType.Sliced;
+        showCaption.FontStyle = UiFontStyle.Bold;
         var element = button.SceneObject.AddComponent<LayoutElement>();
         element.PreferredHeight = 34f;
         element.PreferredWidth = 170f;

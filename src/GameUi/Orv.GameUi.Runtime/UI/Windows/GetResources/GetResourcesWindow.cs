@@ -29,8 +29,10 @@ public class GetResourcesWindow : WindowBase, Orv.Ui.GameWindows.IGetResourcesWi
     public HudItemPanel? TicketPanel { get; set; }
     /// <summary>The caption of an exchange link; its one value is the number of tickets it buys.</summary>
     public Dictionary<LinkItem, Orv.Engine.Ui.Label> ExchangeCaptions { get; } = new();
-    /// <summary>The key of an exchange link's caption ("Buy {0} ticket(s)" in English).</summary>
+    /// <summary>The key of an exchange link's caption ("Buy {0} tickets" in English).</summary>
     public const string ExchangeCaptionKey = "UI_GetResources_Buy_Tickets";
+    /// <summary>The key of the caption of a link that buys one ticket ("Buy {0} ticket").</summary>
+    public const string ExchangeCaptionOneKey = "UI_GetResources_Buy_Ticket";
 
     public IInventory? Inventory { get; set; }
     public ILocalizationService? Localization { get; set; }
@@ -91,7 +93,7 @@ public class GetResourcesWindow : WindowBase, Orv.Ui.GameWindows.IGetResourcesWi
             {
                 var amount = exchange.Reward.VisibleItems.FirstOrDefault()?.Amount ?? 0;
                 if (ExchangeCaptions.TryGetValue(link, out var caption))
-                    Orv.Localization.Runtime.LocalizationLabel.Of(caption).SetKeyAndFormatValue(ExchangeCaptionKey, amount);
+                    Orv.Localization.Runtime.LocalizationLabel.Of(caption).SetKeyAndFormatValue(amount == 1 ? ExchangeCaptionOneKey : ExchangeCaptionKey, amount);
                 if (link.ButtonText != null) link.ButtonText.Text = exchange.Cost?.ToString(false, true) ?? string.Empty;
             }
             ShowPrice(link);
