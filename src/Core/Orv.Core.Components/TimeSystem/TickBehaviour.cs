@@ -76,3 +76,25 @@ public sealed class WorldFixedStep : IDisposable
 
     public void Dispose() => _world.FixedStepped -= _onStep;
 }
+
+/// <summary>
+/// One world's frame signal: dispatched once per frame of that world (after its components' frame ticks), with the
+/// frame's scaled delta time in seconds. Made with the world, before any scene, for what ticks every frame.
+/// </summary>
+public sealed class WorldFrameStep : IDisposable
+{
+    private readonly World _world;
+    private readonly Signal<float> _signal = new();
+    private readonly Action _onFrame;
+
+    public WorldFrameStep(World world)
+    {
+        _world = world ?? throw new ArgumentNullException(nameof(world));
+        _onFrame = () => _signal.dispatch(_world.Time.DeltaTime);
+        _world.Updated += _onFrame;
+    }
+
+    public ISignal<float> Signal => _signal;
+
+    public void Dispose() => _world.Updated -= _onFrame;
+}
