@@ -157,6 +157,7 @@ public class ContainerWiringTests
         container.Bind<Orv.WebService.Abstractions.IDataCache>().To<FakeDataCache>().AsSingle();
         container.Bind<IBlockable>().To<Server>().AsSingle();
         container.BindInstance<observe.signal.ISignal>(new Orv.TimeSystem.Runtime.WorldFixedStep(host.World).Signal);
+        container.BindInstance(new Orv.TimeSystem.Runtime.WorldFrameStep(host.World));
         container.BindInterfacesAndSelfTo<Orv.TimeSystem.Runtime.TimeSystem>().AsSingle();
         container.BindInterfacesAndSelfTo<DayNightService>().AsSingle();
         container.BindInterfacesAndSelfTo<ServiceBlocker.Runtime.ServiceBlocker>().AsSingle();
