@@ -185,7 +185,7 @@ public sealed class GachaScreensRoadTests
         rig.PumpToMap();
         var windows = rig.Service<IWindowManager>();
         var heroes = rig.Service<ICharacterService>();
-        var studio = Orv.Content.GameUi.Heroes.HeroPortraitStudio.Of(rig.World);
+        var studio = rig.World.Container.Resolve<Orv.Content.GameUi.Heroes.HeroPortraitStudio>();
         rig.OnMain(() => windows.Hide(WindowKeys.HeroOfferRewardPlanWindow));
         _ = rig.OnMain(() => windows.ShowAsync<GachaMainWindow>());
         rig.Pump(() => windows.TryGetOpenedWindow<GachaMainWindow>(out var w) && w is { IsOpened: true });

@@ -129,7 +129,11 @@ public sealed class MissionStateTests
                 built.Container.BindInstance<Orv.Core.Abstractions.ICombatFader>(fader);
                 Orv.VehicleSystem.Runtime.Race.RaceMissionInstaller.InstallBindings(built);
             }
-            else built.Container.BindInstance<ILootStorage>(loot);
+            else
+            {
+                built.Container.BindInstance<ILootStorage>(loot);
+                Orv.Game.Content.Scenes.Street.StreetLootHandOver.AddTo(built);
+            }
         };
         FakeMission mission = race ? new FakeRaceMission { Id = 7, BuildingId = 3, SceneName = "race" } : new FakeStreetMission { Id = 5, BuildingId = 3, SceneName = "street" };
         rig.Missions.Missions.Add(mission);

@@ -10,6 +10,7 @@ using Orv.RequirementFactoty.Abstraction;
 using Orv.RequirementSystem.Abstractions;
 using Orv.Reward.Abstractions;
 using Orv.Reward.Model;
+using Orv.TimeSystem.Runtime;
 using Orv.TutorialSystem.Abstractions;
 using Orv.Ui.Runtime.Popups;
 using Orv.WebService.Abstractions;
@@ -176,7 +177,7 @@ public class ClientWindowsTests : IDisposable
     private ClientWindowsModel CreateModel(params string[] records)
     {
         var source = new ClientWindowsPopupSource(new Orv.Ui.Runtime.Windows.UiHost());
-        var model = new ClientWindowsModel(_cache, _time, _requirements, _popups, _exchange, _requirements, Store, source, _tutorial);
+        var model = new ClientWindowsModel(_cache, _time, _requirements, _popups, _exchange, _requirements, Store, source, _tutorial, new WorldFrameStep(_host.World));
         model.PreInitialize();
         _cache.DeliverTyped(ClientWindowTables.ClientWindows.Key, Rows("{" + string.Join(",", records) + "}"));
         model.Initialize();
@@ -305,7 +306,7 @@ public class ClientWindowsTests : IDisposable
         var host = new Orv.Ui.Runtime.Windows.UiHost();
         if (reason != "no manager") host.Attach(ui.Manager, null);
         var source = new ClientWindowsPopupSource(host);
-        var model = new ClientWindowsModel(_cache, _time, _requirements, _popups, _exchange, _requirements, Store, source, _tutorial);
+        var model = new ClientWindowsModel(_cache, _time, _requirements, _popups, _exchange, _requirements, Store, source, _tutorial, new WorldFrameStep(_host.World));
         model.PreInitialize();
         _cache.DeliverTyped(ClientWindowTables.ClientWindows.Key, Rows("{" + Record(1) + "}"));
         model.Initialize();

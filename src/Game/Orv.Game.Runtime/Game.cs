@@ -194,6 +194,4 @@ public class Game : IGame
         }
         return null;
     }
-
-    public T? GetByInterface<T>() where T : class => Get<T>();
 }

@@ -64,6 +64,8 @@ public sealed class GameInstaller
         // The server clock ticks its timers on this world's physics steps.
         var fixedStep = new WorldFixedStep(world);
         container.BindInstance(fixedStep);
+        // The day-and-night cycle and the timed client windows tick on this world's frames.
+        container.BindInstance(new WorldFrameStep(world));
         var timeSystem = new TimeSystem.Runtime.TimeSystem(world.Clock, fixedStep.Signal);
         // The connection's errors reach the start-up screens and the boot driver, which the boot scene builds, and the
         // tutorial, which the module registry makes below.
@@ -86,6 +88,8 @@ public sealed class GameInstaller
         container.Bind<Orv.Core.Runtime.UI.TestAndDebug.DebugOptions>().FromInstance(new Orv.Core.Runtime.UI.TestAndDebug.DebugOptions(Debug));
         // Made on first use, once the registry has bound the battle service and the battle factories.
         container.Bind<Orv.Core.Runtime.UI.TestAndDebug.IBattleBatchSimulatorFactory>().To<BattleBatchSimulatorFactory>().WithArguments(world).AsSingle();
+        // The hero screens' film studio, made on first use, once the registry has bound the hero service.
+        container.Bind<Orv.Content.GameUi.Heroes.HeroPortraitStudio>().To<Orv.Content.GameUi.Heroes.HeroPortraitStudio>().WithArguments(world).AsSingle();
         // The squad's arrangement on the pots, remembered from one squad battle of this game to the next.
         container.BindInstance(new Orv.BattleService.Runtime.BattleView.BattlePlacementCache());
         container.Bind<Orv.LocalNotifications.Abstractions.INotificationService>().FromInstance(GameNotifications.CreateService(world, DesktopNotifications));

@@ -70,19 +70,15 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
     private void OnLocationChanged()
     {
         if (_loading || _currentMission is not { } mission) return;
-        if (!Context.World.Scenes.ActiveScene.Container.HasBinding<ILootStorage>()) return;
+        if (_lootStorage.Instance == null) return;
         TakeScene(mission);
     }
 
     private void TakeScene(IDirectControlMission mission)
     {
-        // The mission's loot storage is the scene's: its budgets come from the mission's reward limits.
-        var scene = Context.World.Scenes.ActiveScene;
-        if (scene.Container.TryResolve<ILootStorage>(out var lootStorage))
-        {
-            lootStorage.Initialize(mission);
-            _lootStorage.Set(lootStorage, scene);
-        }
+        // The mission's loot storage is the one the street scene handed over while it was built: its budgets come
+        // from the mission's reward limits.
+        _lootStorage.Instance?.Initialize(mission);
         CameraManager.SetGlobalCameraActive(false);
     }
 

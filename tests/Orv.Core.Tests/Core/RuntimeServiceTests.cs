@@ -14,8 +14,8 @@ public class DayNightTests
     {
         using var log = new RecordingHost();
         using var host = new HeadlessHost(new HeadlessOptions { FrameDelta = TimeSpan.FromSeconds(0.25) });
-        var tick = host.World.CreateObject("tick").AddComponent<TickBehaviour>();
-        var service = new DayNightService();
+        using var frame = new WorldFrameStep(host.World);
+        var service = new DayNightService(frame);
         var events = new List<string>();
         service.StateChanged += s => events.Add("state " + s + " @" + host.World.Time.FrameTimeSeconds);
         service.PhaseChanged += p => events.Add("phase " + p + " @" + host.World.Time.FrameTimeSeconds);
@@ -36,23 +36,14 @@ public class DayNightTests
         service.StopService();
         host.RunFrames(200);
         Assert.Equal(7, events.Count);
-        tick.SceneObject.Destroy();
-        host.RunFrame();
     }
 
     [Fact]
-    public void ResetAndPauseAndMissingTick()
+    public void ResetAndPauseWithoutAnyTickComponent()
     {
         using var host = new HeadlessHost(new HeadlessOptions { FrameDelta = TimeSpan.FromSeconds(0.25) });
-        var untick = new DayNightService();
-        var states = new List<DayNightState>();
-        untick.StateChanged += states.Add;
-        untick.StartService();
-        host.RunFrames(520);
-        Assert.Equal(new[] { DayNightState.Day }, states);
-
-        var tick = host.World.CreateObject("tick").AddComponent<TickBehaviour>();
-        var service = new DayNightService();
+        using var frame = new WorldFrameStep(host.World);
+        var service = new DayNightService(frame);
         var phases = new List<DayNightPhase>();
         service.PhaseChanged += phases.Add;
         service.StartService();
@@ -65,8 +56,6 @@ public class DayNightTests
         host.RunFrames(100);
         Assert.Equal(DayNightPhase.Evening, service.CurrentPhase);
         service.StopService();
-        tick.SceneObject.Destroy();
-        host.RunFrame();
         Assert.Null(TickBehaviour.OnUpdate);
     }
 
@@ -75,10 +64,13 @@ public class DayNightTests
     {
         using var host = new HeadlessHost(new HeadlessOptions { FrameDelta = TimeSpan.FromSeconds(0.1), FixedDeltaTime = 0.05f });
         var tick = host.World.CreateObject("tick").AddComponent<TickBehaviour>();
+        using var frame = new WorldFrameStep(host.World);
         var frames = new List<float>();
+        var worldFrames = new List<float>();
         var fixedSteps = 0;
         var pauses = new List<bool>();
         TickBehaviour.OnUpdate!.add(frames.Add);
+        frame.Signal.add(worldFrames.Add);
         TickBehaviour.OnFixedUpdate!.add(dt => { fixedSteps++; Assert.Equal(0.05f, dt); });
         TickBehaviour.OnPause!.add(pauses.Add);
         host.RunFrames(2);
@@ -86,10 +78,12 @@ public class DayNightTests
         host.World.SetPaused(false);
         Assert.Equal(2, frames.Count);
         Assert.All(frames, f => Assert.Equal(0.1f, f, 3));
+        Assert.Equal(frames, worldFrames);
         Assert.Equal(4, fixedSteps);
         Assert.Equal(new[] { true, false }, pauses);
         tick.SceneObject.Destroy();
         host.RunFrame();
+        Assert.Null(TickBehaviour.OnUpdate);
     }
 }
 
@@ -163,6 +157,7 @@ public class ContainerWiringTests
         container.Bind<Orv.WebService.Abstractions.IDataCache>().To<FakeDataCache>().AsSingle();
         container.Bind<IBlockable>().To<Server>().AsSingle();
         container.BindInstance<observe.signal.ISignal>(new Orv.TimeSystem.Runtime.WorldFixedStep(host.World).Signal);
+        container.BindInstance(new Orv.TimeSystem.Runtime.WorldFrameStep(host.World));
         container.BindInterfacesAndSelfTo<Orv.TimeSystem.Runtime.TimeSystem>().AsSingle();
         container.BindInterfacesAndSelfTo<DayNightService>().AsSingle();
         container.BindInterfacesAndSelfTo<ServiceBlocker.Runtime.ServiceBlocker>().AsSingle();

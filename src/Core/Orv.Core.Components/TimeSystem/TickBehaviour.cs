@@ -56,23 +56,46 @@ public class TickBehaviour : Component
 }
 
 /// <summary>
-/// One world's physics-step signal: dispatched once per fixed step of that world (after its components' fixed ticks),
-/// with the step length in seconds. Made with the world, before any scene, for what ticks on physics steps.
+/// One of a world's step signals: dispatched once per step of that world (after its components' ticks of that step),
+/// with the step's length in seconds. Made with the world, before any scene.
 /// </summary>
-public sealed class WorldFixedStep : IDisposable
+public abstract class WorldStepSignal : IDisposable
 {
     private readonly World _world;
+    private readonly bool _fixedStep;
     private readonly Signal<float> _signal = new();
     private readonly Action _onStep;
 
-    public WorldFixedStep(World world)
+    private protected WorldStepSignal(World world, bool fixedStep)
     {
         _world = world ?? throw new ArgumentNullException(nameof(world));
-        _onStep = () => _signal.dispatch(_world.Time.FixedDeltaTime);
-        _world.FixedStepped += _onStep;
+        _fixedStep = fixedStep;
+        _onStep = () => _signal.dispatch(_fixedStep ? _world.Time.FixedDeltaTime : _world.Time.DeltaTime);
+        if (_fixedStep) _world.FixedStepped += _onStep;
+        else _world.Updated += _onStep;
     }
 
     public ISignal<float> Signal => _signal;
 
-    public void Dispose() => _world.FixedStepped -= _onStep;
+    public void Dispose()
+    {
+        if (_fixedStep) _world.FixedStepped -= _onStep;
+        else _world.Updated -= _onStep;
+    }
+}
+
+/// <summary>One world's physics-step signal, with the step length in seconds, for what ticks on physics steps.</summary>
+public sealed class WorldFixedStep : WorldStepSignal
+{
+    public WorldFixedStep(World world) : base(world, fixedStep: true)
+    {
+    }
+}
+
+/// <summary>One world's frame signal, with the frame's scaled delta time in seconds, for what ticks every frame.</summary>
+public sealed class WorldFrameStep : WorldStepSignal
+{
+    public WorldFrameStep(World world) : base(world, fixedStep: false)
+    {
+    }
 }

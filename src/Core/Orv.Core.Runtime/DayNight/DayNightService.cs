@@ -21,19 +21,13 @@ public class DayNightService : ServiceBase, IDayNightService, IService
     private readonly float _morningPhaseTime = 0;
     private readonly float _eveningPhaseTime = 0;
     private readonly float _dayPhaseTime = 60;
-    private readonly Func<ISignal<float>?> _frameSignal;
+    private readonly ISignal<float> _frameSignal;
     private readonly Action<float> _tick;
-    private ISignal<float>? _subscribed;
 
-    public DayNightService()
-        : this(static () => TickBehaviour.OnUpdate)
+    /// <param name="frame">The world's per-frame signal carrying the scaled delta time.</param>
+    public DayNightService(WorldFrameStep frame)
     {
-    }
-
-    /// <param name="frameSignal">Gives the per-frame signal carrying the scaled delta time; null when there is none.</param>
-    internal DayNightService(Func<ISignal<float>?> frameSignal)
-    {
-        _frameSignal = frameSignal;
+        _frameSignal = frame.Signal;
         _tick = Tick;
     }
 
@@ -50,15 +44,13 @@ public class DayNightService : ServiceBase, IDayNightService, IService
         CurrentState = DayNightState.Day;
         _timer = 0;
         StateChanged?.Invoke(DayNightState.Day);
-        _subscribed = _frameSignal();
-        _subscribed?.add(_tick);
+        _frameSignal.add(_tick);
     }
 
     public override void StopService()
     {
         base.StopService();
-        _subscribed?.remove(_tick);
-        _subscribed = null;
+        _frameSignal.remove(_tick);
     }
 
     public virtual void ResetCycle(DayNightState state)

@@ -44,7 +44,7 @@ public sealed class ClientWindowsModel : ModelBase, IService, IClientWindowsMode
     private readonly IExchangeService _exchangeService;
     private readonly IKeyValueStore _store;
     private readonly ClientWindowsPopupSource _clientWindowsPopupSource;
-    private ISignal<float>? _tick;
+    private readonly ISignal<float> _tick;
 
     public event Action<StartedClientWindowData>? OnStarted;
     public event Action<int>? OnRemoved;
@@ -57,11 +57,13 @@ public sealed class ClientWindowsModel : ModelBase, IService, IClientWindowsMode
 
     public ClientWindowsPopupSource PopupSource => _clientWindowsPopupSource;
 
-    /// <summary>Takes the services the model works with; the windows tick on the tick component's frame signal.</summary>
+    /// <summary>Takes the services the model works with; the windows tick on the world's frame signal.</summary>
     public ClientWindowsModel(IDataCache dataCache, ITimeSystem timeSystem, IRequirementDispatcher requirementDispatcher,
         IPopupActionsService popupActionsService, IExchangeService exchangeService, IRequirementsFactory requirementsFactory,
-        IKeyValueStore store, ClientWindowsPopupSource popupSource, Orv.TutorialSystem.Abstractions.ITutorialSystem tutorial)
+        IKeyValueStore store, ClientWindowsPopupSource popupSource, Orv.TutorialSystem.Abstractions.ITutorialSystem tutorial,
+        Orv.TimeSystem.Runtime.WorldFrameStep frame)
     {
+        _tick = frame.Signal;
         _dataCache = dataCache;
         _timeSystem = timeSystem;
         _requirementDispatcher = requirementDispatcher;
@@ -104,12 +106,8 @@ public sealed class ClientWindowsModel : ModelBase, IService, IClientWindowsMode
         }
 
         _popupActionsService.RegisterSource(_clientWindowsPopupSource);
-        _tick ??= Orv.TimeSystem.Runtime.TickBehaviour.OnUpdate;
-        if (_tick != null)
-        {
-            _tick.remove(CheckTickingWindows);
-            _tick.add(CheckTickingWindows);
-        }
+        _tick.remove(CheckTickingWindows);
+        _tick.add(CheckTickingWindows);
     }
 
     public override void CleanUp()
@@ -120,7 +118,7 @@ public sealed class ClientWindowsModel : ModelBase, IService, IClientWindowsMode
             _requirementDispatcher.RemoveListener(id);
         _pendingWindows.Clear();
         _popupActionsService.UnregisterSource(_clientWindowsPopupSource);
-        _tick?.remove(CheckTickingWindows);
+        _tick.remove(CheckTickingWindows);
     }
 
     /// <summary>The survey's exchange offer must exist and be applicable.</summary>

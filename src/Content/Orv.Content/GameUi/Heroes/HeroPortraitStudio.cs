@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Orv.BattlerFramework.InputModels.Enums;
 using Orv.CharacterService.Abstractions;
 using Orv.Content.ModelKit;
@@ -13,7 +12,8 @@ namespace Orv.Content.GameUi.Heroes;
 /// <summary>
 /// Where the hero screens' figures are filmed, far below the play area: a line-up of every playable hero, each with
 /// a small camera drawing its card portrait, and one stage with a larger camera for the figure of the shown hero.
-/// Cameras draw only while a screen uses them (the card cameras while the heroes list is open). One studio per world.
+/// Cameras draw only while a screen uses them (the card cameras while the heroes list is open). One studio per world:
+/// the world's container makes it on first use, with the world and its hero service.
 /// </summary>
 public sealed class HeroPortraitStudio : IHeroPortraitStudio
 {
@@ -21,9 +21,8 @@ public sealed class HeroPortraitStudio : IHeroPortraitStudio
     public const int CellPixelHeight = 256;
     public static readonly Vector3 Origin = new(0f, -2000f, 0f);
 
-    private static readonly ConditionalWeakTable<World, HeroPortraitStudio> PerWorld = new();
-
     private readonly World _world;
+    private readonly ICharacterService _heroes;
     private readonly KitMaterials _kit = new();
     private readonly Dictionary<string, int> _cells = new(StringComparer.Ordinal);
     private SceneObject? _root;
@@ -33,9 +32,15 @@ public sealed class HeroPortraitStudio : IHeroPortraitStudio
     private SceneObject? _figure;
     private string? _figureAssetId;
 
-    private HeroPortraitStudio(World world) => _world = world;
+    public HeroPortraitStudio(World world, ICharacterService heroes)
+    {
+        _world = world ?? throw new ArgumentNullException(nameof(world));
+        _heroes = heroes ?? throw new ArgumentNullException(nameof(heroes));
+    }
 
-    public static HeroPortraitStudio Of(World world) => PerWorld.GetValue(world, w => new HeroPortraitStudio(w));
+    /// <summary>The studio of <paramref name="world"/>, or null in a world that has none (no heroes to film).</summary>
+    public static HeroPortraitStudio? Of(World world) =>
+        world.Container.HasBinding<HeroPortraitStudio>() ? world.Container.Resolve<HeroPortraitStudio>() : null;
 
     public RenderTexture FigureTexture { get; } = new("hero figure", 512, 640);
     public bool CardsDrawing => _cardCameras.Any(c => c.Enabled);
@@ -90,8 +95,7 @@ public sealed class HeroPortraitStudio : IHeroPortraitStudio
         _ => HeroFigureClass.None,
     }, (int)template.Rarity, (int)template.Id);
 
-    private List<ICharacterTemplate> Templates() =>
-        _world.Container.TryResolve<ICharacterService>(out var heroes) ? heroes.GetPlayableTemplates() : new List<ICharacterTemplate>();
+    private List<ICharacterTemplate> Templates() => _heroes.GetPlayableTemplates();
 
     private void EnsureRoot()
     {

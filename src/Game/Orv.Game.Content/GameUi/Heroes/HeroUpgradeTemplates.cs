@@ -70,7 +70,7 @@ public static class HeroUpgradeTemplates
     }
 
     private static (SceneObject Figure, StatPopupsAreaView Popups, PowerPopupItem Power) FigurePanel(SceneObject inner, HeroUpgradeWindow window,
-        HeroPortraitStudio studio)
+        HeroPortraitStudio? studio)
     {
         var (frame, backdrop) = HeroUi.Framed(inner, "FigurePanel", TopLeft, new Vector2(14f, -14f), new Vector2(440f, 650f), HeroUi.NavyLight,
             HeroUi.Gold, 3f, TopLeft);

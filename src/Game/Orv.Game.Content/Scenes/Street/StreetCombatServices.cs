@@ -71,6 +71,7 @@ public static class StreetCombatServices
         var storage = new LootStorage();
         storage.Inject(catalog);
         c.Bind<ILootStorage>().FromInstance(storage);
+        StreetLootHandOver.AddTo(scene);
         var loot = scene.CreateObject("Loot");
         var factory = loot.AddComponent<LootViewFactory>();
         factory.Views.Add(new LootViewFactory.ViewEntry(CashLootId, CashView));

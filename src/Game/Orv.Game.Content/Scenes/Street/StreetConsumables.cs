@@ -247,9 +247,9 @@ public sealed class GrenadeUse : Component
 /// </summary>
 public sealed class StreetConsumableStock : Component
 {
-    private ILootStorage? _storage;
-    private IInventory? _inventory;
-    private ICombatLootCatalog? _catalog;
+    private ILootStorage _storage = null!;
+    private IInventory _inventory = null!;
+    private ICombatLootCatalog _catalog = null!;
     private bool _seeding;
 
     public void Inject(ILootStorage storage, IInventory inventory, ICombatLootCatalog catalog)
@@ -265,7 +265,6 @@ public sealed class StreetConsumableStock : Component
 
     protected override void Start()
     {
-        if (_storage == null || _inventory == null || _catalog == null) return;
         _seeding = true;
         foreach (var entry in _catalog.UniqueCombatConsumables)
         {
@@ -279,7 +278,7 @@ public sealed class StreetConsumableStock : Component
 
     private void OnChanged(string id, long previous, long value)
     {
-        if (_seeding || value >= previous || _catalog == null || _inventory == null) return;
+        if (_seeding || value >= previous) return;
         if (!_catalog.UniqueCombatConsumables.Any(e => e.LootId == id)) return;
         for (var i = value; i < previous; i++)
         {
@@ -290,6 +289,6 @@ public sealed class StreetConsumableStock : Component
 
     protected override void OnDestroy()
     {
-        if (_storage != null) _storage.LootValueChanged -= OnChanged;
+        _storage.LootValueChanged -= OnChanged;
     }
 }

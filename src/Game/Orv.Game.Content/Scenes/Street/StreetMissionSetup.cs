@@ -38,12 +38,14 @@ public static class StreetMissionSetup
         var world = scene.World;
         var c = scene.Container;
 
-        // The street scene's own loot storage when it has one (the combat loot's), else the mission's.
+        // The street scene's own loot storage when it has one (the combat loot's), else the mission's; either is handed
+        // over to the mission's state and the mission system once the scene is live.
         if (!c.TryResolve<ILootStorage>(out _))
         {
             var storage = new LootStorage();
             if (c.TryResolve<ICombatLootCatalog>(out var catalog)) storage.Inject(catalog);
             c.Bind<ILootStorage>().FromInstance(storage);
+            StreetLootHandOver.AddTo(scene);
         }
 
         Pickups(scene, mission);
