@@ -63,7 +63,7 @@ public static class StreetBossCutscenes
     /// <summary>When the outro's notes burst and its "K.O.!" pops up.</summary>
     public const float CheerAt = 0.3f;
     /// <summary>When the intro asks to pause, its camera arrived on the boss.</summary>
-    public const float HoldAt = 2.5f;
+    public const float HoldAt = 2.75f;
     public const string RingName = "Ring";
     public const string KnockOutName = "KnockOut";
 
