@@ -11,7 +11,7 @@ using Orv.ScenarioNodeGraph.Runtime;
 
 namespace Orv.Street.Tests;
 
-/// <summary>The boss missions' opening and closing cut-scenes, played with the HUD put away and skipped from the HUD's skip button.</summary>
+/// <summary>The boss missions' opening and closing cut-scenes, played with the HUD put away (the opening paused on the boss for a beat) and skipped from the HUD's skip button.</summary>
 public sealed class StreetBossCutsceneTests
 {
     public StreetBossCutsceneTests() => CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -78,12 +78,20 @@ public sealed class StreetBossCutsceneTests
     public void The_skip_button_ends_the_opening_cut_scene_at_once_and_the_fight_starts()
     {
         using var m = new Mission(StreetBossMissions.ChargerFight.SceneName);
+        var paused = 0;
+        m.Intro.MessageSent += (message, _) => { if (message == Cutscene.PausedMessage) paused++; };
         AssertPlaying(m, m.Intro);
         m.TapSkip();
         m.Rig.Host.RunFrames(3);
         AssertFight(m);
         Assert.True(m.Intro.GetComponent<SequencerSkippableCutscene>()!.IsSkipped());
+        // Sped through, it passed its hold without stopping there.
+        Assert.Equal(0, paused);
+        Assert.False(m.Intro.IsPaused);
     }
+
+    /// <summary>How long the boss missions' graphs hold the intro paused on the boss.</summary>
+    private const float HoldSeconds = 0.4f;
 
     public static TheoryData<string> Missions() => new() { StreetBossMissions.ChargerFight.SceneName, StreetBossMissions.JumpFight.SceneName, StreetMissionScenes.BossFight.SceneName };
 
@@ -93,7 +101,20 @@ public sealed class StreetBossCutsceneTests
     {
         using var m = new Mission(scene);
         AssertPlaying(m, m.Intro);
-        m.Rig.Host.RunUntil(() => !m.Intro.IsPlaying, (int)(StreetBossCutscenes.IntroSeconds * 60) + 30);
+        // Its camera arrived, the intro pauses on the boss: nothing to skip meanwhile, the HUD stays away.
+        m.Rig.Host.RunUntil(() => m.Intro.IsPaused, (int)(StreetBossCutscenes.HoldAt * 60) + 30);
+        Assert.InRange(m.Intro.Time, StreetBossCutscenes.HoldAt - 0.001f, StreetBossCutscenes.HoldAt + 0.05f);
+        m.Rig.Host.RunFrames((int)(HoldSeconds * 60) - 12);
+        Assert.True(m.Intro.IsPaused);
+        Assert.InRange(m.Intro.Time, StreetBossCutscenes.HoldAt - 0.001f, StreetBossCutscenes.HoldAt + 0.05f);
+        Assert.False(m.Skip.SceneObject.ActiveInHierarchy);
+        Assert.False(m.Hud.IsActive);
+        // The mission's graph resumes it a beat later, and the skip button is back for the rest.
+        m.Rig.Host.RunUntil(() => !m.Intro.IsPaused, 30);
+        m.Rig.Host.RunFrames(2);
+        AssertPlaying(m, m.Intro);
+        Assert.True(m.Intro.Time > StreetBossCutscenes.HoldAt);
+        m.Rig.Host.RunUntil(() => !m.Intro.IsPlaying, (int)((StreetBossCutscenes.IntroSeconds - StreetBossCutscenes.HoldAt) * 60) + 30);
         m.Rig.Host.RunFrames(2);
         AssertFight(m);
         Assert.False(m.Intro.GetComponent<SequencerSkippableCutscene>()!.IsSkipped());

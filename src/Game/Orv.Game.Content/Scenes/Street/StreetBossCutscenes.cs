@@ -17,14 +17,16 @@ namespace Orv.Game.Content.Scenes.Street;
 /// its end at once. The mission's graph plays them and hides the HUD meanwhile. Each binds its camera track to the
 /// scene's camera brain as it is enabled. In the intro a ring closes round the boss (its arc driven through the
 /// ring's material) and dust bursts at his feet as the camera arrives; in the outro a shower of notes bursts over the
-/// player and a "K.O.!" pops up over his head.
+/// player and a "K.O.!" pops up over his head. The intro holds on the boss once its camera has arrived: it asks to pause
+/// there ("OnCutscenePausedRequest"), its pause processor pauses it unless it is being skipped, and the mission's graph
+/// resumes it after a beat (a skipped intro runs straight through).
 /// </summary>
 public static class StreetBossCutscenes
 {
     public const string Root = "Cutscenes";
     public const string IntroName = "BossIntro";
     public const string OutroName = "BossOutro";
-    public const float IntroSeconds = 3.5f;
+    public const float IntroSeconds = 3f;
     public const float OutroSeconds = 3f;
 
     /// <summary>Above the gameplay and goal cameras.</summary>
@@ -60,6 +62,8 @@ public static class StreetBossCutscenes
     public const float DustAt = 2.4f;
     /// <summary>When the outro's notes burst and its "K.O.!" pops up.</summary>
     public const float CheerAt = 0.3f;
+    /// <summary>When the intro asks to pause, its camera arrived on the boss.</summary>
+    public const float HoldAt = 2.75f;
     public const string RingName = "Ring";
     public const string KnockOutName = "KnockOut";
 
@@ -92,6 +96,9 @@ public static class StreetBossCutscenes
         var fx = o.AddComponent<AnimationFXPlayer>();
         fx.fxSystem = Dust.AddTo(dust);
         cutscene.AddTrack("Effects", CutsceneTrackKind.Custom).Add(new CustomClip { Start = DustAt, Duration = 0.1f, Entered = _ => fx.PlayFX() });
+
+        cutscene.AddTrack("Hold", CutsceneTrackKind.Custom).Add(new MessageClip { Message = SequencerSkippableCutscenePauseRequestProcessor.PAUSE_REQUEST, Start = HoldAt, Duration = 0.1f });
+        o.AddComponent<SequencerSkippableCutscenePauseRequestProcessor>();
     }
 
     /// <summary>The notes bursting over the player (a copy of the burst at the player's place) and the "K.O.!" popping up.</summary>
