@@ -29,7 +29,7 @@ namespace Orv.Tools.FloatTextManager.Runtime
         internal void Restart() => _time = 0f;
 
         /// <summary>The part of its life (0 to 1) a number stays fully opaque, its own colour over its dark outline.</summary>
-        public const float OpaqueUntil = 0.75f;
+        public const float OpaqueUntil = 0.85f;
 
         /// <summary>
         /// A number's opacity at <paramref name="k"/> of its life: whole until <see cref="OpaqueUntil"/>, then a quick
@@ -38,6 +38,10 @@ namespace Orv.Tools.FloatTextManager.Runtime
         /// </summary>
         public static float Opacity(float k) =>
             k <= OpaqueUntil ? 1f : Math.Clamp(1f - (k - OpaqueUntil) / (1f - OpaqueUntil), 0f, 1f);
+
+        /// <summary>The dark outline's opacity while its text fades at <paramref name="textOpacity"/>: it fades later, so
+        /// the last moments still read as dark-edged digits.</summary>
+        public static float OutlineOpacity(float textOpacity) => MathF.Sqrt(Math.Clamp(textOpacity, 0f, 1f));
 
         /// <summary>Seconds since the number appeared.</summary>
         public float Age => _time;
@@ -54,7 +58,7 @@ namespace Orv.Tools.FloatTextManager.Runtime
                 var c = WorldText.Color;
                 WorldText.Color = new Orv.Engine.Rendering.Rgba(c.R, c.G, c.B, (byte)(255f * alpha));
                 var o = WorldText.Outline;
-                WorldText.Outline = new Orv.Engine.Rendering.Rgba(o.R, o.G, o.B, (byte)(220f * alpha));
+                WorldText.Outline = new Orv.Engine.Rendering.Rgba(o.R, o.G, o.B, (byte)(220f * OutlineOpacity(alpha)));
             }
             if (k < 1f)
                 return;
