@@ -113,6 +113,10 @@ public sealed class StreetArenaScriptsTests
         Assert.False(hint.ActiveSelf);
         Teleport(rig, new Vector3(0f, 0f, 8f));
         Assert.True(hint.ActiveSelf);
+        // Opaque and edged, over the street's glowing signs.
+        var faces = hint.GetComponentsInChildren<Orv.Engine.Ui.Image>();
+        Assert.Contains(faces, i => i.Color.Equals(StreetArenaScripts.HintFill) && i.Color.A >= 1f);
+        Assert.Contains(faces, i => i.Color.Equals(Orv.Content.GameUi.Hud.HudArt.Border));
         Teleport(rig, new Vector3(0f, 0f, 24f));
         Assert.False(hint.ActiveSelf);
 

@@ -72,4 +72,39 @@ public sealed class StreetHudTests : IDisposable
         Assert.Equal(name, panel.NameBar!.ActiveSelf);
         if (ammo) Assert.Equal("x5", panel.AmmoBar.AmmoCountLabel!.Text);
     }
+
+    [Theory]
+    [InlineData(0.5f, 0f)]
+    [InlineData(-0.6f, 0.2f)]
+    [InlineData(0.1f, -0.3f)]
+    public void A_dummys_bar_next_to_the_player_keeps_clear_of_the_players_bar_and_name(float dz, float dx)
+    {
+        var dummy = _rig.World.FindObjectsOfType<Orv.Content.Scenes.Street.TrainingDummy>().First();
+        _rig.Teleport(dummy.Transform.Position + new System.Numerics.Vector3(dx, 0f, dz));
+        _rig.Host.RunFrames(10);
+        var player = _rig.World.FindObjectOfType<PlayerUiPanel>()!.PanelTransform!;
+        var bar = ((CharacterUiPanel)dummy.Bar!).PanelTransform!;
+        static (float Left, float Bottom, float Right, float Top) Box(Orv.Engine.Ui.RectTransform r) =>
+            (r.AnchoredPosition.X - r.Pivot.X * r.SizeDelta.X, r.AnchoredPosition.Y - r.Pivot.Y * r.SizeDelta.Y,
+                r.AnchoredPosition.X + (1f - r.Pivot.X) * r.SizeDelta.X, r.AnchoredPosition.Y + (1f - r.Pivot.Y) * r.SizeDelta.Y);
+        var (a, b) = (Box(player), Box(bar));
+        var apart = a.Left >= b.Right || b.Left >= a.Right || a.Bottom >= b.Top || b.Bottom >= a.Top;
+        Assert.True(apart, $"the player's panel {a} and the dummy's bar {b} overlap");
+        Assert.Empty(_rig.Errors);
+    }
+
+    [Theory]
+    // Clear already: stays.
+    [InlineData(0f, 80f, 0f, 80f)]
+    [InlineData(300f, 10f, 300f, 10f)]
+    // Just over the player's middle: steps above its name (46 high, 4 apart).
+    [InlineData(10f, 30f, 10f, 50f)]
+    // Low over the player's bar: steps under it.
+    [InlineData(-20f, -4f, -20f, -20f)]
+    public void A_bar_steps_up_or_down_out_of_the_players_panel(float x, float y, float toX, float toY)
+    {
+        var placed = BaseCharacterUiPanel.StepAside(new System.Numerics.Vector2(x, y), new System.Numerics.Vector2(96f, 16f), new System.Numerics.Vector2(0.5f, 0f),
+            System.Numerics.Vector2.Zero, new System.Numerics.Vector2(120f, 46f), new System.Numerics.Vector2(0.5f, 0f), 4f);
+        Assert.Equal(new System.Numerics.Vector2(toX, toY), placed);
+    }
 }

@@ -71,6 +71,38 @@ public sealed class StreetSceneScriptsTests
         Assert.Empty(rig.Errors);
     }
 
+    [Theory]
+    [InlineData(2f, 0f)]
+    [InlineData(0f, 3f)]
+    [InlineData(-3f, -1f)]
+    public void The_doormans_bubble_never_covers_the_bar_sign_on_screen(float dx, float dz)
+    {
+        using var rig = new StreetRig(StreetLayouts.BackStreet.SceneName);
+        var talk = Assert.Single(rig.World.FindObjectsOfType<TalkWhenNear>());
+        var sign = Assert.Single(rig.World.FindObjectsOfType<TypewriterEffect>());
+        rig.Teleport(StreetSceneScripts.BarDoormanPosition + new System.Numerics.Vector3(dx, 0f, dz));
+        rig.Host.RunFrames(60);
+        Assert.True(talk.Bubble!.IsShowed);
+        var camera = RenderRegistry.Of(rig.World).MainCamera!;
+        (float Left, float Bottom, float Right, float Top) OnScreen(Orv.Engine.Ui.RectTransform rect)
+        {
+            Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+            rect.GetWorldCorners(corners);
+            var (l, b, r, t) = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+            foreach (var c in corners)
+            {
+                var p = camera.WorldToScreenPoint(c);
+                (l, b, r, t) = (MathF.Min(l, p.X), MathF.Min(b, p.Y), MathF.Max(r, p.X), MathF.Max(t, p.Y));
+            }
+            return (l, b, r, t);
+        }
+        var board = OnScreen(sign.GetComponent<Orv.Engine.Ui.RectTransform>()!);
+        var bubble = OnScreen(talk.Bubble.Canvas!.GetComponent<Orv.Engine.Ui.RectTransform>()!);
+        var apart = board.Left >= bubble.Right || bubble.Left >= board.Right || board.Bottom >= bubble.Top || bubble.Bottom >= board.Top;
+        Assert.True(apart, $"the board {board} and the bubble {bubble} overlap on screen");
+        Assert.Empty(rig.Errors);
+    }
+
     [Fact]
     public void The_bar_sign_and_the_doormans_words_are_in_the_players_language()
     {

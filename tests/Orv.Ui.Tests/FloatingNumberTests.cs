@@ -49,4 +49,20 @@ public sealed class FloatingNumberTests : IDisposable
         _host.RunFrames(10);
         Assert.True(again.ActiveSelf);
     }
+
+    [Fact]
+    public void A_number_keeps_its_whole_colour_and_dark_outline_through_most_of_its_life_and_then_fades_quickly()
+    {
+        var manager = Manager();
+        var number = manager.ShowNumbers(System.Numerics.Vector3.Zero, NumberType.Damage, "12")!;
+        var text = number.GetComponent<WorldText>()!;
+        // 0.5 s of life at 60 frames a second: 21 frames are 70 % of it, 27 are 90 %.
+        _host.RunFrames(21);
+        Assert.Equal(new Rgba(250, 60, 40, 255), text.Color);
+        Assert.True(text.Outline.A >= 200, "outline alpha " + text.Outline.A);
+        _host.RunFrames(6);
+        Assert.InRange(text.Color.A, (byte)1, (byte)254);
+        Assert.True(text.Outline.R < 60, "the outline stays dark");
+        Assert.True(text.Outline.A / 220f > text.Color.A / 255f, "the outline fades later than the text");
+    }
 }

@@ -116,14 +116,19 @@ public class StreetSceneTests
         host.RunUntil(() => hud.PursuersOnTail == 2, 60 * 60); // the fresh car catches up
     }
 
-    [Fact]
-    public void The_car_s_bars_fill_a_plain_band_that_the_fill_cuts_rather_than_a_squeezed_pill()
+    [Theory]
+    [InlineData(294f, 22f)] // the car's health
+    [InlineData(400f, 16f)] // the race's progress
+    public void The_car_s_bars_fill_a_plain_band_that_the_fill_cuts_over_a_flat_track_rather_than_a_squeezed_pill(float width, float height)
     {
-        // A filled image draws its sprite unsliced: a pill sprite would show as a lens the width of the bar.
+        // A filled image draws its sprite unsliced: a pill sprite would show as a lens the width of the bar; a pill
+        // track squeezed to a thin bar ends in points.
         using var host = new HeadlessHost();
-        var fill = VehicleHud.Bar(host.World.CreateObject("Canvas"), "Health", Vector2.Zero, new Vector2(294, 22), Orv.Content.GameUi.Hud.HudArt.Green);
+        var fill = VehicleHud.Bar(host.World.CreateObject("Canvas"), "Health", Vector2.Zero, new Vector2(width, height), Orv.Content.GameUi.Hud.HudArt.Green);
         Assert.Equal(Orv.Engine.Ui.ImageType.Filled, fill.Type);
         Assert.Null(fill.Sprite);
-        Assert.NotNull(fill.SceneObject.Transform.Parent!.SceneObject.GetComponent<Orv.Engine.Ui.Image>()!.Sprite); // the track keeps its pill
+        var track = fill.SceneObject.Transform.Parent!.SceneObject.GetComponent<Orv.Engine.Ui.Image>()!;
+        Assert.Null(track.Sprite);
+        Assert.True(track.Color.A > 0.3f, "the track shows as a dark band");
     }
 }

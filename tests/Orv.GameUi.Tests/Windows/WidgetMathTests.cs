@@ -132,4 +132,14 @@ public sealed class InlineIconsTests
         Assert.False(icons.TryResolve(string.Empty, 0, "no_such_icon", out _));
         Assert.False(icons.TryResolve(string.Empty, 0, "../secret", out _));
     }
+
+    [Fact]
+    public void A_steel_price_in_text_draws_the_hud_counters_steel_icon()
+    {
+        using var host = Blanks.StandInFor(UiServices.BindQuiet(new Orv.Engine.HeadlessHost()));
+        var icons = new Orv.Content.GameUi.Windows.InlineIcons(host.World.Catalogue);
+        // A price's "<sprite=\"steel\">", the gun van's upgrade price among them.
+        Assert.True(icons.TryResolve(string.Empty, 0, "steel", out var steel));
+        Assert.Equal(Orv.Content.GameUi.Hud.HudArt.Icon("steel").TextureKey, steel.TextureKey);
+    }
 }

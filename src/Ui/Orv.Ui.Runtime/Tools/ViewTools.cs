@@ -28,6 +28,21 @@ namespace Orv.Tools.FloatTextManager.Runtime
 
         internal void Restart() => _time = 0f;
 
+        /// <summary>The part of its life (0 to 1) a number stays fully opaque, its own colour over its dark outline.</summary>
+        public const float OpaqueUntil = 0.85f;
+
+        /// <summary>
+        /// A number's opacity at <paramref name="k"/> of its life: whole until <see cref="OpaqueUntil"/>, then a quick
+        /// fade to nothing. A long half-transparent fade would mix a light number with the ground under it into a
+        /// grey that no longer reads.
+        /// </summary>
+        public static float Opacity(float k) =>
+            k <= OpaqueUntil ? 1f : Math.Clamp(1f - (k - OpaqueUntil) / (1f - OpaqueUntil), 0f, 1f);
+
+        /// <summary>The dark outline's opacity while its text fades at <paramref name="textOpacity"/>: it fades later, so
+        /// the last moments still read as dark-edged digits.</summary>
+        public static float OutlineOpacity(float textOpacity) => MathF.Sqrt(Math.Clamp(textOpacity, 0f, 1f));
+
         /// <summary>Seconds since the number appeared.</summary>
         public float Age => _time;
 
@@ -35,14 +50,15 @@ namespace Orv.Tools.FloatTextManager.Runtime
         {
             _time += World.Time.DeltaTime;
             var k = Math.Clamp(_time / MathF.Max(Lifetime, 0.0001f), 0f, 1f);
+            var alpha = Opacity(k);
             if (Label != null)
-                Label.Color = Label.Color.WithAlpha(1f - k * k);
+                Label.Color = Label.Color.WithAlpha(alpha);
             if (WorldText != null)
             {
                 var c = WorldText.Color;
-                WorldText.Color = new Orv.Engine.Rendering.Rgba(c.R, c.G, c.B, (byte)(255f * (1f - k * k)));
+                WorldText.Color = new Orv.Engine.Rendering.Rgba(c.R, c.G, c.B, (byte)(255f * alpha));
                 var o = WorldText.Outline;
-                WorldText.Outline = new Orv.Engine.Rendering.Rgba(o.R, o.G, o.B, (byte)(200f * (1f - k * k)));
+                WorldText.Outline = new Orv.Engine.Rendering.Rgba(o.R, o.G, o.B, (byte)(220f * OutlineOpacity(alpha)));
             }
             if (k < 1f)
                 return;

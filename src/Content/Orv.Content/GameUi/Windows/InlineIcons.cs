@@ -12,6 +12,13 @@ public sealed class InlineIcons : IInlineSpriteResolver
     public const string Folder = "ui/icons/inline/";
     public const float Size = 64f;
 
+    /// <summary>Inline names drawn with a HUD counter's own icon (by its HUD icon name), so a price in text shows the
+    /// resource as the top bar does.</summary>
+    public static readonly IReadOnlyDictionary<string, string> CounterPictures = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["steel"] = "steel",
+    };
+
     private readonly IContentCatalogue _catalogue;
     private readonly IInlineSpriteResolver? _next;
     private readonly Dictionary<string, Sprite?> _cache = new(StringComparer.Ordinal);
@@ -30,8 +37,13 @@ public sealed class InlineIcons : IInlineSpriteResolver
         if (string.IsNullOrEmpty(key) || key.Contains('/') || key.Contains('.') || key.Contains('\\')) return false;
         if (!_cache.TryGetValue(key, out var found))
         {
-            var path = Folder + key + ".png";
-            found = _catalogue.ResourceExists(path) ? new Sprite(path, Size, Size, name: key) : null;
+            if (CounterPictures.TryGetValue(key, out var counter) && _catalogue.ResourceExists(Orv.Content.GameUi.Hud.HudArt.Folder + counter + ".png"))
+                found = Orv.Content.GameUi.Hud.HudArt.Icon(counter);
+            else
+            {
+                var path = Folder + key + ".png";
+                found = _catalogue.ResourceExists(path) ? new Sprite(path, Size, Size, name: key) : null;
+            }
             _cache[key] = found;
         }
         if (found == null) return false;

@@ -565,7 +565,7 @@ public static class BattleHudTemplates
             foreach (var shadow in _shadows)
             {
                 if (shadow.Text != _text.Text) shadow.Text = _text.Text;
-                shadow.Alpha = _text.Alpha * 0.9f;
+                shadow.Alpha = Orv.Tools.FloatTextManager.Runtime.FloatingNumber.OutlineOpacity(_text.Alpha) * 0.9f;
             }
         }
     }

@@ -37,6 +37,9 @@ public static class StreetArenaScripts
 {
     public const string Root = "ArenaScripts";
     public const string HintKey = "ARENA_Hint_AutoAim";
+
+    /// <summary>The fill of the gauntlet's hint over the street.</summary>
+    public static readonly Color HintFill = Color.FromBytes(0x12, 0x14, 0x1C);
     public const string BossGroupName = "BossGroup";
 
     /// <summary>The line across the yard the tape closes (the arena lies on its far side, up the yard).</summary>
@@ -240,7 +243,8 @@ public static class StreetArenaScripts
         var bubble = UiBuild.Child(hudRoot, "HelpHint");
         // At the foot of the screen, between the stick and the buttons, clear of the player in the middle.
         UiBuild.Place(bubble, new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(480f, 66f), new Vector2(0.5f, 0f));
-        HudArt.Sliced(bubble, Color.FromBytes(0x12, 0x14, 0x1C, 0xE0), pill: true, raycast: false);
+        // Opaque and edged: the street's glowing signs (the bar's pink blade sign) must not show through or run into it.
+        HudArt.Panel(bubble, HintFill, HudArt.Border, pill: true);
         var text = UiBuild.TextAt(bubble, "Text", HintKey, 21f, Color.FromBytes(0xFF, 0xE6, 0x9A),
             new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(450f, 60f), TextAlignment.Center, bold: true);
         LocalizationLabel.Of(text).Configure(HintKey);

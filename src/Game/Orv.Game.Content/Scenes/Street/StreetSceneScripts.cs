@@ -206,7 +206,8 @@ public sealed class StreetSceneScripts : IStreetSceneDressing
     public const string DoormanKey = "UIKIT_Street_Doorman";
     public const string DoormanWords = "Drinks inside. Trouble outside.";
     public static readonly Vector3 BarSignPosition = new(-6.2f, 3.6f, -9f);
-    public static readonly Vector3 BarDoormanPosition = new(-4.6f, 0f, -8.2f);
+    // A couple of metres along the pavement from under the sign: his bubble pops up below the board on screen, never over it.
+    public static readonly Vector3 BarDoormanPosition = new(-4.6f, 0f, -6.4f);
 
     /// <summary>Canvas units per metre of the signs and bubbles in the street.</summary>
     public const float CanvasUnitsPerMetre = 125f;

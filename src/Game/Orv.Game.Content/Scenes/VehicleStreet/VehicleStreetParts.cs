@@ -102,16 +102,18 @@ public sealed class VehicleHud : Component
         return (label, Bar(plate, "Health", new Vector2(18, 14), new Vector2(294, 22), HudArt.Green));
     }
 
-    /// <summary>A pill bar with a horizontal fill of <paramref name="color"/>, placed from its parent's lower left.</summary>
+    /// <summary>A flat bar with a horizontal fill of <paramref name="color"/>, placed from its parent's lower left.</summary>
     public static Image Bar(SceneObject parent, string name, Vector2 position, Vector2 size, Color color)
     {
         var bar = UiBuild.Child(parent, name + " bar");
         UiBuild.Place(bar, new Vector2(0, 0), position, size);
-        HudArt.Sliced(bar, new Color(0, 0, 0, 0.55f), pill: true, raycast: false);
+        // A pill squeezed to a thin bar draws its round ends as points: the track is a plain dark band, flat at both
+        // ends as its fill is.
+        UiBuild.Panel(bar, new Color(0, 0, 0, 0.55f), raycast: false);
         var fill = UiBuild.Child(bar, "Fill");
         UiBuild.Fill(fill, 3);
-        // A filled image draws its sprite unsliced, which would squeeze the pill's round ends into a lens: the fill is a
-        // plain band inside the pill track, as the street HUD's bars are.
+        // A filled image draws its sprite unsliced, which would squeeze round ends into a lens: the fill is a plain band
+        // inside the track.
         var image = UiBuild.Panel(fill, color, raycast: false);
         image.Type = ImageType.Filled;
         image.FillMethod = Orv.Engine.Ui.Rendering.UiFillMethod.Horizontal;

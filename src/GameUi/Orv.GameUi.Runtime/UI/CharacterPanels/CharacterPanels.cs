@@ -25,6 +25,9 @@ public sealed class CharacterUiPanelProvider : ICharacterUiPanelProvider
     private int _hideCounter;
 
     public int HideCounter => _hideCounter;
+
+    /// <summary>The player's panel, which the other panels keep clear of.</summary>
+    public PlayerUiPanel? Player { get; set; }
     public IReadOnlyCollection<BaseCharacterUiPanel> ActivePanels => _activePanels;
 
     public void Register(BaseCharacterUiPanel panel) => _activePanels.Add(panel);
@@ -173,6 +176,8 @@ public abstract class BaseCharacterUiPanel : Component, Orv.Core.Abstractions.IC
         if (Canvas != null) Canvas.PlaneDistance = PlaneDistance;
     }
 
+    protected CharacterUiPanelProvider Provider => _provider;
+
     protected override void OnBeforeUi()
     {
         if (_followedTransform == null || _followedTransform.SceneObject.IsDestroyed)
@@ -182,10 +187,43 @@ public abstract class BaseCharacterUiPanel : Component, Orv.Core.Abstractions.IC
             return;
         }
         if (PanelTransform == null) return;
-        var camera = _gameplayCamera.Camera;
-        var screen = camera.WorldToScreenPoint(_followedTransform.Position);
+        if (TryFollowedPoint(out var local)) PanelTransform.AnchoredPosition = Clear(local);
+    }
+
+    /// <summary>Where the panel stands this frame over its character, in its parent's units, before it steps aside.</summary>
+    internal bool TryFollowedPoint(out Vector2 local)
+    {
+        local = default;
+        if (_followedTransform == null || _followedTransform.SceneObject.IsDestroyed) return false;
+        var screen = _gameplayCamera.Camera.WorldToScreenPoint(_followedTransform.Position);
         var self = SceneObject.GetComponent<RectTransform>();
-        if (self != null && UiSystem.Of(World).ScreenToLocal(self, new Vector2(screen.X, screen.Y), out var local)) PanelTransform.AnchoredPosition = local;
+        return self != null && UiSystem.Of(World).ScreenToLocal(self, new Vector2(screen.X, screen.Y), out local);
+    }
+
+    /// <summary>The panel's place once it has made room for others; as it is by default.</summary>
+    protected virtual Vector2 Clear(Vector2 local) => local;
+
+    /// <summary>The gap kept between a panel that steps aside and the panel it clears.</summary>
+    public const float ClearGap = 4f;
+
+    /// <summary>
+    /// Moves a panel's rectangle (at <paramref name="position"/> with its pivot) straight up or down until it is
+    /// <paramref name="gap"/> clear of another's: above when its middle is level with or over the other's middle, below
+    /// otherwise; a panel already clear stays where it is.
+    /// </summary>
+    public static Vector2 StepAside(Vector2 position, Vector2 size, Vector2 pivot, Vector2 otherPosition, Vector2 otherSize, Vector2 otherPivot, float gap)
+    {
+        var left = position.X - pivot.X * size.X;
+        var bottom = position.Y - pivot.Y * size.Y;
+        var otherLeft = otherPosition.X - otherPivot.X * otherSize.X;
+        var otherBottom = otherPosition.Y - otherPivot.Y * otherSize.Y;
+        var apartX = left >= otherLeft + otherSize.X + gap || left + size.X + gap <= otherLeft;
+        var apartY = bottom >= otherBottom + otherSize.Y + gap || bottom + size.Y + gap <= otherBottom;
+        if (apartX || apartY) return position;
+        var newBottom = bottom + size.Y * 0.5f >= otherBottom + otherSize.Y * 0.5f
+            ? otherBottom + otherSize.Y + gap
+            : otherBottom - gap - size.Y;
+        return new Vector2(position.X, newBottom + pivot.Y * size.Y);
     }
 
     protected override void OnDestroy()
@@ -207,6 +245,18 @@ public class CharacterUiPanel : BaseCharacterUiPanel
     }
 
     public CharacterType Type { get; set; }
+
+    /// <summary>An enemy's or follower's bar never covers the player's panel (its bar and name): it steps over or under it.</summary>
+    protected override Vector2 Clear(Vector2 local)
+    {
+        if (PanelTransform == null || Provider.Player is not { PanelTransform: { } player } panel || !panel.IsActive || !panel.SceneObject.ActiveInHierarchy
+            || !panel.TryFollowedPoint(out var at))
+            return local;
+        var size = PanelTransform.SizeDelta;
+        // The kill goal's arrow stands on the bar.
+        if (Arrow is { ActiveSelf: true } && Arrow.GetComponent<RectTransform>() is { } arrow) size.Y += arrow.SizeDelta.Y + arrow.AnchoredPosition.Y;
+        return StepAside(local, size, PanelTransform.Pivot, at, player.SizeDelta, player.Pivot, ClearGap);
+    }
 
     public override float PlaneDistance
     {
@@ -256,6 +306,18 @@ public class PlayerUiPanel : BaseCharacterUiPanel, Orv.Core.Runtime.Player.IPlay
     public override float PlaneDistance => CharacterUiPanelPlaneDistances.PLAYER;
 
     public void Inject(Orv.Core.Runtime.Player.IPlayer player) => _player = player;
+
+    protected override void Start()
+    {
+        base.Start();
+        Provider.Player = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Provider.Player, this)) Provider.Player = null;
+        base.OnDestroy();
+    }
 
     public bool IsAmmoVisible => AmmoBar?.SceneObject.ActiveSelf ?? false;
 
