@@ -144,7 +144,9 @@ public sealed class EnemyTests : IDisposable
     [Fact]
     public void An_enemy_that_cannot_reach_its_target_in_the_agro_time_gives_up_and_runs_back()
     {
-        var enemy = Spawn<MeleeEnemy>(Vector3.Zero);
+        // The way back leads to a drawn point of the patrol disc: angle 0, 0.8 of the radius of 5, out of reach of
+        // where the enemy stands (a point within reach would end the run, and the chase would start again, at once).
+        var enemy = Spawn<MeleeEnemy>(Vector3.Zero, setUp: e => e.Random = new ScriptedRandom(singles: [0f, 0.64f]));
         enemy.AgroDuration = 1f;
         _player.Transform.Position = new Vector3(0f, 0f, 6f);
         _host.RunFrame();
@@ -154,6 +156,8 @@ public sealed class EnemyTests : IDisposable
 
         Assert.False(enemy.IsAgro);
         Assert.Equal(EnemyState.RunToPatrolPoint, enemy.CurrentState);
+        Assert.Equal(4f, enemy.CurrentPatrolPointPosition.X, 3);
+        Assert.Equal(0f, enemy.CurrentPatrolPointPosition.Z, 3);
     }
 
     [Theory]
