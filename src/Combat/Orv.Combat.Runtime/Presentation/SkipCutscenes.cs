@@ -243,11 +243,8 @@ namespace Orv.Combat.SkipCutscenes.Analytics
     {
         private IAnalytics _analytics = null!;
         private long _missionId;
-        private DateTime _startDateTime = DateTime.Now;
+        private DateTimeOffset _start;
         private string _namePrefix = string.Empty;
-
-        /// <summary>The clock of the mission time; the device's local time unless a test gives its own.</summary>
-        public Func<DateTime> Now { get; set; } = static () => DateTime.Now;
 
         public string NamePrefix => _namePrefix;
 
@@ -264,9 +261,10 @@ namespace Orv.Combat.SkipCutscenes.Analytics
             };
         }
 
-        protected override void Awake() => _startDateTime = Now();
+        // The mission's time runs on the world's clock (a stepped clock in tests), from the moment the scene wakes.
+        protected override void Awake() => _start = World.Clock.UtcNow;
 
         public void SendCutsceneSkipped(string csName) =>
-            _analytics.SendCutsceneSkipped(_namePrefix + csName, (int)_missionId, ActionType.SkipTime, (int)(Now() - _startDateTime).TotalSeconds);
+            _analytics.SendCutsceneSkipped(_namePrefix + csName, (int)_missionId, ActionType.SkipTime, (int)(World.Clock.UtcNow - _start).TotalSeconds);
     }
 }
