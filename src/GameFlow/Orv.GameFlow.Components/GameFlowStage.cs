@@ -1,12 +1,9 @@
-using Orv.Engine;
-using Orv.ServiceLocator.Runtime;
-
 namespace Orv.GameFlow.Abstractions;
 
-/// <summary>Makes the game state machine over the application-wide context and the platform's container.</summary>
+/// <summary>Makes the game state machine with its states, once per start-up (a restart makes a new one).</summary>
 public interface IGameFlowFactory
 {
-    IGameFlow Create(GameContext context, Container container);
+    IGameFlow Create();
 }
 
 /// <summary>Where the game flow is, as tutorial scripts wait on it.</summary>
