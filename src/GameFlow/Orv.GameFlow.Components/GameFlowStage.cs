@@ -1,11 +1,5 @@
 namespace Orv.GameFlow.Abstractions;
 
-/// <summary>Makes the game state machine with its states, once per start-up (a restart makes a new one).</summary>
-public interface IGameFlowFactory
-{
-    IGameFlow Create();
-}
-
 /// <summary>Where the game flow is, as tutorial scripts wait on it.</summary>
 public interface IGameFlowStates
 {
