@@ -221,6 +221,7 @@ public sealed class BootFlowTests
         rig.Start();
         rig.PumpToMap();
         var firstMachine = rig.Machine;
+        var firstMap = firstMachine!.GetState<MapState>();
 
         rig.World.SetPaused(true);
         rig.Host.Clock.Advance(TimeSpan.FromSeconds(119));
@@ -233,6 +234,8 @@ public sealed class BootFlowTests
         rig.Host.Clock.Advance(TimeSpan.FromMinutes(2));
         rig.World.SetPaused(false);
         rig.Pump(() => rig.Machine != null && !ReferenceEquals(rig.Machine, firstMachine) && rig.InMap);
+        // The restart's machine has states of its own, none carried over from the ended one.
+        Assert.NotSame(firstMap, rig.Machine!.GetState<MapState>());
         Assert.True(rig.Logged("Tracker start step: [1/6] ConnectToServer"));
         Assert.False(rig.Screens.ConnectionLostShown);
     }

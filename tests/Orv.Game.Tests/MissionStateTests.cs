@@ -161,13 +161,14 @@ public sealed class MissionStateTests
     }
 
     [Fact]
-    public void A_state_machine_made_without_a_service_its_states_need_fails_naming_the_state_and_the_service()
+    public void A_state_machine_made_without_a_service_its_states_need_fails_naming_the_states_maker_and_the_service()
     {
         using var rig = new FlowRig();
         rig.World.Container.Unbind<IMissionLauncher>();
         var error = Assert.Throws<ContainerException>(() => rig.Machine);
-        Assert.Contains(nameof(DirectControlMissionGameplayState), error.Message);
-        Assert.Contains(nameof(IMissionLauncher), error.Message);
+        Assert.Equal(typeof(GameStates), error.Consumer);
+        Assert.Equal(typeof(IMissionLauncher), error.Missing);
+        Assert.Contains("Cannot provide 'IMissionLauncher' for 'GameStates'", error.Message);
     }
 
     [Fact]

@@ -189,6 +189,21 @@ public sealed class RegistryTests : IDisposable
     }
 
     [Fact]
+    public void The_boot_scene_fails_when_a_service_the_game_states_need_is_unbound_and_names_their_maker()
+    {
+        var settings = new Orv.WebService.Abstractions.GameServerSettings { BaseAddress = new Uri("https://127.0.0.1:9/") };
+        var load = Orv.Game.Runtime.GameBoot.Start(_host.World, settings,
+            installer => installer.AdjustBindings = c => c.Unbind<ScenePart<Orv.Core.Abstractions.ICombatFader>>());
+        _host.RunUntil(() => load.IsDone, 600);
+
+        var failure = Assert.IsType<ContainerException>(load.Error);
+        Assert.Contains("Cannot provide 'ScenePart<ICombatFader>' for 'GameStates': no binding of 'ScenePart<ICombatFader>' in container 'world' or its parents.",
+            failure.Problems);
+        // The boot driver is never made: nothing starts over a flow that could not be made.
+        Assert.False(_host.World.Container.HasBinding<Orv.Boot.Runtime.Bootstrapper>());
+    }
+
+    [Fact]
     public void Every_component_of_the_templates_the_boot_registers_can_be_injected_from_the_worlds_container()
     {
         var settings = new Orv.WebService.Abstractions.GameServerSettings { BaseAddress = new Uri("https://127.0.0.1:9/") };

@@ -28,7 +28,6 @@ public class Bootstrapper : Component, IService, IBootstrapper
     public const string InitGameModulesStep = "InitGameModules";
     public const string InitGameStateMachineStep = "InitGameStateMachine";
 
-    private Container _container = null!;
     private IProgressTracker _progressTracker = null!;
     private IGame _game = null!;
     private IGameServer _gameServer = null!;
@@ -41,25 +40,26 @@ public class Bootstrapper : Component, IService, IBootstrapper
     private IBootScreens _windowManager = null!;
     private IAddressableSceneLoader _sceneLoader = null!;
     private BootHost _host = null!;
-    private GameContext _gameContext = null!;
-    private IGameFlowFactory _gameFlowFactory = null!;
+    private IServiceRegistry _services = null!;
+    private Lazy<IGameFlowFactory> _gameFlowFactory = null!;
     private IGameFlow? _gameStateMachine;
     private List<ProgressStep>? _steps;
     private bool _isInitializing;
     private Action<bool>? _pauseListener;
     private readonly List<(string Step, double Seconds)> _stepTimes = new();
 
+    /// <param name="services">The application-wide context: the boot binds its own services there and initialises it.</param>
+    /// <param name="gameFlowFactory">Made when the last start-up step first makes the game states, with what they need.</param>
     public void Inject(
-        Container container,
         IProgressTracker progressTracker,
         IGame game,
         IGameServer gameServer,
         IDataCache dataCache,
         ITimeSystem timeSystem,
         PauseHandler pauseHandler,
-        IGameFlowFactory gameFlowFactory,
+        Lazy<IGameFlowFactory> gameFlowFactory,
         IAnalytics analytics,
-        GameContext gameContext,
+        IServiceRegistry services,
         INotificationService notificationService,
         IBootScreens screens,
         IAddressableSceneLoader sceneLoader,
@@ -68,7 +68,6 @@ public class Bootstrapper : Component, IService, IBootstrapper
         _windowManager = screens;
         _sceneLoader = sceneLoader;
         _host = host;
-        _container = container;
         _progressTracker = progressTracker;
         _game = game;
         _gameServer = gameServer;
@@ -77,7 +76,7 @@ public class Bootstrapper : Component, IService, IBootstrapper
         _pauseHandler = pauseHandler;
         _gameFlowFactory = gameFlowFactory;
         _analytics = analytics;
-        _gameContext = gameContext;
+        _services = services;
         _notificationService = notificationService;
     }
 
@@ -152,17 +151,17 @@ public class Bootstrapper : Component, IService, IBootstrapper
             _initializationCts?.Dispose();
             _initializationCts = new CancellationTokenSource();
             _pauseHandler.OnResumeAfterLongPause += OnLongPauseDetected;
-            _gameContext.Bind(this);
+            _services.Bind(this);
             // What the installer made before this scene (the server connection's error handling) reaches the screens and
             // the boot driver from now on.
             _host.Attach(_windowManager, this);
-            if (_analytics is IService analyticsService) _gameContext.Bind(analyticsService);
-            _gameContext.Bind(_timeSystem);
-            if (_gameServer is IService serverService) _gameContext.Bind(serverService);
+            if (_analytics is IService analyticsService) _services.Bind(analyticsService);
+            _services.Bind(_timeSystem);
+            if (_gameServer is IService serverService) _services.Bind(serverService);
             _analytics.Initialize();
             _game.RegisterInServiceLocator();
             _game.PreInitialize();
-            await OnMain(_gameContext.InitializeAsync());
+            await OnMain(_services.InitializeAsync());
             await InitializeGame(_initializationCts.Token);
         }
         catch (Exception exception)
@@ -332,8 +331,8 @@ public class Bootstrapper : Component, IService, IBootstrapper
     {
         progress.Report(0);
         Debugger.Message("Bootstrapper: Start GameStateMachine");
-        _gameStateMachine = _gameFlowFactory.Create(_gameContext, _container);
-        _gameContext.Bind(_gameStateMachine);
+        _gameStateMachine = _gameFlowFactory.Value.Create();
+        _services.Bind(_gameStateMachine);
         _gameStateMachine.Start();
         await World.NextFrame();
         progress.Report(1);

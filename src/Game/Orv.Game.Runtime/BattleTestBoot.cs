@@ -100,7 +100,7 @@ public sealed class BattleTestBooter : Component
     public const float InitializeDelay = 1f;
 
     private Orv.Game.Abstractions.IGame _game = null!;
-    private GameContext _context = null!;
+    private IServiceRegistry _context = null!;
     private IGameServer _server = null!;
     private IDataCache _configs = null!;
     private BattlePlaygroundOptions _options = null!;
@@ -110,7 +110,7 @@ public sealed class BattleTestBooter : Component
     /// <summary>Set when a boot step failed: the boot ended there and the scene stays without a battle.</summary>
     public Exception? Failure { get; private set; }
 
-    public void Inject(Orv.Game.Abstractions.IGame game, GameContext context, IGameServer server, IDataCache configs,
+    public void Inject(Orv.Game.Abstractions.IGame game, IServiceRegistry context, IGameServer server, IDataCache configs,
         BattlePlaygroundOptions options, IBattleService battles, Orv.TutorialSystem.Abstractions.ITutorialSystem tutorial)
     {
         _tutorial = tutorial;

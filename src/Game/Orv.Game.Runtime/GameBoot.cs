@@ -7,6 +7,7 @@ using Orv.Content.Windows;
 using Orv.Game.Content.Windows;
 using Orv.Engine.Ui;
 using Orv.Engine;
+using Orv.Core.Runtime.StateMachine;
 using Orv.GameFlow.Abstractions;
 using Orv.ServiceLocator.Runtime;
 using Orv.WebService.Abstractions;
@@ -120,9 +121,18 @@ public static class GameBoot
         // The developers' panels open windows; they come after the window host. Removes itself at once without the
         // debug option.
         scene.Instantiate(Orv.Game.Content.GameUi.TestAndDebug.TestAndDebugTemplates.TestCanvas(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
+        // The game states take the modules' services and the boot scene's (the start-up screens, the camera manager, the
+        // assets): their maker and the flow factory are bound once those are, and checked with them below. Both are made
+        // on first use, the boot driver's last start-up step.
+        var container = scene.World.Container;
+        if (!container.HasBinding<IGameFlowFactory>())
+        {
+            container.Bind<GameStates>().To<GameStates>().WithArguments(scene.World).AsSingle();
+            container.Bind<IGameFlowFactory>().To<GameFlowFactory>().AsSingle();
+        }
         // Windows are injected from the world's container when first shown: with the boot scene's services bound, their
         // needs are checked now together with every binding.
-        scene.World.Container.Verify(GameInstaller.WindowTypes());
+        container.Verify(GameInstaller.WindowTypes());
         // The boot driver and the start-up screens are the application's to watch (an unattended run's): both are bound
         // in the world's container (the screens among the context's services above).
         scene.World.Container.BindInstance(scene.CreateObject("Bootstrapper").AddComponent<Bootstrapper>());

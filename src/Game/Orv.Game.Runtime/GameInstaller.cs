@@ -100,8 +100,6 @@ public sealed class GameInstaller
         container.Bind<IFrameSignals>().FromInstance(new WorldFrameSignals(world));
         var missionStates = new Orv.MissionSystem.Abstractions.MissionStatesHost();
         container.BindInstance(missionStates);
-        // Made on first use (the boot driver's), once the registry has bound the requirement factory.
-        container.Bind<IGameFlowFactory>().To<GameFlowFactory>().AsSingle();
         // What the mission scenes build and the game states and the mission system use while such a scene plays: the
         // street scene's loot storage, the race's screen fader and the mission's music.
         container.BindInstance(new ScenePart<Orv.MissionSystem.Abstractions.ILootStorage>());

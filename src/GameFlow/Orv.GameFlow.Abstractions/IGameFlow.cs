@@ -20,3 +20,9 @@ public interface IGameFlow : IService
 
     TState GetState<TState>() where TState : class, IBaseState;
 }
+
+/// <summary>Makes the game state machine with its states, once per start-up (a restart makes a new one).</summary>
+public interface IGameFlowFactory
+{
+    IGameFlow Create();
+}

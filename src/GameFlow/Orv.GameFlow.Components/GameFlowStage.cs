@@ -1,13 +1,4 @@
-using Orv.Engine;
-using Orv.ServiceLocator.Runtime;
-
 namespace Orv.GameFlow.Abstractions;
-
-/// <summary>Makes the game state machine over the application-wide context and the platform's container.</summary>
-public interface IGameFlowFactory
-{
-    IGameFlow Create(GameContext context, Container container);
-}
 
 /// <summary>Where the game flow is, as tutorial scripts wait on it.</summary>
 public interface IGameFlowStates

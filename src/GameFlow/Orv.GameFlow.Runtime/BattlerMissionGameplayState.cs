@@ -33,7 +33,7 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
     private IBattleLevel? _battleLevel;
     private IBattleCore? _battleCore;
     private IBattleView? _battleView;
-    private SceneRoster<IBattleView> _battleViews = null!;
+    private readonly SceneRoster<IBattleView> _battleViews;
     private bool _isStateActive;
     private float _timeScaleBeforePause = DEFAULT_TIMESCALE;
     private CancellationTokenSource? _runBattleTween;
@@ -42,29 +42,30 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
     private int _playerPower;
     private int _enemyPower;
 
-    private IBattleService _battles = null!;
-    private ICharacterService _characters = null!;
-    private IAssetsManager _assets = null!;
-    private IBattleConfigFactory _configs = null!;
-    private IBattleCoreFactory _cores = null!;
-    private IStrategicOutpostBuildingsManager _buildings = null!;
+    private readonly IBattleService _battles;
+    private readonly ICharacterService _characters;
+    private readonly IAssetsManager _assets;
+    private readonly IBattleConfigFactory _configs;
+    private readonly IBattleCoreFactory _cores;
+    private readonly IStrategicOutpostBuildingsManager _buildings;
 
-    public BattlerMissionGameplayState(GameStateMachine gameStateMachine) : base(gameStateMachine)
+    /// <param name="battles">The battle levels.</param>
+    /// <param name="characters">What the battle view is set up with, with <paramref name="assets"/>.</param>
+    /// <param name="configs">The first of the two factories of a battle.</param>
+    /// <param name="cores">The second of the two factories of a battle.</param>
+    /// <param name="buildings">The outpost's last active building (where the next mission after a win is looked for).</param>
+    /// <param name="battleViews">The battle views the scenes build.</param>
+    public BattlerMissionGameplayState(GameStateMachine gameStateMachine, MissionStateServices services, IBattleService battles, ICharacterService characters,
+        IAssetsManager assets, IBattleConfigFactory configs, IBattleCoreFactory cores, IStrategicOutpostBuildingsManager buildings, SceneRoster<IBattleView> battleViews)
+        : base(gameStateMachine, services)
     {
-    }
-
-    /// <summary>The battle levels, what the battle view is set up with, the two factories of a battle, and the outpost's
-    /// last active building (where the next mission after a win is looked for), and the battle views the scenes build.</summary>
-    public void Inject(IBattleService battles, ICharacterService characters, IAssetsManager assets, IBattleConfigFactory configs,
-        IBattleCoreFactory cores, IStrategicOutpostBuildingsManager buildings, SceneRoster<IBattleView> battleViews)
-    {
-        _battleViews = battleViews;
         _battles = battles;
         _characters = characters;
         _assets = assets;
         _configs = configs;
         _cores = cores;
         _buildings = buildings;
+        _battleViews = battleViews;
     }
 
     public event Action? OnLevelLoaded;
@@ -74,7 +75,7 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
     public IBattleCore? BattleCore => _battleCore;
     public IBattleView? BattleView => _battleView;
 
-    private Orv.Engine.FrameTime Time => Context.World.Time;
+    private Orv.Engine.FrameTime Time => World.Time;
 
     public void Enter(long battleId)
     {
@@ -382,7 +383,7 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
     {
         try
         {
-            await Context.World.Delay(TimeSpan.FromSeconds(seconds), unscaled: false, token);
+            await World.Delay(TimeSpan.FromSeconds(seconds), unscaled: false, token);
         }
         catch (OperationCanceledException)
         {

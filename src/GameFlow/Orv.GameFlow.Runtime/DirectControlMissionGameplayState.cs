@@ -26,24 +26,24 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
     private Orv.EventBus.Runtime.EventBus? _eventBus;
     private int _load;
     private bool _loading;
-    private IStrategicOutpostBuildingsManager _buildings = null!;
-    private ScenePart<ILootStorage> _lootStorage = null!;
-    private ScenePart<IMissionBackgroundMusic> _music = null!;
-    private ScenePart<IBuildingViewsManager> _buildingViews = null!;
+    private readonly IStrategicOutpostBuildingsManager _buildings;
+    private readonly ScenePart<ILootStorage> _lootStorage;
+    private readonly ScenePart<IMissionBackgroundMusic> _music;
+    private readonly ScenePart<IBuildingViewsManager> _buildingViews;
 
-    public DirectControlMissionGameplayState(GameStateMachine gameStateMachine) : base(gameStateMachine)
+    /// <param name="buildings">The outpost's buildings (the lose window's gym and gun-shop pages).</param>
+    /// <param name="lootStorage">Where the street scene's loot storage is while the scene plays: the state hands it over
+    /// to the mission system.</param>
+    /// <param name="music">Where the street scene's music is while the scene plays.</param>
+    /// <param name="buildingViews">Where the map's building views are (focused after a win).</param>
+    public DirectControlMissionGameplayState(GameStateMachine gameStateMachine, MissionStateServices services, IStrategicOutpostBuildingsManager buildings,
+        ScenePart<ILootStorage> lootStorage, ScenePart<IMissionBackgroundMusic> music, ScenePart<IBuildingViewsManager> buildingViews)
+        : base(gameStateMachine, services)
     {
-    }
-
-    /// <summary>The outpost's buildings (the lose window's gym and gun-shop pages), and where the street scene's loot
-    /// storage and music are while the scene plays and the map's building views (focused after a win): the state hands the scene's loot storage over to the mission system.</summary>
-    public void Inject(IStrategicOutpostBuildingsManager buildings, ScenePart<ILootStorage> lootStorage, ScenePart<IMissionBackgroundMusic> music,
-        ScenePart<IBuildingViewsManager> buildingViews)
-    {
-        _buildingViews = buildingViews;
         _buildings = buildings;
         _lootStorage = lootStorage;
         _music = music;
+        _buildingViews = buildingViews;
     }
 
     public IDirectControlMission? CurrentMission => _currentMission;
@@ -185,7 +185,7 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
         try
         {
             var windows = Windows;
-            var world = Context.World;
+            var world = World;
             if (byPlayerDeath)
             {
                 await windows.ShowDeadWindow();
@@ -247,7 +247,7 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
     {
         IStrategicOutpostBuildingContext? building = null;
         if (!_buildings.Model.TryGetBuildingContextById(buildingId, out building) || building == null) return;
-        var world = Context.World;
+        var world = World;
         var waited = 0;
         IBuildingViewsManager? views;
         while ((views = _buildingViews.Instance) is null || views.SceneObject.IsDestroyed)

@@ -1,7 +1,21 @@
+using Orv.Analytics.Abstractions;
+using Orv.AssetsManager.Abstractions;
+using Orv.AudioSystem.Abstractions;
+using Orv.BattleService.Abstractions;
+using Orv.BattleView.Abstractions;
+using Orv.BattlerFramework;
+using Orv.Boot.Abstractions;
+using Orv.CharacterService.Abstractions;
+using Orv.Core.Abstractions;
 using Orv.Engine;
 using Orv.GameFlow.Abstractions;
-using Orv.ServiceLocator.Runtime;
+using Orv.MissionSystem.Abstractions;
+using Orv.Outpost.Abstractions;
 using Orv.StateMachine.Abstactions;
+using Orv.TutorialSystem.Abstractions;
+using Orv.Ui.GameWindows;
+using Orv.Ui.Runtime.Popups;
+using Orv.Ui.Runtime.Windows;
 
 namespace Orv.Core.Runtime.StateMachine;
 
@@ -12,31 +26,16 @@ namespace Orv.Core.Runtime.StateMachine;
 /// </summary>
 public class GameStateMachine : StateMachineBase, IGameFlow, IGameFlowStates, Orv.MissionSystem.Abstractions.IMissionStates
 {
-    public GameStateMachine(GameContext gameContext, Container container)
+    /// <param name="states">Makes the machine's states, each over the machine it belongs to.</param>
+    public GameStateMachine(GameStates states)
     {
-        ArgumentNullException.ThrowIfNull(gameContext);
-        ArgumentNullException.ThrowIfNull(container);
-        Context = gameContext;
-        // The machine is where its states are made, in the start-up's last step: each is injected with what it needs
-        // now; the container is used for nothing else.
-        var street = new DirectControlMissionGameplayState(this);
-        container.Inject(street);
-        RegisterState(street);
-        var preload = new PreloadState(this);
-        container.Inject(preload);
-        RegisterState(preload);
-        var map = new MapState();
-        container.Inject(map);
-        RegisterState(map);
-        var battle = new BattlerMissionGameplayState(this);
-        container.Inject(battle);
-        RegisterState(battle);
-        var race = new RaceState(this);
-        container.Inject(race);
-        RegisterState(race);
+        ArgumentNullException.ThrowIfNull(states);
+        RegisterState(states.Street(this));
+        RegisterState(states.Preload(this));
+        RegisterState(states.Map());
+        RegisterState(states.Battle(this));
+        RegisterState(states.Race(this));
     }
-
-    internal GameContext Context { get; }
 
     /// <summary>Enters the preload state.</summary>
     public void Start() => Enter<PreloadState>();
@@ -80,25 +79,97 @@ public class GameStateMachine : StateMachineBase, IGameFlow, IGameFlowStates, Or
     }
 }
 
+/// <summary>
+/// Makes the game's states over a new state machine: what the states need is given here, when the container makes
+/// the maker, and handed to each state's constructor (the three mission states share one set of collaborators).
+/// </summary>
+public sealed class GameStates
+{
+    private readonly World _world;
+    private readonly MissionStateServices _missions;
+    private readonly IBootScreens _screens;
+    private readonly IStrategicOutpostBuildingsManager _buildings;
+    private readonly IMapMissionsManager _mapMissions;
+    private readonly IAnalytics _analytics;
+    private readonly IPopupActionsService _popups;
+    private readonly IReadOnlyList<IMapStateListener> _mapListeners;
+    private readonly ScenePart<ILootStorage> _lootStorage;
+    private readonly ScenePart<IMissionBackgroundMusic> _music;
+    private readonly ScenePart<IBuildingViewsManager> _buildingViews;
+    private readonly ScenePart<ICombatFader> _fader;
+    private readonly IBattleService _battles;
+    private readonly ICharacterService _characters;
+    private readonly IAssetsManager _assets;
+    private readonly IBattleConfigFactory _battleConfigs;
+    private readonly IBattleCoreFactory _battleCores;
+    private readonly SceneRoster<IBattleView> _battleViews;
+
+    /// <param name="world">The world the game runs in: its clock, frames and key-value store.</param>
+    /// <param name="mapListeners">Every <see cref="IMapStateListener"/> bound when the maker is made (none when nothing binds one).</param>
+    public GameStates(World world, ISceneLoader sceneLoader, IMissionSystem missionSystem, IMissionWindows missionWindows, ICameraManager cameraManager,
+        IComicService comics, Orv.EventBus.Runtime.EventBus bus, IMissionLauncher launcher, UiHost ui, IBootScreens screens,
+        IStrategicOutpostBuildingsManager buildings, IMapMissionsManager mapMissions, IAnalytics analytics, IPopupActionsService popups,
+        IReadOnlyList<IMapStateListener> mapListeners, ScenePart<ILootStorage> lootStorage, ScenePart<IMissionBackgroundMusic> music,
+        ScenePart<IBuildingViewsManager> buildingViews, ScenePart<ICombatFader> fader, IBattleService battles, ICharacterService characters,
+        IAssetsManager assets, IBattleConfigFactory battleConfigs, IBattleCoreFactory battleCores, SceneRoster<IBattleView> battleViews)
+    {
+        _world = world ?? throw new ArgumentNullException(nameof(world));
+        _missions = new MissionStateServices(world, sceneLoader, missionSystem, missionWindows, cameraManager, comics, bus, launcher, ui);
+        _screens = screens;
+        _buildings = buildings;
+        _mapMissions = mapMissions;
+        _analytics = analytics;
+        _popups = popups;
+        _mapListeners = mapListeners;
+        _lootStorage = lootStorage;
+        _music = music;
+        _buildingViews = buildingViews;
+        _fader = fader;
+        _battles = battles;
+        _characters = characters;
+        _assets = assets;
+        _battleConfigs = battleConfigs;
+        _battleCores = battleCores;
+        _battleViews = battleViews;
+    }
+
+    public DirectControlMissionGameplayState Street(GameStateMachine machine) =>
+        new(machine, _missions, _buildings, _lootStorage, _music, _buildingViews);
+
+    public PreloadState Preload(GameStateMachine machine) =>
+        new(machine, _world, _screens, _buildings, _mapMissions, _analytics, _missions.MissionSystem, _missions.Launcher);
+
+    public MapState Map() => new(_screens, _popups, _missions.CameraManager, _missions.SceneLoader, _mapListeners);
+
+    public BattlerMissionGameplayState Battle(GameStateMachine machine) =>
+        new(machine, _missions, _battles, _characters, _assets, _battleConfigs, _battleCores, _buildings, _battleViews);
+
+    public RaceState Race(GameStateMachine machine) => new(machine, _missions, _fader, _music);
+}
+
 /// <summary>Makes the game's state machine for the boot driver, and gives the requirement kinds that ask which game
 /// state is on screen the machine to ask.</summary>
 public sealed class GameFlowFactory : IGameFlowFactory
 {
+    private readonly GameStates _gameStates;
     private readonly Orv.MissionSystem.Abstractions.MissionStatesHost _states;
     private readonly Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry _visitors;
 
+    /// <param name="gameStates">Makes the states of each new machine.</param>
     /// <param name="states">Where the modules made before the state machine reach the one made last.</param>
     /// <param name="visitors">Where the requirement kinds are registered (a module: the factory is made once the
     /// registry has bound the modules).</param>
-    public GameFlowFactory(Orv.MissionSystem.Abstractions.MissionStatesHost states, Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry visitors)
+    public GameFlowFactory(GameStates gameStates, Orv.MissionSystem.Abstractions.MissionStatesHost states,
+        Orv.RequirementFactoty.Abstraction.IRequirementVisitorRegistry visitors)
     {
+        _gameStates = gameStates ?? throw new ArgumentNullException(nameof(gameStates));
         _states = states ?? throw new ArgumentNullException(nameof(states));
         _visitors = visitors ?? throw new ArgumentNullException(nameof(visitors));
     }
 
-    public IGameFlow Create(GameContext context, Container container)
+    public IGameFlow Create()
     {
-        var machine = new GameStateMachine(context, container);
+        var machine = new GameStateMachine(_gameStates);
         GameFlowRequirementVisitors.Register(_visitors, machine);
         _states.Attach(machine);
         return machine;

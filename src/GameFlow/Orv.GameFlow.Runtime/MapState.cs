@@ -16,20 +16,18 @@ public class MapState : IState
 {
     public const int TurfMapSceneId = 1;
 
-    private IReadOnlyList<IMapStateListener> _listeners = [];
-    private IBootScreens _windowManager = null!;
+    private readonly IReadOnlyList<IMapStateListener> _listeners;
+    private readonly IBootScreens _windowManager;
     private readonly TurfMapLoadedPopupTrigger _popupTrigger = new();
-    private IPopupActionsService _popupActionsService = null!;
-    private ICameraManager _cameraManager = null!;
-    private ISceneLoader _sceneLoader = null!;
+    private readonly IPopupActionsService _popupActionsService;
+    private readonly ICameraManager _cameraManager;
+    private readonly ISceneLoader _sceneLoader;
     private Expectant _ready = new();
     private int _entry;
 
-    /// <summary>
-    /// The state machine is made in the start-up's last step, when every service it needs is bound; the listeners are
-    /// every <see cref="IMapStateListener"/> bound by then (none when nothing binds one).
-    /// </summary>
-    public void Inject(IBootScreens screens, IPopupActionsService popups, ICameraManager cameraManager, ISceneLoader sceneLoader,
+    /// <param name="listeners">Every <see cref="IMapStateListener"/> bound when the game states are made (none when
+    /// nothing binds one).</param>
+    public MapState(IBootScreens screens, IPopupActionsService popups, ICameraManager cameraManager, ISceneLoader sceneLoader,
         IReadOnlyList<IMapStateListener> listeners)
     {
         _listeners = listeners;

@@ -9,48 +9,67 @@ using Orv.Ui.Runtime.Windows;
 
 namespace Orv.Core.Runtime.StateMachine;
 
+/// <summary>The collaborators the three mission states share; the game states' maker makes it once for all three.</summary>
+public sealed class MissionStateServices
+{
+    public MissionStateServices(World world, ISceneLoader sceneLoader, IMissionSystem missionSystem, IMissionWindows windows,
+        ICameraManager cameraManager, IComicService comicService, Orv.EventBus.Runtime.EventBus bus, IMissionLauncher launcher, UiHost ui)
+    {
+        World = world ?? throw new ArgumentNullException(nameof(world));
+        SceneLoader = sceneLoader ?? throw new ArgumentNullException(nameof(sceneLoader));
+        MissionSystem = missionSystem ?? throw new ArgumentNullException(nameof(missionSystem));
+        Windows = windows ?? throw new ArgumentNullException(nameof(windows));
+        CameraManager = cameraManager ?? throw new ArgumentNullException(nameof(cameraManager));
+        ComicService = comicService ?? throw new ArgumentNullException(nameof(comicService));
+        Bus = bus ?? throw new ArgumentNullException(nameof(bus));
+        Launcher = launcher ?? throw new ArgumentNullException(nameof(launcher));
+        Ui = ui ?? throw new ArgumentNullException(nameof(ui));
+    }
+
+    public World World { get; }
+    public ISceneLoader SceneLoader { get; }
+    public IMissionSystem MissionSystem { get; }
+    public IMissionWindows Windows { get; }
+    public ICameraManager CameraManager { get; }
+    public IComicService ComicService { get; }
+    public Orv.EventBus.Runtime.EventBus Bus { get; }
+    public IMissionLauncher Launcher { get; }
+
+    /// <summary>The window host's services, once the first scene has built that host.</summary>
+    public UiHost Ui { get; }
+}
+
 /// <summary>What the three mission states share: their collaborators and the result-window bookkeeping.</summary>
 public abstract class MissionStateBase
 {
-    protected MissionStateBase(GameStateMachine gameStateMachine)
+    private readonly MissionStateServices _services;
+
+    protected MissionStateBase(GameStateMachine gameStateMachine, MissionStateServices services)
     {
-        GameStateMachine = gameStateMachine;
+        GameStateMachine = gameStateMachine ?? throw new ArgumentNullException(nameof(gameStateMachine));
+        _services = services ?? throw new ArgumentNullException(nameof(services));
     }
 
     protected GameStateMachine GameStateMachine { get; }
 
-    protected GameContext Context => GameStateMachine.Context;
+    /// <summary>The world the game runs in (its clock, frames and delays).</summary>
+    protected World World => _services.World;
 
-    /// <summary>The state machine is made in the start-up's last step, when every service the states need is bound
-    /// (the mission result windows among them).</summary>
-    public void Inject(ISceneLoader sceneLoader, IMissionSystem missionSystem, IMissionWindows windows, ICameraManager cameraManager,
-        IComicService comicService, Orv.EventBus.Runtime.EventBus bus, IMissionLauncher launcher, UiHost ui)
-    {
-        SceneLoader = sceneLoader;
-        MissionSystem = missionSystem;
-        Windows = windows;
-        CameraManager = cameraManager;
-        ComicService = comicService;
-        Bus = bus;
-        Launcher = launcher;
-        Ui = ui;
-    }
-
-    protected ISceneLoader SceneLoader { get; private set; } = null!;
-    protected IMissionSystem MissionSystem { get; private set; } = null!;
-    protected IMissionWindows Windows { get; private set; } = null!;
-    protected ICameraManager CameraManager { get; private set; } = null!;
-    protected IComicService ComicService { get; private set; } = null!;
-    protected Orv.EventBus.Runtime.EventBus Bus { get; private set; } = null!;
-    protected IMissionLauncher Launcher { get; private set; } = null!;
+    protected ISceneLoader SceneLoader => _services.SceneLoader;
+    protected IMissionSystem MissionSystem => _services.MissionSystem;
+    protected IMissionWindows Windows => _services.Windows;
+    protected ICameraManager CameraManager => _services.CameraManager;
+    protected IComicService ComicService => _services.ComicService;
+    protected Orv.EventBus.Runtime.EventBus Bus => _services.Bus;
+    protected IMissionLauncher Launcher => _services.Launcher;
 
     /// <summary>The window host's services, once the first scene has built that host.</summary>
-    protected UiHost Ui { get; private set; } = null!;
+    protected UiHost Ui => _services.Ui;
 
     protected IWindowBinding? CompleteWindow { get; set; }
     protected IWindowBinding? LoseWindow { get; set; }
 
-    protected DateTime LocalNow => Context.World.Clock.UtcNow.LocalDateTime;
+    protected DateTime LocalNow => World.Clock.UtcNow.LocalDateTime;
 
     protected void ReleaseCompleteWindow()
     {

@@ -1,5 +1,6 @@
 using Orv.Analytics.Abstractions;
 using Orv.Boot.Abstractions;
+using Orv.Engine;
 using Orv.GameFlow.Abstractions;
 using Orv.MissionSystem.Abstractions;
 using Orv.Outpost.Abstractions;
@@ -18,20 +19,21 @@ public class PreloadState : IState
     public const long FirstMapObjectId = 1;
 
     private readonly GameStateMachine _gameStateMachine;
-    private IBootScreens _windowManager = null!;
-    private IStrategicOutpostBuildingsManager _buildingSystem = null!;
+    private readonly World _world;
+    private readonly IBootScreens _windowManager;
+    private readonly IStrategicOutpostBuildingsManager _buildingSystem;
+    private readonly IAnalytics _analytics;
+    private readonly IMissionSystem _missionSystem;
+    private readonly IMapMissionsManager _mapMissionsManager;
+    private readonly IMissionLauncher _launcher;
     private SavableBool? _agreePolicy;
-    private IAnalytics _analytics = null!;
-    private IMissionSystem _missionSystem = null!;
-    private IMapMissionsManager _mapMissionsManager = null!;
-    private IMissionLauncher _launcher = null!;
 
-    public PreloadState(GameStateMachine gameStateMachine) => _gameStateMachine = gameStateMachine;
-
-    /// <summary>The state machine is made in the start-up's last step, when every service it needs is bound.</summary>
-    public void Inject(IBootScreens screens, IStrategicOutpostBuildingsManager buildings, IMapMissionsManager mapMissions, IAnalytics analytics,
-        IMissionSystem missions, IMissionLauncher launcher)
+    /// <param name="world">Where the consent is stored (its key-value store).</param>
+    public PreloadState(GameStateMachine gameStateMachine, World world, IBootScreens screens, IStrategicOutpostBuildingsManager buildings,
+        IMapMissionsManager mapMissions, IAnalytics analytics, IMissionSystem missions, IMissionLauncher launcher)
     {
+        _gameStateMachine = gameStateMachine ?? throw new ArgumentNullException(nameof(gameStateMachine));
+        _world = world ?? throw new ArgumentNullException(nameof(world));
         _windowManager = screens;
         _buildingSystem = buildings;
         _mapMissionsManager = mapMissions;
@@ -42,8 +44,7 @@ public class PreloadState : IState
 
     public void Enter()
     {
-        var context = _gameStateMachine.Context;
-        _agreePolicy = new SavableBool(context.World.KeyValueStore, AgreePolicyKey);
+        _agreePolicy = new SavableBool(_world.KeyValueStore, AgreePolicyKey);
         _ = _windowManager.ShowLoadScreen(new Progress<float>(), OnHideLoadScreen);
         CheckPrivacyPolicy();
     }
@@ -71,7 +72,7 @@ public class PreloadState : IState
         if (_agreePolicy == null || _agreePolicy.Value) return;
         _analytics.SendAppLoadingStep(LoadingStep.AcceptPrivacy, 0, 0);
         _agreePolicy.Value = true;
-        _gameStateMachine.Context.World.KeyValueStore.Save();
+        _world.KeyValueStore.Save();
         TryLoadMap();
     }
 

@@ -21,15 +21,13 @@ public class RaceState : MissionStateBase, IPayloadedState<IRaceMission>
     private Orv.EventBus.Runtime.EventBus? _eventBus;
     private int _load;
 
-    private ScenePart<ICombatFader> _fader = null!;
-    private ScenePart<IMissionBackgroundMusic> _music = null!;
+    private readonly ScenePart<ICombatFader> _fader;
+    private readonly ScenePart<IMissionBackgroundMusic> _music;
 
-    public RaceState(GameStateMachine gameStateMachine) : base(gameStateMachine)
-    {
-    }
-
-    /// <summary>Where the race scene's screen fader and music are while the scene plays.</summary>
-    public void Inject(ScenePart<ICombatFader> fader, ScenePart<IMissionBackgroundMusic> music)
+    /// <param name="fader">Where the race scene's screen fader is while the scene plays.</param>
+    /// <param name="music">Where the race scene's music is while the scene plays.</param>
+    public RaceState(GameStateMachine gameStateMachine, MissionStateServices services, ScenePart<ICombatFader> fader, ScenePart<IMissionBackgroundMusic> music)
+        : base(gameStateMachine, services)
     {
         _fader = fader;
         _music = music;
@@ -132,7 +130,7 @@ public class RaceState : MissionStateBase, IPayloadedState<IRaceMission>
         try
         {
             var windows = Windows;
-            var world = Context.World;
+            var world = World;
             if (!string.IsNullOrEmpty(reason))
             {
                 await windows.ShowRaceLoseMessage(reason);

@@ -150,19 +150,28 @@ public class LocatorTests
         var root = host.World.CreateObject("game");
         var context = root.AddComponent<GameContext>();
         Assert.Same(context, GameContext.Instance);
+        // The boot drivers fill the context through the registry it is bound as.
+        var registry = host.World.Container.Resolve<IServiceRegistry>();
+        Assert.Same(context, registry);
         var raised = 0;
         context.OnInitialized += () => raised++;
         root.CreateChild("bad").AddComponent<Recorder>().Fail = true;
         var plain = root.CreateChild("plain").AddComponent<Plain>();
-        await context.InitializeAsync();
+        var shop = new Shop { Tag = "by registry" };
+        registry.Bind(shop);
+        await registry.InitializeAsync();
         Assert.True(context.IsInitialized);
         Assert.Equal(1, raised);
         Assert.Same(plain, context.Get<Plain>());
+        Assert.Same(shop, context.Get<Shop>());
+        Assert.Same(shop, host.World.Container.Resolve<IShop>());
         Assert.Contains("Can't inject service Recorder: broken bad", log.Texts);
         Assert.Contains("GameContext Injected Plain", log.Bodies);
+        Assert.Contains("Binded service Shop by registry", log.Bodies);
         root.Destroy();
         host.RunFrame();
         Assert.Null(GameContext.Instance);
+        Assert.False(host.World.Container.HasBinding<IServiceRegistry>());
     }
 
     [Fact]

@@ -401,7 +401,7 @@ internal sealed class FlowRig : IDisposable
         var battles = new NoBattles();
         if (!container.HasBinding<IBattleConfigFactory>()) container.BindInstance<IBattleConfigFactory>(battles);
         if (!container.HasBinding<Orv.BattlerFramework.IBattleCoreFactory>()) container.BindInstance<Orv.BattlerFramework.IBattleCoreFactory>(battles);
-        var machine = new GameStateMachine(Context, container);
+        var machine = new GameStateMachine(container.Instantiate<GameStates>(Host.World));
         Host.World.FixedStepped += machine.FixedUpdate;
         return machine;
     }

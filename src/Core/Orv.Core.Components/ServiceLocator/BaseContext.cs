@@ -158,7 +158,7 @@ public abstract class BaseContext : Component
 /// The application-wide locator: one per application, kept alive across scene loads and reached
 /// through <see cref="Instance"/>. Its initialisation logs and skips a service that fails.
 /// </summary>
-public class GameContext : BaseContext, IContextReadiness
+public class GameContext : BaseContext, IContextReadiness, IServiceRegistry
 {
     /// <summary>The context bound in the container of the current world (<see cref="World.Current"/>) when it woke;
     /// null before that, after it is destroyed, and where no world is current.</summary>
@@ -168,14 +168,17 @@ public class GameContext : BaseContext, IContextReadiness
     protected override Container? ServiceContainer => IsAttached ? World.Container : null;
 
     /// <summary>Records itself as the instance, stays alive across scene loads and is bound in the world's container
-    /// (also as the application's <see cref="IContextReadiness"/>), where the game's code receives it.</summary>
+    /// (also as the application's <see cref="IContextReadiness"/> and as the boot drivers' <see cref="IServiceRegistry"/>),
+    /// where the game's code receives it.</summary>
     protected override void Awake()
     {
         SceneObject.KeepAlive();
         var container = World.Container;
         if (container.TryResolve<GameContext>(out var earlier)) container.ReplaceInstance(earlier, this);
-        else container.Bind(typeof(GameContext), typeof(IContextReadiness)).FromInstance(this);
+        else container.Bind(typeof(GameContext), typeof(IContextReadiness), typeof(IServiceRegistry)).FromInstance(this);
     }
+
+    void IServiceRegistry.Bind(IService service) => Bind(service);
 
     public override async Task InitializeAsync()
     {
