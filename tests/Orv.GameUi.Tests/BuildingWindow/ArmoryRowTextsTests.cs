@@ -53,7 +53,28 @@ public sealed class ArmoryRowTextsTests
         // Level 2533 deals 25,330 now and 25,340 at the next level: both shortened with one decimal.
         item.Initialize(new WeaponSystemDouble(), null, language, new WeaponDouble(1, 2533, max: 3000));
         Assert.Equal(speed, item.SpeedCurrentValue!.Text);
-        Assert.Equal("<sprite=\"GreenArrow\" index=0> " + speed, item.SpeedNextValue!.Text);
-        Assert.Equal(2, item.DamageCurrentValue!.Text.Split(damage).Length - 1);
+        // Neither the speed (the same at the next level) nor the damage (the same once shortened) shows an arrow.
+        Assert.Equal(string.Empty, item.SpeedNextValue!.Text);
+        Assert.Equal(1, item.DamageCurrentValue!.Text.Split(damage).Length - 1);
+        Assert.DoesNotContain("GreenArrow", item.DamageCurrentValue.Text, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    // Level 1 of 3: damage 10 to 20 and crit 1 to 2 rise, the speed stays 1.5.
+    [InlineData(1, "10 > 20", "", "> 2")]
+    // At the last level every stat reads alone, the next cells saying so.
+    [InlineData(3, "30", "MAX", "MAX")]
+    public void Only_a_stat_the_next_level_changes_shows_an_arrow_to_its_next_value(int level, string damage, string speedNext, string critNext)
+    {
+        using var host = new HeadlessHost();
+        Blanks.StandInFor(UiServices.BindQuiet(host));
+        var item = host.World.Instantiate(BuildingWindowFrameTemplates.WeaponRow()).GetComponent<WeaponUIItem>()!;
+        item.Initialize(new WeaponSystemDouble(), null, "en", new WeaponDouble(1, level, max: 3));
+        static string Plain(string text) => System.Text.RegularExpressions.Regex.Replace(
+            text.Replace("<sprite=\"GreenArrow_Spaced\" index=0>", ">", StringComparison.Ordinal).Replace("<sprite=\"GreenArrow\" index=0>", ">", StringComparison.Ordinal),
+            "<[^>]+>", string.Empty);
+        Assert.Equal(damage, Plain(item.DamageCurrentValue!.Text));
+        Assert.Equal(speedNext, Plain(item.SpeedNextValue!.Text));
+        Assert.Equal(critNext, Plain(item.CritNextValue!.Text));
     }
 }

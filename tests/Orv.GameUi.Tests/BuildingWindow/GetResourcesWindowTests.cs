@@ -31,12 +31,18 @@ public sealed class GetResourcesWindowTests
         Assert.Equal(Orv.Ui.Runtime.ColoredButton.GreyedFace, window.TenTicketsExchangeLink.Face!.Color);
         Assert.NotEqual(Orv.Ui.Runtime.ColoredButton.GreyedFace, window.OneTicketExchangeLink.Face!.Color);
 
+        // The window sells and counts the ticket a gacha spin costs, the one the gacha and the bag show.
+        var spinCost = Assert.Single(rig.Service<Orv.GachaSystem.Abstractions.IGachaSystem>().GetGachaModel(1)!.Cost!);
+        var ticket = inventory.GetItemByTypeAndId(spinCost.Type, spinCost.Id)!;
+        Assert.Equal(ticket.Label, window.TicketPanel!.IdItem);
+        Assert.Equal(ticket.Quantity.ToString(System.Globalization.CultureInfo.InvariantCulture), window.TicketPanel.TxtValue!.Text);
         var gems = inventory.GetItemByTypeAndId("premium", 1)!.Quantity;
-        var tickets = inventory.GetItemByTypeAndId("material", 4)?.Quantity ?? 0;
+        var tickets = ticket.Quantity;
         rig.OnMain(() => window.OneTicketExchangeLink.Button!.Press());
         rig.Pump(() => inventory.GetItemByTypeAndId("premium", 1)!.Quantity != gems);
         Assert.Equal(gems - 20, inventory.GetItemByTypeAndId("premium", 1)!.Quantity);
-        Assert.Equal(tickets + 1, inventory.GetItemByTypeAndId("material", 4)!.Quantity);
+        Assert.Equal(tickets + 1, ticket.Quantity);
+        Assert.Equal((tickets + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), window.TicketPanel.TxtValue.Text);
         Assert.True(window.IsOpened);
 
         var redirected = 0;

@@ -289,6 +289,53 @@ public sealed class BuildingLabelTests : IDisposable
         Assert.False(badge.ActiveSelf);
     }
 
+    private static RectF Box(SceneObject o)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        o.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        var (min, max) = (new Vector2(float.MaxValue), new Vector2(float.MinValue));
+        foreach (var c in corners)
+        {
+            min = Vector2.Min(min, new Vector2(c.X, c.Y));
+            max = Vector2.Max(max, new Vector2(c.X, c.Y));
+        }
+        return RectF.FromMinMax(min, max);
+    }
+
+    [Theory]
+    // A plot whose missions wait: the mark alone, in the plate's icon place. Won, it shows the plate's target again.
+    [InlineData(false, true, false)]
+    [InlineData(true, false, true)]
+    public void A_plot_shows_one_target_and_its_mission_mark_sits_on_the_plate_not_above_it(bool won, bool markShown, bool plateTarget)
+    {
+        _rig.Layer.PrefabItem = Orv.Game.Content.GameUi.Hud.TurfMapHudTemplates.BuildingLabel();
+        var building = new BuildingDouble { Level = 0, ConstructionState = 0, NextLevelRequirementsHold = true, HasMissions = true, MissionsWon = won };
+        var label = Label(building);
+        label.RuntimeUpdate(new Vector3(640f, 400f, 5f));
+        Assert.Equal(markShown, label.MissionMention!.ActiveSelf);
+        Assert.Equal(plateTarget, label.IconGun!.ActiveInHierarchy);
+        var plate = Box(label.Transform.Find("Plate")!.SceneObject);
+        var mark = Box(label.MissionMention);
+        // The mark's centre is on the plate's middle line, at its left end.
+        Assert.InRange(mark.Y + mark.Height / 2f, plate.Y + plate.Height / 2f - 1f, plate.Y + plate.Height / 2f + 1f);
+        Assert.True(mark.X < plate.X && mark.X + mark.Width > plate.X);
+    }
+
+    [Fact]
+    public void A_map_object_s_round_mark_stands_right_over_the_object_with_its_name_to_the_right()
+    {
+        var parent = _rig.Host.World.CreateObject("Parent");
+        parent.AddComponent<RectTransform>();
+        parent.AddComponent<Canvas>();
+        var item = _rig.Host.World.Instantiate(Orv.Game.Content.GameUi.Hud.TurfMapHudTemplates.MapObjectItem(named: true), parent.Transform)
+            .GetComponent<NamePlateObjectUIItem>()!;
+        item.RuntimeUpdate(new Vector3(640f, 360f, 5f));
+        var mark = Box(item.Transform.Find("Mark")!.SceneObject);
+        var name = Box(item.Transform.Find("Name")!.SceneObject);
+        Assert.InRange(mark.X + mark.Width / 2f, 639f, 641f);
+        Assert.True(name.X > mark.X + mark.Width / 2f);
+    }
+
     [Fact]
     public void A_building_without_a_model_keeps_the_template_look()
     {

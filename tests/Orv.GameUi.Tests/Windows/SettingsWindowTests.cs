@@ -217,7 +217,8 @@ public sealed class SettingsWindowTests : IDisposable
     {
         _rig.Use(System.Reflection.DispatchProxy.Create<Orv.WebService.Abstractions.IGameServer, ServerDouble>());
         var window = _rig.Open<MainSettingsWindow>();
-        Assert.Equal("UID: 0123abcd-4567-89ef-0123-456789abcdef", window.TxtUID!.Text);
+        // The line is the key's text in the player's language (the rig's texts read "key|value").
+        Assert.Equal(MainSettingsWindow.UidKey + "|0123abcd-4567-89ef-0123-456789abcdef", window.TxtUID!.Text);
 
         window.BtnCopyUID!.Press();
         Assert.Equal("0123abcd-4567-89ef-0123-456789abcdef", _rig.Host.World.Clipboard.GetText());

@@ -6,7 +6,6 @@ using Orv.Core.Runtime.UI.Windows.Reward;
 using Orv.Engine;
 using Orv.GameFlow.Abstractions;
 using Orv.MissionSystem.Abstractions;
-using DemoReward = Orv.Reward.Model.Reward;
 using DemoRewards = Orv.Reward.Model.Rewards;
 using Orv.ServiceLocator.Runtime;
 using Orv.Ui.Runtime.Windows;
@@ -25,10 +24,7 @@ public static class GameWindowsTour
         ArgumentNullException.ThrowIfNull(stops);
         var game = stops.Seams;
         stops.Insert(Orv.Game.Content.Scenes.TurfMapScene.Name, CompleteStop(game));
-        Add(stops, WindowKeys.RewardWindow, m => m.ShowAsync<RewardWindow>(w => w.UpdateRewards(new DemoRewards(
-        [
-            new DemoReward("material", 1, 1500), new DemoReward("premium", 1, 120), new DemoReward("hero", 1, 1), new DemoReward("material", 2, 250_000_000),
-        ]))), settle: 90);
+        Add(stops, WindowKeys.RewardWindow, m => m.ShowAsync<RewardWindow>(w => w.UpdateRewards(BuildingLevelReward(game))), settle: 90);
         Add(stops, WindowKeys.MissionLoseWindow, m => m.ShowAsync<MissionLoseWindow>(w => w.UpdateView(DemoMission(game, battle: true))));
         // A street job lost to the clock: its reason, and the gym's and gun shop's links.
         Add(stops, WindowKeys.MissionLoseWindow, m => m.ShowAsync<MissionLoseWindow>(w =>
@@ -39,7 +35,6 @@ public static class GameWindowsTour
         Add(stops, WindowKeys.GunShopWindow, m => m.ShowAsync<WeaponsWindow>());
         Add(stops, WindowKeys.GymWindow, m => m.ShowAsync<StatsWindow>());
         Add(stops, WindowKeys.MainSettingsWindow, m => m.ShowAsync<MainSettingsWindow>());
-        Add(stops, WindowKeys.SettingWindow, m => m.ShowAsync<SettingWindow>(w => w.Init(new IdleMission())));
         Add(stops, WindowKeys.UnlockGameFeature, m => m.ShowAsync<UnlockGameFeatureWindow>(w => w.SetFeature(GameFeatureType.Guns, null)), settle: 90);
         return stops;
     }
@@ -143,6 +138,17 @@ public static class GameWindowsTour
         }
     }
 
+    /// <summary>What the window shows a player: the reward of a turf building's level, as the upgrade reaching it
+    /// brings it up; the turf's richest level (the most kinds, the first such in the tables' order).</summary>
+    internal static DemoRewards BuildingLevelReward(TourSeams game)
+    {
+        IReadOnlyList<Orv.Reward.Abstractions.IReward>? richest = null;
+        foreach (var context in game.Buildings?.Model.BuildingContexts ?? [])
+            foreach (var level in context.Descriptions)
+                if (level.Reward.Count > (richest?.Count ?? 0)) richest = level.Reward;
+        return new DemoRewards(richest is null ? new List<Orv.Reward.Abstractions.IReward>() : new List<Orv.Reward.Abstractions.IReward>(richest));
+    }
+
     private static IMission? DemoMission(TourSeams game, bool battle)
     {
         var missions = game.Missions?.AllMissions;
@@ -150,13 +156,6 @@ public static class GameWindowsTour
         return battle
             ? missions.OfType<IBattleMission>().FirstOrDefault() ?? missions.FirstOrDefault()
             : missions.FirstOrDefault(m => !m.IsMapObjectMission) ?? missions.FirstOrDefault();
-    }
-
-    /// <summary>The pause window's mission in the tour: there is no mission running to pause or leave.</summary>
-    private sealed class IdleMission : IMissionStateControl
-    {
-        public void ResumeMission() { }
-        public void AbortMission() { }
     }
 
     private static bool InMap(TourSeams game)

@@ -49,6 +49,24 @@ public static class StreetMissionTour
             return world.Time.Time - startedAt.Value > 2.5;
         }, ExtraSizes: GameTour.EdgeSizes, SettleFrames: 4));
 
+        // The pause window, where a player sees it: the run's pause pressed a few seconds in (the run waits behind it);
+        // it is answered with its continue button.
+        var paused = false;
+        stops.Add(new TourStop(WindowKeys.SettingWindow, world =>
+        {
+            if (game.Windows is not { } windows || graph?.GoalSystem is not { } goals) return false;
+            if (paused) return windows.TryGetOpenedWindow<SettingWindow>(out var pause) && pause is { IsOpened: true };
+            if (goals.IsEnded || goals.IsPaused) return false;
+            // As the HUD's pause button does.
+            goals.PauseScenario();
+            _ = windows.ShowAsync<SettingWindow>(w => w.Init(goals));
+            paused = true;
+            return false;
+        }, world =>
+        {
+            if (game.Windows is { } windows && windows.TryGetOpenedWindow<SettingWindow>(out var pause)) pause?.BtnContinue?.Press();
+        }, GameTour.EdgeSizes, SettleFrames: 20));
+
         var moved = false;
         stops.Add(new TourStop(Complete, world =>
         {

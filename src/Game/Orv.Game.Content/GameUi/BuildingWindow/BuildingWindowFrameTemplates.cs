@@ -348,46 +348,51 @@ public static class BuildingWindowFrameTemplates
         slotOfPicture = slot;
     });
 
+    /// <summary>The height of a gun row of the armory.</summary>
+    public const float WeaponRowHeight = 132f;
+
     public static Template WeaponRow() => new("WeaponUIItem", root =>
     {
-        UiBuild.Rect(root).SizeDelta = V(1080f, 150f);
-        root.AddComponent<LayoutElement>().PreferredHeight = 150f;
-        var normal = Box(root, "BgNormal", V(0.5f, 0.5f), Vector2.Zero, V(1080f, 150f), NavyLight, border: true);
+        // Three whole rows fill the page; the next one's edge peeks under them, so the list reads as one to scroll
+        // and no row is cut through its numbers.
+        UiBuild.Rect(root).SizeDelta = V(1080f, WeaponRowHeight);
+        root.AddComponent<LayoutElement>().PreferredHeight = WeaponRowHeight;
+        var normal = Box(root, "BgNormal", V(0.5f, 0.5f), Vector2.Zero, V(1080f, WeaponRowHeight), NavyLight, border: true);
         UiBuild.Fill(normal);
-        var equipped = Box(root, "BgEquipped", V(0.5f, 0.5f), Vector2.Zero, V(1080f, 150f), Color.FromBytes(0x2E, 0x4A, 0x2F), border: true);
+        var equipped = Box(root, "BgEquipped", V(0.5f, 0.5f), Vector2.Zero, V(1080f, WeaponRowHeight), Color.FromBytes(0x2E, 0x4A, 0x2F), border: true);
         UiBuild.Fill(equipped);
-        var iconCard = Box(root, "IconCard", V(0f, 0.5f), V(16f, 0f), V(180f, 120f), Navy);
+        var iconCard = Box(root, "IconCard", V(0f, 0.5f), V(16f, 0f), V(180f, 108f), Navy);
         UiBuild.Rect(iconCard).Pivot = V(0f, 0.5f);
         // The gun shop's drawing of the row's gun, its main part in steel while the gun is the player's and faded
         // while it is not (the row colours a hidden image; the picture takes its colour).
         WeaponUIItem? rowOfPicture = null;
-        var gun = Kit.GunPicture(iconCard, V(0.5f, 0.5f), V(0f, -4f), 128f, () => rowOfPicture?.Weapon?.Label);
+        var gun = Kit.GunPicture(iconCard, V(0.5f, 0.5f), V(0f, -4f), 116f, () => rowOfPicture?.Weapon?.Label);
         var tint = UiBuild.Child(iconCard, "GunTint");
         tint.SetActive(false);
         var slide = UiBuild.Panel(tint, Color.White, raycast: false);
         gun.TintFrom = slide;
         var lockMark = Kit.Lock(iconCard, V(1f, 1f), V(-6f, -6f), 40f);
         var check = Kit.Check(iconCard, V(0f, 1f), V(8f, -8f), 34f, Green);
-        var name = Text(root, "Name", string.Empty, 30f, V(0f, 1f), V(216f, -12f), V(420f, 50f), TextAlignment.Left);
+        var name = Text(root, "Name", string.Empty, 30f, V(0f, 1f), V(216f, -6f), V(420f, 50f), TextAlignment.Left);
         UiBuild.Rect(name.SceneObject).Pivot = V(0f, 1f);
         var stats = UiBuild.Child(root, "Stats");
-        UiBuild.Place(stats, V(0f, 0f), V(216f, 14f), V(440f, 70f), V(0f, 0f));
+        UiBuild.Place(stats, V(0f, 0f), V(216f, 6f), V(440f, 70f), V(0f, 0f));
         var damage = StatCell(stats, "DMG", "UI_Fix_Stat_Damage_Short", 0f, out _);
         var speed = StatCell(stats, "SPD", "UI_Fix_Stat_Speed_Short", 130f, out var speedNext);
         var crit = StatCell(stats, "CRIT", "UI_Fix_Stat_Crit_Short", 260f, out var critNext);
-        var reqs = Column(root, "Requirements", V(0f, 1f), V(216f, -62f), V(430f, 40f), 2f);
+        var reqs = Column(root, "Requirements", V(0f, 1f), V(216f, -56f), V(430f, 40f), 2f);
         UiBuild.Rect(reqs).Pivot = V(0f, 1f);
         var (equip, _) = Colored(root, "Equip", "UI_Equip", Color.FromBytes(0x2F, 0x6F, 0xB8), V(1f, 0.5f), V(-370f, 0f), V(160f, 80f), 28f);
         var equippedFace = Box(root, "Equipped", V(1f, 0.5f), V(-370f, 0f), V(160f, 80f), Color.FromBytes(0x2E, 0x4A, 0x2F), border: true);
         Text(equippedFace, "Text", "UI_Equipped", 26f, V(0.5f, 0.5f), Vector2.Zero, V(150f, 70f), TextAlignment.Center, Green);
-        var (upgrade, upgradeTitle) = Colored(root, "Upgrade", "UI_Upgrade", Green, V(1f, 0.5f), V(-130f, 0f), V(230f, 120f), 26f);
+        var (upgrade, upgradeTitle) = Colored(root, "Upgrade", "UI_Upgrade", Green, V(1f, 0.5f), V(-130f, 0f), V(230f, 112f), 26f);
         UiBuild.Rect(upgradeTitle.SceneObject).OffsetMin = V(0f, 50f);
         // The price sits on a dark strip, so its held and missing colours read on the green button.
-        var costBack = Box(upgrade.SceneObject, "CostBack", V(0.5f, 0f), V(0f, 12f), V(206f, 40f), Color.FromBytes(0x10, 0x14, 0x1C, 0xB8));
+        var costBack = Box(upgrade.SceneObject, "CostBack", V(0.5f, 0f), V(0f, 10f), V(206f, 40f), Color.FromBytes(0x10, 0x14, 0x1C, 0xB8));
         UiBuild.Rect(costBack).Pivot = V(0.5f, 0f);
-        var cost = Text(upgrade.SceneObject, "Cost", string.Empty, 24f, V(0.5f, 0f), V(0f, 10f), V(220f, 44f));
+        var cost = Text(upgrade.SceneObject, "Cost", string.Empty, 24f, V(0.5f, 0f), V(0f, 8f), V(220f, 44f));
         UiBuild.Rect(cost.SceneObject).Pivot = V(0.5f, 0f);
-        var maxFace = Box(root, "Max", V(1f, 0.5f), V(-130f, 0f), V(230f, 120f), Navy, border: true);
+        var maxFace = Box(root, "Max", V(1f, 0.5f), V(-130f, 0f), V(230f, 112f), Navy, border: true);
         Text(maxFace, "Text", "UI_Max_Caps", 40f, V(0.5f, 0.5f), Vector2.Zero, V(220f, 110f), TextAlignment.Center, Gold).FontStyle = UiFontStyle.Bold;
         var item = root.AddComponent<WeaponUIItem>();
         item.BgNormal = normal;

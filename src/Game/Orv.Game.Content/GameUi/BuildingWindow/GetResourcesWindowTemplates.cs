@@ -18,6 +18,8 @@ public static class GetResourcesWindowTemplates
 {
     public const string OneTicketExchangeId = "1";
     public const string TenTicketsExchangeId = "4";
+    /// <summary>The item the window sells and counts: the gacha's own ticket, with the picture the gacha and the bag show.</summary>
+    public const string TicketItem = "gacha_ticket";
 
     public static void Register(IContentCatalogue catalogue) => catalogue.Register(WindowKeys.GetResourcesWindow, Window());
 
@@ -29,10 +31,10 @@ public static class GetResourcesWindowTemplates
         var window = root.GetComponent<GetResourcesWindow>()!;
         UiBuild.Panel(parts.Body, Navy);
         window.GemPanel = Counter(parts.Body, "Gems", "gems", -150f);
-        window.TicketPanel = Counter(parts.Body, "Tickets", "tickets", 150f);
+        window.TicketPanel = Counter(parts.Body, "Tickets", TicketItem, 150f);
         var column = Column(parts.Body, "Links", V(0.5f, 1f), V(0f, -90f), V(820f, 400f), 12f);
-        window.OneTicketExchangeLink = Link(column, "OneTicket", "tickets", Gold, OneTicketExchangeId, window);
-        window.TenTicketsExchangeLink = Link(column, "TenTickets", "tickets", Gold, TenTicketsExchangeId, window);
+        window.OneTicketExchangeLink = Link(column, "OneTicket", TicketItem, Gold, OneTicketExchangeId, window);
+        window.TenTicketsExchangeLink = Link(column, "TenTickets", TicketItem, Gold, TenTicketsExchangeId, window);
         window.QuestLink = Link(column, "Quests", null, Green, null, window, "UI_GetTickets_Quests", "UI_Go_Caps");
         window.MissionLink = Link(column, "Mission", null, Red, null, window, "UI_GetTickets_Missions", "UI_Go_Caps");
     });

@@ -448,8 +448,10 @@ public static class TurfMapHudTemplates
         upgrading.SetActive(false);
         label.UpgradingPanel = upgrading;
 
+        // The mission mark is the label's one target: a round button over the plate's icon place (the plate's own
+        // target hides while it shows), so it never floats over a neighbour's plot.
         var mission = UiBuild.Child(root, "MissionMention");
-        UiBuild.Place(mission, new Vector2(0.5f, 1f), new Vector2(0f, 8f), new Vector2(64f, 64f), new Vector2(0.5f, 0f));
+        UiBuild.Place(mission, new Vector2(0f, 0.5f), new Vector2(-22f, 0f), new Vector2(64f, 64f), new Vector2(0f, 0.5f));
         UiBuild.Panel(mission, HudArt.Navy).Sprite = HudArt.Icon("circle");
         HudArt.IconAt(mission, "Icon", "target", new Vector2(0.5f, 0.5f), Vector2.Zero, 56f);
         label.BtnMissionMention = mission.AddComponent<Button>();
@@ -556,7 +558,11 @@ public static class TurfMapHudTemplates
     /// <summary>The item over a map mission object, optionally with the object's name.</summary>
     public static Template MapObjectItem(bool named) => new(named ? NamePlateItemKey : MapObjectItemKey, root =>
     {
-        UiBuild.Place(root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(named ? 200f : 72f, 72f), new Vector2(0.5f, 0f));
+        // The round mark stands right over the object (the name runs on to its right), so the mark and the thing it
+        // marks stay together whichever side of a road the object is on.
+        const float markSize = 72f;
+        var width = named ? 200f : markSize;
+        UiBuild.Place(root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, markSize), new Vector2(markSize * 0.5f / width, 0f));
         var ring = UiBuild.Child(root, "Mark");
         UiBuild.Place(ring, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(72f, 72f), new Vector2(0f, 0.5f));
         UiBuild.Panel(ring, HudArt.Navy).Sprite = HudArt.Icon("circle");

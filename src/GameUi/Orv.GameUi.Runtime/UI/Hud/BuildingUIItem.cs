@@ -300,13 +300,15 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem, Orv.Ui.GameWin
         var locked = IsLocked;
         if (NameTitle != null) NameTitle.Color = locked ? TxtLockColor : Color.White;
         IconLocked?.SetActive(locked);
-        IconGun?.SetActive(!locked && missions);
+        var unlocked = level == 0 && b.NextLevelRequirementsHold;
+        var missionMark = unlocked && !b.MissionsWon;
+        // The mission mark stands in the plate's icon place: the plate shows no second target beside it.
+        IconGun?.SetActive(!locked && missions && !(missionMark && MissionMention != null));
         IconBuilding?.SetActive(!locked && !missions);
         IconTitle?.SetActive(level < 1);
         CaptureIcon?.SetActive(missions);
         BuildIcon?.SetActive(!missions);
-        var unlocked = level == 0 && b.NextLevelRequirementsHold;
-        MissionMention?.SetActive(unlocked && !b.MissionsWon);
+        MissionMention?.SetActive(missionMark);
         CaptureMention?.SetActive(b.ConstructionState == NotConstructed && b.MissionsWon && unlocked);
         UpdateUpgradeMention();
         (ResidentNotification as HudBadge)?.Refresh();

@@ -112,19 +112,26 @@ public class WeaponUIItem : Component
                 _requirementItems.Add(row);
             }
         }
+        // A stat shows where the next level takes it only when that changes what it reads: a locked gun's first level
+        // is the one it shows, so its values stand alone.
+        var next = max ? null : weapon.NextLevelModel?.Stats;
         var damage = FormatUtils.FormatNumberWithDecimals(weapon.CurrentDamage, _language);
+        var nextDamage = next == null ? damage : FormatUtils.FormatNumberWithDecimals(next.Damage, _language);
         if (DamageCurrentValue != null)
-            DamageCurrentValue.Text = max || weapon.NextLevelModel?.Stats is not { } nextStats
+            DamageCurrentValue.Text = nextDamage == damage
                 ? "<style=\"Style 1 Oswald\">" + damage + "</style>"
-                : "<style=\"Style 1 Oswald\">" + damage + "</style> <sprite=\"GreenArrow_Spaced\" index=0> <style=\"Style 3 Oswald\">"
-                  + FormatUtils.FormatNumberWithDecimals(nextStats.Damage, _language) + "</style>";
-        if (SpeedCurrentValue != null) SpeedCurrentValue.Text = FormatUtils.Decimal(weapon.CurrentSpeed, _language);
-        if (SpeedNextValue != null)
-            SpeedNextValue.Text = max ? "MAX" : "<sprite=\"GreenArrow\" index=0> " + FormatUtils.Decimal(weapon.NextLevelModel?.Stats?.Speed ?? 0f, _language);
-        if (CritCurrentValue != null) CritCurrentValue.Text = weapon.CurrentCritPercentage.ToString(CultureInfo.InvariantCulture);
+                : "<style=\"Style 1 Oswald\">" + damage + "</style> <sprite=\"GreenArrow_Spaced\" index=0> <style=\"Style 3 Oswald\">" + nextDamage + "</style>";
+        var speed = FormatUtils.Decimal(weapon.CurrentSpeed, _language);
+        if (SpeedCurrentValue != null) SpeedCurrentValue.Text = speed;
+        if (SpeedNextValue != null) SpeedNextValue.Text = max ? "MAX" : Raised(speed, next == null ? speed : FormatUtils.Decimal(next.Speed, _language));
+        var crit = weapon.CurrentCritPercentage.ToString(CultureInfo.InvariantCulture);
+        if (CritCurrentValue != null) CritCurrentValue.Text = crit;
         if (CritNextValue != null)
-            CritNextValue.Text = max ? "MAX" : string.Format(CultureInfo.InvariantCulture, "<sprite=\"GreenArrow\" index=0> {0}", weapon.NextLevelModel?.Stats?.CritPercentage ?? 0);
+            CritNextValue.Text = max ? "MAX" : Raised(crit, next == null ? crit : next.CritPercentage.ToString(CultureInfo.InvariantCulture));
     }
+
+    /// <summary>The arrow and the next level's value, or nothing when the value stays as it reads now.</summary>
+    private static string Raised(string now, string next) => next == now ? string.Empty : "<sprite=\"GreenArrow\" index=0> " + next;
 
     private RequirementUIItem? TakeRequirementRow()
     {

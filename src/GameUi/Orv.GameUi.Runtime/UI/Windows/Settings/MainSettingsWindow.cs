@@ -167,6 +167,9 @@ public class MainSettingsWindow : WindowBase
     }
 
     /// <summary>The user id as 32 lower-case hex digits in groups 8-4-4-4-12; empty before the login state arrived.</summary>
+    /// <summary>The key of the user-id line ("UID: {0}" in English).</summary>
+    public const string UidKey = "UI_H44_Settings_Uid";
+
     public string UserId => _gameServer.InitState?.Seed?.UserId.ToString("D") ?? string.Empty;
 
     private void UpdateSettingsFrameWindow()
@@ -178,7 +181,7 @@ public class MainSettingsWindow : WindowBase
         ToggleMusic?.UpdatePanel(_audio.MusicVolume > 0f, false);
         ToggleSound?.UpdatePanel(_audio.SoundVolume > 0f, false);
         ToggleVibro?.UpdatePanel(_vibration.IsVibrationActive, false);
-        if (TxtUID != null) TxtUID.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "UID: {0}", UserId);
+        if (TxtUID != null) Orv.Localization.Runtime.LocalizationLabel.Of(TxtUID).SetKeyAndFormatValue(UidKey, UserId);
     }
 
     private void OnToggleMusic()
