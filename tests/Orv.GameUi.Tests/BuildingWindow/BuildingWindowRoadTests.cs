@@ -103,7 +103,8 @@ public sealed class BuildingWindowRoadTests
         rig.Host.Clock.Advance(TimeSpan.FromSeconds(30));
         rig.Pump(() => frame.ProgressBarUpgrade.FillAmount > 0.4f);
         Assert.Matches(@"^Structure upgrade <sprite=""Timer"" index=0> 00:00:[23]\d$", frame.TxtOnBarUpgrade!.Text);
-        Assert.EndsWith(" Complete", frame.TxtSkipUpgrade!.Text, StringComparison.Ordinal);
+        // The verb leads and the price follows, as on the instant upgrade beside it (and so in every language).
+        Assert.StartsWith("Complete\n<size=46><sprite=\"gems\" index=0>", frame.TxtSkipUpgrade!.Text, StringComparison.Ordinal);
 
         // Speed-up: the gems go, the level is reached at once and the reward window announces it.
         var gems = inventory.GetItemByTypeAndId("premium", 1)!.Quantity;
