@@ -159,6 +159,41 @@ public sealed class BuildingWindowRoadTests
     }
 
     [Fact]
+    public void The_name_sits_beside_the_holder_badge_and_takes_its_place_while_the_badge_is_hidden()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var window = Open(rig, Bar);
+        var corners = new System.Numerics.Vector3[4];
+        float Left(SceneObject o)
+        {
+            o.GetComponent<Orv.Engine.Ui.RectTransform>()!.GetWorldCorners(corners);
+            return corners[0].X;
+        }
+        float Right(SceneObject o)
+        {
+            o.GetComponent<Orv.Engine.Ui.RectTransform>()!.GetWorldCorners(corners);
+            return corners[2].X;
+        }
+        var badge = window.HolderFrameObj!;
+        var name = window.NameTurf!.SceneObject;
+
+        rig.OnMain(() => window.SelectFrame(FrameType.BuildingUpgrade));
+        Assert.True(badge.ActiveInHierarchy);
+        Assert.True(Left(name) >= Right(badge), "the name runs under the badge");
+        var besideBadge = Left(name);
+
+        // The residents' page hides the badge: the name moves up to where the badge began.
+        rig.OnMain(() => window.SelectFrame(FrameType.Residents));
+        Assert.False(badge.ActiveInHierarchy);
+        Assert.InRange(Left(name) - Left(badge), 0f, 12f);
+
+        rig.OnMain(() => window.SelectFrame(FrameType.BuildingUpgrade));
+        Assert.Equal(besideBadge, Left(name), 3);
+    }
+
+    [Fact]
     public void The_window_leaves_the_focus_on_closing_and_an_unknown_building_keeps_the_shown_one()
     {
         using var rig = new GameRig();
