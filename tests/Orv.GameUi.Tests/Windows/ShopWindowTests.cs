@@ -171,6 +171,11 @@ public sealed class ShopWindowTests : IDisposable
             tile.SelectedMark!.GetComponent<RectTransform>()!.GetWorldCorners(corners);
             Assert.InRange(corners[0].X, viewLeft - 0.01f, viewRight);
             Assert.InRange(corners[2].X, viewLeft, viewRight + 0.01f);
+            // The level tag starts inside the tile's frame.
+            tile.Frame!.RectTransform.GetWorldCorners(corners);
+            var (frameLeft, frameRight) = (corners[0].X, corners[2].X);
+            tile.LevelText!.RectTransform.GetWorldCorners(corners);
+            Assert.InRange(corners[0].X, frameLeft, frameRight);
 
             var label = tile.NameText!;
             var box = label.RectTransform.Rect;

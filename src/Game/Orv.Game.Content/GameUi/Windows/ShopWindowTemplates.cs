@@ -68,7 +68,7 @@ public static class ShopWindowTemplates
         // A long name takes two lines (breaking only between words or after a hyphen) and shrinks a little to fit.
         var name = Text(frame, "Name", string.Empty, 20f, Color.White, Bottom, new Vector2(0f, 1f), new Vector2(GunTileSize.X - 14f, 42f), bold: true, pivot: Bottom);
         name.LineSpacing = -4f;
-        var level = Text(frame, "Level", string.Empty, 18f, GamePalette.Gold, Top, new Vector2(-30f, -4f), new Vector2(80f, 26f), TextAlignment.Left, bold: true, pivot: Top);
+        var level = Text(frame, "Level", string.Empty, 18f, GamePalette.Gold, Top, new Vector2(-20f, -4f), new Vector2(80f, 26f), TextAlignment.Left, bold: true, pivot: Top);
         var lockMark = Lock(frame, Top, new Vector2(48f, -24f), 40f);
         var equipped = Check(frame, Top, new Vector2(50f, -20f), 36f, GamePalette.Green);
         var tile = root.AddComponent<GunShopTile>();
