@@ -132,4 +132,35 @@ public sealed class StreetArenaScriptsTests
         Assert.True(green.ActiveSelf);
         Assert.Empty(rig.Errors);
     }
+    [Theory]
+    [InlineData("Walk up to them: your gun aims and fires by itself")]
+    [InlineData("Подойди ближе: оружие само целится и стреляет")]
+    [InlineData("Walk up to them")]
+    public void The_gauntlets_hint_pill_takes_its_texts_size_in_even_lines_with_no_word_left_alone(string text)
+    {
+        using var rig = Mission(StreetMissionScenes.Gauntlet.SceneName);
+        var bubble = rig.World.FindObjectOfType<HelpHint>()!.Bubble!;
+        Teleport(rig, new Vector3(0f, 0f, 8f));
+        var label = bubble.Find("Text")!.GetComponent<Orv.Engine.Ui.Label>()!;
+        label.Text = text;
+        rig.Host.RunFrames(2);
+
+        var pill = bubble.GetComponent<Orv.Engine.Ui.RectTransform>()!.Rect;
+        var box = label.RectTransform.Rect;
+        var layout = label.Layout;
+        // The text fits its box at its own size, the box fits the pill, and neither runs wider than the hint may.
+        Assert.Equal(21f, label.FontSizeUsed);
+        Assert.True(layout.Width <= box.Width + 0.01f && layout.Height <= box.Height + 0.01f, $"{layout.Width}x{layout.Height} in {box.Width}x{box.Height}");
+        Assert.True(box.Width < pill.Width && box.Height <= pill.Height, $"{box.Width}x{box.Height} on {pill.Width}x{pill.Height}");
+        Assert.True(box.Width <= StreetArenaScripts.HintTextWidth + 4f, $"{box.Width} wide");
+        // The pill hugs its text rather than keep a fixed width.
+        Assert.InRange(pill.Width - layout.Width, 0f, 60f);
+        var plain = label.PlainText;
+        if (layout.LineCount > 1)
+            foreach (var line in layout.Lines)
+                Assert.True(plain[line.Start..line.End].Split(' ', StringSplitOptions.RemoveEmptyEntries).Length >= 2,
+                    $"\"{plain[line.Start..line.End]}\" stands alone");
+        else
+            Assert.True(layout.Width <= StreetArenaScripts.HintTextWidth);
+    }
 }

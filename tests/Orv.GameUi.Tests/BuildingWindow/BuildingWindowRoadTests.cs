@@ -103,7 +103,8 @@ public sealed class BuildingWindowRoadTests
         rig.Host.Clock.Advance(TimeSpan.FromSeconds(30));
         rig.Pump(() => frame.ProgressBarUpgrade.FillAmount > 0.4f);
         Assert.Matches(@"^Structure upgrade <sprite=""Timer"" index=0> 00:00:[23]\d$", frame.TxtOnBarUpgrade!.Text);
-        Assert.EndsWith(" Complete", frame.TxtSkipUpgrade!.Text, StringComparison.Ordinal);
+        // The verb leads and the price follows, as on the instant upgrade beside it (and so in every language).
+        Assert.StartsWith("Complete\n<size=46><sprite=\"gems\" index=0>", frame.TxtSkipUpgrade!.Text, StringComparison.Ordinal);
 
         // Speed-up: the gems go, the level is reached at once and the reward window announces it.
         var gems = inventory.GetItemByTypeAndId("premium", 1)!.Quantity;
@@ -155,6 +156,41 @@ public sealed class BuildingWindowRoadTests
         rig.OnMain(item.Select);
         Assert.Equal("Maximum level", frame.TxtUpgradeFurniture!.Text);
         Assert.False(frame.BtnUpgradeFurniture!.IsActive);
+    }
+
+    [Fact]
+    public void The_name_sits_beside_the_holder_badge_and_takes_its_place_while_the_badge_is_hidden()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var window = Open(rig, Bar);
+        var corners = new System.Numerics.Vector3[4];
+        float Left(SceneObject o)
+        {
+            o.GetComponent<Orv.Engine.Ui.RectTransform>()!.GetWorldCorners(corners);
+            return corners[0].X;
+        }
+        float Right(SceneObject o)
+        {
+            o.GetComponent<Orv.Engine.Ui.RectTransform>()!.GetWorldCorners(corners);
+            return corners[2].X;
+        }
+        var badge = window.HolderFrameObj!;
+        var name = window.NameTurf!.SceneObject;
+
+        rig.OnMain(() => window.SelectFrame(FrameType.BuildingUpgrade));
+        Assert.True(badge.ActiveInHierarchy);
+        Assert.True(Left(name) >= Right(badge), "the name runs under the badge");
+        var besideBadge = Left(name);
+
+        // The residents' page hides the badge: the name moves up to where the badge began.
+        rig.OnMain(() => window.SelectFrame(FrameType.Residents));
+        Assert.False(badge.ActiveInHierarchy);
+        Assert.InRange(Left(name) - Left(badge), 0f, 12f);
+
+        rig.OnMain(() => window.SelectFrame(FrameType.BuildingUpgrade));
+        Assert.Equal(besideBadge, Left(name), 3);
     }
 
     [Fact]

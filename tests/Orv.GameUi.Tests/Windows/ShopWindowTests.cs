@@ -16,14 +16,14 @@ using Orv.Ui.Runtime;
 
 namespace Orv.GameUi.Tests.Windows;
 
-public sealed class WeaponDouble(long id, int level, int max = 3, string? label = null, RarityColor rarity = RarityColor.Blue, ICost? cost = null) : IWeapon
+public sealed class WeaponDouble(long id, int level, int max = 3, string? label = null, RarityColor rarity = RarityColor.Blue, ICost? cost = null, string? name = null) : IWeapon
 {
     public event Action<IWeapon>? UpgradeWeapon;
     public long Id => id;
     public int Level { get; private set; } = level;
     public RarityColor RarityColor => rarity;
     public string Label => label ?? "gun" + id;
-    public string Name => "Gun " + id;
+    public string Name => name ?? "Gun " + id;
     public string AssetId => string.Empty;
     public ICost? UpgradeCost => cost;
     public long MaxLvl => max;
@@ -151,6 +151,42 @@ public sealed class ShopWindowTests : IDisposable
         Assert.Equal(GunKind.Shotgun, stage.Shown);
         // Only the shown kind's drawing is on.
         Assert.Single(Enumerable.Range(0, stage.SceneObject.ChildCount), i => stage.SceneObject.GetChild(i).ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("SMG")]
+    [InlineData("Пистолет-пулемёт")]
+    [InlineData("Револьвер")]
+    public void Four_whole_tiles_fill_the_picker_and_each_name_fits_its_tile_breaking_only_between_words(string name)
+    {
+        for (var id = 1; id <= 5; id++) _weapons.Map[id] = new WeaponDouble(id, id <= 2 ? 1 : 0, name: name);
+        var window = _rig.Open<WeaponsWindow>();
+        _rig.Host.RunFrames(2);
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        window.ParentWeaponItem!.Parent!.SceneObject.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        var (viewLeft, viewRight) = (corners[0].X, corners[2].X);
+        foreach (var tile in window.WeaponScrollItems.Take(4))
+        {
+            // The tile and its selected frame lie whole inside the picker's view.
+            tile.SelectedMark!.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+            Assert.InRange(corners[0].X, viewLeft - 0.01f, viewRight);
+            Assert.InRange(corners[2].X, viewLeft, viewRight + 0.01f);
+            // The level tag starts inside the tile's frame.
+            tile.Frame!.RectTransform.GetWorldCorners(corners);
+            var (frameLeft, frameRight) = (corners[0].X, corners[2].X);
+            tile.LevelText!.RectTransform.GetWorldCorners(corners);
+            Assert.InRange(corners[0].X, frameLeft, frameRight);
+
+            var label = tile.NameText!;
+            var box = label.RectTransform.Rect;
+            var layout = label.Layout;
+            Assert.True(layout.Width <= box.Width + 0.01f && layout.Height <= box.Height + 0.01f, $"{name}: {layout.Width}x{layout.Height} in {box.Width}x{box.Height}");
+            // Lines end between words or after a hyphen, never between two letters; the name stays readable.
+            var text = label.PlainText;
+            foreach (var line in layout.Lines.SkipLast(1))
+                Assert.True(line.End >= text.Length || !char.IsLetter(text[line.End - 1]) || !char.IsLetter(text[line.End]), $"{name} breaks at {line.End}");
+            Assert.True(label.FontSizeUsed >= 16f, $"{name} shrank to {label.FontSizeUsed}");
+        }
     }
 
     [Theory]

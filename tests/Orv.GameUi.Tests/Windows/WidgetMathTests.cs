@@ -142,4 +142,30 @@ public sealed class InlineIconsTests
         Assert.True(icons.TryResolve(string.Empty, 0, "steel", out var steel));
         Assert.Equal(Orv.Content.GameUi.Hud.HudArt.Icon("steel").TextureKey, steel.TextureKey);
     }
+
+    [Theory]
+    [InlineData("cash")]
+    [InlineData("bricks")]
+    [InlineData("steel")]
+    [InlineData("gems")]
+    public void A_currency_in_text_is_drawn_with_the_very_icon_of_its_top_bar_counter(string label)
+    {
+        using var host = Blanks.StandInFor(UiServices.BindQuiet(new Orv.Engine.HeadlessHost()));
+        // The top bar as the turf map builds it, looked at out of play (nothing of it is woken).
+        (string Texture, Color Tint)? counter = null;
+        new Orv.Engine.Template("Hud", root =>
+        {
+            var hud = Orv.Game.Content.GameUi.Hud.TurfMapHudTemplates.Build(root);
+            var chip = hud.TopHUDPanel!.HudPanels!.Single(p => p.IdItem == label).SceneObject;
+            var image = chip.Transform.Children.Single(c => c.SceneObject.Name == "Icon").SceneObject.GetComponent<Image>()!;
+            counter = (image.Sprite!.TextureKey, image.Color);
+        }).ComponentTypes(host.World);
+
+        var icons = new Orv.Content.GameUi.Windows.InlineIcons(host.World.Catalogue);
+        // As a price writes it: "<sprite=\"cash\" index=0> 900".
+        Assert.True(icons.TryResolve(label, 0, null, out var inline));
+        Assert.Equal(counter!.Value.Texture, inline.TextureKey);
+        // The same picture in the same colour: the counter's icon is drawn untinted, as a sprite in text is.
+        Assert.Equal(Color.White, counter.Value.Tint);
+    }
 }

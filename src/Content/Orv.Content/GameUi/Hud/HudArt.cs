@@ -25,6 +25,11 @@ public static class HudArt
 
     public static Sprite Icon(string name) => new(Folder + name + ".png", 128, 128, name: name);
 
+    /// <summary>The top bar's currencies in its order, each by its item label with the HUD icon it is drawn with.
+    /// Prices and rewards in text draw the same icons (see <c>InlineIcons</c>), so a currency has one look.</summary>
+    public static readonly IReadOnlyList<(string Label, string Icon)> Currencies =
+        [("cash", "coin"), ("bricks", "bricks"), ("steel", "steel"), ("gems", "gem")];
+
     public static Sprite Rounded() => new(Folder + "rounded.png", 64, 64, border: new Vector4(22f), name: "rounded");
 
     public static Sprite Pill() => new(Folder + "pill.png", 64, 64, border: new Vector4(30f), name: "pill");

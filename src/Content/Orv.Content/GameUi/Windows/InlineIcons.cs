@@ -13,11 +13,9 @@ public sealed class InlineIcons : IInlineSpriteResolver
     public const float Size = 64f;
 
     /// <summary>Inline names drawn with a HUD counter's own icon (by its HUD icon name), so a price in text shows the
-    /// resource as the top bar does.</summary>
-    public static readonly IReadOnlyDictionary<string, string> CounterPictures = new Dictionary<string, string>(StringComparer.Ordinal)
-    {
-        ["steel"] = "steel",
-    };
+    /// resource as the top bar does: every currency of the top bar.</summary>
+    public static readonly IReadOnlyDictionary<string, string> CounterPictures =
+        Orv.Content.GameUi.Hud.HudArt.Currencies.ToDictionary(c => c.Label, c => c.Icon, StringComparer.Ordinal);
 
     private readonly IContentCatalogue _catalogue;
     private readonly IInlineSpriteResolver? _next;

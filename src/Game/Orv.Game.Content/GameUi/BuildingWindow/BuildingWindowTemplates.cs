@@ -192,11 +192,15 @@ public static class BuildingWindowTemplates
         var window = root.GetComponent<Orv.Core.Runtime.UI.BuildingWindow.BuildingWindow>()!;
         Orv.Game.Content.GameUi.Story.TutorialIds.Mark(parts.CloseButton.SceneObject, Orv.Game.Content.GameUi.Story.TutorialIds.BuildingClose);
         parts.Title.Alignment = TextAlignment.Left;
-        UiBuild.Rect(parts.Title.SceneObject).OffsetMin = V(150f, 8f);
+        // The name sits right of the holder badge, or in its place while the badge is hidden.
+        const float badgeLeft = 14f, badgeWidth = 122f;
+        window.NameInsetBesideBadge = badgeLeft + badgeWidth + 14f;
+        window.NameInset = badgeLeft + 8f;
+        UiBuild.Rect(parts.Title.SceneObject).OffsetMin = V(window.NameInsetBesideBadge, 8f);
         window.NameTurf = parts.Title;
 
         var header = parts.Title.SceneObject.Parent!;
-        var badge = Box(header, "HolderBadge", V(0f, 0.5f), V(14f, 0f), V(122f, 56f), Green, border: false);
+        var badge = Box(header, "HolderBadge", V(0f, 0.5f), V(badgeLeft, 0f), V(badgeWidth, 56f), Green, border: false);
         UiBuild.Rect(badge).Pivot = V(0f, 0.5f);
         var badgeText = Text(badge, "Icon", string.Empty, 22f, V(0.5f, 0.5f), Vector2.Zero, V(118f, 50f));
         badgeText.FontStyle = UiFontStyle.Bold;

@@ -45,8 +45,8 @@ public static class TurfMapHudTemplates
     public static readonly Vector2 Reference = new(1280f, 720f);
     /// <summary>How far down from the screen's top the top panel reaches (the player's badge and its level), reference pixels.</summary>
     public const float TopPanelBottom = 108f;
-    public static readonly string[] Counters = ["cash", "bricks", "steel", "gems"];
-    private static readonly string[] CounterIcons = ["coin", "bricks", "steel", "gem"];
+    public static readonly string[] Counters = HudArt.Currencies.Select(c => c.Label).ToArray();
+    private static readonly string[] CounterIcons = HudArt.Currencies.Select(c => c.Icon).ToArray();
 
     /// <summary>The resources' asset ids (the material and premium tables) and their HUD icons.</summary>
     internal static readonly (string AssetId, string Icon)[] ResourceIcons =

@@ -44,23 +44,31 @@ public static class ShopWindowTemplates
         row.BtnGo = go;
     });
 
+    /// <summary>A picker tile's size: four whole tiles side by side fill the picker's view, with room for the selected frame.</summary>
+    public static readonly Vector2 GunTileSize = new(140f, 130f);
+
+    /// <summary>Space between the picker's tiles.</summary>
+    public const float GunTileSpacing = 12f;
+
     public static Template GunTile() => new("GunShopTile", root =>
     {
-        UiBuild.Place(root, Center, Vector2.Zero, new Vector2(150f, 130f));
+        UiBuild.Place(root, Center, Vector2.Zero, GunTileSize);
         var element = root.AddComponent<LayoutElement>();
-        element.PreferredWidth = 150f;
-        element.PreferredHeight = 130f;
-        var selected = Box(root, "Selected", Center, Vector2.Zero, new Vector2(158f, 138f), GamePalette.Gold);
+        element.PreferredWidth = GunTileSize.X;
+        element.PreferredHeight = GunTileSize.Y;
+        var selected = Box(root, "Selected", Center, Vector2.Zero, GunTileSize + new Vector2(8f, 8f), GamePalette.Gold);
         var frame = UiBuild.Child(root, "Frame");
         UiBuild.Fill(frame, 4f);
         var frameImage = UiBuild.Panel(frame, WindowPalette.Panel);
         var button = frame.AddComponent<Button>();
         button.TargetGraphic = frameImage;
-        Box(frame, "Shade", Bottom, Vector2.Zero, new Vector2(142f, 40f), new Color(0f, 0f, 0f, 0.35f), pivot: Bottom);
+        Box(frame, "Shade", Bottom, Vector2.Zero, new Vector2(GunTileSize.X - 8f, 44f), new Color(0f, 0f, 0f, 0.35f), pivot: Bottom);
         GunShopTile? tileOfPicture = null;
-        GunPicture(frame, Center, new Vector2(0f, 16f), 96f, () => tileOfPicture?.Weapon?.Label);
-        var name = Text(frame, "Name", string.Empty, 20f, Color.White, Bottom, new Vector2(0f, 2f), new Vector2(140f, 36f), bold: true, pivot: Bottom);
-        var level = Text(frame, "Level", string.Empty, 18f, GamePalette.Gold, Top, new Vector2(-30f, -4f), new Vector2(80f, 26f), TextAlignment.Left, bold: true, pivot: Top);
+        GunPicture(frame, Center, new Vector2(0f, 18f), 88f, () => tileOfPicture?.Weapon?.Label);
+        // A long name takes two lines (breaking only between words or after a hyphen) and shrinks a little to fit.
+        var name = Text(frame, "Name", string.Empty, 20f, Color.White, Bottom, new Vector2(0f, 1f), new Vector2(GunTileSize.X - 14f, 42f), bold: true, pivot: Bottom);
+        name.LineSpacing = -4f;
+        var level = Text(frame, "Level", string.Empty, 18f, GamePalette.Gold, Top, new Vector2(-20f, -4f), new Vector2(80f, 26f), TextAlignment.Left, bold: true, pivot: Top);
         var lockMark = Lock(frame, Top, new Vector2(48f, -24f), 40f);
         var equipped = Check(frame, Top, new Vector2(50f, -20f), 36f, GamePalette.Green);
         var tile = root.AddComponent<GunShopTile>();
@@ -174,7 +182,7 @@ public static class ShopWindowTemplates
         var picker = Framed(body, "Picker", new Vector2(0f, 0f), new Vector2(16f, 16f), new Vector2(640f, 156f), GamePalette.Navy, GamePalette.Border, 2f, new Vector2(0f, 0f));
         var (scroll, row, _) = UiBuild.ScrollArea(picker, vertical: false, viewportInset: 6f, contentName: "Row");
         var layout = row.AddComponent<HorizontalLayoutGroup>();
-        layout.Spacing = 10f;
+        layout.Spacing = GunTileSpacing;
         layout.Padding = new Padding(6f, 6f, 0f, 0f);
         layout.ChildControlWidth = false;
         layout.ChildControlHeight = false;

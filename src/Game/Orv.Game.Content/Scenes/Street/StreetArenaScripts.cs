@@ -40,6 +40,11 @@ public static class StreetArenaScripts
 
     /// <summary>The fill of the gauntlet's hint over the street.</summary>
     public static readonly Color HintFill = Color.FromBytes(0x12, 0x14, 0x1C);
+
+    /// <summary>The widest the gauntlet's hint runs: it sits between the stick and the buttons.</summary>
+    public const float HintTextWidth = 450f;
+
+    private const float HintPadding = 24f;
     public const string BossGroupName = "BossGroup";
 
     /// <summary>The line across the yard the tape closes (the arena lies on its far side, up the yard).</summary>
@@ -246,8 +251,15 @@ public static class StreetArenaScripts
         // Opaque and edged: the street's glowing signs (the bar's pink blade sign) must not show through or run into it.
         HudArt.Panel(bubble, HintFill, HudArt.Border, pill: true);
         var text = UiBuild.TextAt(bubble, "Text", HintKey, 21f, Color.FromBytes(0xFF, 0xE6, 0x9A),
-            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(450f, 60f), TextAlignment.Center, bold: true);
+            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(HintTextWidth, 60f), TextAlignment.Center, bold: true);
         LocalizationLabel.Of(text).Configure(HintKey);
+        // The pill takes the size of its text, in lines of even length (no word left alone on the last).
+        var fit = bubble.AddComponent<TextPill>();
+        fit.Caption = text;
+        fit.EvenLines = true;
+        fit.Padding = HintPadding;
+        fit.MaxWidth = HintTextWidth + 2f * HintPadding;
+        fit.MinHeight = 52f;
         var hint = hudRoot.AddComponent<HelpHint>();
         hint.Bubble = bubble;
         var zone = root.CreateChild("FirstFight");

@@ -49,6 +49,11 @@ public class BuildingWindow : WindowBase, IBuildingWindow, IFurnitureUpgradeFram
     public string PlayerHoldText { get; set; } = "UI_Turf_Yours";
     public string EnemyHoldText { get; set; } = "UI_Turf_Enemy";
 
+    /// <summary>The name's left inset in the header while the holder badge shows beside it, and while it is hidden
+    /// (the name then takes the badge's place rather than leave a gap).</summary>
+    public float NameInsetBesideBadge { get; set; } = 150f;
+    public float NameInset { get; set; } = 22f;
+
     // Frames.
     public SceneObject? DownPanel { get; set; }
     public UpgradeFrame? UpgradeFrameObj { get; set; }
@@ -146,6 +151,11 @@ public class BuildingWindow : WindowBase, IBuildingWindow, IFurnitureUpgradeFram
     {
         HeaderObj?.SetActive(enable);
         HolderFrameObj?.SetActive(enable);
+        if (NameTurf != null)
+        {
+            var rect = NameTurf.RectTransform;
+            rect.OffsetMin = new System.Numerics.Vector2(enable && HolderFrameObj != null ? NameInsetBesideBadge : NameInset, rect.OffsetMin.Y);
+        }
     }
 
     public void UpdateHeader(bool onHeader)

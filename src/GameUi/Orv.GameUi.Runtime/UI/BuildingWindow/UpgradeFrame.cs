@@ -215,16 +215,19 @@ public class UpgradeFrame : BuildingWindowFrame
         var price = calculator == null ? null : context.CalculateInstanteConstractionCost(calculator);
         var premium = price?.Items.FirstOrDefault(i => i.Type == "premium" && i.Id == 1);
         if (premium != null && TxtInstantUpgrade != null)
-            TxtInstantUpgrade.Text = UiTexts.TranslateOr(ParentWindow?.Localization, "UI_Upgrade_Now", "Upgrade Now") + "\n<size=46>" + premium.ToStringWithColor(true, false) + "</size>";
+            TxtInstantUpgrade.Text = PriceCaption(UiTexts.TranslateOr(ParentWindow?.Localization, "UI_Upgrade_Now", "Upgrade Now"), premium.ToStringWithColor(true, false));
         ColoredBtnInstantUpgrade?.CheckActive(IsAffordable(price) && context.CanConstructWithResources);
     }
+
+    /// <summary>A paid button's caption in every language: the verb, then the price under it.</summary>
+    public static string PriceCaption(string verb, string price) => verb + "\n<size=46>" + price + "</size>";
 
     private void UpdateSkipPrice(IStrategicOutpostBuildingDetails context)
     {
         var calculator = Commands?.SpeedUpCalculator;
         var item = calculator == null ? null : context.CalculateSkipConstractionCost(calculator);
         var price = item == null ? null : new Orv.Cost.Abstractions.Cost(new List<ICostItem> { item });
-        if (price != null && TxtSkipUpgrade != null) TxtSkipUpgrade.Text = price.ToString(false, true) + " " + UiTexts.TranslateOr(ParentWindow?.Localization, "UI_Complete", "Complete");
+        if (price != null && TxtSkipUpgrade != null) TxtSkipUpgrade.Text = PriceCaption(UiTexts.TranslateOr(ParentWindow?.Localization, "UI_Complete", "Complete"), price.ToString(false, true));
         ColoredBtnSkipUpgrade?.CheckActive(IsAffordable(price) && context.CanCompleteWithResources);
     }
 

@@ -61,10 +61,14 @@ public class GunShopTile : Component
 
     private void OnWeaponChanged(IWeapon _) => Redraw();
 
+    /// <summary>The name with a line-break chance after each hyphen ("Пистолет-пулемёт" may take two lines at its
+    /// hyphen), so a long compound name wraps rather than shrinks to a speck; a word never breaks between letters.</summary>
+    public static string Breakable(string name) => name.Replace("-", "-\u200B", StringComparison.Ordinal);
+
     private void Redraw()
     {
         if (_weapon == null) return;
-        if (NameText != null) NameText.Text = _weapon.Name;
+        if (NameText != null) NameText.Text = Breakable(_weapon.Name);
         if (LevelText != null)
         {
             if (_weapon.IsUnlock) Orv.Localization.Runtime.LocalizationLabel.Of(LevelText).SetKeyAndFormatValue("UI_Weapon_Level_Short", _weapon.Level);
