@@ -592,7 +592,28 @@ public sealed class ChargerBoss : Enemy
     {
         base.Initialize();
         IsBoss = true;
+        if (Health != null)
+        {
+            Health.OnDamageDone -= _onDamage;
+            Health.OnDamageDone += _onDamage;
+        }
         if (AutoCharge) _chargeLoop = StartRoutine(ChargeLoop());
+    }
+
+    private readonly Action<Orv.Core.Runtime.Player.Health, Damage> _onDamage;
+
+    public ChargerBoss() => _onDamage = (_, _) => OnHurt();
+
+    /// <summary>A blow that leaves the boss standing plays its hit clip, unless it is charging: nothing stops a charge.</summary>
+    private void OnHurt()
+    {
+        if (!IsDead && !IsChargeAttack && Health is not { CurrentHealth: <= 0f }) AnimationController?.MakeHit();
+    }
+
+    protected override void OnDisableCallback()
+    {
+        base.OnDisableCallback();
+        if (Health != null) Health.OnDamageDone -= _onDamage;
     }
 
     private IEnumerator ChargeLoop()
