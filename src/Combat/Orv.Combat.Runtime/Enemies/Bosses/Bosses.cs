@@ -561,7 +561,8 @@ public sealed class ChargerBoss : Enemy
     private Routine? _chargeLoop;
     private Routine? _charge;
     private bool _canAttack = true;
-    private float _distanceToPlayer;
+    // Not measured until his first step: no nearness is assumed before it.
+    private float _distanceToPlayer = float.PositiveInfinity;
 
     public ChargerBossData BossData { get; set; } = new();
     public ChargerBossAnimationController? AnimationController { get; set; }
@@ -620,6 +621,8 @@ public sealed class ChargerBoss : Enemy
     {
         while (!IsDead)
         {
+            // Held, the cool-down waits: the first charge comes a whole cool-down after the boss is let go.
+            while (IsHeld) yield return null;
             yield return Wait.Seconds(BossData.AbilityCooldown);
             if (IsDead) yield break;
             yield return Charge();
