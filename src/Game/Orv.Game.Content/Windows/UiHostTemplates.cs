@@ -4,7 +4,6 @@ using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Text;
 using Orv.Hints.Runtime;
-using Orv.Game.Content.GameUi.Heroes;
 using Orv.Ui.Runtime.WindowBackground;
 using Orv.Ui.Runtime.Windows;
 using Orv.Ui.Runtime;
@@ -186,13 +185,15 @@ public static class HintPanels
     public const float HintWidth = 440f;
     public const float HintHeight = 210f;
 
-    private static (SceneObject Root, RectTransform Body, RectTransform Arrow) Frame(SceneObject parent, string name, float width, float height)
+    /// <param name="opaque">The body hides what lies under it entirely (a panel over another panel).</param>
+    private static (SceneObject Root, RectTransform Body, RectTransform Arrow) Frame(SceneObject parent, string name, float width, float height, bool opaque = false)
     {
+        var fill = opaque ? WindowPalette.Tooltip.WithAlpha(1f) : WindowPalette.Tooltip;
         var root = UiBuild.Child(parent, name);
         UiBuild.Place(root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
         var body = UiBuild.Child(root, "Body");
         UiBuild.Fill(body);
-        UiBuild.Panel(body, WindowPalette.Tooltip);
+        UiBuild.Panel(body, fill);
         var arrow = UiBuild.Child(root, "Arrow");
         UiBuild.Place(arrow, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(28f, 14f), new Vector2(0.5f, 0f));
         // The tip: a square turned by 45 degrees around the arrow's base, so that only its outer half shows
@@ -200,7 +201,7 @@ public static class HintPanels
         var tip = UiBuild.Child(arrow, "Tip");
         UiBuild.Place(tip, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(20f, 20f), new Vector2(0.5f, 0.5f));
         tip.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
-        UiBuild.Panel(tip, WindowPalette.Tooltip, raycast: false);
+        UiBuild.Panel(tip, fill, raycast: false);
         return (root, UiBuild.Rect(body), UiBuild.Rect(arrow));
     }
 
@@ -252,15 +253,14 @@ public static class HintPanels
     public const float HeroCardWidth = 460f;
     public const float HeroCardHeight = 248f;
     public const float SkillPanelWidth = 460f;
-    public const float SkillPanelHeight = 262f;
+    public const float SkillPanelHeight = 232f;
     private const float SkillSlot = 76f;
 
     private static readonly Color Well = Color.FromBytes(0x24, 0x2B, 0x3B);
-    private static readonly Color DefenceBlue = Color.FromBytes(0x3D, 0x8B, 0xE0);
 
-    private static T Panel<T>(SceneObject parent, string name, TooltipType type, float width, float height) where T : TooltipBase, new()
+    private static T Panel<T>(SceneObject parent, string name, TooltipType type, float width, float height, bool opaque = false) where T : TooltipBase, new()
     {
-        var (root, body, arrow) = Frame(parent, name, width, height);
+        var (root, body, arrow) = Frame(parent, name, width, height, opaque);
         var panel = root.AddComponent<T>();
         panel.Type = type;
         panel.RootRect = UiBuild.Rect(root);
@@ -299,11 +299,11 @@ public static class HintPanels
     private static Label LevelBadge(SceneObject frame)
     {
         var badge = UiBuild.Child(frame, "Level");
-        UiBuild.Place(badge, new Vector2(1f, 0f), new Vector2(6f, -6f), new Vector2(34f, 26f), new Vector2(1f, 0f));
-        Orv.Content.GameUi.Hud.HudArt.Panel(badge, WindowPalette.Accent, Color.FromBytes(0x10, 0x14, 0x1C), 2f, shadow: false, pill: true);
-        var text = UiBuild.Child(badge, "Text");
+        UiBuild.Place(badge, new Vector2(1f, 0f), new Vector2(8f, -8f), new Vector2(32f, 26f), new Vector2(1f, 0f));
+        var (face, _) = UiBuild.Bordered(badge, WindowPalette.Accent, Color.FromBytes(0x10, 0x14, 0x1C), 2f);
+        var text = UiBuild.Child(face, "Text");
         UiBuild.Fill(text);
-        var label = UiBuild.Text(text, "1", 18f, Color.FromBytes(0x10, 0x14, 0x1C), TextAlignment.Center, wrap: false);
+        var label = UiBuild.Text(text, "1", 19f, Color.FromBytes(0x10, 0x14, 0x1C), TextAlignment.Center, wrap: false);
         label.FontStyle = Orv.Engine.Ui.Rendering.UiFontStyle.Bold;
         return label;
     }
@@ -316,32 +316,33 @@ public static class HintPanels
     {
         const float portrait = 104f;
         const float right = 16f + portrait + 16f;
-        var card = Panel<HeroTooltip>(parent, "HeroTooltip", TooltipType.HERO, HeroCardWidth, HeroCardHeight);
+        var card = Panel<HeroTooltip>(parent, "HeroTooltip", TooltipType.HERO, HeroCardWidth, HeroCardHeight, opaque: true);
         var body = card.BodyRect!.SceneObject;
         var (picture, fallback, _) = IconFrame(body, "Portrait", new Vector2(16f, -16f), portrait, IconIds.ClassUnknown, level: false);
         card.IconView = picture;
         card.PortraitFallback = fallback;
         card.TitleText = UiBuild.TextAt(body, "Title", string.Empty, 30f, WindowPalette.Accent, new Vector2(0f, 1f), new Vector2(right, -14f),
             new Vector2(HeroCardWidth - right - 16f, 40f), TextAlignment.Left, bold: true, pivot: new Vector2(0f, 1f), wrap: false);
-        var classIcon = UiBuild.Icon(body, "Class", IconIds.ClassUnknown, new Vector2(0f, 1f), new Vector2(right, -58f), new Vector2(28f, 28f), pivot: new Vector2(0f, 1f));
-        card.ClassImage = UiBuild.Panel(UiBuild.Child(classIcon.SceneObject, "Picture"), Color.White, raycast: false);
-        UiBuild.Fill(card.ClassImage.SceneObject);
-        card.ClassIcon = classIcon.SceneObject.AddComponent<IconView>();
-        card.ClassIcon.Icons = IconsMap.Of(body.World);
-        card.ClassIcon.Image = classIcon;
+        var classHolder = UiBuild.Child(body, "Class");
+        UiBuild.Place(classHolder, new Vector2(0f, 1f), new Vector2(right, -58f), new Vector2(28f, 28f), new Vector2(0f, 1f));
+        var classPicture = UiBuild.Child(classHolder, "Picture");
+        UiBuild.Fill(classPicture);
+        card.ClassImage = UiBuild.Panel(classPicture, Color.White, raycast: false);
+        card.ClassImage.PreserveAspect = true;
+        card.ClassIcon = IconViewAt(classHolder, "Icon", IconIds.ClassUnknown, 0f);
         card.TextView = UiBuild.TextAt(body, "ClassName", string.Empty, 22f, WindowPalette.Muted, new Vector2(0f, 1f), new Vector2(right + 36f, -56f),
             new Vector2(HeroCardWidth - right - 52f, 32f), TextAlignment.Left, pivot: new Vector2(0f, 1f), wrap: false);
-        Label Stat(string name, string icon, Color color, float x)
+        Label Stat(string name, string icon, float x)
         {
             var cell = UiBuild.Child(body, name);
             UiBuild.Place(cell, new Vector2(0f, 1f), new Vector2(x, -96f), new Vector2(100f, 30f), new Vector2(0f, 1f));
-            UiBuild.Icon(cell, "Icon", icon, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(26f, 26f), color, new Vector2(0f, 0.5f));
+            UiBuild.Icon(cell, "Icon", icon, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(26f, 26f), pivot: new Vector2(0f, 0.5f));
             return UiBuild.TextAt(cell, "Value", "0", 22f, WindowPalette.Text, new Vector2(0f, 0.5f), new Vector2(32f, 0f), new Vector2(68f, 30f),
                 TextAlignment.Left, bold: true, pivot: new Vector2(0f, 0.5f), wrap: false);
         }
-        card.AttackValue = Stat("Attack", IconIds.Attack, HeroUi.Red, right);
-        card.DefenceValue = Stat("Defence", IconIds.Defense, DefenceBlue, right + 102f);
-        card.HpValue = Stat("Health", IconIds.Health, HeroUi.Green, right + 204f);
+        card.AttackValue = Stat("Attack", IconIds.Attack, right);
+        card.DefenceValue = Stat("Defence", IconIds.Defense, right + 102f);
+        card.HpValue = Stat("Health", IconIds.Health, right + 204f);
 
         var divider = UiBuild.Child(body, "Divider");
         UiBuild.Place(divider, new Vector2(0.5f, 1f), new Vector2(0f, -136f), new Vector2(HeroCardWidth - 32f, 2f), new Vector2(0.5f, 1f));
@@ -377,7 +378,7 @@ public static class HintPanels
     {
         const float iconSize = 88f;
         const float right = 16f + iconSize + 16f;
-        var panel = Panel<HeroSkillTooltip>(parent, "HeroSkillTooltip", TooltipType.HERO_SKILL, SkillPanelWidth, SkillPanelHeight);
+        var panel = Panel<HeroSkillTooltip>(parent, "HeroSkillTooltip", TooltipType.HERO_SKILL, SkillPanelWidth, SkillPanelHeight, opaque: true);
         var body = panel.BodyRect!.SceneObject;
         var (picture, kind, level) = IconFrame(body, "Icon", new Vector2(16f, -16f), iconSize, IconIds.SkillUnknown, level: true);
         panel.IconView = picture;
