@@ -30,7 +30,11 @@ public sealed class StreetBossCutsceneTests
             Skip = Rig.World.FindObjectOfType<CombatHubCutsceneSkipButton>(includeInactive: true)!.Button!;
             Boss = Rig.World.FindObjectsOfType<Enemy>().Single(e => e.IsItBoss());
             BossPlace = Boss.Transform.Position;
+            BossBar = Rig.World.FindObjectOfType<BossHealthBar>()!.GetComponent<CanvasGroup>()!;
         }
+
+        /// <summary>The boss's bar across the top of the HUD.</summary>
+        public CanvasGroup BossBar { get; }
 
         public Enemy Boss { get; }
         /// <summary>Where the boss waited as the mission opened.</summary>
@@ -89,6 +93,7 @@ public sealed class StreetBossCutsceneTests
     {
         Assert.True(m.Boss.IsHeld);
         Assert.True(System.Numerics.Vector3.Distance(m.BossPlace, m.Boss.Transform.Position) < 0.01f, "the boss keeps his place");
+        Assert.Equal(0f, m.BossBar.Alpha);
     }
 
     private static void AssertFight(Mission m)
@@ -100,6 +105,7 @@ public sealed class StreetBossCutsceneTests
         Assert.False(m.Graph.GoalSystem!.IsEnded);
         AssertControls(m, shown: true);
         Assert.False(m.Boss.IsHeld, "the boss is let go as the fight starts");
+        Assert.Equal(1f, m.BossBar.Alpha);
     }
 
     [Fact]

@@ -203,7 +203,8 @@ public static class StreetBossCutscenes
 
 /// <summary>
 /// Holds the mission's boss where he waits (his machine does not run: no walking, no blows, no charges or leaps) until
-/// the intro has played or was skipped. A mission whose graph does not start the intro within
+/// the intro has played or was skipped; his bar, put away with the rest of the HUD meanwhile, comes up as he is let
+/// go. A mission whose graph does not start the intro within
 /// <see cref="StartWithin"/> seconds of the boss's arrival lets him go then.
 /// </summary>
 public sealed class BossIntroHold : Component
@@ -211,6 +212,7 @@ public sealed class BossIntroHold : Component
     public const float StartWithin = 2f;
 
     private Orv.Core.Runtime.Enemies.Enemy? _boss;
+    private Orv.Engine.Ui.CanvasGroup? _bar;
     private bool _started;
     private float _waited;
 
@@ -219,13 +221,18 @@ public sealed class BossIntroHold : Component
     /// <summary>The boss held now; none once released.</summary>
     public Orv.Core.Runtime.Enemies.Enemy? Boss => _boss;
 
-    public void Hold(Orv.Core.Runtime.Enemies.Enemy boss)
+    /// <summary>The boss's bar while he is held.</summary>
+    public Orv.Engine.Ui.CanvasGroup? Bar => _bar;
+
+    public void Hold(Orv.Core.Runtime.Enemies.Enemy boss, Orv.Engine.Ui.CanvasGroup? bar = null)
     {
         ArgumentNullException.ThrowIfNull(boss);
         _boss = boss;
+        _bar = bar;
         _started = false;
         _waited = 0f;
         boss.IsHeld = true;
+        if (bar != null) bar.Alpha = 0f;
     }
 
     protected override void Update()
@@ -243,7 +250,9 @@ public sealed class BossIntroHold : Component
     private void Release()
     {
         if (_boss is { SceneObject.IsDestroyed: false } boss) boss.IsHeld = false;
+        if (_bar is { SceneObject.IsDestroyed: false } bar) bar.Alpha = 1f;
         _boss = null;
+        _bar = null;
     }
 }
 

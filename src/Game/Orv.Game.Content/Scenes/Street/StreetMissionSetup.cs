@@ -152,12 +152,13 @@ public static class StreetMissionSetup
             var o = context.Container.Instantiate(catalogue.Bosses[b.Type], at.Position, MathEx.FromEulerDegrees(0f, 180f, 0f), context.Actors.Transform, active: false);
             o.Name = b.Name;
             var boss = o.GetComponent<Enemy>()!;
-            if (context.Container.TryResolve<BossIntroHold>(out var hold)) hold.Hold(boss);
             if (boss is Orv.Core.Runtime.Enemies.Bosses.BossEnemy withSettings) withSettings.Settings.Hp = b.Hp;
             // A boss without settings of its own (the charger) takes its hit points from its enemy data.
             else boss.CurrentEnemyData.maxHp = b.Hp;
             // Narrower than the boss yard's, so that it stays clear of the goal list at the top left.
-            boss.UiPanel = BossHealthBar.Build(context.Scene, b.Title, 400f);
+            var bar = BossHealthBar.Build(context.Scene, b.Title, 400f);
+            boss.UiPanel = bar;
+            if (context.Container.TryResolve<BossIntroHold>(out var hold)) hold.Hold(boss, bar.SceneObject.AddComponent<CanvasGroup>());
             if (boss.UiPanelObject != null)
             {
                 boss.UiPanelObject.Destroy();
