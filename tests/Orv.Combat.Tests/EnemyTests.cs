@@ -405,6 +405,20 @@ public sealed class EnemyTests : IDisposable
     private T SpawnBoss<T>(Vector3 at, Action<T>? setUp = null) where T : Enemy, new() =>
         Spawn<T>(at, new EnemyDataItem { maxHp = 500f, agroDistance = 30f, distanceAttack = 2f, withouPatrolling = true, agroDistanceNearEnemy = 0f, speedRun = 3f }, setUp);
 
+    /// <summary>An animator that idles and plays a short hit clip whenever its "Hit" trigger is set.</summary>
+    private static AnimatorController HitClipController(string name)
+    {
+        var c = new AnimatorController(name);
+        c.AddParameter("IsDied", AnimatorParameterType.Bool);
+        c.AddParameter("Hit", AnimatorParameterType.Trigger);
+        var layer = c.AddLayer("Base");
+        var idle = layer.AddState("Idle", new AnimationClip("Idle", 1f, loop: true));
+        var hit = layer.AddState("Hit", new AnimationClip("Hit", 0.4f));
+        layer.AddAnyStateTransition(hit).When("Hit", AnimatorConditionMode.If).Blend(0f).CanTransitionToSelf = false;
+        hit.AddTransition(idle).AfterExitTime(1f).Blend(0f);
+        return c;
+    }
+
     private static Template Bullet() => new("bullet", o =>
     {
         var body = o.AddComponent<RigidBody>();
@@ -443,14 +457,7 @@ public sealed class EnemyTests : IDisposable
     public void The_gun_shop_boss_plays_its_hit_clip_when_hurt_but_not_for_the_blow_that_kills_it()
     {
         _player.Transform.Position = new Vector3(0f, 0f, 40f);
-        var c = new AnimatorController("gun shop boss");
-        c.AddParameter("IsDied", AnimatorParameterType.Bool);
-        c.AddParameter("Hit", AnimatorParameterType.Trigger);
-        var layer = c.AddLayer("Base");
-        var idle = layer.AddState("Idle", new AnimationClip("Idle", 1f, loop: true));
-        var hit = layer.AddState("Hit", new AnimationClip("Hit", 0.4f));
-        layer.AddAnyStateTransition(hit).When("Hit", AnimatorConditionMode.If).Blend(0f).CanTransitionToSelf = false;
-        hit.AddTransition(idle).AfterExitTime(1f).Blend(0f);
+        var c = HitClipController("gun shop boss");
         var boss = SpawnBoss<Orv.Core.Runtime.Enemies.Bosses.BeholderBoss>(Vector3.Zero, b =>
         {
             b.BossData = new Orv.Core.Runtime.Enemies.Bosses.Settings.BeholderBossData { Hp = 500f, AbilityCooldown = 1000f, GrenadeAttackCooldown = 1000f };
@@ -474,6 +481,38 @@ public sealed class EnemyTests : IDisposable
         Assert.True(boss.IsDead);
         // The death stops the animator: a trigger set by the killing blow would stay set.
         Assert.False(animator.GetBool("Hit"));
+    }
+
+    [Theory]
+    [InlineData(false, "Hit")]
+    [InlineData(true, "Idle")]
+    public void The_charger_plays_its_hit_clip_when_hurt_but_never_in_the_middle_of_a_charge(bool charging, string expectedState)
+    {
+        _player.Transform.Position = new Vector3(0f, 0f, 40f);
+        var c = HitClipController("charger");
+        var boss = SpawnBoss<Orv.Core.Runtime.Enemies.Bosses.ChargerBoss>(Vector3.Zero, b =>
+        {
+            b.BossData = new Orv.Core.Runtime.Enemies.Bosses.Settings.ChargerBossData { AbilityCooldown = 1000f, PlayerDistance = 2f, ChargeDistance = 20f, ChargeSpeed = 2f };
+            b.IsMoveLocked = true;
+            b.Animator!.Controller = c;
+            var controller = b.SceneObject.AddComponent<Orv.Core.Runtime.Enemies.Bosses.ChargerBossAnimationController>();
+            controller.Animator = b.Animator;
+            b.AnimationController = controller;
+        });
+        var animator = boss.Animator!;
+        _host.RunFrames(2);
+        if (charging)
+        {
+            boss.StartCharge();
+            _host.RunFrames(2);
+            Assert.True(boss.IsChargeAttack);
+        }
+
+        boss.ApplyDamage(new Damage { HitPoints = 10f });
+        _host.RunFrames(2);
+
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName(expectedState));
+        Assert.Equal(charging, boss.IsChargeAttack);
     }
 
     [Fact]

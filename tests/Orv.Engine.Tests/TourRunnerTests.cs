@@ -180,7 +180,8 @@ public sealed class TourRunnerTests
         Assert.Equal(own, stops.Select(s => s.Name).Where(own.Contains));
         Assert.Equal(stops.Count, stops.Select(s => s.Name).Distinct().Count());
         Assert.Equal([new TourSize(800, 450), new TourSize(2560, 1440)], stops.Single(s => s.Name == HudTour.StopName).ExtraSizes);
-        Assert.Equal(["HeroesListWindow", "HeroUpgradeWindow", "HeroUpgradeWindow-Skills", "HeroUpgradeWindow-Stars", "StarCompletedWindow", "HeroStoryWindow"],
+        Assert.Equal(["HeroesListWindow", "HeroUpgradeWindow", "HeroUpgradeWindow-Skills", "HeroUpgradeWindow-Stars", "StarCompletedWindow", "HeroStoryWindow",
+            "HeroTooltip", "HeroSkillTooltip"],
             stops.Select(s => s.Name).Where(n => (n.StartsWith("Hero", StringComparison.Ordinal) && !n.StartsWith("HeroOffer", StringComparison.Ordinal)
                 && n != "HeroUnlockedWindow") || n == "StarCompletedWindow"));
         // The start-up offer is pictured before the map; the shop's other screens follow at the edge sizes too.

@@ -260,3 +260,83 @@ internal static class ServiceCast
 {
     public static T As<T>(this object service) where T : class => service as T ?? throw new InvalidOperationException("not a " + typeof(T).Name);
 }
+
+/// <summary>The hero card a reward's hero opens, and the skill panel each of its skill slots opens over it.</summary>
+public sealed class HeroCardRoadTests
+{
+    /// <summary>The text of a key in a language, read from the content's localization table.</summary>
+    private static string TableText(string key, string language)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "content", "configs", "localizationCommon.json");
+        using var table = JsonDocument.Parse(File.ReadAllText(path));
+        return table.RootElement.EnumerateObject().Select(r => r.Value)
+            .Single(r => r.GetProperty("label").GetString() == key).GetProperty(language).GetString()!;
+    }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ru")]
+    public void A_skill_slot_of_the_reward_plans_hero_opens_the_skill_panel_over_the_card_filled_from_the_tables(string language)
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var windows = rig.Service<IWindowManager>();
+        rig.OnMain(() => rig.Service<Orv.AddressablesSystem.Abstractions.ILanguageSelection>().SetLanguage(language));
+        rig.OnMain(() => windows.Hide(WindowKeys.HeroOfferRewardPlanWindow));
+        rig.Pump(() => !windows.IsWindowOpened(WindowKeys.HeroOfferRewardPlanWindow));
+        HeroOfferRewardPlanView? icon = null;
+        rig.Pump(() => (icon = rig.World.FindObjectOfType<HeroOfferRewardPlanView>()) != null);
+        rig.OnMain(() => icon!.ButtonClicked());
+        HeroOfferRewardPlanWindowController? window = null;
+        rig.Pump(() => windows.TryGetOpenedWindow(out window) && window is { IsOpened: true });
+
+        // The day whose main reward is a hero; a tap on that hero opens its card.
+        var hints = Assert.IsType<Orv.Hints.Runtime.HintsLayer>(rig.Service<Orv.Ui.Layers.IUILayersManager>().HintsLayer);
+        var card = hints.Tooltips.OfType<Orv.Hints.Runtime.HeroTooltip>().Single();
+        var panel = hints.Tooltips.OfType<Orv.Hints.Runtime.HeroSkillTooltip>().Single();
+        rig.OnMain(() =>
+        {
+            var view = window!.View!;
+            var day = view.Days.Single(d => d.Value.MainReward?.Type == Orv.Reward.Abstractions.RewardTypeName.Hero);
+            view.SelectDay(day.Key);
+            view.MainReward!.ButtonClicked();
+        });
+        Assert.True(card.IsActive);
+        Assert.False(panel.IsActive);
+        var heroes = rig.Service<Orv.CharacterService.Abstractions.ICharacterService>();
+        var hero = heroes.GetCharacterTemplate(3)!;
+        Assert.Equal(TableText(hero.Name, language), card.TitleText!.Text);
+        var slots = card.SkillItems.Where(s => s.SceneObject.ActiveSelf).ToList();
+        Assert.NotEmpty(slots);
+
+        // Each slot opens its own skill over the card, which stays open under it.
+        var abilities = rig.Service<Orv.AbilityService.Abstractions.IAbilityService>();
+        foreach (var slot in slots)
+        {
+            rig.OnMain(() => slot.Button!.Press());
+            Assert.True(panel.IsActive);
+            Assert.True(card.IsActive);
+            Assert.True(panel.Transform.SiblingIndex > card.Transform.SiblingIndex, "the skill panel is drawn over the card");
+            Assert.True(abilities.TryGetAbilityTemplate(slot.SkillId, out var ability));
+            Assert.Equal(TableText(ability!.Locale, language), panel.TitleText!.Text);
+            var description = ability.Type == Orv.BattlerFramework.InputModels.Enums.AbilityType.TeamBuff ? panel.TextView!.Text : panel.SubtitleView!.Text;
+            Assert.StartsWith(TableText(ability.DescLocale, language).Replace("%name%", card.TitleText.Text, StringComparison.Ordinal).Split("%value%")[0], description,
+                StringComparison.Ordinal);
+            Assert.Contains("<color=#6CD001>", description, StringComparison.Ordinal);
+            Assert.DoesNotContain("%", description.Replace("%</color>", "", StringComparison.Ordinal), StringComparison.Ordinal);
+            Assert.Equal(slot.LevelText!.Text, panel.LevelText!.Text);
+            if (ability.Type != Orv.BattlerFramework.InputModels.Enums.AbilityType.TeamBuff)
+            {
+                Assert.StartsWith(TableText(ability.StarsBonusLocale, language), panel.TextView!.Text, StringComparison.Ordinal);
+                Assert.True(panel.StarImage!.ActiveSelf);
+            }
+        }
+
+        // The card's window going closes both.
+        rig.OnMain(() => windows.Hide(WindowKeys.HeroOfferRewardPlanWindow));
+        rig.Pump(() => !windows.IsWindowOpened(WindowKeys.HeroOfferRewardPlanWindow));
+        Assert.False(card.IsActive);
+        Assert.False(panel.IsActive);
+    }
+}

@@ -140,6 +140,41 @@ public sealed class UpgradeRoadTests
     }
 
     [Fact]
+    public void The_popups_of_the_star_steps_go_when_the_completed_star_opens_its_window_over_them()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var heroes = rig.Service<ICharacterService>();
+        var hero = heroes.GetPlayableInstances().OrderByDescending(h => h.Level.Level).First();
+        rig.OnMain(() => _ = Windows(rig).ShowAsync<HeroUpgradeWindow>(w => w.Construct(hero.Template, null)));
+        var window = Opened<HeroUpgradeWindow>(rig);
+        var stars = window.StarsTab!;
+        var area = stars.StatPopupsAreaView!;
+        var power = stars.PowerPopup!;
+        rig.OnMain(() => window.TabGroup!.SetActiveTab(2));
+        rig.Host.RunFrames(2);
+        var star = hero.StarLevel.Level;
+        // Step after step, a few frames apart, as a player taps: each step's popups are still rising as the next one comes.
+        while (hero.StarLevel.Level == star)
+        {
+            Assert.True(stars.EnoughShard, "the new player's best hero has the shards for a whole star");
+            rig.OnMain(() => stars.ShardsButton!.Button!.Press());
+            if (hero.StarLevel.Level == star)
+            {
+                rig.Host.RunFrames(10);
+                Assert.Contains(area.Popups, p => p.SceneObject.ActiveSelf);
+                Assert.True(power.View!.ActiveSelf);
+            }
+        }
+
+        Opened<StarCompletedWindow>(rig);
+        Assert.DoesNotContain(area.Popups, p => p.SceneObject.ActiveSelf);
+        Assert.Equal(0, area.QueuedCount);
+        Assert.False(power.View!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_skill_waiting_for_its_heroes_level_leads_back_to_that_heroes_level_up()
     {
         using var rig = new GameRig();

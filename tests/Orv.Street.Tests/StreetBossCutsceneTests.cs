@@ -28,7 +28,17 @@ public sealed class StreetBossCutsceneTests
             Outro = Cutscene(StreetBossCutscenes.OutroName);
             Hud = Rig.World.FindObjectOfType<DirectControlMissionHud>(includeInactive: true)!;
             Skip = Rig.World.FindObjectOfType<CombatHubCutsceneSkipButton>(includeInactive: true)!.Button!;
+            Boss = Rig.World.FindObjectsOfType<Enemy>().Single(e => e.IsItBoss());
+            BossPlace = Boss.Transform.Position;
+            BossBar = Rig.World.FindObjectOfType<BossHealthBar>()!.GetComponent<CanvasGroup>()!;
         }
+
+        /// <summary>The boss's bar across the top of the HUD.</summary>
+        public CanvasGroup BossBar { get; }
+
+        public Enemy Boss { get; }
+        /// <summary>Where the boss waited as the mission opened.</summary>
+        public System.Numerics.Vector3 BossPlace { get; }
 
         public StreetRig Rig { get; }
         public ScenarioGraph Graph { get; }
@@ -63,6 +73,27 @@ public sealed class StreetBossCutsceneTests
         Assert.False(m.Hud.IsActive, "the HUD is put away");
         Assert.True(m.Skip.SceneObject.ActiveInHierarchy, "the skip button shows");
         Assert.True(m.Rig.Player.MoveController!.DeactivationCount > 0, "the player stands");
+        AssertControls(m, shown: false);
+    }
+
+    /// <summary>The joysticks and the weapon switch show and take touches exactly while the HUD does.</summary>
+    private static void AssertControls(Mission m, bool shown)
+    {
+        Assert.Equal(2, m.Hud.Controls.Count);
+        foreach (var group in m.Hud.Controls)
+        {
+            Assert.Equal(shown ? 1f : 0f, group.Alpha);
+            Assert.Equal(shown, group.BlocksRaycasts);
+            Assert.Equal(shown, group.Interactable);
+        }
+    }
+
+    /// <summary>The boss stands where he waited, held, through the whole intro.</summary>
+    private static void AssertBossHeld(Mission m)
+    {
+        Assert.True(m.Boss.IsHeld);
+        Assert.True(System.Numerics.Vector3.Distance(m.BossPlace, m.Boss.Transform.Position) < 0.01f, "the boss keeps his place");
+        Assert.Equal(0f, m.BossBar.Alpha);
     }
 
     private static void AssertFight(Mission m)
@@ -72,6 +103,9 @@ public sealed class StreetBossCutsceneTests
         Assert.False(m.Skip.SceneObject.ActiveInHierarchy);
         Assert.Equal(0, m.Rig.Player.MoveController!.DeactivationCount);
         Assert.False(m.Graph.GoalSystem!.IsEnded);
+        AssertControls(m, shown: true);
+        Assert.False(m.Boss.IsHeld, "the boss is let go as the fight starts");
+        Assert.Equal(1f, m.BossBar.Alpha);
     }
 
     [Fact]
@@ -101,8 +135,10 @@ public sealed class StreetBossCutsceneTests
     {
         using var m = new Mission(scene);
         AssertPlaying(m, m.Intro);
+        AssertBossHeld(m);
         // Its camera arrived, the intro pauses on the boss: nothing to skip meanwhile, the HUD stays away.
         m.Rig.Host.RunUntil(() => m.Intro.IsPaused, (int)(StreetBossCutscenes.HoldAt * 60) + 30);
+        AssertBossHeld(m);
         Assert.InRange(m.Intro.Time, StreetBossCutscenes.HoldAt - 0.001f, StreetBossCutscenes.HoldAt + 0.05f);
         m.Rig.Host.RunFrames((int)(HoldSeconds * 60) - 12);
         Assert.True(m.Intro.IsPaused);
@@ -115,6 +151,7 @@ public sealed class StreetBossCutsceneTests
         AssertPlaying(m, m.Intro);
         Assert.True(m.Intro.Time > StreetBossCutscenes.HoldAt);
         m.Rig.Host.RunUntil(() => !m.Intro.IsPlaying, (int)((StreetBossCutscenes.IntroSeconds - StreetBossCutscenes.HoldAt) * 60) + 30);
+        AssertBossHeld(m);
         m.Rig.Host.RunFrames(2);
         AssertFight(m);
         Assert.False(m.Intro.GetComponent<SequencerSkippableCutscene>()!.IsSkipped());

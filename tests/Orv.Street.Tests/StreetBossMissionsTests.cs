@@ -151,8 +151,8 @@ public sealed class StreetBossMissionsTests
         var boss = rig.World.FindObjectOfType<ChargerBoss>()!;
         boss.AutoCharge = false;
         var full = rig.Player.CurrentHealth;
-        // He walks at the player standing still; a charge from 8 away runs into him.
-        rig.Host.RunUntil(() => boss.DistanceToPlayer < 8f, 60 * 10);
+        // Let go once his intro has played, he walks at the player standing still; a charge from 8 away runs into him.
+        rig.Host.RunUntil(() => !boss.IsHeld && boss.DistanceToPlayer < 8f, 60 * 10);
         Assert.Equal(full, rig.Player.CurrentHealth);
         boss.StartCharge();
         rig.Host.RunUntil(() => boss.IsChargeAttack, 10);

@@ -115,6 +115,47 @@ public class HintsTests : IDisposable
     }
 }
 
+/// <summary>The game's hero card and skill panel as their template builds them.</summary>
+public class HeroHintPanelsTests : IDisposable
+{
+    private readonly HeadlessHost _host = QuietServices.BindTo(new HeadlessHost());
+    private readonly HintsLayer _hints;
+
+    public HeroHintPanelsTests()
+    {
+        var c = _host.World.Container;
+        c.BindInstance(Orv.Tests.Shared.Blank<Orv.CharacterService.Abstractions.ICharacterService>.Create());
+        c.BindInstance(Orv.Tests.Shared.Blank<Orv.AbilityService.Abstractions.IAbilityService>.Create());
+        c.BindInstance<Orv.AddressablesSystem.Abstractions.ILanguageSelection>(new Orv.Tests.Shared.UiServices.Language("en"));
+        _hints = _host.World.Instantiate(UiHostTemplates.UiLayers(heroCards: true)).GetComponent<UILayersManager>()!.Hints!;
+        _host.RunFrame();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_picture_shows_where_there_is_one_and_the_icon_of_its_kind_stands_in_where_there_is_none(bool picture)
+    {
+        var card = _hints.Tooltips.OfType<HeroTooltip>().Single();
+        var skill = _hints.Tooltips.OfType<HeroSkillTooltip>().Single();
+        card.SceneObject.SetActive(true);
+        skill.SceneObject.SetActive(true);
+        var sprite = picture ? new Sprite("picture", 8, 8) : null;
+        var shown = new List<(Image? Image, Orv.Ui.Runtime.IconView? Fallback)> { (card.IconView, card.PortraitFallback), (card.ClassImage, card.ClassIcon), (skill.IconView, skill.KindIcon) };
+        shown.AddRange(card.SkillItems.Select(s => (s.SkillIcon, s.KindIcon)));
+        Assert.Equal(7, shown.Count);
+        foreach (var (image, fallback) in shown)
+        {
+            HintIcons.Show(image, fallback, sprite, Orv.Ui.Runtime.IconIds.ClassBomber);
+            Assert.Equal(picture, image!.SceneObject.ActiveInHierarchy);
+            Assert.Equal(!picture, fallback!.SceneObject.ActiveInHierarchy);
+            if (!picture) Assert.Equal(Orv.Ui.Runtime.IconIds.ClassBomber, fallback.Shown);
+        }
+    }
+}
+
 public class WindowKeyTests
 {
     [Fact]

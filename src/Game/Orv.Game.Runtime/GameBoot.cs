@@ -113,7 +113,7 @@ public static class GameBoot
         gameContext.ProvideServices();
         // The start-up screens show their windows through the window manager.
         scene.CreateObject("BootScreens", context).AddComponent<BootScreens>();
-        var layers = scene.Instantiate(UiHostTemplates.UiLayers(), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
+        var layers = scene.Instantiate(UiHostTemplates.UiLayers(heroCards: true), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, context);
         gameContext.ProvideServices();
         // The modules, made before this scene, reach the window host's services through the host seam.
         if (scene.World.Container.TryResolve<Orv.Ui.Runtime.Windows.UiHost>(out var ui))

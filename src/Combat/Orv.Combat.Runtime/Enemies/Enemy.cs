@@ -216,9 +216,15 @@ public class Enemy : Component, IRagdollable, IMovable, IAttackable, ITeamMember
 
     protected virtual void OnDisableCallback() { }
 
+    /// <summary>
+    /// A scripted moment (a boss's opening cut-scene) holds the enemy where it stands: its machine does not run, so it
+    /// neither moves nor strikes, until it is let go.
+    /// </summary>
+    public bool IsHeld { get; set; }
+
     protected override void Update()
     {
-        LifeCycle();
+        if (!IsHeld) LifeCycle();
         if (UiPanelObject != null && MeshRenderers.Count > 0 && !IsDead)
         {
             var camera = RenderRegistry.Of(World).MainCamera;

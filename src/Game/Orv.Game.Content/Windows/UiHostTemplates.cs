@@ -32,7 +32,7 @@ public static class UiHostTemplates
     public static void Register(IContentCatalogue catalogue)
     {
         catalogue.Register(WindowHostKey, WindowHost());
-        catalogue.Register(UiLayersKey, UiLayers());
+        catalogue.Register(UiLayersKey, UiLayers(heroCards: true));
     }
 
     /// <summary>The window manager on a screen canvas, with the shared close-on-outside-click button and blur.</summary>
@@ -72,7 +72,9 @@ public static class UiHostTemplates
     });
 
     /// <summary>The screen-wide layers above the window stack.</summary>
-    public static Template UiLayers() => new(UiLayersKey, root =>
+    /// <param name="heroCards">The hints include the hero card and the hero skill panel, which read the heroes' and skills'
+    /// tables: the game's layers have them; a demo scene or the window showcase, without those tables, does not.</param>
+    public static Template UiLayers(bool heroCards = false) => new(UiLayersKey, root =>
     {
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = LayersSortingOrder;
@@ -109,7 +111,9 @@ public static class UiHostTemplates
         UiBuild.Fill(hints);
         var hintsLayer = hints.AddComponent<HintsLayer>();
         hintsLayer.Canvas = canvas;
-        hintsLayer.Tooltips = [HintPanels.HintPopup(hints), HintPanels.LinePopup(hints)];
+        hintsLayer.Tooltips = heroCards
+            ? [HintPanels.HintPopup(hints), HintPanels.LinePopup(hints), HintPanels.HeroTooltip(hints), HintPanels.HeroSkillTooltip(hints)]
+            : [HintPanels.HintPopup(hints), HintPanels.LinePopup(hints)];
 
         // The pointing hand.
         var hand = UiBuild.Child(root, "NavigationHand");
@@ -181,13 +185,15 @@ public static class HintPanels
     public const float HintWidth = 440f;
     public const float HintHeight = 210f;
 
-    private static (SceneObject Root, RectTransform Body, RectTransform Arrow) Frame(SceneObject parent, string name, float width, float height)
+    /// <param name="opaque">The body hides what lies under it entirely (a panel over another panel).</param>
+    private static (SceneObject Root, RectTransform Body, RectTransform Arrow) Frame(SceneObject parent, string name, float width, float height, bool opaque = false)
     {
+        var fill = opaque ? WindowPalette.Tooltip.WithAlpha(1f) : WindowPalette.Tooltip;
         var root = UiBuild.Child(parent, name);
         UiBuild.Place(root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
         var body = UiBuild.Child(root, "Body");
         UiBuild.Fill(body);
-        UiBuild.Panel(body, WindowPalette.Tooltip);
+        UiBuild.Panel(body, fill);
         var arrow = UiBuild.Child(root, "Arrow");
         UiBuild.Place(arrow, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(28f, 14f), new Vector2(0.5f, 0f));
         // The tip: a square turned by 45 degrees around the arrow's base, so that only its outer half shows
@@ -195,7 +201,7 @@ public static class HintPanels
         var tip = UiBuild.Child(arrow, "Tip");
         UiBuild.Place(tip, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(20f, 20f), new Vector2(0.5f, 0.5f));
         tip.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
-        UiBuild.Panel(tip, WindowPalette.Tooltip, raycast: false);
+        UiBuild.Panel(tip, fill, raycast: false);
         return (root, UiBuild.Rect(body), UiBuild.Rect(arrow));
     }
 
@@ -203,12 +209,8 @@ public static class HintPanels
     {
         const float iconSize = 72f;
         const float textLeft = 16f + iconSize + 16f;
-        var (root, body, arrow) = Frame(parent, "HintPopup", HintWidth, HintHeight);
-        var popup = root.AddComponent<HintPopup>();
-        popup.Type = TooltipType.HINT;
-        popup.RootRect = UiBuild.Rect(root);
-        popup.BodyRect = body;
-        popup.ArrowRect = arrow;
+        var popup = Panel<HintPopup>(parent, "HintPopup", TooltipType.HINT, HintWidth, HintHeight);
+        var body = popup.BodyRect!;
 
         var icon = UiBuild.Child(body.SceneObject, "IconFrame");
         UiBuild.Place(icon, new Vector2(0f, 1f), new Vector2(16f, -16f), new Vector2(iconSize, iconSize), new Vector2(0f, 1f));
@@ -248,16 +250,177 @@ public static class HintPanels
         return popup;
     }
 
+    public const float HeroCardWidth = 460f;
+    public const float HeroCardHeight = 248f;
+    public const float SkillPanelWidth = 460f;
+    public const float SkillPanelHeight = 232f;
+    private const float SkillSlot = 76f;
+
+    private static readonly Color Well = Color.FromBytes(0x24, 0x2B, 0x3B);
+
+    private static T Panel<T>(SceneObject parent, string name, TooltipType type, float width, float height, bool opaque = false) where T : TooltipBase, new()
+    {
+        var (root, body, arrow) = Frame(parent, name, width, height, opaque);
+        var panel = root.AddComponent<T>();
+        panel.Type = type;
+        panel.RootRect = UiBuild.Rect(root);
+        panel.BodyRect = body;
+        panel.ArrowRect = arrow;
+        return panel;
+    }
+
+    /// <summary>An icon of the icons map whose id the panel sets as it is filled.</summary>
+    private static IconView IconViewAt(SceneObject parent, string name, string iconId, float inset)
+    {
+        var o = UiBuild.Child(parent, name);
+        UiBuild.Fill(o, inset);
+        var view = o.AddComponent<IconView>();
+        view.Icons = IconsMap.Of(o.World);
+        view.Image = UiBuild.SetIcon(o, iconId);
+        view.Show(iconId);
+        return view;
+    }
+
+    /// <summary>A framed square at the top left of a panel's body: the picture (hidden while it has none), the kind's
+    /// icon in its place, and a level badge at its lower right corner.</summary>
+    private static (Image Picture, IconView Fallback, Label? Level) IconFrame(SceneObject parent, string name, Vector2 position, float size, string fallbackId, bool level)
+    {
+        var frame = UiBuild.Child(parent, name);
+        UiBuild.Place(frame, new Vector2(0f, 1f), position, new Vector2(size, size), new Vector2(0f, 1f));
+        UiBuild.Bordered(frame, Well, WindowPalette.Accent.WithAlpha(0.8f), 3f);
+        var picture = UiBuild.Child(frame, "Picture");
+        UiBuild.Fill(picture, 6f);
+        var image = UiBuild.Panel(picture, Color.White, raycast: false);
+        image.PreserveAspect = true;
+        var fallback = IconViewAt(frame, "KindIcon", fallbackId, size * 0.16f);
+        return (image, fallback, level ? LevelBadge(frame) : null);
+    }
+
+    private static Label LevelBadge(SceneObject frame)
+    {
+        var badge = UiBuild.Child(frame, "Level");
+        UiBuild.Place(badge, new Vector2(1f, 0f), new Vector2(8f, -8f), new Vector2(32f, 26f), new Vector2(1f, 0f));
+        var (face, _) = UiBuild.Bordered(badge, WindowPalette.Accent, Color.FromBytes(0x10, 0x14, 0x1C), 2f);
+        var text = UiBuild.Child(face, "Text");
+        UiBuild.Fill(text);
+        var label = UiBuild.Text(text, "1", 19f, Color.FromBytes(0x10, 0x14, 0x1C), TextAlignment.Center, wrap: false);
+        label.FontStyle = Orv.Engine.Ui.Rendering.UiFontStyle.Bold;
+        return label;
+    }
+
+    /// <summary>
+    /// The hero card: the portrait (or the class's icon) framed at the top left, the name and the class beside it, the
+    /// stats at the hero's best, and a row of four skill slots that each open the skill's panel over the card.
+    /// </summary>
+    public static HeroTooltip HeroTooltip(SceneObject parent)
+    {
+        const float portrait = 104f;
+        const float right = 16f + portrait + 16f;
+        var card = Panel<HeroTooltip>(parent, "HeroTooltip", TooltipType.HERO, HeroCardWidth, HeroCardHeight, opaque: true);
+        var body = card.BodyRect!.SceneObject;
+        var (picture, fallback, _) = IconFrame(body, "Portrait", new Vector2(16f, -16f), portrait, IconIds.ClassUnknown, level: false);
+        card.IconView = picture;
+        card.PortraitFallback = fallback;
+        card.TitleText = UiBuild.TextAt(body, "Title", string.Empty, 30f, WindowPalette.Accent, new Vector2(0f, 1f), new Vector2(right, -14f),
+            new Vector2(HeroCardWidth - right - 16f, 40f), TextAlignment.Left, bold: true, pivot: new Vector2(0f, 1f), wrap: false);
+        var classHolder = UiBuild.Child(body, "Class");
+        UiBuild.Place(classHolder, new Vector2(0f, 1f), new Vector2(right, -58f), new Vector2(28f, 28f), new Vector2(0f, 1f));
+        var classPicture = UiBuild.Child(classHolder, "Picture");
+        UiBuild.Fill(classPicture);
+        card.ClassImage = UiBuild.Panel(classPicture, Color.White, raycast: false);
+        card.ClassImage.PreserveAspect = true;
+        card.ClassIcon = IconViewAt(classHolder, "Icon", IconIds.ClassUnknown, 0f);
+        card.TextView = UiBuild.TextAt(body, "ClassName", string.Empty, 22f, WindowPalette.Muted, new Vector2(0f, 1f), new Vector2(right + 36f, -56f),
+            new Vector2(HeroCardWidth - right - 52f, 32f), TextAlignment.Left, pivot: new Vector2(0f, 1f), wrap: false);
+        Label Stat(string name, string icon, float x)
+        {
+            var cell = UiBuild.Child(body, name);
+            UiBuild.Place(cell, new Vector2(0f, 1f), new Vector2(x, -96f), new Vector2(100f, 30f), new Vector2(0f, 1f));
+            UiBuild.Icon(cell, "Icon", icon, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(26f, 26f), pivot: new Vector2(0f, 0.5f));
+            return UiBuild.TextAt(cell, "Value", "0", 22f, WindowPalette.Text, new Vector2(0f, 0.5f), new Vector2(32f, 0f), new Vector2(68f, 30f),
+                TextAlignment.Left, bold: true, pivot: new Vector2(0f, 0.5f), wrap: false);
+        }
+        card.AttackValue = Stat("Attack", IconIds.Attack, right);
+        card.DefenceValue = Stat("Defence", IconIds.Defense, right + 102f);
+        card.HpValue = Stat("Health", IconIds.Health, right + 204f);
+
+        var divider = UiBuild.Child(body, "Divider");
+        UiBuild.Place(divider, new Vector2(0.5f, 1f), new Vector2(0f, -136f), new Vector2(HeroCardWidth - 32f, 2f), new Vector2(0.5f, 1f));
+        UiBuild.Panel(divider, WindowPalette.Accent.WithAlpha(0.35f), raycast: false);
+        const float gap = 24f;
+        var start = (HeroCardWidth - (4f * SkillSlot + 3f * gap)) / 2f;
+        var slots = new HeroTooltipSkillItem[4];
+        for (var i = 0; i < slots.Length; i++)
+        {
+            var (icon, kind, level) = IconFrame(body, "Skill" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(start + i * (SkillSlot + gap), -152f),
+                SkillSlot, IconIds.SkillUnknown, level: true);
+            var o = icon.SceneObject.Parent!;
+            var button = o.AddComponent<Button>();
+            button.TargetGraphic = o.GetComponent<Image>();
+            o.GetComponent<Image>()!.RaycastTarget = true;
+            var slot = o.AddComponent<HeroTooltipSkillItem>();
+            slot.TooltipRoot = UiBuild.Rect(o);
+            slot.SkillIcon = icon;
+            slot.KindIcon = kind;
+            slot.LevelText = level;
+            slot.Button = button;
+            slots[i] = slot;
+        }
+        card.SkillItems = slots;
+        return card;
+    }
+
+    /// <summary>
+    /// A hero skill: its picture (or its kind's icon) with the level on a badge, the name, the description with its
+    /// values in green and, under it, the star bonuses after a star.
+    /// </summary>
+    public static HeroSkillTooltip HeroSkillTooltip(SceneObject parent)
+    {
+        const float iconSize = 88f;
+        const float right = 16f + iconSize + 16f;
+        var panel = Panel<HeroSkillTooltip>(parent, "HeroSkillTooltip", TooltipType.HERO_SKILL, SkillPanelWidth, SkillPanelHeight, opaque: true);
+        var body = panel.BodyRect!.SceneObject;
+        var (picture, kind, level) = IconFrame(body, "Icon", new Vector2(16f, -16f), iconSize, IconIds.SkillUnknown, level: true);
+        panel.IconView = picture;
+        panel.KindIcon = kind;
+        panel.LevelText = level;
+        panel.TitleText = UiBuild.TextAt(body, "Title", string.Empty, 28f, WindowPalette.Accent, new Vector2(0f, 1f), new Vector2(right, -40f),
+            new Vector2(SkillPanelWidth - right - 16f, 44f), TextAlignment.Left, bold: true, pivot: new Vector2(0f, 1f), wrap: false);
+
+        var column = UiBuild.Child(body, "Texts");
+        var columnRect = UiBuild.Rect(column);
+        columnRect.Stretch();
+        columnRect.OffsetMin = new Vector2(18f, 14f);
+        columnRect.OffsetMax = new Vector2(-18f, -(16f + iconSize + 12f));
+        var lines = column.AddComponent<VerticalLayoutGroup>();
+        lines.Spacing = 10f;
+        lines.ChildForceExpandHeight = false;
+        lines.ChildAlignment = LayoutAlignment.UpperLeft;
+        var description = UiBuild.Child(column, "Description");
+        panel.SubtitleView = UiBuild.Text(description, string.Empty, 21f, WindowPalette.Text, TextAlignment.TopLeft);
+        var stars = UiBuild.Child(column, "Stars");
+        var row = stars.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = 8f;
+        row.ChildForceExpandWidth = false;
+        row.ChildForceExpandHeight = false;
+        row.ChildAlignment = LayoutAlignment.UpperLeft;
+        var star = UiBuild.Child(stars, "Star");
+        var starSize = star.AddComponent<LayoutElement>();
+        starSize.MinWidth = starSize.PreferredWidth = 26f;
+        starSize.MinHeight = starSize.PreferredHeight = 26f;
+        UiBuild.SetIcon(star, IconIds.Star, WindowPalette.Accent);
+        panel.StarImage = star;
+        var starText = UiBuild.Child(stars, "Text");
+        starText.AddComponent<LayoutElement>().FlexibleWidth = 1f;
+        panel.TextView = UiBuild.Text(starText, string.Empty, 21f, WindowPalette.Muted, TextAlignment.TopLeft);
+        return panel;
+    }
+
     public static LinePopup LinePopup(SceneObject parent)
     {
-        var (root, body, arrow) = Frame(parent, "LinePopup", 520f, 72f);
-        var popup = root.AddComponent<LinePopup>();
-        popup.Type = TooltipType.LINE;
-        popup.RootRect = UiBuild.Rect(root);
-        popup.BodyRect = body;
-        popup.ArrowRect = arrow;
-        popup.CanvasGroup = root.AddComponent<CanvasGroup>();
-        var text = UiBuild.Child(body.SceneObject, "Text");
+        var popup = Panel<LinePopup>(parent, "LinePopup", TooltipType.LINE, 520f, 72f);
+        popup.CanvasGroup = popup.SceneObject.AddComponent<CanvasGroup>();
+        var text = UiBuild.Child(popup.BodyRect!.SceneObject, "Text");
         UiBuild.Fill(text, 10f);
         popup.TextView = UiBuild.Text(text, string.Empty, 28f, WindowPalette.Text, TextAlignment.Center, wrap: false);
         return popup;

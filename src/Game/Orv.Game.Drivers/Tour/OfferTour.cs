@@ -60,8 +60,52 @@ public static class OfferTour
             w => (w as IOfferInitializable)?.Init(GoldUpgradeOfferId)));
         Add(stops, WindowKeys.HeroOfferGoldUpgradeStoryWindow, m => m.ShowAsync(WindowKeys.HeroOfferGoldUpgradeStoryWindow,
             w => (w as HeroOfferGoldUpgradeStoryWindowController)?.Init(StoryChainId)));
+        HeroCardStops(stops);
         return stops;
     }
+
+    public const string HeroTooltipStopName = "HeroTooltip";
+    public const string HeroSkillTooltipStopName = "HeroSkillTooltip";
+
+    /// <summary>
+    /// The hero card and a skill's panel over it, as a player opens them: the reward plan's window from its map icon,
+    /// the day whose main reward is a hero, a tap on that hero (the card), then a tap on the card's first skill (the
+    /// skill's panel); both close with the window.
+    /// </summary>
+    private static void HeroCardStops(TourStops stops)
+    {
+        var game = stops.Seams;
+        var opened = 0;
+        var tapped = false;
+        stops.Add(new TourStop(HeroTooltipStopName, world =>
+        {
+            var manager = Manager(game);
+            if (manager == null || !InMap(game)) return false;
+            if (Hint(game, Orv.Hints.Runtime.TooltipType.HERO) is { IsActive: true }) return true;
+            if (!manager.TryGetOpenedWindow(WindowKeys.HeroOfferRewardPlanWindow, out var w) || w is not HeroOfferRewardPlanWindowController { IsOpened: true, View: { } view })
+            {
+                if (opened++ % 120 == 0) game.RewardPlans.First()?.ButtonClicked();
+                return false;
+            }
+            if (tapped) return false;
+            var day = view.Days.FirstOrDefault(d => d.Value.MainReward?.Type == Orv.Reward.Abstractions.RewardTypeName.Hero).Key;
+            if (day == 0) return false;
+            view.SelectDay(day);
+            view.MainReward?.ButtonClicked();
+            tapped = true;
+            return false;
+        }, world =>
+        {
+            if (Hint(game, Orv.Hints.Runtime.TooltipType.HERO) is Orv.Hints.Runtime.HeroTooltip card)
+                card.SkillItems.FirstOrDefault(s => s.SceneObject.ActiveSelf)?.Button?.Press();
+        }, SettleFrames: 30));
+        stops.Add(new TourStop(HeroSkillTooltipStopName,
+            world => Hint(game, Orv.Hints.Runtime.TooltipType.HERO_SKILL) is { IsActive: true } && Hint(game, Orv.Hints.Runtime.TooltipType.HERO) is { IsActive: true },
+            world => Manager(game)?.Hide(WindowKeys.HeroOfferRewardPlanWindow), GameTour.EdgeSizes, SettleFrames: 30));
+    }
+
+    private static Orv.Hints.Runtime.TooltipBase? Hint(TourSeams game, Orv.Hints.Runtime.TooltipType type) =>
+        game.Layers?.HintsLayer is Orv.Hints.Runtime.HintsLayer layer && layer.TryGetHint(type, out var panel) ? panel : null;
 
     private static IWindowManager? Manager(TourSeams game) => game.Windows;
 

@@ -235,6 +235,9 @@ public sealed class StarsTab : Component, IDisposable
         UpdateView();
         if (currentStar < nextStar)
         {
+            // The star's window shows the whole change: the popups of the earlier steps, still rising beside it, go.
+            StatPopupsAreaView?.HideAll();
+            PowerPopup?.HideNow();
             _ = _windowManager.ShowAsync<StarCompletedWindow>(w =>
                 w.SetStats(instance, previousStats, new Dictionary<CharacterStatType, int>(instance.Stats), previousPower, instance.Power));
             return;

@@ -357,6 +357,15 @@ public sealed class StatPopupsAreaView : Component
         return free;
     }
 
+    /// <summary>Drops what is queued and takes away what is shown at once (a window opening over the area's own).</summary>
+    public void HideAll()
+    {
+        _showQueue.Clear();
+        _timer = 0f;
+        foreach (var popup in _popups)
+            popup.SceneObject.SetActive(false);
+    }
+
     protected override void OnDisable()
     {
         _showQueue.Clear();
@@ -400,7 +409,20 @@ public sealed class PowerPopupItem : Component
         _shownFor = StayTime;
     }
 
-    protected override void Start() => View?.SetActive(false);
+    /// <summary>Takes the popup away at once, without its fade (a window opening over it).</summary>
+    public void HideNow()
+    {
+        LastState = "Hide";
+        _shownFor = -1f;
+        View?.SetActive(false);
+    }
+
+    // Hidden until first shown: a popup shown before its first frame keeps showing.
+    protected override void Start()
+    {
+        if (_shownFor < 0f)
+            View?.SetActive(false);
+    }
 
     protected override void OnDisable()
     {

@@ -59,6 +59,8 @@ public sealed class HeroOfferRewardPlanWindowView : Component
     public Image? LockImage { get; set; }
 
     public int SelectedDay => _selectedDay;
+    /// <summary>The plan's days as shown, by day number.</summary>
+    public IReadOnlyDictionary<int, Tab> Days => _tabs;
     public DateTime? WaitTime => _waitTime;
     public bool IsBout => _isBout;
 

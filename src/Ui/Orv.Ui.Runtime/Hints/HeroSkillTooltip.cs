@@ -89,6 +89,8 @@ public sealed class HeroSkillTooltip : TooltipBase
     public Label? TitleText { get; set; }
     public Label? TextView { get; set; }
     public Image? IconView { get; set; }
+    /// <summary>The skill's kind, shown where the skill has no picture of its own.</summary>
+    public IconView? KindIcon { get; set; }
     public Label? SubtitleView { get; set; }
     public Label? LevelText { get; set; }
     public SceneObject? StarImage { get; set; }
@@ -100,8 +102,7 @@ public sealed class HeroSkillTooltip : TooltipBase
         var hero = _characterService.GetCharacterTemplate(ability.HeroId);
         string T(string key) => _localizationService.Translate(key);
 
-        if (IconView != null)
-            IconView.Sprite = _assetsManager.GetSprite(ability.Label, SpriteType.Small, "", AssetType.None);
+        HintIcons.Show(IconView, KindIcon, _assetsManager.GetSprite(ability.Label, SpriteType.Small, "", AssetType.None), HintIcons.Skill(ability.Type));
         if (TitleText != null)
             TitleText.Text = T(ability.Locale);
         var levelKey = SkillValueText.LevelKey(ability);

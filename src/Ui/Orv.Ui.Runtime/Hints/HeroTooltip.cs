@@ -10,6 +10,46 @@ using Orv.Ui.Runtime;
 
 namespace Orv.Hints.Runtime;
 
+/// <summary>
+/// The pictures the hint panels fall back on where the packaged assets have none: a skill's kind and a hero's class,
+/// from the icons map.
+/// </summary>
+public static class HintIcons
+{
+    private static readonly Dictionary<AbilityType, string> SkillKinds = new()
+    {
+        [AbilityType.Default] = IconIds.SkillDefault, [AbilityType.Ultra] = IconIds.SkillUltra, [AbilityType.SoloBuff] = IconIds.SkillSoloBuff,
+        [AbilityType.Civil] = IconIds.SkillCivil, [AbilityType.TeamBuff] = IconIds.SkillTeamBuff,
+    };
+
+    private static readonly Dictionary<CharacterClassType, string> Classes = new()
+    {
+        [CharacterClassType.Bruiser] = IconIds.ClassBruiser, [CharacterClassType.Killer] = IconIds.ClassKiller, [CharacterClassType.Bomber] = IconIds.ClassBomber,
+    };
+
+    public static string Skill(AbilityType type) => SkillKinds.GetValueOrDefault(type, IconIds.SkillUnknown);
+
+    public static string Class(CharacterClassType type) => Classes.GetValueOrDefault(type, IconIds.ClassUnknown);
+
+    /// <summary>
+    /// Shows <paramref name="sprite"/> on <paramref name="image"/>; without one, the image goes and
+    /// <paramref name="fallback"/> (when the template has one) shows icon <paramref name="fallbackId"/> in its place.
+    /// </summary>
+    public static void Show(Image? image, IconView? fallback, Sprite? sprite, string fallbackId)
+    {
+        if (image != null)
+        {
+            image.Sprite = sprite;
+            image.SceneObject.SetActive(sprite != null || fallback == null);
+        }
+        if (fallback == null)
+            return;
+        fallback.SceneObject.SetActive(sprite == null);
+        if (sprite == null)
+            fallback.Show(fallbackId);
+    }
+}
+
 /// <summary>One skill slot of the hero card.</summary>
 public sealed class HeroTooltipSkillItem : Component
 {
@@ -17,6 +57,8 @@ public sealed class HeroTooltipSkillItem : Component
 
     public RectTransform? TooltipRoot { get; set; }
     public Image? SkillIcon { get; set; }
+    /// <summary>The skill's kind, shown where the skill has no picture of its own.</summary>
+    public IconView? KindIcon { get; set; }
     public Label? LevelText { get; set; }
     public Button? Button { get; set; }
     public long SkillId { get; private set; }
@@ -31,11 +73,10 @@ public sealed class HeroTooltipSkillItem : Component
         Button.OnClick.AddListener(() => OnClicked?.Invoke(TooltipRoot ?? SceneObject.GetComponent<RectTransform>()!, SkillId));
     }
 
-    public void SetData(long skillId, Sprite? icon, int level)
+    public void SetData(long skillId, Sprite? icon, int level, AbilityType kind = AbilityType.None)
     {
         SkillId = skillId;
-        if (SkillIcon != null)
-            SkillIcon.Sprite = icon;
+        HintIcons.Show(SkillIcon, KindIcon, icon, HintIcons.Skill(kind));
         if (LevelText != null)
             LevelText.Text = level.ToString(CultureInfo.InvariantCulture);
     }
@@ -62,6 +103,10 @@ public sealed class HeroTooltip : ParentTooltip
     public Label? TextView { get; set; }
     public Image? IconView { get; set; }
     public Image? ClassImage { get; set; }
+    /// <summary>The class's icon where the class has no picture of its own.</summary>
+    public IconView? ClassIcon { get; set; }
+    /// <summary>Where the hero has no portrait: the class's icon in the portrait's frame.</summary>
+    public IconView? PortraitFallback { get; set; }
     public Label? AttackValue { get; set; }
     public Label? DefenceValue { get; set; }
     public Label? HpValue { get; set; }
@@ -94,10 +139,8 @@ public sealed class HeroTooltip : ParentTooltip
             TitleText.Text = _localizationService.Translate(template.Name);
         if (TextView != null)
             TextView.Text = _localizationService.Translate(template.Class.ToString());
-        if (IconView != null)
-            IconView.Sprite = _assetsManager.GetSprite(template.AssetId, SpriteType.Small, "", AssetType.Image);
-        if (ClassImage != null)
-            ClassImage.Sprite = _assetsManager.GetClassIcon((int)template.Class);
+        HintIcons.Show(IconView, PortraitFallback, _assetsManager.GetSprite(template.AssetId, SpriteType.Small, "", AssetType.Image), HintIcons.Class(template.Class));
+        HintIcons.Show(ClassImage, ClassIcon, _assetsManager.GetClassIcon((int)template.Class), HintIcons.Class(template.Class));
         var stats = CharacterStatCalculator.CalculateMaxStats(template);
         SetStat(AttackValue, stats, CharacterStatType.ATK);
         SetStat(DefenceValue, stats, CharacterStatType.DEF);
@@ -108,7 +151,7 @@ public sealed class HeroTooltip : ParentTooltip
             if (template.AbilitiesByType.TryGetValue(SlotTypes[i], out var ability))
             {
                 slot.SceneObject.SetActive(true);
-                slot.SetData(ability.Id, _assetsManager.GetSprite(ability.Label, SpriteType.Small, "", AssetType.None), SkillValueText.LevelKey(ability));
+                slot.SetData(ability.Id, _assetsManager.GetSprite(ability.Label, SpriteType.Small, "", AssetType.None), SkillValueText.LevelKey(ability), ability.Type);
             }
             else
             {

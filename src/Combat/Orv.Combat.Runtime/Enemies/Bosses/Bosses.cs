@@ -561,7 +561,8 @@ public sealed class ChargerBoss : Enemy
     private Routine? _chargeLoop;
     private Routine? _charge;
     private bool _canAttack = true;
-    private float _distanceToPlayer;
+    // Not measured until his first step: no nearness is assumed before it.
+    private float _distanceToPlayer = float.PositiveInfinity;
 
     public ChargerBossData BossData { get; set; } = new();
     public ChargerBossAnimationController? AnimationController { get; set; }
@@ -592,13 +593,36 @@ public sealed class ChargerBoss : Enemy
     {
         base.Initialize();
         IsBoss = true;
+        if (Health != null)
+        {
+            Health.OnDamageDone -= _onDamage;
+            Health.OnDamageDone += _onDamage;
+        }
         if (AutoCharge) _chargeLoop = StartRoutine(ChargeLoop());
+    }
+
+    private readonly Action<Orv.Core.Runtime.Player.Health, Damage> _onDamage;
+
+    public ChargerBoss() => _onDamage = (_, _) => OnHurt();
+
+    /// <summary>A blow that leaves the boss standing plays its hit clip, unless it is charging: nothing stops a charge.</summary>
+    private void OnHurt()
+    {
+        if (!IsDead && !IsChargeAttack && Health is not { CurrentHealth: <= 0f }) AnimationController?.MakeHit();
+    }
+
+    protected override void OnDisableCallback()
+    {
+        base.OnDisableCallback();
+        if (Health != null) Health.OnDamageDone -= _onDamage;
     }
 
     private IEnumerator ChargeLoop()
     {
         while (!IsDead)
         {
+            // Held, the cool-down waits: the first charge comes a whole cool-down after the boss is let go.
+            while (IsHeld) yield return null;
             yield return Wait.Seconds(BossData.AbilityCooldown);
             if (IsDead) yield break;
             yield return Charge();

@@ -33,7 +33,8 @@ public static class StreetBossCutscenes
     public const int CameraPriority = CameraConstants.ACTIVE_CAMERA_PRIORITY + 10;
 
     /// <param name="at">Where the boss waits.</param>
-    public static void Build(Scene scene, Vector3 at, Transform player)
+    /// <returns>What holds the boss in his place while the intro plays.</returns>
+    public static BossIntroHold Build(Scene scene, Vector3 at, Transform player)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(player);
@@ -56,6 +57,9 @@ public static class StreetBossCutscenes
             shot.LookAt(centre);
         });
         OutroDressing(outro, player);
+        var hold = intro.SceneObject.AddComponent<BossIntroHold>();
+        hold.Intro = intro;
+        return hold;
     }
 
     /// <summary>When the intro's dust bursts at the boss's feet, as its camera arrives.</summary>
@@ -194,6 +198,61 @@ public static class StreetBossCutscenes
         o.AddComponent<SequencerSkippableCutscene>();
         o.AddComponent<ClipCameraBinder>().director = cutscene;
         return cutscene;
+    }
+}
+
+/// <summary>
+/// Holds the mission's boss where he waits (his machine does not run: no walking, no blows, no charges or leaps) until
+/// the intro has played or was skipped; his bar, put away with the rest of the HUD meanwhile, comes up as he is let
+/// go. A mission whose graph does not start the intro within
+/// <see cref="StartWithin"/> seconds of the boss's arrival lets him go then.
+/// </summary>
+public sealed class BossIntroHold : Component
+{
+    public const float StartWithin = 2f;
+
+    private Orv.Core.Runtime.Enemies.Enemy? _boss;
+    private Orv.Engine.Ui.CanvasGroup? _bar;
+    private bool _started;
+    private float _waited;
+
+    public Cutscene? Intro { get; set; }
+
+    /// <summary>The boss held now; none once released.</summary>
+    public Orv.Core.Runtime.Enemies.Enemy? Boss => _boss;
+
+    /// <summary>The boss's bar while he is held.</summary>
+    public Orv.Engine.Ui.CanvasGroup? Bar => _bar;
+
+    public void Hold(Orv.Core.Runtime.Enemies.Enemy boss, Orv.Engine.Ui.CanvasGroup? bar = null)
+    {
+        ArgumentNullException.ThrowIfNull(boss);
+        _boss = boss;
+        _bar = bar;
+        _started = false;
+        _waited = 0f;
+        boss.IsHeld = true;
+        if (bar != null) bar.Alpha = 0f;
+    }
+
+    protected override void Update()
+    {
+        if (_boss == null) return;
+        if (Intro is { IsPlaying: true } or { IsPaused: true })
+        {
+            _started = true;
+            return;
+        }
+        _waited += World.Time.DeltaTime;
+        if (_started || _waited > StartWithin || Intro == null) Release();
+    }
+
+    private void Release()
+    {
+        if (_boss is { SceneObject.IsDestroyed: false } boss) boss.IsHeld = false;
+        if (_bar is { SceneObject.IsDestroyed: false } bar) bar.Alpha = 1f;
+        _boss = null;
+        _bar = null;
     }
 }
 

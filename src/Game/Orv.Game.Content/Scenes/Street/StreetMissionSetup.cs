@@ -5,6 +5,7 @@ using Orv.Core.Runtime.Weapon;
 using Orv.Engine;
 using Orv.Engine.Physics;
 using Orv.Engine.Rendering;
+using Orv.Engine.Ui;
 using Orv.MissionSystem.Abstractions;
 using Orv.DirectControlMissionLoot.Runtime;
 using Orv.ScenarioNodeGraph.Abstractions;
@@ -52,6 +53,9 @@ public static class StreetMissionSetup
 
         var missionHud = StreetMissionHud.Build(hud.Root, mission);
         c.Bind<IDirectControlMissionHud>().FromInstance(missionHud.Hud);
+        // The joysticks and the weapon switch go away with the mission's HUD (cut-scenes, dialogues, the pause).
+        missionHud.Hud.Controls.Add(hud.Joysticks.SceneObject.AddComponent<CanvasGroup>());
+        missionHud.Hud.Controls.Add(hud.WeaponButton.SceneObject.AddComponent<CanvasGroup>());
         c.Bind<IDirectControlMissionTurretExitButton>().FromInstance(missionHud.TurretExit);
         if (c.TryResolve<ICombatLootCatalog>(out var loot) && c.TryResolve<Orv.Inventory.Abstractions.IInventory>(out _))
         {
@@ -66,7 +70,8 @@ public static class StreetMissionSetup
         {
             var point = mission.Layout.Markers.FirstOrDefault(m => "Markers/" + m.Name == boss.Point)
                 ?? throw new InvalidOperationException("Street mission " + mission.SceneName + " names no point " + boss.Point);
-            StreetBossCutscenes.Build(scene, point.Position, player.Player.Transform);
+            // The boss keeps his place until the intro has played.
+            c.Bind<BossIntroHold>().FromInstance(StreetBossCutscenes.Build(scene, point.Position, player.Player.Transform));
         }
 
         Func<string, WeaponData?>? weapons = c.TryResolve<ICombatDataProvider>(out var data) ? id => data.TryGetWeapon(id, out var w) ? w : null : null;
@@ -151,7 +156,9 @@ public static class StreetMissionSetup
             // A boss without settings of its own (the charger) takes its hit points from its enemy data.
             else boss.CurrentEnemyData.maxHp = b.Hp;
             // Narrower than the boss yard's, so that it stays clear of the goal list at the top left.
-            boss.UiPanel = BossHealthBar.Build(context.Scene, b.Title, 400f);
+            var bar = BossHealthBar.Build(context.Scene, b.Title, 400f);
+            boss.UiPanel = bar;
+            if (context.Container.TryResolve<BossIntroHold>(out var hold)) hold.Hold(boss, bar.SceneObject.AddComponent<CanvasGroup>());
             if (boss.UiPanelObject != null)
             {
                 boss.UiPanelObject.Destroy();

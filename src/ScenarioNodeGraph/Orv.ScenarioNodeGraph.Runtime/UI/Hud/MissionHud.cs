@@ -18,7 +18,9 @@ namespace Orv.ScenarioNodeGraph.Runtime
     /// The HUD of a street-mission scene. Its visibility is a counter of hide requests shared by several owners (the goal
     /// system while paused and after the outcome, scenario actions around dialogues and cut-scenes, races): it shows while
     /// no request is held. The counter never goes below 0, so a stray show request cannot keep the HUD up through a later
-    /// hide. It also offers its counters as landing points for flying resource icons.
+    /// hide. The player's controls of the scene (the joysticks, the weapon switch) live outside it and are faded out and
+    /// made untouchable with it, so that nothing of the mission's play shows while it is put away; they keep running.
+    /// It also offers its counters as landing points for flying resource icons.
     /// </summary>
     public sealed class DirectControlMissionHud : Component, IDirectControlMissionHud, IResourceTargetProvider
     {
@@ -29,6 +31,9 @@ namespace Orv.ScenarioNodeGraph.Runtime
         public void Inject(IUILayersManager uiLayersManager) => _uiLayersManager = uiLayersManager;
 
         public int HideCounter => _hideCounter;
+
+        /// <summary>The player's controls outside the HUD that hide and show with it.</summary>
+        public List<CanvasGroup> Controls { get; } = new();
 
         public bool IsActive => SceneObject.ActiveSelf;
 
@@ -56,7 +61,17 @@ namespace Orv.ScenarioNodeGraph.Runtime
             Apply();
         }
 
-        private void Apply() => SceneObject.SetActive(_hideCounter < 1);
+        private void Apply()
+        {
+            var shown = _hideCounter < 1;
+            SceneObject.SetActive(shown);
+            foreach (var group in Controls)
+            {
+                group.Alpha = shown ? 1f : 0f;
+                group.Interactable = shown;
+                group.BlocksRaycasts = shown;
+            }
+        }
 
         public Transform? GetTargetTransform(string label) => _resourceTargets.GetValueOrDefault(label);
 
