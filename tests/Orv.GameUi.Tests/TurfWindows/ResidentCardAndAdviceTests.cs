@@ -263,6 +263,9 @@ public sealed class ChapterChoiceTests : IDisposable
         ChapterPresentationHelper.ShowChapterPresentation(_rig.Manager, chapter, new ComicsDouble("comic_3"));
         _rig.Host.RunFrames(2);
         Assert.True(_rig.Manager.IsWindowOpened(key));
+        // The chapter is presented once: the other window stays closed.
+        var other = key == WindowKeys.NewChapterWindow ? WindowKeys.ChapterPresentationWindow : WindowKeys.NewChapterWindow;
+        Assert.False(_rig.Manager.IsWindowOpened(other));
     }
 
     [Fact]
