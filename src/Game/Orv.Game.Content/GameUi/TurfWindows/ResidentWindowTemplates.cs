@@ -149,15 +149,8 @@ public static class ResidentWindowTemplates
         PersonPicture? Newcomer() => window.ResidentId > 0 && window.IconResident?.Sprite == null ? PersonPicture.Resident(window.ResidentId) : null;
         PortraitKit.PersonPortrait(portrait, window.IconResident.SceneObject, new Vector2(0.5f, 0f), Vector2.Zero, PortraitKit.BustSize(170f), Newcomer);
         // The name, age, number and costs stack from the top: a line the card leaves out closes up.
-        var facts = UiBuild.Child(card, "Facts");
-        UiBuild.Place(facts, new Vector2(0f, 1f), new Vector2(224f, -24f), new Vector2(340f, 190f), new Vector2(0f, 1f));
-        var column = facts.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = 8f;
-        column.ChildControlWidth = false;
-        column.ChildControlHeight = false;
-        column.ChildForceExpandWidth = false;
-        column.ChildForceExpandHeight = false;
-        column.ChildAlignment = LayoutAlignment.UpperLeft;
+        var facts = UiBuild.Stack<VerticalLayoutGroup>(card, "Facts", new Vector2(0f, 1f), new Vector2(224f, -24f), new Vector2(340f, 190f), 8f,
+            LayoutAlignment.UpperLeft, new Vector2(0f, 1f)).SceneObject;
         window.NameResident = Text(facts, "Name", string.Empty, 34f, WindowPalette.Text, new Vector2(0f, 1f), Vector2.Zero, new Vector2(340f, 44f),
             TextAlignment.Left, new Vector2(0f, 1f), bold: true);
         window.AgeResident = Text(facts, "Age", string.Empty, 24f, WindowPalette.Muted, new Vector2(0f, 1f), Vector2.Zero, new Vector2(340f, 30f),
