@@ -113,7 +113,7 @@ public sealed class TourStopsTests
     }
 
     [Fact]
-    public void The_hud_stop_raises_the_residents_message_in_the_language_the_tour_is_played_in()
+    public void The_hud_stop_raises_a_message_true_of_the_map_in_the_language_the_tour_is_played_in()
     {
         using var rig = new GameRig();
         rig.Start();
@@ -124,7 +124,26 @@ public sealed class TourStopsTests
         var stop = stops.All.Single();
         rig.PumpAtMost(() => stop.IsShown(rig.World), 60 * 30);
         var hud = rig.World.FindObjectOfType<Orv.Core.Runtime.UI.TurfMapHUD.TurfsMapHUDController>()!;
-        Assert.Equal("Твои жильцы не работают", hud.TurfsHUDItems!.MessageTxt!.Text);
+        // A resident works in the bar from the start, so the income button's "not working" message would be untrue.
+        Assert.Contains(rig.Service<Orv.GameUi.Abstractions.TurfWindows.IOutpostWindowsData>().ResidentProducers, p => p.Residents.Count > 0);
+        Assert.Equal("Район закрыт. Сначала возьми соседние кварталы.", hud.TurfsHUDItems!.MessageTxt!.Text);
+        stop.Leave!(rig.World);
+    }
+
+    [Fact]
+    public void The_income_summary_stop_counts_the_residents_the_outpost_has_at_work()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var stops = TurfWindowsTour.Register(new TourStops());
+        stops.Attach(rig.World);
+        var stop = stops.All.Single(s => s.Name == WindowKeys.ChangeIncomeWindow);
+        rig.PumpAtMost(() => stop.IsShown(rig.World), 60 * 30);
+        var working = rig.Service<Orv.GameUi.Abstractions.TurfWindows.IOutpostWindowsData>().ResidentProducers.Sum(p => p.Residents.Count);
+        Assert.True(working > 0);
+        Assert.True(rig.Service<IWindowManager>().TryGetOpenedWindow<Orv.Core.Runtime.UI.Windows.ChangeIncomeWindow>(out var summary));
+        Assert.EndsWith(">" + working + "</style>", summary!.AssignedInfo!.Text);
         stop.Leave!(rig.World);
     }
 }

@@ -46,7 +46,6 @@ public sealed class ResidentCardAndAdviceTests : IDisposable
             w.UpdateWindow(4);
         });
         Assert.Equal("Age 24", window.AgeResident!.Text);
-        Assert.Equal("No. 4", window.NumberResident!.Text);
         Assert.Equal(0.25f, window.BarCostLoyalty!.FillAmount, 3);
         // The card says what taking them in costs, in numbers.
         Assert.Equal("25%", window.CostLoyaltyText!.Text);
@@ -71,6 +70,23 @@ public sealed class ResidentCardAndAdviceTests : IDisposable
         Assert.False(window.IsOpened);
         _rig.Host.Advance(TimeSpan.FromSeconds(1));
         Assert.Equal(0, studio.UsesOf(PersonPicture.Resident(4)));
+    }
+
+    [Theory]
+    [InlineData("Rico", "Rico", "No. 4")]
+    [InlineData(null, "Resident No. 4", null)]
+    public void The_card_writes_the_residents_number_once(string? ownName, string nameLine, string? numberLine)
+    {
+        _residents.All.Add(new StrategicResidentModel(4, false));
+        var texts = ownName == null ? null : new Dictionary<string, string> { ["resident_4"] = ownName };
+        var window = _rig.Open<AssigneResidentWindow>(WindowKeys.AssigneResidentWindow, w =>
+        {
+            w.Inject(_residents, _outpost, new UiServices.NoAssets(), new UiServices.KeyTexts(texts));
+            w.UpdateWindow(4);
+        });
+        Assert.Equal(nameLine, window.NameResident!.Text);
+        Assert.Equal(numberLine != null, window.NumberResident!.SceneObject.ActiveSelf);
+        if (numberLine != null) Assert.Equal(numberLine, window.NumberResident.Text);
     }
 
     [Fact]
@@ -247,6 +263,9 @@ public sealed class ChapterChoiceTests : IDisposable
         ChapterPresentationHelper.ShowChapterPresentation(_rig.Manager, chapter, new ComicsDouble("comic_3"));
         _rig.Host.RunFrames(2);
         Assert.True(_rig.Manager.IsWindowOpened(key));
+        // The chapter is presented once: the other window stays closed.
+        var other = key == WindowKeys.NewChapterWindow ? WindowKeys.ChapterPresentationWindow : WindowKeys.NewChapterWindow;
+        Assert.False(_rig.Manager.IsWindowOpened(other));
     }
 
     [Fact]

@@ -46,7 +46,7 @@ public sealed class PrivacyWindowsTests : IDisposable
 
     [Theory]
     [InlineData("en", "What we collect", "Your rights")]
-    [InlineData("ru", "Что мы собираем", "Ваши права")]
+    [InlineData("ru", "Что мы собираем", "Твои права")]
     public void The_read_more_window_lists_every_terms_point_in_order_closed_in_the_stored_language_and_its_buttons_open_the_two_addresses(
         string language, string firstTitle, string lastTitle)
     {

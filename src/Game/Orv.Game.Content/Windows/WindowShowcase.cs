@@ -30,7 +30,7 @@ public static class WindowShowcase
     public const string HintTitle = "Подсказка";
     public const string HintSubtitle = "<color=#A9B0C2>Северный район</color>";
     public const string HintText =
-        "Нажмите <color=#F2B13C><b>Забрать</b></color>, чтобы получить <sprite=\"" + CoinIcon + "\" index=0> " +
+        "Нажми <color=#F2B13C><b>Забрать</b></color>, чтобы получить <sprite=\"" + CoinIcon + "\" index=0> " +
         "<size=34>монеты</size>. <i>Easy money.</i>";
 
     /// <summary>A HUD coin counter in the screen's top-right corner; the hint points at its icon.</summary>

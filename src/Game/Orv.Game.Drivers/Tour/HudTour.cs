@@ -35,8 +35,9 @@ public static class HudTour
                 labels.Show(hud, game.Buildings);
                 return false;
             }
-            // The message fades out 2 s after it shows: it is raised just before the picture.
-            if (labels.Frames == 20) hud.ShowMessage(game.Texts.Translate(ClaimIncomeBtnIndicator.NotWorkingKey));
+            // The message fades out 2 s after it shows: it is raised just before the picture. It is the one a tap on
+            // a locked building gives; the income button's "not working" message would be untrue while a resident works.
+            if (labels.Frames == 20) hud.ShowMessage(game.Texts.Translate(Orv.LocalMapSystem.Runtime.Views.BuildingViewItem.LockedMessageKey));
             return labels.Frames > 26;
         }, world =>
         {

@@ -38,9 +38,11 @@ public static class TurfWindowsTour
             w => (w as ResidentsWindow)?.SelectFrame(ResidentsWindow.FrameType.AtributeDetails), edgeSizes: false);
         Add(stops, WindowKeys.ChangeIncomeWindow, WindowKeys.ChangeIncomeWindow, world =>
         {
+            // The summary of having just given every staffed producer its last worker: the counts after are the
+            // outpost's own, so the number at work matches the HUD and the residents window.
             var producers = game.TurfWindows?.ResidentProducers ?? [];
             var before = producers.ToDictionary(p => p, p => Math.Max(0, p.Residents.Count - 1));
-            var after = producers.ToDictionary(p => p, p => p.Residents.Count + 1);
+            var after = producers.ToDictionary(p => p, p => p.Residents.Count);
             return w => (w as ChangeIncomeWindow)?.UpdateIncomes(before, after);
         }, null, edgeSizes: false);
         Add(stops, WindowKeys.GetMoreResidentsWindow, WindowKeys.GetMoreResidentsWindow, _ => w => (w as GetMoreResidentsWindow)?.SetProducerId(1),

@@ -148,13 +148,16 @@ public static class ResidentWindowTemplates
         // The resident as the turf map dresses them, unless the content gives the resident an icon of its own.
         PersonPicture? Newcomer() => window.ResidentId > 0 && window.IconResident?.Sprite == null ? PersonPicture.Resident(window.ResidentId) : null;
         PortraitKit.PersonPortrait(portrait, window.IconResident.SceneObject, new Vector2(0.5f, 0f), Vector2.Zero, PortraitKit.BustSize(170f), Newcomer);
-        window.NameResident = Text(card, "Name", string.Empty, 34f, WindowPalette.Text, new Vector2(0f, 1f), new Vector2(224f, -24f), new Vector2(340f, 44f),
+        // The name, age, number and costs stack from the top: a line the card leaves out closes up.
+        var facts = UiBuild.Stack<VerticalLayoutGroup>(card, "Facts", new Vector2(0f, 1f), new Vector2(224f, -24f), new Vector2(340f, 190f), 8f,
+            LayoutAlignment.UpperLeft, new Vector2(0f, 1f)).SceneObject;
+        window.NameResident = Text(facts, "Name", string.Empty, 34f, WindowPalette.Text, new Vector2(0f, 1f), Vector2.Zero, new Vector2(340f, 44f),
             TextAlignment.Left, new Vector2(0f, 1f), bold: true);
-        window.AgeResident = Text(card, "Age", string.Empty, 24f, WindowPalette.Muted, new Vector2(0f, 1f), new Vector2(224f, -78f), new Vector2(340f, 30f),
+        window.AgeResident = Text(facts, "Age", string.Empty, 24f, WindowPalette.Muted, new Vector2(0f, 1f), Vector2.Zero, new Vector2(340f, 30f),
             TextAlignment.Left, new Vector2(0f, 1f));
-        window.NumberResident = Text(card, "Number", string.Empty, 24f, WindowPalette.Accent, new Vector2(0f, 1f), new Vector2(224f, -112f), new Vector2(340f, 30f),
+        window.NumberResident = Text(facts, "Number", string.Empty, 24f, WindowPalette.Accent, new Vector2(0f, 1f), Vector2.Zero, new Vector2(340f, 30f),
             TextAlignment.Left, new Vector2(0f, 1f), bold: true);
-        window.CostsText = Text(card, "Costs", "Taking them in costs", 20f, WindowPalette.Muted, new Vector2(0f, 1f), new Vector2(224f, -150f), new Vector2(340f, 52f),
+        window.CostsText = Text(facts, "Costs", "Taking them in costs", 20f, WindowPalette.Muted, new Vector2(0f, 1f), Vector2.Zero, new Vector2(340f, 52f),
             TextAlignment.TopLeft, new Vector2(0f, 1f));
         Text(card, "LoyaltyCaption", "UI_Residents_LOYALTY", 20f, WindowPalette.Text, new Vector2(0f, 1f), new Vector2(24f, -246f), new Vector2(200f, 28f),
             TextAlignment.Left, new Vector2(0f, 1f), bold: true);

@@ -87,7 +87,13 @@ public sealed class AssigneResidentWindow : WindowBase
         if (card == null) return;
         if (NameResident != null) NameResident.Text = WindowLook.ResidentName(_localization, card.Label, card.Number);
         if (AgeResident != null) AgeResident.Text = WindowLook.Tr(_localization, "UI_Resident_Age", "Age {0}", card.Age);
-        if (NumberResident != null) NumberResident.Text = WindowLook.Tr(_localization, "UI_Resident_Number", "No. {0}", card.Number);
+        if (NumberResident != null)
+        {
+            // A resident without a name of its own is called by its number already: the number line would repeat it.
+            var named = WindowLook.HasOwnName(_localization, card.Label);
+            NumberResident.Text = named ? WindowLook.Tr(_localization, "UI_Resident_Number", "No. {0}", card.Number) : string.Empty;
+            NumberResident.SceneObject.SetActive(named);
+        }
         var sprite = _assetsManager.GetAsset<Sprite>(card.IconAssetName, string.Empty, AssetType.None);
         if (sprite != null)
         {

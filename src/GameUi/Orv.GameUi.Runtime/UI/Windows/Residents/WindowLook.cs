@@ -44,10 +44,14 @@ public static class WindowLook
     }
 
     /// <summary>A resident's name: its card's text, or "Resident No. N" (the number written as the card's number line writes it).</summary>
-    public static string ResidentName(Orv.AddressablesSystem.Abstractions.ILocalizationService? localization, string label, int number)
+    public static string ResidentName(Orv.AddressablesSystem.Abstractions.ILocalizationService? localization, string label, int number) =>
+        HasOwnName(localization, label) ? Tr(localization, label, "", number) : Tr(localization, "UI_Resident_Name", "Resident No. {0}", number);
+
+    /// <summary>Whether the text tables name the resident; without a name of its own the name line carries the resident's number.</summary>
+    public static bool HasOwnName(Orv.AddressablesSystem.Abstractions.ILocalizationService? localization, string label)
     {
         var text = localization?.Translate(label);
-        return string.IsNullOrEmpty(text) || text == label ? Tr(localization, "UI_Resident_Name", "Resident No. {0}", number) : Tr(localization, label, "", number);
+        return !string.IsNullOrEmpty(text) && text != label;
     }
 
     /// <summary>A table label as a title ("gun_shop" reads "Gun Shop"); <paramref name="fallback"/> when there is no label.</summary>
