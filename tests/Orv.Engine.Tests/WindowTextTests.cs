@@ -122,6 +122,17 @@ public class WindowTextTests
         foreach (var c in "АБВЁабвё") Assert.Contains((int)c, GlyphSet.LargeExtended);
     }
 
+    [Theory]
+    [InlineData('\u00A0')]
+    [InlineData('\u202F')]
+    public void A_no_break_space_measures_as_a_space_even_where_the_atlas_gives_it_no_advance(char noBreak)
+    {
+        var face = new FontFace(default, new Dictionary<int, float> { [' '] = 6f, ['a'] = 11f, [noBreak] = 0f, ['?'] = 10f }, 20, false);
+
+        Assert.Equal(face.Measure("a a", 20f), face.Measure("a" + noBreak + "a", 20f));
+        Assert.Equal(28f, face.Measure("a" + noBreak + "a", 20f));
+    }
+
     [Fact]
     public void A_second_atlas_is_made_only_for_a_glyph_it_draws_and_then_measures_like_the_first()
     {

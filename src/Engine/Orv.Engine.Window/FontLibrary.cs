@@ -204,6 +204,8 @@ internal sealed class FontFace
     public float Advance(int codepoint, float fontSize)
     {
         if (GlyphSet.IsZeroWidth(codepoint)) return 0f;
+        // A no-break space is as wide as a space: fonts rasterise it as an empty glyph without an advance.
+        if (GlyphSet.IsNoBreakSpace(codepoint)) codepoint = ' ';
         if (_advances.TryGetValue(codepoint, out var a)) return a * fontSize / PixelSize;
         if (Resolve(codepoint) is { } other) return other._advances[codepoint] * fontSize / other.PixelSize;
         return _fallbackAdvance * fontSize / PixelSize;
@@ -224,7 +226,7 @@ internal sealed class FontFace
         foreach (var rune in text.EnumerateRunes())
         {
             var cp = rune.Value;
-            if (cp != ' ' && !GlyphSet.IsZeroWidth(cp))
+            if (cp != ' ' && !GlyphSet.IsNoBreakSpace(cp) && !GlyphSet.IsZeroWidth(cp))
             {
                 var font = Resolve(cp)?.Font ?? Font;
                 Raylib.DrawTextCodepoint(font, cp, pen, fontSize, tint);
@@ -269,6 +271,9 @@ internal static class GlyphSet
 
     public static bool IsZeroWidth(int codepoint) =>
         codepoint is '\n' or '\r' or 0x200B or 0x200C or 0x200D or 0xAD or 0xFEFF;
+
+    /// <summary>The no-break spaces (plain, figure, narrow): they hold two words on one line and measure as a space.</summary>
+    public static bool IsNoBreakSpace(int codepoint) => codepoint is 0xA0 or 0x2007 or 0x202F;
 
     private static IEnumerable<int> Range(int first, int last) => Enumerable.Range(first, last - first + 1);
 }
