@@ -73,6 +73,9 @@ public static class StreetArenaScripts
 
     // ---- The gun shop's yard ------------------------------------------------------------------------------------
 
+    /// <summary>Where the look at the boss stands from the middle of the boss and the player, at its nearest.</summary>
+    public static readonly Vector3 BossCameraOffset = new(0f, 13f, -15f);
+
     /// <summary>The showdown's render settings.</summary>
     public static RenderPipelineAsset ShowdownRender { get; } = new("street_showdown") { ShadowDistance = 62f };
 
@@ -101,7 +104,17 @@ public static class StreetArenaScripts
         Trigger(areaObject, new Vector3(0f, 1f, 2f), new Vector3(39f, 3f, 19f));
         var area = areaObject.AddComponent<FixCameraArea>();
         area.FixedCamera = Camera(root, "ArenaCamera", PlayerCameraPriority + 4, player?.CameraPointTransform, new Vector3(0f, StreetSceneBuilder.CameraHeight + 6f, StreetSceneBuilder.CameraDistance - 4f));
-        area.BossCamera = Camera(root, "BossCamera", PlayerCameraPriority + 6, boss?.Transform, new Vector3(0f, 13f, -15f));
+        area.BossCamera = Camera(root, "BossCamera", PlayerCameraPriority + 6, boss?.Transform, BossCameraOffset);
+        // The look at the boss keeps the player in the picture too: it frames the two of them, pulled back as they part.
+        if (boss != null && player?.CameraPointTransform is { } playerPoint)
+        {
+            var pair = area.BossCamera.AddComponent<PairFraming>();
+            pair.Near = boss.Transform;
+            pair.Far = playerPoint;
+            pair.Camera = area.BossCamera.GetComponent<VirtualCamera>();
+            pair.Follow = area.BossCamera.GetComponent<CameraOrbitalFollow>();
+            pair.Offset = BossCameraOffset;
+        }
         area.Borders.Add(tape);
         area.Spawners.Add(bossGroup);
         if (enemies != null) area.Spawners.Add(enemies);
@@ -367,6 +380,63 @@ public sealed class ArenaBorder : Component
         if (depth >= Keep) return;
         var back = at + inside * (Keep - depth);
         if (_agent == null || !_agent.Warp(back)) _player.Position = back;
+    }
+}
+
+/// <summary>
+/// Keeps a camera on two targets at once: its object between them (the camera following and looking at it), and the
+/// camera's offset drawn out as they part, so that both stay in the picture with room round them.
+/// </summary>
+public sealed class PairFraming : Component
+{
+    public Transform? Near { get; set; }
+    public Transform? Far { get; set; }
+    public VirtualCamera? Camera { get; set; }
+    public CameraOrbitalFollow? Follow { get; set; }
+
+    /// <summary>The offset at its nearest, while the two stand close.</summary>
+    public Vector3 Offset { get; set; }
+
+    /// <summary>Room kept round the two, in metres.</summary>
+    public float Margin { get; set; } = 4f;
+
+    private SceneObject? _point;
+
+    /// <summary>The point the camera follows, between the two.</summary>
+    public Transform? Point => _point?.Transform;
+
+    protected override void OnEnable()
+    {
+        if (_point == null)
+        {
+            // Not a child of the camera's object: the camera moves, the point must not move with it.
+            _point = World.CreateObject(SceneObject.Name + " pair", SceneObject.Parent);
+            if (Camera != null)
+            {
+                Camera.Follow = _point.Transform;
+                Camera.LookAt = _point.Transform;
+            }
+        }
+        Frame();
+    }
+
+    protected override void LateUpdate() => Frame();
+
+    private void Frame()
+    {
+        if (Near == null || Far == null || _point == null || Near.SceneObject.IsDestroyed || Far.SceneObject.IsDestroyed) return;
+        var a = Near.Position;
+        var b = Far.Position;
+        _point.Transform.Position = (a + b) * 0.5f;
+        if (Follow == null || Camera == null) return;
+        // The ground the view takes in at the offset's distance, across (the wider way) and up the screen.
+        var distance = Offset.Length();
+        var half = Camera.FieldOfView * 0.5f * MathF.PI / 180f;
+        var pitch = MathF.Atan2(MathF.Abs(Offset.Y), MathF.Max(0.001f, new Vector2(Offset.X, Offset.Z).Length()));
+        var deep = 2f * distance * MathF.Tan(half) / MathF.Max(0.2f, MathF.Sin(pitch));
+        var wide = 2f * distance * MathF.Tan(half) * 16f / 9f;
+        var need = MathF.Max((MathF.Abs(a.Z - b.Z) + 2f * Margin) / deep, (MathF.Abs(a.X - b.X) + 2f * Margin) / wide);
+        Follow.FollowOffset = Offset * MathF.Max(1f, need);
     }
 }
 

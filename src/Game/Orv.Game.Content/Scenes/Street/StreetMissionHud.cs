@@ -47,7 +47,7 @@ public static class StreetMissionHud
         GoalPointers(root);
         GoalsPanel(root, mission);
         Timers(root, mission.Timers);
-        BlockedHint(root);
+        BlockedHint(root, mission.Boss != null);
         Cash(root);
         Pause(root);
         var turretExit = TurretExit(root);
@@ -64,11 +64,15 @@ public static class StreetMissionHud
         o.AddComponent<GoalEdgePointer>().Pointers = service;
     }
 
-    /// <summary>"Blocked! Go around.": a pill under the timers, shown while a blocker stands in the way to the goal.</summary>
-    private static void BlockedHint(SceneObject root)
+    /// <summary>Where the blocked hint's top stands under the top of the screen: under the timers, or under the boss's bar in a boss mission.</summary>
+    public const float BlockedHintTop = 76f;
+    public const float BlockedHintTopUnderBossBar = 146f;
+
+    /// <summary>"Blocked! Go around.": a pill under the timers (under the boss's bar when there is one), shown while a blocker stands in the way to the goal.</summary>
+    private static void BlockedHint(SceneObject root, bool underBossBar)
     {
         var o = UiBuild.Child(root, "BlockedHint");
-        UiBuild.Place(o, new Vector2(0.5f, 1f), new Vector2(0f, -76f), new Vector2(360f, 44f), new Vector2(0.5f, 1f));
+        UiBuild.Place(o, new Vector2(0.5f, 1f), new Vector2(0f, -(underBossBar ? BlockedHintTopUnderBossBar : BlockedHintTop)), new Vector2(360f, 44f), new Vector2(0.5f, 1f));
         var hint = o.AddComponent<DirectControlMissionBlockedHint>();
         var view = UiBuild.Child(o, "View");
         UiBuild.Fill(view);
