@@ -73,6 +73,7 @@ public static class StreetInterior
     {
         var built = StreetSceneBuilder.Build(scene, Layout, leaveButton: false);
         var walk = WalkOnTheMesh(built);
+        PutAwayRangeRing(built);
         Dress(scene);
         LookRound(scene, walk);
     });
@@ -119,6 +120,17 @@ public static class StreetInterior
         var walk = built.Player.Player.SceneObject.AddComponent<HeroControllerNavAgent>();
         walk.joystick = built.Hud.Joysticks.PrimaryJoystick;
         return walk;
+    }
+
+    /// <summary>
+    /// Nothing is fought in the room, and the gun's range ring reaches past its walls into the dark round it: the ring
+    /// is not drawn in here (the gun in hand still switches the ring's object on and off as it does outside).
+    /// </summary>
+    public static void PutAwayRangeRing(StreetSceneParts built)
+    {
+        ArgumentNullException.ThrowIfNull(built);
+        if (built.Player.Player.ZoneDistance is not { } zone) return;
+        foreach (var renderer in zone.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) renderer.Enabled = false;
     }
 
     public static void Register(World world)
