@@ -88,6 +88,9 @@ public sealed class StreetArenaScriptsTests
         var camera = RenderRegistry.Of(rig.World).MainCamera!;
         Assert.True(Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, rig.Player.Transform.Position), "the player is out of the picture");
         Assert.True(Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, boss.Transform.Position), "the boss is out of the picture");
+        // Nor under the boss's bar and the goal list across the top of the HUD, head and name plate included.
+        var head = camera.WorldToViewportPoint(rig.Player.Transform.Position + new Vector3(0f, 2.2f, 0f));
+        Assert.True(head.Y < 0.78f, $"the player's head is at {head.Y:F2} of the picture's height, under the HUD's top");
         Assert.Empty(rig.Errors);
     }
 

@@ -397,8 +397,15 @@ public sealed class PairFraming : Component
     /// <summary>The offset at its nearest, while the two stand close.</summary>
     public Vector3 Offset { get; set; }
 
-    /// <summary>Room kept round the two, in metres.</summary>
-    public float Margin { get; set; } = 4f;
+    /// <summary>The part of the picture's height (from its foot) the two are kept in, feet and heads: clear of the
+    /// sticks and buttons along the foot of the HUD and of the bars and goal list across its top.</summary>
+    public float Lowest { get; set; } = 0.18f;
+    public float Highest { get; set; } = 0.72f;
+
+    /// <summary>How far over the feet a head stands.</summary>
+    public float Tall { get; set; } = 2.4f;
+
+    public const float MaxPullBack = 3f;
 
     private SceneObject? _point;
 
@@ -429,14 +436,31 @@ public sealed class PairFraming : Component
         var b = Far.Position;
         _point.Transform.Position = (a + b) * 0.5f;
         if (Follow == null || Camera == null) return;
-        // The ground the view takes in at the offset's distance, across (the wider way) and up the screen.
-        var distance = Offset.Length();
-        var half = Camera.FieldOfView * 0.5f * MathF.PI / 180f;
-        var pitch = MathF.Atan2(MathF.Abs(Offset.Y), MathF.Max(0.001f, new Vector2(Offset.X, Offset.Z).Length()));
-        var deep = 2f * distance * MathF.Tan(half) / MathF.Max(0.2f, MathF.Sin(pitch));
-        var wide = 2f * distance * MathF.Tan(half) * 16f / 9f;
-        var need = MathF.Max((MathF.Abs(a.Z - b.Z) + 2f * Margin) / deep, (MathF.Abs(a.X - b.X) + 2f * Margin) / wide);
-        Follow.FollowOffset = Offset * MathF.Max(1f, need);
+        // Drawn out a step at a time until the feet and heads of both fall inside the part of the picture kept for them.
+        var middle = _point.Transform.Position;
+        var pull = 1f;
+        while (pull < MaxPullBack && !Holds(middle, Offset * pull, a, b)) pull += 0.05f;
+        Follow.FollowOffset = Offset * pull;
+    }
+
+    private bool Holds(Vector3 middle, Vector3 offset, Vector3 a, Vector3 b)
+    {
+        var from = middle + offset;
+        var forward = Vector3.Normalize(middle - from);
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
+        var up = Vector3.Cross(forward, right);
+        var tan = MathF.Tan(Camera!.FieldOfView * 0.5f * MathF.PI / 180f);
+        foreach (var feet in (ReadOnlySpan<Vector3>)[a, b])
+            for (var h = 0; h < 2; h++)
+            {
+                var d = feet + new Vector3(0f, h * Tall, 0f) - from;
+                var depth = Vector3.Dot(d, forward);
+                if (depth <= 0.1f) return false;
+                var y = 0.5f + 0.5f * Vector3.Dot(d, up) / depth / tan;
+                var x = Vector3.Dot(d, right) / depth / (tan * 16f / 9f);
+                if (y < Lowest || y > Highest || MathF.Abs(x) > 0.85f) return false;
+            }
+        return true;
     }
 }
 
