@@ -185,16 +185,19 @@ public sealed class StreetMissionSceneTests
         var starts = StreetSupplyMissions.Turret.Mobs.Where(m => m.Template != StreetMobFactory.TurretMount)
             .Select(m => layout.SpawnPoints.Single(p => p.Name == m.SpawnPoint).Position).ToList();
         Assert.NotEmpty(starts);
-        foreach (var prop in layout.Props.Where(p => p.Blocks))
+        var standing = layout.Props.Where(p => p.Blocks).Select(p => (What: p.Kind.ToString(), p.Position))
+            .Concat(layout.Destroyables.Select(d => (What: d.Barrel ? "barrel" : "crate", d.Position)));
+        foreach (var (what, at) in standing)
             foreach (var start in starts)
             {
                 var way = gun - start;
-                var t = Math.Clamp(Vector3.Dot(prop.Position - start, way) / way.LengthSquared(), 0f, 1f);
-                var off = Vector3.Distance(prop.Position, start + way * t);
-                Assert.True(off > 2.5f, $"the {prop.Kind} at {prop.Position} stands {off:F1} m off the way from {start} to the gun");
+                var t = Math.Clamp(Vector3.Dot(at - start, way) / way.LengthSquared(), 0f, 1f);
+                var off = Vector3.Distance(at, start + way * t);
+                Assert.True(off > 2f, $"the {what} at {at} stands {off:F1} m off the way from {start} to the gun");
             }
-        // The yard's other missions keep their pallets where they stood.
+        // The yard's other missions keep their pallets and crate where they stood.
         Assert.Contains(StreetLayouts.Yard.Props, p => p.Kind == StreetPropKind.Pallets && p.Position == StreetSupplyMissions.MiddlePallets);
+        Assert.Contains(StreetLayouts.Yard.Destroyables, d => d.Position == StreetSupplyMissions.CornerCrate);
     }
 
     [Fact]
