@@ -225,6 +225,33 @@ public sealed class MissionStateTests
         Assert.Equal([24], rig.Outpost.Focused);
     }
 
+    /// <summary>The letterbox is a screen-wide layer: a street mission left while its cut-scene shows the bars takes
+    /// them down, whichever way it is left.</summary>
+    [Theory]
+    [InlineData("map")]
+    [InlineData("lose window exit")]
+    public void A_street_mission_left_during_a_cut_scene_takes_its_letterbox_down(string way)
+    {
+        using var rig = new FlowRig();
+        var mission = new FakeStreetMission { Id = 5 };
+        rig.Run(() => rig.Machine.Enter<DirectControlMissionGameplayState, IDirectControlMission>(mission));
+        rig.Host.RunFrames(2);
+        // The mission's cut-scene shows the bars.
+        rig.Run(() => rig.Windows.SetMovieEffectLayerVisible(true));
+        if (way == "map")
+        {
+            rig.Run(() => rig.Machine.Enter<MapState>());
+        }
+        else
+        {
+            rig.Run(() => rig.Bus.Fire(new DirectControlMissionFailedEvent(false)));
+            rig.Host.RunFrames(2);
+            rig.Run(() => rig.Windows.Lose!.Exit!());
+        }
+        Assert.True(rig.Machine.IsStateActive<MapState>());
+        Assert.Equal("movie False", rig.Windows.Journal.Last(j => j.StartsWith("movie", StringComparison.Ordinal)));
+    }
+
     private sealed class ViewsDouble : Component, Orv.Ui.GameWindows.IBuildingViewsManager
     {
         public Orv.Ui.GameWindows.IBuildingViewItem? GetItemById(int id) => null;

@@ -38,6 +38,12 @@ public sealed class StreetInteriorTests
         var loader = rig.World.Container.Resolve<ISceneLoader>();
         Assert.Equal(-1, loader.CurrentLocation);
         Assert.NotNull(rig.World.FindObjectOfType<Orv.Core.Runtime.City.TransferPots.SceneLoaderPot>());
+        // The door's ring reads as the way in: an arrow on the ground in it points at the door.
+        var doorPot = rig.World.FindObjectsOfType<Orv.Core.Runtime.City.TransferPots.SceneLoaderPot>().Single(p => p.SceneObject.Name == StreetInterior.DoorName).SceneObject;
+        var wayIn = doorPot.Transform.Find(StreetInterior.WayInName)!;
+        Assert.True(wayIn.SceneObject.GetComponent<Orv.Engine.Rendering.MeshRenderer>() is { Enabled: true });
+        var toDoor = Vector3.Normalize(doorPot.Transform.Find("Door")!.Position - doorPot.Transform.Position);
+        Assert.True(Vector3.Dot(Vector3.Transform(Vector3.UnitZ, wayIn.Rotation), toDoor) > 0.95f, "the arrow does not point at the door");
 
         // Stepping on the door's pot loads the lock-up by its number, behind the load screen.
         Assert.True(StepOn(rig, StreetInterior.DoorPotPlace));

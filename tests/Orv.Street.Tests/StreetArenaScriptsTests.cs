@@ -70,6 +70,49 @@ public sealed class StreetArenaScriptsTests
         Assert.Empty(rig.Errors);
     }
 
+    /// <summary>The look at the boss as the tape closes keeps the player in the picture, however far into the arena
+    /// the player walks from the boss meanwhile.</summary>
+    [Theory]
+    [InlineData(0f, 2f)]
+    [InlineData(-3f, 13f)]
+    [InlineData(12f, 9f)]
+    public void The_look_at_the_boss_keeps_the_player_in_the_picture(float x, float z)
+    {
+        using var rig = Mission(StreetMissionScenes.BossFight.SceneName);
+        var boss = rig.World.FindObjectOfType<BeholderBoss>()!;
+        Teleport(rig, new Vector3(0f, 0f, -5f));
+        Assert.True(Live(rig, "BossCamera"));
+        Teleport(rig, new Vector3(x, 0f, z));
+        rig.Host.RunFrames(60);
+        Assert.True(Live(rig, "BossCamera"));
+        var camera = RenderRegistry.Of(rig.World).MainCamera!;
+        Assert.True(Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, rig.Player.Transform.Position), "the player is out of the picture");
+        Assert.True(Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, boss.Transform.Position), "the boss is out of the picture");
+        // Nor under the boss's bar and the goal list across the top of the HUD, head and name plate included.
+        var head = camera.WorldToViewportPoint(rig.Player.Transform.Position + new Vector3(0f, 2.2f, 0f));
+        Assert.True(head.Y < 0.78f, $"the player's head is at {head.Y:F2} of the picture's height, under the HUD's top");
+        Assert.Empty(rig.Errors);
+    }
+
+    /// <summary>In a boss mission the "Blocked! Go around." hint stands under the boss's bar, not behind it.</summary>
+    [Fact]
+    public void The_blocked_hint_stands_under_the_bosss_bar()
+    {
+        using var rig = Mission(StreetMissionScenes.BossFight.SceneName);
+        var ui = Orv.Engine.Ui.UiSystem.Of(rig.World);
+        Orv.Engine.Ui.RectF Screen(SceneObject o)
+        {
+            var rect = o.GetComponent<Orv.Engine.Ui.RectTransform>()!;
+            Assert.True(ui.LocalToScreen(rect, new System.Numerics.Vector2(rect.Rect.XMin, rect.Rect.YMin), out var a));
+            Assert.True(ui.LocalToScreen(rect, new System.Numerics.Vector2(rect.Rect.XMax, rect.Rect.YMax), out var b));
+            return Orv.Engine.Ui.RectF.FromMinMax(System.Numerics.Vector2.Min(a, b), System.Numerics.Vector2.Max(a, b));
+        }
+        var objects = rig.World.FindObjectsOfType<Orv.Engine.Ui.RectTransform>(includeInactive: true).Select(r => r.SceneObject).ToList();
+        var plate = Screen(objects.Single(o => o.Name == "BossPlate"));
+        var hint = Screen(objects.Single(o => o.Name == "BlockedHint"));
+        Assert.False(hint.Overlaps(plate), $"the hint ({hint.YMin:F0} to {hint.YMax:F0} px) runs behind the bar ({plate.YMin:F0} to {plate.YMax:F0} px)");
+    }
+
     [Fact]
     public void The_bosss_call_for_the_air_strike_shakes_the_camera_and_the_fire_by_the_arena_crackles_where_it_burns()
     {

@@ -18,9 +18,9 @@ public sealed class StreetBossCutsceneTests
 
     private sealed class Mission : IDisposable
     {
-        public Mission(string scene)
+        public Mission(string scene, IReadOnlyDictionary<string, string>? texts = null)
         {
-            Rig = new StreetRig(scene, bind: c => c.Bind<Orv.AddressablesSystem.Abstractions.ILocalizationService>().FromInstance(new Orv.Tests.Shared.UiServices.KeyTexts()));
+            Rig = new StreetRig(scene, bind: c => c.Bind<Orv.AddressablesSystem.Abstractions.ILocalizationService>().FromInstance(new Orv.Tests.Shared.UiServices.KeyTexts(texts)));
             Rig.Host.RunUntil(() => Rig.World.FindObjectOfType<ScenarioSceneGraph>()?.Graph is { IsInitialized: true }, 600);
             Rig.Host.RunFrames(5);
             Graph = Rig.World.FindObjectOfType<ScenarioSceneGraph>()!.Graph!;
@@ -205,6 +205,42 @@ public sealed class StreetBossCutsceneTests
         Assert.True(sign.GetComponentInChildren<Orv.Engine.Animation.LegacyAnimation>()!.IsPlaying);
         m.Rig.Host.RunFrames(150);
         Assert.Empty(m.Rig.World.FindObjectsOfType<GoneAfter>());
+        Assert.Empty(m.Rig.Errors);
+    }
+
+    /// <summary>The outro's knock-out is the key's text in the player's language, and it stays clear of the player's
+    /// name plate and health bar under it and of the letterbox's top bar over it while the outro's camera circles.</summary>
+    [Fact]
+    public void The_knock_out_reads_in_the_players_language_clear_of_the_plate_under_it_and_the_bar_over_it()
+    {
+        using var m = new Mission(StreetMissionScenes.BossFight.SceneName, new Dictionary<string, string> { [StreetBossCutscenes.KnockOutKey] = "НОКАУТ!" });
+        m.Rig.Host.RunUntil(() => !m.Intro.IsPlaying && m.Hud.IsActive, 60 * 12);
+        foreach (var enemy in m.Rig.World.FindObjectsOfType<Enemy>()) enemy.ApplyDamage(new Damage { HitPoints = 100_000f });
+        m.Rig.Host.RunUntil(() => m.Outro.IsPlaying && m.Outro.Time >= StreetBossCutscenes.CheerAt + 0.1f, 300);
+        var sign = m.Outro.SceneObject.Find(StreetBossCutscenes.KnockOutName)!;
+        var label = sign.GetComponentInChildren<Orv.Engine.Rendering.WorldText>()!;
+        Assert.Equal("НОКАУТ!", label.Text);
+
+        var plate = m.Rig.World.FindObjectOfType<Orv.Core.Runtime.UI.CharacterPanels.PlayerUiPanel>(includeInactive: true)!.PanelTransform!;
+        var ui = UiSystem.Of(m.Rig.World);
+        var checkedFrames = 0;
+        // From the end of its pop to the end of the outro.
+        m.Rig.Host.RunUntil(() => m.Outro.Time >= StreetBossCutscenes.CheerAt + 0.5f, 120);
+        while (m.Outro.IsPlaying && m.Outro.Time < StreetBossCutscenes.OutroSeconds - 0.05f)
+        {
+            var camera = Orv.Engine.Rendering.RenderRegistry.Of(m.Rig.World).MainCamera!;
+            var at = camera.WorldToScreenPoint(label.Transform.Position + label.Offset);
+            var screenHeight = camera.WorldToScreenPoint(camera.Transform.Position + camera.Transform.Forward * 10f).Y * 2f;
+            var pixels = label.Height / (2f * at.Z * MathF.Tan(camera.FieldOfView * MathF.PI / 360f)) * screenHeight;
+            Assert.True(ui.LocalToScreen(plate, new System.Numerics.Vector2(plate.Rect.Center.X, plate.Rect.YMax), out var plateTop));
+            Assert.True(ui.LocalToScreen(plate, new System.Numerics.Vector2(plate.Rect.Center.X, plate.Rect.YMin), out var plateBottom));
+            var top = MathF.Min(plateTop.Y, plateBottom.Y);
+            Assert.True(at.Y + pixels / 2f < top - 4f, $"the knock-out (to {at.Y + pixels / 2f:F0} px) runs into the plate (from {top:F0} px to {MathF.Max(plateTop.Y, plateBottom.Y):F0}, label at {at.Y:F0} size {pixels:F0}, screen {screenHeight:F0}) at {m.Outro.Time:F2} s");
+            Assert.True(at.Y - pixels / 2f > screenHeight / 6f + 4f, $"the knock-out (from {at.Y - pixels / 2f:F0} px) runs under the letterbox's bar at {m.Outro.Time:F2} s");
+            checkedFrames++;
+            m.Rig.Host.RunFrames(1);
+        }
+        Assert.True(checkedFrames > 60);
         Assert.Empty(m.Rig.Errors);
     }
 }

@@ -60,6 +60,23 @@ public sealed class StreetLockupWalkTests : IDisposable
         Assert.Empty(_rig.Errors);
     }
 
+    /// <summary>The gun's range ring, wider than the room, is drawn nowhere in it: not as the hero comes in, nor once
+    /// the gun in hand has switched the ring on again.</summary>
+    [Fact]
+    public void The_guns_range_ring_is_not_drawn_in_the_room()
+    {
+        _rig.Host.RunUntil(() => LookRound.Finished, (int)(StreetInterior.LookRoundSeconds * 60) + 10);
+        var zone = _rig.Player.ZoneDistance!;
+        Assert.True(_rig.Player.PlayerWeaponView is { HasWeapon: true });
+        Assert.True(zone.SceneObject.ActiveSelf);
+        zone.SetTargetMode();
+        _rig.Host.RunFrames(2);
+        var drawn = zone.SceneObject.GetComponentsInChildren<Orv.Engine.Rendering.MeshRenderer>()
+            .Where(r => r.Enabled && r.SceneObject.ActiveInHierarchy).Select(r => r.SceneObject.Name);
+        Assert.Empty(drawn);
+        Assert.Empty(_rig.Errors);
+    }
+
     [Theory]
     // key held, frames held: a short walk into the room, and long ones that end against the side walls and the back wall
     [InlineData(Key.W, 45)]

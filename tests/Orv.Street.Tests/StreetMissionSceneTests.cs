@@ -151,6 +151,55 @@ public sealed class StreetMissionSceneTests
         Assert.IsType<BubblesSystem>(bubbles);
     }
 
+    /// <summary>The turret's exit button pointed at for a newcomer: a gold ring breathes round it, and no second arrow
+    /// stands beside the button's own.</summary>
+    [Fact]
+    public void The_turret_exit_is_pointed_at_by_a_ring_round_it_not_a_second_arrow()
+    {
+        using var rig = new StreetRig(StreetMissionScenes.Opening.SceneName);
+        var exit = rig.World.FindObjectOfType<DirectControlMissionTurretExitButton>(includeInactive: true)!;
+        exit.ShowAndWait();
+        exit.SetTutorState(Orv.ScenarioNodeGraph.Abstractions.DirectControlMissionTurretExitButtonTutorState.INDICATE_BUTTON);
+        rig.Host.RunFrames(2);
+        Assert.True(exit.SceneObject.ActiveInHierarchy);
+        Assert.Equal(StreetMissionHud.TutorRingName, exit.TutorArrow!.Name);
+        Assert.True(exit.TutorArrow.ActiveSelf);
+        var arrows = exit.SceneObject.GetComponentsInChildren<Orv.Engine.Ui.Image>()
+            .Where(i => i.SceneObject.ActiveInHierarchy && i.Sprite?.Name == "arrow_up").ToList();
+        Assert.Single(arrows);
+        var ring = exit.TutorArrow.GetComponent<Orv.Engine.Ui.RectTransform>()!.Rect;
+        var button = exit.SceneObject.GetComponent<Orv.Engine.Ui.RectTransform>()!.Rect;
+        Assert.True(ring.Width > button.Width && ring.Height > button.Height, "the ring does not go round the button");
+
+        exit.Hide();
+        Assert.False(exit.TutorArrow.ActiveSelf);
+    }
+
+    /// <summary>In the yard the gun is held in, no prop stands in the gang's way from where each of them starts to the gun,
+    /// where they are put down and would fall across it.</summary>
+    [Fact]
+    public void The_turret_yards_gang_comes_on_to_the_gun_over_open_ground()
+    {
+        var layout = StreetSupplyMissions.Turret.Layout;
+        var gun = layout.Markers.Single(m => m.Name == "Arena").Position;
+        var starts = StreetSupplyMissions.Turret.Mobs.Where(m => m.Template != StreetMobFactory.TurretMount)
+            .Select(m => layout.SpawnPoints.Single(p => p.Name == m.SpawnPoint).Position).ToList();
+        Assert.NotEmpty(starts);
+        var standing = layout.Props.Where(p => p.Blocks).Select(p => (What: p.Kind.ToString(), p.Position))
+            .Concat(layout.Destroyables.Select(d => (What: d.Barrel ? "barrel" : "crate", d.Position)));
+        foreach (var (what, at) in standing)
+            foreach (var start in starts)
+            {
+                var way = gun - start;
+                var t = Math.Clamp(Vector3.Dot(at - start, way) / way.LengthSquared(), 0f, 1f);
+                var off = Vector3.Distance(at, start + way * t);
+                Assert.True(off > 2f, $"the {what} at {at} stands {off:F1} m off the way from {start} to the gun");
+            }
+        // The yard's other missions keep their pallets and crate where they stood.
+        Assert.Contains(StreetLayouts.Yard.Props, p => p.Kind == StreetPropKind.Pallets && p.Position == StreetSupplyMissions.MiddlePallets);
+        Assert.Contains(StreetLayouts.Yard.Destroyables, d => d.Position == StreetSupplyMissions.CornerCrate);
+    }
+
     [Fact]
     public void A_street_mission_shown_on_its_own_plays_the_content_folders_dialogues_in_its_bubbles()
     {

@@ -295,6 +295,9 @@ public class DirectControlMissionGameplayState : MissionStateBase, IPayloadedSta
         _loading = false;
         ReleaseCompleteWindow();
         ReleaseLoseWindow();
+        // The letterbox is a screen-wide layer that outlives the scene: a mission left while a cut-scene played (the
+        // pause window's exit, a quit to the map) must not leave its bars over the next screen.
+        Windows.SetMovieEffectLayerVisible(false);
         CameraManager.SetGlobalCameraActive(true);
         if (_lootStorage.Instance is { } storage) _lootStorage.Clear(storage);
         _currentMission = null;

@@ -78,6 +78,9 @@ public static class StreetArenaScripts
 
     // ---- The gun shop's yard ------------------------------------------------------------------------------------
 
+    /// <summary>Where the look at the boss stands from the middle of the boss and the player, at its nearest.</summary>
+    public static readonly Vector3 BossCameraOffset = new(0f, 13f, -15f);
+
     /// <summary>The showdown's render settings.</summary>
     public static RenderPipelineAsset ShowdownRender { get; } = new("street_showdown") { ShadowDistance = 62f };
 
@@ -106,7 +109,17 @@ public static class StreetArenaScripts
         Trigger(areaObject, new Vector3(0f, 1f, 2f), new Vector3(39f, 3f, 19f));
         var area = areaObject.AddComponent<FixCameraArea>();
         area.FixedCamera = Camera(root, "ArenaCamera", PlayerCameraPriority + 4, player?.CameraPointTransform, new Vector3(0f, StreetSceneBuilder.CameraHeight + 6f, StreetSceneBuilder.CameraDistance - 4f));
-        area.BossCamera = Camera(root, "BossCamera", PlayerCameraPriority + 6, boss?.Transform, new Vector3(0f, 13f, -15f));
+        area.BossCamera = Camera(root, "BossCamera", PlayerCameraPriority + 6, boss?.Transform, BossCameraOffset);
+        // The look at the boss keeps the player in the picture too: it frames the two of them, pulled back as they part.
+        if (boss != null && player?.CameraPointTransform is { } playerPoint)
+        {
+            var pair = area.BossCamera.AddComponent<PairFraming>();
+            pair.Near = boss.Transform;
+            pair.Far = playerPoint;
+            pair.Camera = area.BossCamera.GetComponent<VirtualCamera>();
+            pair.Follow = area.BossCamera.GetComponent<CameraOrbitalFollow>();
+            pair.Offset = BossCameraOffset;
+        }
         area.Borders.Add(tape);
         area.Spawners.Add(bossGroup);
         if (enemies != null) area.Spawners.Add(enemies);
@@ -379,6 +392,87 @@ public sealed class ArenaBorder : Component
         if (depth >= Keep) return;
         var back = at + inside * (Keep - depth);
         if (_agent == null || !_agent.Warp(back)) _player.Position = back;
+    }
+}
+
+/// <summary>
+/// Keeps a camera on two targets at once: its object between them (the camera following and looking at it), and the
+/// camera's offset drawn out as they part, so that both stay in the picture with room round them.
+/// </summary>
+public sealed class PairFraming : Component
+{
+    public Transform? Near { get; set; }
+    public Transform? Far { get; set; }
+    public VirtualCamera? Camera { get; set; }
+    public CameraOrbitalFollow? Follow { get; set; }
+
+    /// <summary>The offset at its nearest, while the two stand close.</summary>
+    public Vector3 Offset { get; set; }
+
+    /// <summary>The part of the picture's height (from its foot) the two are kept in, feet and heads: clear of the
+    /// sticks and buttons along the foot of the HUD and of the bars and goal list across its top.</summary>
+    public float Lowest { get; set; } = 0.18f;
+    public float Highest { get; set; } = 0.72f;
+
+    /// <summary>How far over the feet a head stands.</summary>
+    public float Tall { get; set; } = 2.4f;
+
+    public const float MaxPullBack = 3f;
+
+    private SceneObject? _point;
+
+    /// <summary>The point the camera follows, between the two.</summary>
+    public Transform? Point => _point?.Transform;
+
+    protected override void OnEnable()
+    {
+        if (_point == null)
+        {
+            // Not a child of the camera's object: the camera moves, the point must not move with it.
+            _point = World.CreateObject(SceneObject.Name + " pair", SceneObject.Parent);
+            if (Camera != null)
+            {
+                Camera.Follow = _point.Transform;
+                Camera.LookAt = _point.Transform;
+            }
+        }
+        Frame();
+    }
+
+    protected override void LateUpdate() => Frame();
+
+    private void Frame()
+    {
+        if (Near == null || Far == null || _point == null || Near.SceneObject.IsDestroyed || Far.SceneObject.IsDestroyed) return;
+        var a = Near.Position;
+        var b = Far.Position;
+        _point.Transform.Position = (a + b) * 0.5f;
+        if (Follow == null || Camera == null) return;
+        // Drawn out a step at a time until the feet and heads of both fall inside the part of the picture kept for them.
+        var middle = _point.Transform.Position;
+        var pull = 1f;
+        while (pull < MaxPullBack && !Holds(middle, Offset * pull, a, b)) pull += 0.05f;
+        Follow.FollowOffset = Offset * pull;
+    }
+
+    private bool Holds(Vector3 middle, Vector3 offset, Vector3 a, Vector3 b)
+    {
+        var from = middle + offset;
+        var forward = Vector3.Normalize(middle - from);
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
+        var up = Vector3.Cross(forward, right);
+        var tan = MathF.Tan(Camera!.FieldOfView * 0.5f * MathF.PI / 180f);
+        foreach (var feet in (ReadOnlySpan<Vector3>)[a, b])
+            for (var h = 0; h < 2; h++)
+            {
+                var d = feet + new Vector3(0f, h * Tall, 0f) - from;
+                var depth = Vector3.Dot(d, forward);
+                if (depth <= 0.1f) return false;
+                var y = 0.5f + 0.5f * Vector3.Dot(d, up) / depth / tan;
+                var x = Vector3.Dot(d, right) / depth / (tan * 16f / 9f);
+                if (y < Lowest || y > Highest || MathF.Abs(x) > 0.85f) return false;
+            }
+        return true;
     }
 }
 

@@ -54,7 +54,8 @@ public static class StreetBossCutscenes
             var centre = player.Position + new Vector3(0f, 1.2f, 0f);
             var heading = 0.6f + t / OutroSeconds * 0.9f;
             shot.Position = centre + new Vector3(MathF.Sin(heading) * 6f, 2.6f, -MathF.Cos(heading) * 6f);
-            shot.LookAt(centre);
+            // Aimed a little over his head: the "K.O.!" over it has room between his name plate and the letterbox.
+            shot.LookAt(centre + new Vector3(0f, KnockOutRoom, 0f));
         });
         OutroDressing(outro, player);
         var hold = intro.SceneObject.AddComponent<BossIntroHold>();
@@ -70,6 +71,11 @@ public static class StreetBossCutscenes
     public const float HoldAt = 2.75f;
     public const string RingName = "Ring";
     public const string KnockOutName = "KnockOut";
+    /// <summary>How far over the player's feet the "K.O.!" pops up, and how far over his middle the outro's camera looks.</summary>
+    public const float KnockOutHeight = 3.5f;
+    public const float KnockOutRoom = 0.5f;
+    /// <summary>The outro's "K.O.!" in the player's language.</summary>
+    public const string KnockOutKey = "UI_H43_KnockOut";
 
     /// <summary>The ring that closes round the boss over the intro, and the dust at his feet as the camera arrives.</summary>
     private static void IntroDressing(Cutscene cutscene, Vector3 at)
@@ -115,11 +121,12 @@ public static class StreetBossCutscenes
         var sign = o.CreateChild(KnockOutName);
         var follow = sign.AddComponent<FollowAbove>();
         follow.Target = player;
-        follow.Height = 3.1f;
+        follow.Height = KnockOutHeight;
         var text = sign.CreateChild("Text");
         var label = text.AddComponent<WorldText>();
-        label.Text = "K.O.!";
+        label.Text = KnockOutKey;
         label.Height = 0.8f;
+        text.AddComponent<WorldTextKey>().Key = KnockOutKey;
         label.Color = new Rgba(255, 214, 60);
         var animation = text.AddComponent<LegacyAnimation>();
         animation.AddClip(new AnimationClip("pop", 0.5f).Scale(string.Empty, (0f, Vector3.Zero), (0.3f, new Vector3(1.3f)), (0.5f, Vector3.One)));
@@ -253,6 +260,33 @@ public sealed class BossIntroHold : Component
         if (_bar is { SceneObject.IsDestroyed: false } bar) bar.Alpha = 1f;
         _boss = null;
         _bar = null;
+    }
+}
+
+/// <summary>Shows a localization key's text on its object's world text in the player's language, again at each change of language.</summary>
+public sealed class WorldTextKey : Component
+{
+    private Orv.AddressablesSystem.Abstractions.ILocalizationService? _localization;
+
+    public string Key { get; set; } = string.Empty;
+
+    /// <summary>The tables (a scene without them shows the key, as a label does).</summary>
+    public void Inject(Optional<Orv.AddressablesSystem.Abstractions.ILocalizationService> localization) => _localization = localization.Value;
+
+    protected override void OnEnable()
+    {
+        if (_localization != null) _localization.OnUpdated += Apply;
+        Apply();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_localization != null) _localization.OnUpdated -= Apply;
+    }
+
+    private void Apply()
+    {
+        if (GetComponent<WorldText>() is { } text) text.Text = _localization?.Translate(Key) ?? Key;
     }
 }
 

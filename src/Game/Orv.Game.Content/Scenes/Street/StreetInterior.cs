@@ -73,6 +73,7 @@ public static class StreetInterior
     {
         var built = StreetSceneBuilder.Build(scene, Layout, leaveButton: false);
         var walk = WalkOnTheMesh(built);
+        PutAwayRangeRing(built);
         Dress(scene);
         LookRound(scene, walk);
     });
@@ -119,6 +120,17 @@ public static class StreetInterior
         var walk = built.Player.Player.SceneObject.AddComponent<HeroControllerNavAgent>();
         walk.joystick = built.Hud.Joysticks.PrimaryJoystick;
         return walk;
+    }
+
+    /// <summary>
+    /// Nothing is fought in the room, and the gun's range ring reaches past its walls into the dark round it: the ring
+    /// is not drawn in here (the gun in hand still switches the ring's object on and off as it does outside).
+    /// </summary>
+    public static void PutAwayRangeRing(StreetSceneParts built)
+    {
+        ArgumentNullException.ThrowIfNull(built);
+        if (built.Player.Player.ZoneDistance is not { } zone) return;
+        foreach (var renderer in zone.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) renderer.Enabled = false;
     }
 
     public static void Register(World world)
@@ -198,6 +210,7 @@ public static class StreetInterior
         m.Box(kit.Metal, new Vector3(0.08f, 1.05f, 0.45f), new Vector3(0.06f, 0.1f, 0.16f), new Rgba(200, 200, 206));
         m.Box(kit.Glow, new Vector3(0.08f, 2.55f, 0f), new Vector3(0.04f, 0.34f, 1.1f), new Rgba(255, 170, 80));
         m.Build().AddRenderers(door);
+        WayIn(world, pot, door.Transform.LocalPosition);
         var glow = world.CreateObject("Sign light", door);
         glow.Transform.LocalPosition = new Vector3(0.8f, 2.4f, 0f);
         var light = glow.AddComponent<Light>();
@@ -208,12 +221,60 @@ public static class StreetInterior
         root.AddComponent<StreetDoorArrival>();
     }
 
+    public const string WayInName = "Way in";
+
+    /// <summary>
+    /// The arrow in the door's ring, flat on the ground and nudging towards the door: the ring reads as the way in, not
+    /// as the empty ring of a pick-up already taken.
+    /// </summary>
+    private static void WayIn(World world, SceneObject pot, Vector3 door)
+    {
+        var o = world.CreateObject(WayInName, pot);
+        o.Transform.LocalPosition = new Vector3(0f, 0.04f, 0f);
+        o.Transform.LocalRotation = MathEx.FromEulerDegrees(0f, MathF.Atan2(door.X, door.Z) * 180f / MathF.PI, 0f);
+        var b = new MeshBuilder();
+        const float y = 0f;
+        Vector3[] points =
+        [
+            new(0f, y, 0.36f), new(-0.3f, y, 0.02f), new(-0.11f, y, 0.02f), new(-0.11f, y, -0.3f), new(0.11f, y, -0.3f), new(0.11f, y, 0.02f), new(0.3f, y, 0.02f),
+        ];
+        foreach (var p in points) b.AddVertex(p, Vector3.UnitY);
+        b.AddTriangle(0, 6, 1);
+        b.AddTriangle(2, 4, 3);
+        b.AddTriangle(2, 5, 4);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = b.Build("way in");
+        r.Material = StreetMissionDressing.Additive("way in", new Rgba(255, 200, 110, 220));
+        r.CastShadows = false;
+        o.AddComponent<Beckon>();
+    }
+
     /// <summary>A ring on the ground with a trigger over it that loads the scene numbered <paramref name="sceneId"/>.</summary>
     private static SceneObject Pot(World world, SceneObject parent, string name, Vector3 place, int sceneId, Rgba color)
     {
         var (pot, _) = StreetMissionDressing.RingPot(world, parent, name, place, new Vector3(1.6f, 2f, 1.2f), 0.5f, 0.7f, StreetMissionDressing.Additive(name + " ring", color));
         pot.AddComponent<SceneLoaderPot>().SceneId = sceneId;
         return pot;
+    }
+}
+
+/// <summary>Slides its object a short way along its heading and back, over and over on the game clock, as a hand beckons.</summary>
+public sealed class Beckon : Component
+{
+    private Vector3 _home;
+    private bool _placed;
+
+    public float Reach { get; set; } = 0.16f;
+
+    protected override void Update()
+    {
+        if (!_placed)
+        {
+            _home = Transform.LocalPosition;
+            _placed = true;
+        }
+        var ahead = Vector3.Transform(Vector3.UnitZ, Transform.LocalRotation);
+        Transform.LocalPosition = _home + ahead * (Reach * (0.5f + 0.5f * MathF.Sin((float)World.Time.Time * 4f)));
     }
 }
 

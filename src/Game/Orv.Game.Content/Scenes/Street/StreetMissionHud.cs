@@ -47,7 +47,7 @@ public static class StreetMissionHud
         GoalPointers(root);
         GoalsPanel(root, mission);
         Timers(root, mission.Timers);
-        BlockedHint(root);
+        BlockedHint(root, mission.Boss != null);
         Cash(root);
         Pause(root);
         var turretExit = TurretExit(root);
@@ -64,11 +64,15 @@ public static class StreetMissionHud
         o.AddComponent<GoalEdgePointer>().Pointers = service;
     }
 
-    /// <summary>"Blocked! Go around.": a pill under the timers, shown while a blocker stands in the way to the goal.</summary>
-    private static void BlockedHint(SceneObject root)
+    /// <summary>Where the blocked hint's top stands under the top of the screen: under the timers, or under the boss's bar in a boss mission.</summary>
+    public const float BlockedHintTop = 76f;
+    public const float BlockedHintTopUnderBossBar = 146f;
+
+    /// <summary>"Blocked! Go around.": a pill under the timers (under the boss's bar when there is one), shown while a blocker stands in the way to the goal.</summary>
+    private static void BlockedHint(SceneObject root, bool underBossBar)
     {
         var o = UiBuild.Child(root, "BlockedHint");
-        UiBuild.Place(o, new Vector2(0.5f, 1f), new Vector2(0f, -76f), new Vector2(360f, 44f), new Vector2(0.5f, 1f));
+        UiBuild.Place(o, new Vector2(0.5f, 1f), new Vector2(0f, -(underBossBar ? BlockedHintTopUnderBossBar : BlockedHintTop)), new Vector2(360f, 44f), new Vector2(0.5f, 1f));
         var hint = o.AddComponent<DirectControlMissionBlockedHint>();
         var view = UiBuild.Child(o, "View");
         UiBuild.Fill(view);
@@ -78,6 +82,8 @@ public static class StreetMissionHud
         hint.View = view;
     }
 
+    public const string TutorRingName = "TutorRing";
+
     /// <summary>The button that takes the player off a turret, right of centre; it shows only while a turret asks for it.</summary>
     private static DirectControlMissionTurretExitButton TurretExit(SceneObject root)
     {
@@ -85,9 +91,15 @@ public static class StreetMissionHud
         UiBuild.Place(o, new Vector2(1f, 0.5f), new Vector2(-90f, 40f), new Vector2(92f, 92f), new Vector2(0.5f, 0.5f));
         var exit = o.AddComponent<DirectControlMissionTurretExitButton>();
         exit.Button = button;
-        var arrow = HudArt.IconAt(o, "TutorArrow", "arrow_up", new Vector2(0.5f, 0f), new Vector2(0f, -60f), 48f);
-        arrow.SetActive(false);
-        exit.TutorArrow = arrow;
+        // A newcomer is shown the button by a gold ring breathing round it, under its caption: a second arrow beside
+        // the button's own would read as another button.
+        var ring = UiBuild.Child(o, TutorRingName);
+        UiBuild.Fill(ring, -14f);
+        UiBuild.Panel(ring, HudArt.Gold.WithAlpha(0.95f), raycast: false).Sprite = HudArt.Icon("ring");
+        ring.AddComponent<Orv.Core.Runtime.UI.SimpleScaleLoop>().Scale = 1.1f;
+        ring.Transform.SetAsFirstSibling();
+        ring.SetActive(false);
+        exit.TutorArrow = ring;
         o.SetActive(false);
         return exit;
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orv.Content.Scenes.Street;
 using Orv.Game.Content.Scenes.Street;
 
@@ -9,8 +10,27 @@ namespace Orv.Game.Content.Scenes.Street;
 /// </summary>
 public static class StreetSupplyMissions
 {
+    /// <summary>Where the yard's pallets stand up its middle, and where they stand in the yard the gun is held in.</summary>
+    public static readonly Vector3 MiddlePallets = new(-2f, 0f, 8f);
+    public static readonly Vector3 TurretYardPallets = new(-9f, 0f, 15.6f);
+
+    /// <summary>Where the yard's crate by the thug's corner stands, and where it stands in the yard the gun is held in.</summary>
+    public static readonly Vector3 CornerCrate = new(-7f, 0f, 5f);
+    public static readonly Vector3 TurretYardCrate = new(-11f, 0f, -1f);
+
+    /// <summary>
+    /// The yard the gun is held in: the pallets up its middle and the crate by the thug's corner, in the gang's way to
+    /// the gun, stand by the far wall and down the yard instead, so that the gang comes on over open ground and falls
+    /// there, not across them.
+    /// </summary>
+    public static StreetLayout TurretYard { get; } = StreetLayouts.Yard with
+    {
+        Props = [.. StreetLayouts.Yard.Props.Select(p => p.Kind == StreetPropKind.Pallets && p.Position == MiddlePallets ? p with { Position = TurretYardPallets, Yaw = 0f } : p)],
+        Destroyables = [.. StreetLayouts.Yard.Destroyables.Select(d => d.Position == CornerCrate ? d with { Position = TurretYardCrate } : d)],
+    };
+
     /// <summary>Man the gun in the middle of the yard, hold off the gang, then leave it and get out through the gate.</summary>
-    public static StreetMissionScene Turret { get; } = new("mission_yard_turret", StreetLayouts.Yard, "turret_yard", "Hold the yard", [])
+    public static StreetMissionScene Turret { get; } = new("mission_yard_turret", TurretYard, "turret_yard", "Hold the yard", [])
     {
         Mobs =
         [
