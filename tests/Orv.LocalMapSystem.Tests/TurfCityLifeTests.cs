@@ -132,8 +132,8 @@ public sealed class TurfBirdTests
                 var size = max - min;
                 Assert.True(MathF.Max(size.X, size.Z) < 1.4f && size.Y < 1f, $"a bird {size} across");
                 Assert.True(MathF.Max(size.X, size.Z) < (tree.Max.X - tree.Min.X) / 2f, "a bird as big as a tree");
-                Assert.InRange(min.Y, tallestRoof, lowestCamera - 10f);
-                Assert.InRange(max.Y, tallestRoof, lowestCamera - 10f);
+                Assert.InRange(min.Y, tallestRoof, lowestCamera - 6f);
+                Assert.InRange(max.Y, tallestRoof, lowestCamera - 6f);
             }
         }
         Assert.True(poses.Count > 5, "the wings flap");

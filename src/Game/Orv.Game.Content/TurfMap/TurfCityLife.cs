@@ -217,7 +217,7 @@ public static class TurfCityLife
     // ---- birds --------------------------------------------------------------------------------------------------
 
     /// <summary>The birds' flight layer: over the roofs, under the map camera.</summary>
-    public const float FlightHeight = 26f;
+    public const float FlightHeight = 28f;
 
     public static BirdPool Birds(World world, KitMaterials kit, SceneObject root)
     {
@@ -233,7 +233,7 @@ public static class TurfCityLife
         // Just over the turf's roofs (its tallest blocks reach 24 units), well under the map camera at every zoom (it
         // flies from 39 to 139 units up), so a bird never crosses the lens; the birds are bird-sized.
         spawner.spawnYLayer = FlightHeight;
-        spawner.heightVariation = 1.5f;
+        spawner.heightVariation = 1f;
         spawner.scaleMin = 0.85f;
         spawner.scaleMax = 1.15f;
         return pool;
