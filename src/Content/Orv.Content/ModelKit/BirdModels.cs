@@ -13,8 +13,6 @@ public static class BirdModels
     /// <summary>How far each shoulder sits from the body's middle: where a wing's object goes.</summary>
     public const float ShoulderX = 0.06f;
 
-    public const float Wingspan = 2f * (ShoulderX + 0.42f);
-
     private static readonly Rgba Feathers = new(128, 132, 144);
     private static readonly Rgba WingGrey = new(104, 108, 122);
     private static readonly Rgba Tips = new(44, 46, 54);

@@ -234,8 +234,8 @@ public static class TurfCityLife
         // flies from 39 to 139 units up), so a bird never crosses the lens; the birds are bird-sized.
         spawner.spawnYLayer = FlightHeight;
         spawner.heightVariation = 1f;
-        spawner.scaleMin = 0.85f;
-        spawner.scaleMax = 1.15f;
+        spawner.scaleMin = 0.6f;
+        spawner.scaleMax = 0.8f;
         return pool;
     }
 
