@@ -50,6 +50,22 @@ public sealed class TourStopsTests
     }
 
     [Fact]
+    public void The_turret_stop_photographs_the_player_on_the_gun_with_its_hud_and_no_result_window()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var stops = StreetMissionTour.Register(new TourStops());
+        stops.Attach(rig.World);
+        var stop = stops.All.Single(s => s.Name == StreetMissionTour.Turret);
+        var windows = rig.Service<IWindowManager>();
+        rig.PumpAtMost(() => stop.IsShown(rig.World), 60 * 90);
+        Assert.False(windows.TryGetOpenedWindow<Orv.Core.Runtime.UI.Windows.MissionCompleteWindow>(out _), "the result window is up");
+        Assert.True(rig.World.FindObjectsOfType<Orv.ScenarioNodeGraph.UI.Hud.DirectControlMissionTurretExitButton>().Any(b => b.SceneObject.ActiveInHierarchy), "no turret EXIT button");
+        stop.Leave!(rig.World);
+    }
+
+    [Fact]
     public void A_reward_window_the_game_opens_on_its_own_is_claimed_before_a_picture_and_the_tours_own_is_left_for_its_picture()
     {
         using var rig = new GameRig();

@@ -50,4 +50,43 @@ public sealed class CloseUpSightKeeperTests
         Assert.True(body.Enabled); // the close-up over: drawn again
         Assert.False(light.Enabled);
     }
+
+    [Fact]
+    public void A_mover_in_the_way_is_hidden_whole_even_its_parts_clear_of_the_line_of_sight_and_shown_whole_once_past()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions());
+        var world = host.World;
+        var eye = world.CreateObject("Eye");
+        eye.Transform.Position = new Vector3(0f, 4f, 12f);
+        var subject = world.CreateObject("Subject");
+        var movers = world.CreateObject("Movers");
+        var pool = world.CreateObject("Pool", movers);
+        var car = world.CreateObject("Car", pool);
+        car.AddComponent<CloseUpMover>();
+        var model = car.CreateChild("Model");
+        var body = model.AddComponent<MeshRenderer>();
+        body.Mesh = PrimitiveMeshes.Box(new Vector3(2f, 2f, 2f));
+        // A wheel well to the side of the line of sight, two levels down the car.
+        var wheel = model.CreateChild("Wheel");
+        wheel.Transform.LocalPosition = new Vector3(3f, -0.2f, 0f);
+        var tyre = wheel.AddComponent<MeshRenderer>();
+        tyre.Mesh = PrimitiveMeshes.Box(new Vector3(0.6f, 0.6f, 0.6f));
+        // A parked bike of no mover's, beside the car: it is judged alone.
+        var bike = world.CreateObject("Bike", movers).AddComponent<MeshRenderer>();
+        bike.Mesh = PrimitiveMeshes.Box(new Vector3(0.6f, 0.6f, 0.6f));
+        bike.Transform.Position = new Vector3(-3f, 0.3f, 6f);
+        var keeper = world.CreateObject("Shot").AddComponent<CloseUpSightKeeper>();
+        keeper.Eye = eye.Transform;
+        keeper.Subjects = [subject.Transform];
+        keeper.Movers = movers;
+
+        car.Transform.Position = new Vector3(0f, 1f, 6f);
+        host.RunFrames(1);
+        Assert.Equal((false, false, true), (body.Enabled, tyre.Enabled, bike.Enabled));
+        Assert.Equal(2, keeper.HiddenCount);
+        car.Transform.Position = new Vector3(12f, 1f, 6f);
+        host.RunFrames(1);
+        Assert.Equal((true, true, true), (body.Enabled, tyre.Enabled, bike.Enabled));
+        Assert.Equal(0, keeper.HiddenCount);
+    }
 }

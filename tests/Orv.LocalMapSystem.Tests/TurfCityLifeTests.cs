@@ -95,3 +95,47 @@ public sealed class TurfCityLifeTests
         Assert.True(traffic.totalCarsSpawned > most, "cars go back to the pool at the street's ends");
     }
 }
+
+public sealed class TurfBirdTests
+{
+    [Fact]
+    public void The_turfs_birds_are_bird_sized_flap_their_wings_and_fly_over_the_roofs_well_under_the_map_camera()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions());
+        TurfWorld.Bind(host);
+        host.World.Scenes.Register("turf test", TurfMapBuilder.Build);
+        host.World.Scenes.LoadAsync("turf test");
+        host.RunFrames(3);
+        var spawner = host.World.FindObjectOfType<BirdFlockSpawner>()!;
+        spawner.Random = new Random(5);
+        spawner.SpawnBirdGroup();
+        var pool = host.World.FindObjectOfType<BirdPool>()!;
+        var birds = pool.GetActiveBirds();
+        Assert.NotEmpty(birds);
+        var wing = birds[0].SceneObject.Find("Model/Wing L")!.Transform;
+        var poses = new HashSet<System.Numerics.Quaternion>();
+        var kit = new Orv.Content.ModelKit.KitMaterials();
+        // Over every roof but the office towers', which rise past even the camera's lowest point.
+        var tallestRoof = TurfMapLayout.Plots.Where(p => p.Kind != Orv.Content.ModelKit.BuildingKind.Office).Max(p => Orv.Content.ModelKit.Buildings.Create(kit, p.Kind, Orv.Content.ModelKit.Buildings.MaxLevel, p.Style).Bounds.Max.Y);
+        var tree = Orv.Content.ModelKit.Props.Tree(kit).Bounds;
+        // The map camera's lowest point: at its nearest zoom, looking down at 60 degrees.
+        const float lowestCamera = 45f * 0.866f;
+        for (var step = 0; step < 30; step++)
+        {
+            host.RunFrames(6);
+            poses.Add(wing.LocalRotation);
+            foreach (var bird in pool.GetActiveBirds())
+            {
+                var renderers = bird.SceneObject.GetComponentsInChildren<Orv.Engine.Rendering.MeshRenderer>();
+                var min = renderers.Select(r => r.WorldBounds.Min).Aggregate(System.Numerics.Vector3.Min);
+                var max = renderers.Select(r => r.WorldBounds.Max).Aggregate(System.Numerics.Vector3.Max);
+                var size = max - min;
+                Assert.True(MathF.Max(size.X, size.Z) < 1.4f && size.Y < 1f, $"a bird {size} across");
+                Assert.True(MathF.Max(size.X, size.Z) < (tree.Max.X - tree.Min.X) / 2f, "a bird as big as a tree");
+                Assert.InRange(min.Y, tallestRoof, lowestCamera - 6f);
+                Assert.InRange(max.Y, tallestRoof, lowestCamera - 6f);
+            }
+        }
+        Assert.True(poses.Count > 5, "the wings flap");
+    }
+}

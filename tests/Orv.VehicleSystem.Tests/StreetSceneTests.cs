@@ -52,6 +52,23 @@ public class StreetSceneTests
     }
 
     [Fact]
+    public void Skid_marks_are_dark_lie_flat_on_the_road_and_fade_out_towards_their_oldest_end_in_every_scene_of_cars()
+    {
+        using var host = new HeadlessHost();
+        var street = host.World.Scenes.CreateScene("marks");
+        var bare = host.World.Scenes.CreateScene("bare");
+        DrivableCars.PrepareScene(bare);
+        foreach (var pool in new[] { VehicleStreetScene.SkidMarks(street), bare.Container.Resolve<TireSlipLinePool>() })
+        {
+            var line = pool.Line!.LineRenderer!;
+            Assert.Equal(Orv.Engine.Rendering.LineAlignment.Ground, line.Alignment);
+            Assert.False(line.Additive);
+            Assert.True(Math.Max(line.StartColor.R, Math.Max(line.StartColor.G, line.StartColor.B)) < 40 && line.StartColor.A > 180, $"a mark {line.StartColor} is not dark rubber");
+            Assert.Equal(0, line.EndColor.A);
+        }
+    }
+
+    [Fact]
     public void A_driving_key_hands_the_car_to_the_player()
     {
         using var host = Street(new VehicleStreetOptions());

@@ -80,6 +80,19 @@ public sealed class DialogueLayoutTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_comic_s_next_and_skip_buttons_wear_the_colours_of_buttons_that_can_be_pressed()
+    {
+        var root = _host.World.Instantiate(StoryWindowTemplates.Comic());
+        foreach (var name in new[] { "NextPageButton", "SkipPageButton" })
+        {
+            var face = Find(root, name).SceneObject.Find("Face")!.GetComponent<Image>()!.Color;
+            // A grey face (its channels all alike) is how a button that cannot be pressed looks.
+            var spread = MathF.Max(face.R, MathF.Max(face.G, face.B)) - MathF.Min(face.R, MathF.Min(face.G, face.B));
+            Assert.True(spread > 0.3f, $"{name}'s face {face} looks greyed out");
+        }
+    }
+
     [Theory]
     [InlineData(800, 450)]
     [InlineData(2560, 1440)]

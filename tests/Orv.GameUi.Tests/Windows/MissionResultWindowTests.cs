@@ -34,6 +34,27 @@ public sealed class MissionResultWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_progress_bars_star_and_sparks_sit_on_the_ends_of_its_track()
+    {
+        _rig.Missions.Progress = (3, 3);
+        var window = _rig.Open<MissionCompleteWindow>(w => w.UpdateView(new MissionDouble()));
+        _rig.Host.RunFrames(2);
+        static (float X, float Y, float XMin, float XMax) Box(Orv.Engine.SceneObject o)
+        {
+            Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
+            o.GetComponent<Orv.Engine.Ui.RectTransform>()!.GetWorldCorners(c);
+            float xMin = MathF.Min(c[0].X, c[2].X), xMax = MathF.Max(c[0].X, c[2].X);
+            return ((xMin + xMax) / 2f, (c[0].Y + c[2].Y) / 2f, xMin, xMax);
+        }
+        var group = window.UpgradeBarGroup!;
+        var track = Box(group.Find("Track")!);
+        var star = Box(group.Find("Star")!);
+        var (start, end) = (Box(window.UpgradeBarParticle1!.SceneObject), Box(window.UpgradeBarParticle2!.SceneObject));
+        foreach (var (what, x, y, atX) in new[] { ("star", star.X, star.Y, track.XMax), ("first spark", start.X, start.Y, track.XMin), ("last spark", end.X, end.Y, track.XMax) })
+            Assert.True(MathF.Abs(x - atX) < 0.5f && MathF.Abs(y - track.Y) < 0.5f, $"the {what} at ({x}, {y}), the track's end at ({atX}, {track.Y})");
+    }
+
+    [Fact]
     public void The_first_victory_on_a_fresh_device_says_53_percent()
     {
         var window = _rig.Open<MissionCompleteWindow>(w => w.UpdateView(new MissionDouble()));

@@ -8,13 +8,15 @@ namespace Orv.Content.TurfMap;
 /// Keeps a close-up's view clear of what moves about the map (the street's cars, the birds): while this object is
 /// active, each mover under <see cref="Movers"/> that comes between <see cref="Eye"/> and one of the
 /// <see cref="Subjects"/>, or right at the lens, is not drawn until it has passed (the scenery, which stands still, is
-/// kept out of the view by where the camera stands, <see cref="CloseUpFraming"/>). Whatever it hid is drawn again when
-/// the object is deactivated.
+/// kept out of the view by where the camera stands, <see cref="CloseUpFraming"/>). A mover is whatever hangs under a
+/// <see cref="CloseUpMover"/>, hidden whole when any part of it is in the way; a renderer under no such root is a mover
+/// of its own. Whatever it hid is drawn again when the object is deactivated.
 /// </summary>
 public sealed class CloseUpSightKeeper : Component
 {
     private readonly List<MeshRenderer> _renderers = new();
     private readonly HashSet<MeshRenderer> _hidden = new();
+    private readonly HashSet<object> _blocking = new();
     private readonly List<MeshBounds> _box = [default];
 
     /// <summary>Where the close-up's camera stands (its pose).</summary>
@@ -34,12 +36,15 @@ public sealed class CloseUpSightKeeper : Component
         var eye = Eye.Position;
         _renderers.Clear();
         Movers.GetComponentsInChildren(_renderers);
+        // First which movers are in the way (by any of their parts), then every part of each follows its mover.
+        _blocking.Clear();
+        foreach (var renderer in _renderers)
+            if (Watched(renderer) && Blocks(renderer.WorldBounds, eye)) _blocking.Add(MoverOf(renderer));
         foreach (var renderer in _renderers)
         {
+            if (!Watched(renderer)) continue;
             var hidden = _hidden.Contains(renderer);
-            // A renderer switched off by its own mover (a headlight by day) is left to it.
-            if (!hidden && !renderer.Enabled) continue;
-            var blocks = Blocks(renderer.WorldBounds, eye);
+            var blocks = _blocking.Contains(MoverOf(renderer));
             if (blocks == hidden) continue;
             renderer.Enabled = !blocks;
             if (blocks) _hidden.Add(renderer);
@@ -48,6 +53,11 @@ public sealed class CloseUpSightKeeper : Component
         // Renderers that left the movers (back in a pool, destroyed) are no longer this keeper's.
         _hidden.RemoveWhere(r => r.SceneObject.IsDestroyed || !_renderers.Contains(r) && Restore(r));
     }
+
+    /// <summary>A renderer switched off by its own mover (a headlight by day) is left to it.</summary>
+    private bool Watched(MeshRenderer renderer) => renderer.Enabled || _hidden.Contains(renderer);
+
+    private static object MoverOf(MeshRenderer renderer) => (object?)renderer.SceneObject.GetComponentInParent<CloseUpMover>(includeInactive: true) ?? renderer;
 
     private bool Blocks(MeshBounds box, Vector3 eye)
     {

@@ -70,20 +70,14 @@ public static class DrivableCars
 
     /// <summary>
     /// Readies a scene for spawned cars without a street of its own (tests, tools, benchmarks): loads the cars' sounds
-    /// and binds plain skid marks unless the scene binds its own.
+    /// and binds the street's dark skid marks unless the scene binds its own.
     /// </summary>
     public static void PrepareScene(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         VehicleSounds.EnsureLoaded(SoundSystem.Of(scene.World));
         if (scene.Container.HasBinding<TireSlipLinePool>()) return;
-        var marks = scene.CreateObject("Skid marks");
-        var template = marks.CreateChild("Skid mark");
-        var line = template.AddComponent<TireSlipLine>();
-        line.LineRenderer = template.AddComponent<LineRenderer>();
-        var pool = marks.AddComponent<TireSlipLinePool>();
-        pool.Line = line;
-        scene.Container.BindInstance(pool);
+        scene.Container.BindInstance(Orv.Game.Content.Scenes.VehicleStreet.VehicleStreetScene.SkidMarks(scene));
     }
 
     public static DrivableCar Spawn(World world, KitMaterials kit, VehicleRecord record, Vector3 position, float yawDegrees, SceneObject? parent = null,
@@ -352,9 +346,10 @@ public static class DrivableCars
         effect.EndSideSlip = 1.6f;
         effect.StartAccelerationSlip = 3f;
         effect.EndAccelerationSlip = 2.2f;
-        effect.AccelerationSmokeVfx = Smoke(wheel, "Burnout smoke", 1.5f, new Rgba(222, 222, 226, 225));
-        effect.BrakeSmokeVfx = Smoke(wheel, "Brake smoke", 1.1f, new Rgba(206, 206, 212, 200));
-        effect.SideSmokeVfx = Smoke(wheel, "Drift smoke", 1.35f, new Rgba(228, 228, 232, 215));
+        // A thin grey haze about the tyre, not a white wall along its mark.
+        effect.AccelerationSmokeVfx = Smoke(wheel, "Burnout smoke", 1.1f, new Rgba(196, 196, 202, 120));
+        effect.BrakeSmokeVfx = Smoke(wheel, "Brake smoke", 0.8f, new Rgba(186, 186, 192, 100));
+        effect.SideSmokeVfx = Smoke(wheel, "Drift smoke", 1f, new Rgba(200, 200, 206, 110));
     }
 
     private static ParticleSystem Smoke(SceneObject wheel, string name, float size, Rgba color)

@@ -159,6 +159,7 @@ public static class TurfCityLife
     private static TrafficCar Car(SceneObject root, Model body, Model wheel, Model beams, float length, bool large)
     {
         root.Layer = TrafficLayer;
+        root.AddComponent<CloseUpMover>();
         var follower = root.AddComponent<SplineFollower>();
         follower.FollowSpeed = 0f;
         root.AddComponent<TrafficMovement>();
@@ -215,6 +216,9 @@ public static class TurfCityLife
 
     // ---- birds --------------------------------------------------------------------------------------------------
 
+    /// <summary>The birds' flight layer: over the roofs, under the map camera.</summary>
+    public const float FlightHeight = 28f;
+
     public static BirdPool Birds(World world, KitMaterials kit, SceneObject root)
     {
         var pool = root.AddComponent<BirdPool>();
@@ -226,30 +230,20 @@ public static class TurfCityLife
         spawner.spawnIntervalVariation = 3f;
         spawner.minBirdsPerSpawn = 5;
         spawner.maxBirdsPerSpawn = 9;
-        // Under the map camera at every zoom (it flies from 39 to 139 units up).
-        spawner.spawnYLayer = 30f;
-        spawner.heightVariation = 4f;
+        // Just over the turf's roofs (its tallest blocks reach 24 units), well under the map camera at every zoom (it
+        // flies from 39 to 139 units up), so a bird never crosses the lens; the birds are bird-sized.
+        spawner.spawnYLayer = FlightHeight;
+        spawner.heightVariation = 1f;
+        spawner.scaleMin = 0.6f;
+        spawner.scaleMax = 0.8f;
         return pool;
     }
 
     public static Template BirdTemplate(KitMaterials kit)
     {
-        var feathers = new Rgba(70, 70, 78);
-        var body = new ModelBuilder("Bird body");
-        body.Block(kit.Paint, new Vector3(0, -0.09f, 0), new Vector3(0.22f, 0.18f, 0.62f), feathers);
-        body.Box(kit.Paint, new Vector3(0, 0.05f, 0.32f), new Vector3(0.16f, 0.15f, 0.16f), new Rgba(60, 60, 66));
-        body.Box(kit.Paint, new Vector3(0, 0.03f, 0.43f), new Vector3(0.05f, 0.05f, 0.08f), new Rgba(230, 170, 40));
-        body.Box(kit.Paint, new Vector3(0, -0.02f, -0.38f), new Vector3(0.3f, 0.03f, 0.2f), feathers);
-        var bodyModel = body.Build();
-        Model Wing(float side)
-        {
-            var w = new ModelBuilder("Bird wing");
-            w.Box(kit.Paint, new Vector3(side * 0.42f, 0, 0), new Vector3(0.78f, 0.03f, 0.3f), feathers);
-            w.Box(kit.Paint, new Vector3(side * 0.9f, 0, -0.05f), new Vector3(0.3f, 0.02f, 0.2f), new Rgba(50, 50, 56));
-            return w.Build();
-        }
-        var left = Wing(-1f);
-        var right = Wing(1f);
+        var bodyModel = BirdModels.Body(kit);
+        var left = BirdModels.Wing(kit, -1f);
+        var right = BirdModels.Wing(kit, 1f);
         var controller = new AnimatorController("Bird");
         controller.AddParameter("glide", AnimatorParameterType.Bool);
         var layer = controller.AddLayer("Base");
@@ -266,9 +260,12 @@ public static class TurfCityLife
             var model = bird.CreateChild("Model");
             bodyModel.AddRenderers(model);
             var l = model.CreateChild("Wing L");
+            l.Transform.LocalPosition = new Vector3(-BirdModels.ShoulderX, 0.02f, 0f);
             left.AddRenderers(l);
             var r = model.CreateChild("Wing R");
+            r.Transform.LocalPosition = new Vector3(BirdModels.ShoulderX, 0.02f, 0f);
             right.AddRenderers(r);
+            bird.AddComponent<CloseUpMover>();
             var animator = bird.AddComponent<Animator>();
             animator.Controller = controller;
             var flight = bird.AddComponent<BirdFlight>();

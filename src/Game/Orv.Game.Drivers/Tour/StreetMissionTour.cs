@@ -111,14 +111,20 @@ public static class StreetMissionTour
         });
         // The yard held from the gun: photographed once the player mans it, with the turret stick, the EXIT button and
         // the first aid and grenade buttons (a new player carries one of each) on the HUD.
-        // The picture is of the manned gun, not of the walk to it under the gang's fire: the player is kept standing.
+        // The picture is of the manned gun, not of the walk to it under the gang's fire: the player is kept standing, and
+        // put at the gun as a player steps up to it (the walk to the goal's place would fight the gang on foot instead).
+        var gunName = Orv.Game.Content.Scenes.Street.StreetSupplyMissions.Turret.Mobs.First(m => m.Template == Orv.Game.Content.Scenes.Street.StreetMobFactory.TurretMount).Name;
         FightStop(stops, Turret, Orv.Game.Content.Scenes.Street.StreetSupplyMissions.Turret.SceneName, world =>
             game.Mobs.Active.Any(m => m.StateId == Orv.Game.Content.Scenes.Street.StreetMobFactory.MannedState)
             && game.TurretExits.First() is { SceneObject.ActiveInHierarchy: true }
             && game.ConsumableButtons.Active.Count(b => b.SceneObject.ActiveInHierarchy) >= 2,
             world =>
             {
-                if (game.Player?.PlayerHealth is { } health) health.SetCurrentHealth(health.MaxHealth);
+                if (game.Player is not { } player) return;
+                if (player.PlayerHealth is { } health) health.SetCurrentHealth(health.MaxHealth);
+                if (game.Mobs.Active.FirstOrDefault(m => m.SceneObject.Name == gunName) is not { StateId: Orv.Combat.Mob.StateId.MobStateIds.Idle } gun) return;
+                var spot = gun.Transform.Position - gun.Transform.Forward * 1.2f;
+                if (System.Numerics.Vector3.Distance(player.Transform.Position, spot) > 0.5f) player.Movement?.TP_Player(spot);
             });
         // The hot street: photographed once Sam's word is read, while the gas main's warning ring grows by the alley
         // with a fire in view too.

@@ -211,7 +211,7 @@ public static class StoryWindowTemplates
             new Vector2(230f, 76f), 32f, "UI_Comic_Next");
         UiBuild.Rect(next.SceneObject).Pivot = new Vector2(1f, 0f);
         window.NextPageButton = next;
-        var (skip, _) = Button(root, "SkipPageButton", "SKIP", GamePalette.Steel, GamePalette.Navy, new Vector2(0f, 0f), new Vector2(40f, 28f),
+        var (skip, _) = Button(root, "SkipPageButton", "SKIP", GamePalette.Blue, GamePalette.BlueDark, new Vector2(0f, 0f), new Vector2(40f, 28f),
             new Vector2(230f, 64f), 26f, "UI_Comic_Skip");
         UiBuild.Rect(skip.SceneObject).Pivot = new Vector2(0f, 0f);
         window.SkipPageButton = skip;

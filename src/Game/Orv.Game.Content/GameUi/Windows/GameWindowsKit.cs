@@ -26,6 +26,7 @@ public static class GamePalette
     public static readonly Color Red = WindowPalette.Close;
     public static readonly Color RedDark = Color.FromBytes(0x8E, 0x24, 0x24);
     public static readonly Color Blue = Color.FromBytes(0x2F, 0x6F, 0xC4);
+    public static readonly Color BlueDark = Color.FromBytes(0x1C, 0x45, 0x80);
     public static readonly Color Navy = Color.FromBytes(0x16, 0x1A, 0x26);
     public static readonly Color Steel = Color.FromBytes(0x8A, 0x93, 0xA6);
     public static readonly Color Gem = Color.FromBytes(0x3C, 0xD0, 0x8A);

@@ -155,9 +155,11 @@ public static class ResultWindowTemplates
         slider.FillRect = fillRect;
         slider.Interactable = false;
         window.UpgradeBarSlider = slider;
-        Star(bar, Top, new Vector2(340f, -16f), 56f, GamePalette.Gold);
+        // The star and the sparks are centred on the track's ends (its middle lies 17 below the group's top).
+        UiBuild.Rect(Star(bar, Top, new Vector2(320f, -17f), 56f, GamePalette.Gold)).Pivot = Center;
         window.UpgradeBarParticle1 = Burst(bar, "Spark1", Top, new Vector2(-320f, -17f), 70f, Color.White.WithAlpha(0.8f));
-        window.UpgradeBarParticle2 = Burst(bar, "Spark2", Top, new Vector2(340f, -16f), 90f, GamePalette.Gold.WithAlpha(0.9f));
+        window.UpgradeBarParticle2 = Burst(bar, "Spark2", Top, new Vector2(320f, -17f), 90f, GamePalette.Gold.WithAlpha(0.9f));
+        foreach (var spark in new[] { window.UpgradeBarParticle1, window.UpgradeBarParticle2 }) UiBuild.Rect(spark.SceneObject).Pivot = Center;
         window.UpgradeBarLabel = Text(bar, "Label", string.Empty, 28f, WindowPalette.Text, Bottom, Vector2.Zero, new Vector2(700f, 40f), pivot: Bottom);
         window.UpgradeBarGroup = bar;
 

@@ -291,8 +291,9 @@ public static class VehicleStreetScene
         var renderer = template.AddComponent<LineRenderer>();
         renderer.Alignment = LineAlignment.Ground;
         renderer.StartWidth = renderer.EndWidth = 0.24f;
-        renderer.StartColor = new Rgba(26, 26, 28, 190);
-        renderer.EndColor = new Rgba(26, 26, 28, 120);
+        // Rubber on asphalt: near black where the tyre is now, fading out towards the mark's oldest end.
+        renderer.StartColor = new Rgba(18, 18, 20, 215);
+        renderer.EndColor = new Rgba(18, 18, 20, 0);
         var line = template.AddComponent<TireSlipLine>();
         line.LineRenderer = renderer;
         line.YOffset = 0.02f;
