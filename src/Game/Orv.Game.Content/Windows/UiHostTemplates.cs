@@ -419,7 +419,7 @@ public static class HintPanels
     }
 
     public const float RewardItemWidth = 440f;
-    public const float RewardItemHeight = 206f;
+    public const float RewardItemHeight = 180f;
     /// <summary>The "have" line's text: the held quantity is its one format value.</summary>
     public const string RewardItemHaveKey = "UI_H47_RewardItem_Have";
 
