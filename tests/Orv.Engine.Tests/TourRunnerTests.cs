@@ -181,9 +181,9 @@ public sealed class TourRunnerTests
         Assert.Equal(stops.Count, stops.Select(s => s.Name).Distinct().Count());
         Assert.Equal([new TourSize(800, 450), new TourSize(2560, 1440)], stops.Single(s => s.Name == HudTour.StopName).ExtraSizes);
         Assert.Equal(["HeroesListWindow", "HeroUpgradeWindow", "HeroUpgradeWindow-Skills", "HeroUpgradeWindow-Stars", "StarCompletedWindow", "HeroStoryWindow",
-            "HeroTooltip", "HeroSkillTooltip"],
+            "HeroTooltip", "HeroSkillTooltip", "RewardItemTooltip"],
             stops.Select(s => s.Name).Where(n => (n.StartsWith("Hero", StringComparison.Ordinal) && !n.StartsWith("HeroOffer", StringComparison.Ordinal)
-                && n != "HeroUnlockedWindow") || n == "StarCompletedWindow"));
+                && n != "HeroUnlockedWindow") || n is "StarCompletedWindow" or "RewardItemTooltip"));
         // The start-up offer is pictured before the map; the shop's other screens follow at the edge sizes too.
         var names = stops.Select(s => s.Name).ToList();
         Assert.True(names.IndexOf("HeroOfferRewardPlanWindow") < names.IndexOf("TurfMap"));

@@ -151,6 +151,44 @@ public class WindowTextTests
         Assert.Equal(1, made);
     }
 
+    /// <summary>
+    /// A run laid out at the text's own size (a small atlas's whole-pixel advances, here rounded down) and drawn at
+    /// twice that size on a large screen (a larger atlas's, relatively wider): drawn as the large atlas measures it,
+    /// the word runs into the space before the next run; spread over its laid-out width, the space stays.
+    /// </summary>
+    [Theory]
+    [InlineData("deals ")]
+    [InlineData("наносит ")]
+    public void A_run_drawn_larger_than_it_was_laid_out_keeps_its_trailing_space_before_the_next_run(string run)
+    {
+        var small = new Dictionary<int, float>();
+        var large = new Dictionary<int, float>();
+        foreach (var c in run)
+        {
+            // True advances of 0.56 em (letters) and 0.25 em (the space), whole pixels as the atlases hold them.
+            var em = c == ' ' ? 0.25f : 0.56f;
+            small[c] = MathF.Floor(em * 21f);
+            large[c] = MathF.Round(em * 42f);
+        }
+        var layoutFace = new FontFace(default, small, 21, false);
+        var drawFace = new FontFace(default, large, 42, false);
+        const float scale = 2f;
+        var laidOutWidth = layoutFace.Measure(run, 21f) * scale;
+        var word = run.TrimEnd();
+        var space = drawFace.Measure(" ", 42f);
+
+        // Unscaled, the word's last letter ends less than half a space before the next run.
+        Assert.True(laidOutWidth - drawFace.Measure(word, 42f) < space * 0.5f);
+
+        var advanceScale = drawFace.AdvanceScale(run, 42f, laidOutWidth);
+        Assert.Equal(laidOutWidth, drawFace.Measure(run, 42f) * advanceScale, 3);
+        Assert.True(laidOutWidth - drawFace.Measure(word, 42f) * advanceScale > space * 0.8f);
+
+        // Drawn at the size it was laid out at, a run is drawn as it measures.
+        Assert.Equal(1f, layoutFace.AdvanceScale(run, 21f, layoutFace.Measure(run, 21f)), 5);
+        Assert.Equal(1f, layoutFace.AdvanceScale("   ", 21f, 0f));
+    }
+
     /// <summary>A minimal sfnt with just the head and hhea tables.</summary>
     private static byte[] FakeFont(int unitsPerEm, short ascender, short descender, short lineGap)
     {

@@ -264,14 +264,7 @@ internal static class ServiceCast
 /// <summary>The hero card a reward's hero opens, and the skill panel each of its skill slots opens over it.</summary>
 public sealed class HeroCardRoadTests
 {
-    /// <summary>The text of a key in a language, read from the content's localization table.</summary>
-    private static string TableText(string key, string language)
-    {
-        var path = Path.Combine(AppContext.BaseDirectory, "content", "configs", "localizationCommon.json");
-        using var table = JsonDocument.Parse(File.ReadAllText(path));
-        return table.RootElement.EnumerateObject().Select(r => r.Value)
-            .Single(r => r.GetProperty("label").GetString() == key).GetProperty(language).GetString()!;
-    }
+    private static string TableText(string key, string language) => RewardPlanRoad.TableText(key, language);
 
     [Theory]
     [InlineData("en")]
@@ -279,17 +272,8 @@ public sealed class HeroCardRoadTests
     public void A_skill_slot_of_the_reward_plans_hero_opens_the_skill_panel_over_the_card_filled_from_the_tables(string language)
     {
         using var rig = new GameRig();
-        rig.Start();
-        rig.PumpToMap();
+        var window = RewardPlanRoad.Open(rig, language);
         var windows = rig.Service<IWindowManager>();
-        rig.OnMain(() => rig.Service<Orv.AddressablesSystem.Abstractions.ILanguageSelection>().SetLanguage(language));
-        rig.OnMain(() => windows.Hide(WindowKeys.HeroOfferRewardPlanWindow));
-        rig.Pump(() => !windows.IsWindowOpened(WindowKeys.HeroOfferRewardPlanWindow));
-        HeroOfferRewardPlanView? icon = null;
-        rig.Pump(() => (icon = rig.World.FindObjectOfType<HeroOfferRewardPlanView>()) != null);
-        rig.OnMain(() => icon!.ButtonClicked());
-        HeroOfferRewardPlanWindowController? window = null;
-        rig.Pump(() => windows.TryGetOpenedWindow(out window) && window is { IsOpened: true });
 
         // The day whose main reward is a hero; a tap on that hero opens its card.
         var hints = Assert.IsType<Orv.Hints.Runtime.HintsLayer>(rig.Service<Orv.Ui.Layers.IUILayersManager>().HintsLayer);
@@ -297,7 +281,7 @@ public sealed class HeroCardRoadTests
         var panel = hints.Tooltips.OfType<Orv.Hints.Runtime.HeroSkillTooltip>().Single();
         rig.OnMain(() =>
         {
-            var view = window!.View!;
+            var view = window.View!;
             var day = view.Days.Single(d => d.Value.MainReward?.Type == Orv.Reward.Abstractions.RewardTypeName.Hero);
             view.SelectDay(day.Key);
             view.MainReward!.ButtonClicked();
@@ -338,5 +322,110 @@ public sealed class HeroCardRoadTests
         rig.Pump(() => !windows.IsWindowOpened(WindowKeys.HeroOfferRewardPlanWindow));
         Assert.False(card.IsActive);
         Assert.False(panel.IsActive);
+    }
+}
+
+/// <summary>The reward item panel a reward plan's item opens, filled from the items' tables and the inventory.</summary>
+public sealed class RewardItemPanelRoadTests
+{
+    private static string TableText(string key, string language) => RewardPlanRoad.TableText(key, language);
+
+    private static HeroOfferRewardPlanWindowController OpenRewardPlan(GameRig rig, string language) => RewardPlanRoad.Open(rig, language);
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ru")]
+    public void A_tap_on_a_reward_plan_item_opens_its_panel_with_the_name_the_held_amount_and_the_description(string language)
+    {
+        using var rig = new GameRig();
+        var window = OpenRewardPlan(rig, language);
+        var hints = Assert.IsType<Orv.Hints.Runtime.HintsLayer>(rig.Service<Orv.Ui.Layers.IUILayersManager>().HintsLayer);
+        var panel = hints.Tooltips.OfType<Orv.Hints.Runtime.SimpleRewardItemTooltip>().Single();
+        var inventory = rig.Service<IInventory>();
+        var simpleTypes = new[] { "heroShardUniversal", "premium" };
+        var days = window.View!.Days.Where(d => d.Value.MainReward is { } r && simpleTypes.Contains(r.Type)).ToList();
+        Assert.Contains(days, d => d.Value.MainReward!.Type == "premium");
+        Assert.Contains(days, d => d.Value.MainReward!.Type == "heroShardUniversal");
+        var shownHeld = false;
+        foreach (var (day, tab) in days)
+        {
+            var reward = tab.MainReward!;
+            rig.OnMain(() =>
+            {
+                window.View!.SelectDay(day);
+                window.View.MainReward!.ButtonClicked();
+            });
+            Assert.True(panel.IsActive, reward.Type + " opens the reward item panel");
+            var item = inventory.GetItemByTypeAndId(reward.Type, reward.Id);
+            Assert.NotNull(item);
+            Assert.Equal(TableText(item!.Name, language), panel.NameAndAmount!.Text);
+            Assert.Equal(TableText(item.Name + "_desc", language), panel.Description!.TextComponent!.Text);
+            Assert.True(panel.HaveAmount!.SceneObject.ActiveSelf);
+            Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, TableText("UI_H47_RewardItem_Have", language), item.Quantity),
+                panel.HaveAmount.TextComponent!.Text);
+            shownHeld |= item.Quantity > 0;
+            Assert.False(panel.InfoButton!.SceneObject.ActiveSelf, "only a hero shard links to a hero");
+        }
+        Assert.True(shownHeld, "the player holds some of a plan's items");
+
+        rig.OnMain(() => rig.Service<IWindowManager>().Hide(WindowKeys.HeroOfferRewardPlanWindow));
+        rig.Pump(() => !rig.Service<IWindowManager>().IsWindowOpened(WindowKeys.HeroOfferRewardPlanWindow));
+        Assert.False(panel.IsActive);
+    }
+
+    [Fact]
+    public void A_hero_shards_panel_opens_the_card_of_the_hero_the_shards_recruit_over_itself()
+    {
+        using var rig = new GameRig();
+        var window = OpenRewardPlan(rig, "en");
+        var hints = Assert.IsType<Orv.Hints.Runtime.HintsLayer>(rig.Service<Orv.Ui.Layers.IUILayersManager>().HintsLayer);
+        var panel = hints.Tooltips.OfType<Orv.Hints.Runtime.SimpleRewardItemTooltip>().Single();
+        var card = hints.Tooltips.OfType<Orv.Hints.Runtime.HeroTooltip>().Single();
+        var hero = rig.Service<Orv.CharacterService.Abstractions.ICharacterService>().GetPlayableTemplates()
+            .First(t => t.UnlockCost?.Items.Any(c => c.Type == "heroShard") == true);
+        var shard = hero.UnlockCost!.Items.First(c => c.Type == "heroShard");
+        var anchor = window.View!.MainReward!.SceneObject.GetComponent<Orv.Engine.Ui.RectTransform>()!;
+        rig.OnMain(() => Assert.Equal(Orv.Hints.Runtime.TooltipType.SIMPLE_REWARD_ITEM,
+            hints.TryShowRewardTooltip(anchor, new Orv.Reward.Model.Reward("heroShard", (int)shard.Id, 1), "test")));
+        Assert.True(panel.IsActive);
+        Assert.True(panel.InfoButton!.SceneObject.ActiveSelf);
+        Assert.Equal(hero.Id, panel.HeroId);
+
+        rig.OnMain(() => panel.InfoButton.Press());
+        Assert.True(card.IsActive);
+        Assert.True(panel.IsActive, "the item's panel stays under the hero card");
+        Assert.Equal(TableText(hero.Name, "en"), card.TitleText!.Text);
+        rig.OnMain(() => panel.Hide());
+        Assert.False(card.IsActive, "the card goes with the panel that opened it");
+    }
+}
+
+/// <summary>The reward plan's window as a player opens it on the map, and the localization table's texts.</summary>
+internal static class RewardPlanRoad
+{
+    /// <summary>The text of a key in a language, read from the content's localization table.</summary>
+    public static string TableText(string key, string language)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "content", "configs", "localizationCommon.json");
+        using var table = JsonDocument.Parse(File.ReadAllText(path));
+        return table.RootElement.EnumerateObject().Select(r => r.Value)
+            .Single(r => r.GetProperty("label").GetString() == key).GetProperty(language).GetString()!;
+    }
+
+    /// <summary>Starts the game in <paramref name="language"/> and opens the reward plan's window from its map icon.</summary>
+    public static HeroOfferRewardPlanWindowController Open(GameRig rig, string language)
+    {
+        rig.Start();
+        rig.PumpToMap();
+        var windows = rig.Service<IWindowManager>();
+        rig.OnMain(() => rig.Service<Orv.AddressablesSystem.Abstractions.ILanguageSelection>().SetLanguage(language));
+        rig.OnMain(() => windows.Hide(WindowKeys.HeroOfferRewardPlanWindow));
+        rig.Pump(() => !windows.IsWindowOpened(WindowKeys.HeroOfferRewardPlanWindow));
+        HeroOfferRewardPlanView? icon = null;
+        rig.Pump(() => (icon = rig.World.FindObjectOfType<HeroOfferRewardPlanView>()) != null);
+        rig.OnMain(() => icon!.ButtonClicked());
+        HeroOfferRewardPlanWindowController? window = null;
+        rig.Pump(() => windows.TryGetOpenedWindow(out window) && window is { IsOpened: true });
+        return window!;
     }
 }

@@ -219,8 +219,26 @@ internal sealed class FontFace
         return width;
     }
 
-    /// <summary>Draws glyph by glyph with the pen starting at <paramref name="origin"/> (top of the line box).</summary>
-    public void Draw(ReadOnlySpan<char> text, Vector2 origin, float fontSize, Color tint)
+    /// <summary>
+    /// The factor on every advance that makes <paramref name="text"/> drawn at <paramref name="fontSize"/> span
+    /// <paramref name="width"/>, the width its layout gave it. The UI lays text out at its own size and draws it at that
+    /// size times the screen's scale, where another atlas's whole-pixel advances run longer or shorter: drawn unscaled, a
+    /// run would eat the space before the next run (or leave a wider one). Kept near 1; a run with no width of its own
+    /// (spaces only) is drawn as it measures.
+    /// </summary>
+    public float AdvanceScale(ReadOnlySpan<char> text, float fontSize, float width)
+    {
+        var natural = Measure(text, fontSize);
+        if (!(natural > 0f) || !(width > 0f) || !float.IsFinite(width)) return 1f;
+        return Math.Clamp(width / natural, MinAdvanceScale, MaxAdvanceScale);
+    }
+
+    private const float MinAdvanceScale = 0.75f;
+    private const float MaxAdvanceScale = 1.33f;
+
+    /// <summary>Draws glyph by glyph with the pen starting at <paramref name="origin"/> (top of the line box), each
+    /// advance times <paramref name="advanceScale"/>.</summary>
+    public void Draw(ReadOnlySpan<char> text, Vector2 origin, float fontSize, Color tint, float advanceScale = 1f)
     {
         var pen = origin;
         foreach (var rune in text.EnumerateRunes())
@@ -231,7 +249,7 @@ internal sealed class FontFace
                 var font = Resolve(cp)?.Font ?? Font;
                 Raylib.DrawTextCodepoint(font, cp, pen, fontSize, tint);
             }
-            pen.X += Advance(cp, fontSize);
+            pen.X += Advance(cp, fontSize) * advanceScale;
         }
     }
 }

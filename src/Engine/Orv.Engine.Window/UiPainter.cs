@@ -203,12 +203,14 @@ internal sealed class UiPainter
             Rlgl.Rotatef(cmd.Rotation, 0, 0, 1);
         }
 
-        face.Draw(chars, origin, size, tint);
-        if (fakeBold) face.Draw(chars, origin + new Vector2(MathF.Max(1f, size / 24f), 0), size, tint);
+        // The glyphs span the run's laid-out width, so that its trailing space stays before the next run.
+        var advanceScale = face.AdvanceScale(chars, size, cmd.Rect.Width);
+        face.Draw(chars, origin, size, tint, advanceScale);
+        if (fakeBold) face.Draw(chars, origin + new Vector2(MathF.Max(1f, size / 24f), 0), size, tint, advanceScale);
 
         if ((run.Style & (UiFontStyle.Underline | UiFontStyle.Strikethrough)) != 0)
         {
-            var width = face.Measure(chars, size);
+            var width = face.Measure(chars, size) * advanceScale;
             var thickness = MathF.Max(1f, size / 14f);
             var baseline = origin.Y + _fonts.Metrics.AscentFactor * size;
             if ((run.Style & UiFontStyle.Underline) != 0)

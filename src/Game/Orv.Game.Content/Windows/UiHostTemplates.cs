@@ -4,6 +4,7 @@ using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Text;
 using Orv.Hints.Runtime;
+using Orv.Localization.Runtime;
 using Orv.Ui.Runtime.WindowBackground;
 using Orv.Ui.Runtime.Windows;
 using Orv.Ui.Runtime;
@@ -72,8 +73,8 @@ public static class UiHostTemplates
     });
 
     /// <summary>The screen-wide layers above the window stack.</summary>
-    /// <param name="heroCards">The hints include the hero card and the hero skill panel, which read the heroes' and skills'
-    /// tables: the game's layers have them; a demo scene or the window showcase, without those tables, does not.</param>
+    /// <param name="heroCards">The hints include the hero card, the hero skill panel and the reward item panel, which read
+    /// the heroes', skills' and items' tables and the inventory: the game's layers have them; a demo scene or the window showcase, without those tables, does not.</param>
     public static Template UiLayers(bool heroCards = false) => new(UiLayersKey, root =>
     {
         var canvas = root.AddComponent<Canvas>();
@@ -112,7 +113,8 @@ public static class UiHostTemplates
         var hintsLayer = hints.AddComponent<HintsLayer>();
         hintsLayer.Canvas = canvas;
         hintsLayer.Tooltips = heroCards
-            ? [HintPanels.HintPopup(hints), HintPanels.LinePopup(hints), HintPanels.HeroTooltip(hints), HintPanels.HeroSkillTooltip(hints)]
+            ? [HintPanels.HintPopup(hints), HintPanels.LinePopup(hints), HintPanels.HeroTooltip(hints), HintPanels.HeroSkillTooltip(hints),
+                HintPanels.SimpleRewardItemTooltip(hints)]
             : [HintPanels.HintPopup(hints), HintPanels.LinePopup(hints)];
 
         // The pointing hand.
@@ -413,6 +415,43 @@ public static class HintPanels
         var starText = UiBuild.Child(stars, "Text");
         starText.AddComponent<LayoutElement>().FlexibleWidth = 1f;
         panel.TextView = UiBuild.Text(starText, string.Empty, 21f, WindowPalette.Muted, TextAlignment.TopLeft);
+        return panel;
+    }
+
+    public const float RewardItemWidth = 440f;
+    public const float RewardItemHeight = 180f;
+    /// <summary>The "have" line's text: the held quantity is its one format value.</summary>
+    public const string RewardItemHaveKey = "UI_H47_RewardItem_Have";
+
+    /// <summary>
+    /// A reward item: the name at the top with the info button (a hero shard's hero card) at its right, the quantity the
+    /// player holds under it, and the item's description below a divider.
+    /// </summary>
+    public static SimpleRewardItemTooltip SimpleRewardItemTooltip(SceneObject parent)
+    {
+        const float info = 44f;
+        var panel = Panel<SimpleRewardItemTooltip>(parent, "SimpleRewardItemTooltip", TooltipType.SIMPLE_REWARD_ITEM, RewardItemWidth, RewardItemHeight, opaque: true);
+        var body = panel.BodyRect!.SceneObject;
+        panel.NameAndAmount = UiBuild.TextAt(body, "Name", string.Empty, 30f, WindowPalette.Accent, new Vector2(0f, 1f), new Vector2(18f, -14f),
+            new Vector2(RewardItemWidth - 18f - info - 20f, 40f), TextAlignment.Left, bold: true, pivot: new Vector2(0f, 1f), wrap: false);
+        var have = UiBuild.TextAt(body, "Have", string.Empty, 22f, WindowPalette.Muted, new Vector2(0f, 1f), new Vector2(18f, -56f),
+            new Vector2(RewardItemWidth - 36f, 30f), TextAlignment.Left, pivot: new Vector2(0f, 1f), wrap: false);
+        panel.HaveAmount = LocalizationLabel.Of(have).Configure(RewardItemHaveKey, useFormatting: true, updateTextOnInit: false);
+
+        var divider = UiBuild.Child(body, "Divider");
+        UiBuild.Place(divider, new Vector2(0.5f, 1f), new Vector2(0f, -94f), new Vector2(RewardItemWidth - 32f, 2f), new Vector2(0.5f, 1f));
+        UiBuild.Panel(divider, WindowPalette.Accent.WithAlpha(0.35f), raycast: false);
+        var description = UiBuild.Child(body, "Description");
+        var descriptionRect = UiBuild.Rect(description);
+        descriptionRect.Stretch();
+        descriptionRect.OffsetMin = new Vector2(18f, 14f);
+        descriptionRect.OffsetMax = new Vector2(-18f, -106f);
+        panel.Description = LocalizationLabel.Of(UiBuild.Text(description, string.Empty, 22f, WindowPalette.Text, TextAlignment.TopLeft));
+
+        var (button, caption) = UiBuild.Button(body, "Info", string.Empty, WindowPalette.Accent, new Vector2(1f, 1f), new Vector2(-12f, -12f), new Vector2(info, info), 22f);
+        UiBuild.IconInPlaceOf(caption, IconIds.Info, 8f);
+        UiBuild.Rect(button.SceneObject).Pivot = new Vector2(1f, 1f);
+        panel.InfoButton = button;
         return panel;
     }
 

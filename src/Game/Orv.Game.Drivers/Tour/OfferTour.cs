@@ -70,7 +70,8 @@ public static class OfferTour
     /// <summary>
     /// The hero card and a skill's panel over it, as a player opens them: the reward plan's window from its map icon,
     /// the day whose main reward is a hero, a tap on that hero (the card), then a tap on the card's first skill (the
-    /// skill's panel); both close with the window.
+    /// skill's panel), then a tap on the day that gives an item (the reward item panel, in place of the card); all close
+    /// with the window.
     /// </summary>
     private static void HeroCardStops(TourStops stops)
     {
@@ -101,7 +102,33 @@ public static class OfferTour
         }, SettleFrames: 30));
         stops.Add(new TourStop(HeroSkillTooltipStopName,
             world => Hint(game, Orv.Hints.Runtime.TooltipType.HERO_SKILL) is { IsActive: true } && Hint(game, Orv.Hints.Runtime.TooltipType.HERO) is { IsActive: true },
+            world => TapItemDay(game), GameTour.EdgeSizes, SettleFrames: 30));
+        stops.Add(new TourStop(RewardItemTooltipStopName, world =>
+            {
+                if (Hint(game, Orv.Hints.Runtime.TooltipType.SIMPLE_REWARD_ITEM) is { IsActive: true }) return true;
+                // The plan's window closed under the cards: open it again and tap the item's day.
+                if (opened++ % 120 == 0 && !TapItemDay(game)) game.RewardPlans.First()?.ButtonClicked();
+                return false;
+            },
             world => Manager(game)?.Hide(WindowKeys.HeroOfferRewardPlanWindow), GameTour.EdgeSizes, SettleFrames: 30));
+    }
+
+    public const string RewardItemTooltipStopName = "RewardItemTooltip";
+
+    /// <summary>
+    /// In the open reward plan's window, a tap on the main reward of the first day that gives an item with a panel of
+    /// its own (the reward item panel); false while the window is not open.
+    /// </summary>
+    private static bool TapItemDay(TourSeams game)
+    {
+        if (Manager(game) is not { } manager || !manager.TryGetOpenedWindow(WindowKeys.HeroOfferRewardPlanWindow, out var w)
+            || w is not HeroOfferRewardPlanWindowController { IsOpened: true, View: { } view })
+            return false;
+        var day = view.Days.FirstOrDefault(d => d.Value.MainReward?.Type is "heroShardUniversal" or "heroShard" or "material").Key;
+        if (day == 0) return false;
+        view.SelectDay(day);
+        view.MainReward?.ButtonClicked();
+        return true;
     }
 
     private static Orv.Hints.Runtime.TooltipBase? Hint(TourSeams game, Orv.Hints.Runtime.TooltipType type) =>
