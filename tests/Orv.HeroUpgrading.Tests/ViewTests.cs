@@ -139,6 +139,25 @@ public sealed class ViewTests : IDisposable
         Assert.False(row.NextValueText.SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void A_next_value_that_does_not_change_reads_like_the_current_and_a_changed_one_keeps_the_gain_colour()
+    {
+        var row = World.CreateObject("Row").AddComponent<StatView>();
+        row.StatType = CharacterStatType.DEF;
+        row.CurrentValueText = World.CreateObject("Current").AddComponent<Label>();
+        row.CurrentValueText.Color = Color.White;
+        row.NextValueText = World.CreateObject("Next").AddComponent<Label>();
+        var gain = new Color(0.47f, 0.89f, 0.04f);
+        row.NextValueText.Color = gain;
+        var from = new Dictionary<CharacterStatType, int> { [CharacterStatType.DEF] = 166 };
+
+        row.SetStatValues(from, new Dictionary<CharacterStatType, int> { [CharacterStatType.DEF] = 166 });
+        Assert.Equal(Color.White, row.NextValueText.Color);
+
+        row.SetStatValues(from, new Dictionary<CharacterStatType, int> { [CharacterStatType.DEF] = 170 });
+        Assert.Equal(gain, row.NextValueText.Color);
+    }
+
     private StatPopupsAreaView PopupArea(int max)
     {
         var area = World.CreateObject("Popups").AddComponent<StatPopupsAreaView>();

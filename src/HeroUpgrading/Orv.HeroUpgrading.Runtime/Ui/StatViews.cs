@@ -71,15 +71,16 @@ public sealed class StatView : Component
             ? instance.Stats.GetValueOrDefault(StatType)
             : currentStats.GetValueOrDefault(StatType) + baseStats.GetValueOrDefault(StatType);
         SetCurrent(current);
-        ShowNext(isMaxLevel ? null : nextStats.GetValueOrDefault(StatType));
+        ShowNext(isMaxLevel ? null : nextStats.GetValueOrDefault(StatType), current);
         SetTitle();
     }
 
     /// <summary>The star completed window's row: the value before and, when given, after.</summary>
     public void SetStatValues(IReadOnlyDictionary<CharacterStatType, int> currentStats, IReadOnlyDictionary<CharacterStatType, int>? nextStats)
     {
-        SetCurrent(currentStats.GetValueOrDefault(StatType));
-        ShowNext(nextStats?.GetValueOrDefault(StatType));
+        var current = currentStats.GetValueOrDefault(StatType);
+        SetCurrent(current);
+        ShowNext(nextStats?.GetValueOrDefault(StatType), current);
         SetTitle();
     }
 
@@ -89,15 +90,21 @@ public sealed class StatView : Component
             CurrentValueText.Text = value.ToString(CultureInfo.InvariantCulture);
     }
 
-    private void ShowNext(int? value)
+    private void ShowNext(int? value, int current)
     {
         Arrow?.SetActive(value.HasValue);
         if (NextValueText == null)
             return;
         NextValueText.SceneObject.SetActive(value.HasValue);
-        if (value.HasValue)
-            NextValueText.Text = value.Value.ToString(CultureInfo.InvariantCulture);
+        if (!value.HasValue)
+            return;
+        NextValueText.Text = value.Value.ToString(CultureInfo.InvariantCulture);
+        // The next value wears the row's gain colour only when it is a change; an unchanged one reads like the current.
+        _gainColor ??= NextValueText.Color;
+        NextValueText.Color = value.Value == current && CurrentValueText != null ? CurrentValueText.Color : _gainColor.Value;
     }
+
+    private Color? _gainColor;
 
     private void SetTitle()
     {
