@@ -17,6 +17,7 @@ public sealed class CloseUpSightKeeper : Component
     private readonly List<MeshRenderer> _renderers = new();
     private readonly HashSet<MeshRenderer> _hidden = new();
     private readonly HashSet<object> _blocking = new();
+    private readonly List<object?> _moverOf = new();
     private readonly List<MeshBounds> _box = [default];
 
     /// <summary>Where the close-up's camera stands (its pose).</summary>
@@ -37,14 +38,21 @@ public sealed class CloseUpSightKeeper : Component
         _renderers.Clear();
         Movers.GetComponentsInChildren(_renderers);
         // First which movers are in the way (by any of their parts), then every part of each follows its mover.
+        // Each renderer's mover is found once a frame: none for a renderer the keeper leaves alone.
         _blocking.Clear();
-        foreach (var renderer in _renderers)
-            if (Watched(renderer) && Blocks(renderer.WorldBounds, eye)) _blocking.Add(MoverOf(renderer));
+        _moverOf.Clear();
         foreach (var renderer in _renderers)
         {
-            if (!Watched(renderer)) continue;
+            var mover = Watched(renderer) ? MoverOf(renderer) : null;
+            _moverOf.Add(mover);
+            if (mover != null && Blocks(renderer.WorldBounds, eye)) _blocking.Add(mover);
+        }
+        for (var i = 0; i < _renderers.Count; i++)
+        {
+            if (_moverOf[i] is not { } mover) continue;
+            var renderer = _renderers[i];
             var hidden = _hidden.Contains(renderer);
-            var blocks = _blocking.Contains(MoverOf(renderer));
+            var blocks = _blocking.Contains(mover);
             if (blocks == hidden) continue;
             renderer.Enabled = !blocks;
             if (blocks) _hidden.Add(renderer);
