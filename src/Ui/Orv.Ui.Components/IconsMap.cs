@@ -105,6 +105,26 @@ public static class IconIds
         _ => RarityNone,
     };
 
+    /// <summary>The icon of a hero class's badge.</summary>
+    public static string HeroClass(Orv.BattlerFramework.InputModels.Enums.CharacterClassType type) => type switch
+    {
+        Orv.BattlerFramework.InputModels.Enums.CharacterClassType.Bruiser => ClassBruiser,
+        Orv.BattlerFramework.InputModels.Enums.CharacterClassType.Killer => ClassKiller,
+        Orv.BattlerFramework.InputModels.Enums.CharacterClassType.Bomber => ClassBomber,
+        _ => ClassUnknown,
+    };
+
+    /// <summary>The icon of a skill by its kind.</summary>
+    public static string SkillKind(Orv.BattlerFramework.InputModels.Enums.AbilityType type) => type switch
+    {
+        Orv.BattlerFramework.InputModels.Enums.AbilityType.Default => SkillDefault,
+        Orv.BattlerFramework.InputModels.Enums.AbilityType.Ultra => SkillUltra,
+        Orv.BattlerFramework.InputModels.Enums.AbilityType.SoloBuff => SkillSoloBuff,
+        Orv.BattlerFramework.InputModels.Enums.AbilityType.Civil => SkillCivil,
+        Orv.BattlerFramework.InputModels.Enums.AbilityType.TeamBuff => SkillTeamBuff,
+        _ => SkillUnknown,
+    };
+
     /// <summary>The icon of a price or reward item by its item type and id; null for items drawn from their own art.</summary>
     public static string? Item(string type, int id) => type switch
     {

@@ -33,24 +33,10 @@ public static class GachaLooks
     };
 
     /// <summary>The icon a class badge shows.</summary>
-    public static string ClassIconId(CharacterClassType type) => type switch
-    {
-        CharacterClassType.Bruiser => IconIds.ClassBruiser,
-        CharacterClassType.Killer => IconIds.ClassKiller,
-        CharacterClassType.Bomber => IconIds.ClassBomber,
-        _ => IconIds.ClassUnknown,
-    };
+    public static string ClassIconId(CharacterClassType type) => IconIds.HeroClass(type);
 
     /// <summary>The icon of a skill by its kind.</summary>
-    public static string SkillIconId(AbilityType type) => type switch
-    {
-        AbilityType.Default => IconIds.SkillDefault,
-        AbilityType.Ultra => IconIds.SkillUltra,
-        AbilityType.SoloBuff => IconIds.SkillSoloBuff,
-        AbilityType.Civil => IconIds.SkillCivil,
-        AbilityType.TeamBuff => IconIds.SkillTeamBuff,
-        _ => IconIds.SkillUnknown,
-    };
+    public static string SkillIconId(AbilityType type) => IconIds.SkillKind(type);
 
     /// <summary>The icon a hero's rarity badge shows.</summary>
     public static string RarityIconId(CharacterRarityType rarity) => rarity switch

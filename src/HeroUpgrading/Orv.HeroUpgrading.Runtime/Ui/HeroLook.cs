@@ -47,13 +47,7 @@ public static class HeroLook
     };
 
     /// <summary>The icon of a class badge.</summary>
-    public static string ClassIcon(CharacterClassType heroClass) => heroClass switch
-    {
-        CharacterClassType.Bruiser => IconIds.ClassBruiser,
-        CharacterClassType.Killer => IconIds.ClassKiller,
-        CharacterClassType.Bomber => IconIds.ClassBomber,
-        _ => IconIds.ClassUnknown,
-    };
+    public static string ClassIcon(CharacterClassType heroClass) => IconIds.HeroClass(heroClass);
 
     /// <summary>The colour of a price item's round icon, by its item type.</summary>
     public static Color Item(string type) => type switch

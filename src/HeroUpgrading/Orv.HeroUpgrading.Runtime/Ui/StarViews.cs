@@ -183,15 +183,7 @@ public static class SkillIcons
         _ => "?",
     };
 
-    public static string Icon(AbilityType type) => type switch
-    {
-        AbilityType.Default => IconIds.SkillDefault,
-        AbilityType.Ultra => IconIds.SkillUltra,
-        AbilityType.SoloBuff => IconIds.SkillSoloBuff,
-        AbilityType.Civil => IconIds.SkillCivil,
-        AbilityType.TeamBuff => IconIds.SkillTeamBuff,
-        _ => IconIds.SkillUnknown,
-    };
+    public static string Icon(AbilityType type) => IconIds.SkillKind(type);
 
     /// <summary>Draws the icon; a locked one is tinted grey.</summary>
     public static void Draw(Image? image, Label? text, IconView? glyph, AbilityType type, bool unlocked)

@@ -16,20 +16,9 @@ namespace Orv.Hints.Runtime;
 /// </summary>
 public static class HintIcons
 {
-    private static readonly Dictionary<AbilityType, string> SkillKinds = new()
-    {
-        [AbilityType.Default] = IconIds.SkillDefault, [AbilityType.Ultra] = IconIds.SkillUltra, [AbilityType.SoloBuff] = IconIds.SkillSoloBuff,
-        [AbilityType.Civil] = IconIds.SkillCivil, [AbilityType.TeamBuff] = IconIds.SkillTeamBuff,
-    };
+    public static string Skill(AbilityType type) => IconIds.SkillKind(type);
 
-    private static readonly Dictionary<CharacterClassType, string> Classes = new()
-    {
-        [CharacterClassType.Bruiser] = IconIds.ClassBruiser, [CharacterClassType.Killer] = IconIds.ClassKiller, [CharacterClassType.Bomber] = IconIds.ClassBomber,
-    };
-
-    public static string Skill(AbilityType type) => SkillKinds.GetValueOrDefault(type, IconIds.SkillUnknown);
-
-    public static string Class(CharacterClassType type) => Classes.GetValueOrDefault(type, IconIds.ClassUnknown);
+    public static string Class(CharacterClassType type) => IconIds.HeroClass(type);
 
     /// <summary>
     /// Shows <paramref name="sprite"/> on <paramref name="image"/>; without one, the image goes and

@@ -54,13 +54,7 @@ public static class BattleHudTemplates
         _ => Color.Grey,
     };
 
-    private static string ClassIcon(CharacterClassType type) => type switch
-    {
-        CharacterClassType.Bruiser => IconIds.ClassBruiser,
-        CharacterClassType.Killer => IconIds.ClassKiller,
-        CharacterClassType.Bomber => IconIds.ClassBomber,
-        _ => IconIds.ClassUnknown,
-    };
+    private static string ClassIcon(CharacterClassType type) => IconIds.HeroClass(type);
 
     /// <summary>A class badge: a coloured diamond with the class's drawn icon (greyed for a knocked-out hero).</summary>
     private static SceneObject ClassBadge(SceneObject parent, string name, CharacterClassType type, Vector2 anchor, Vector2 position, float size, bool dead = false)
