@@ -155,7 +155,7 @@ public sealed class SecondBuilderOfferWindowController : OfferRewardWindowBase
     public const string FreeLocaleKey = "UI_free";
     public const string ShopHintTitle = "UI_Tips";
     public const string ShopHintMessage = "UI_Buy_Diamonds";
-    public const string ShopHintButton = "UI_Buttons_Go";
+    public const string ShopHintButton = "UI_Buttons_ToShop";
 
     private ILocalizationService _localization = null!;
     private IExchangeService _exchanges = null!;

@@ -82,7 +82,7 @@ public static class GachaWindowTemplates
         // Title and resources.
         var title = Framed(stage, "Ribbon", Top, new Vector2(-40f, -14f), new Vector2(420f, 64f), Violet, VioletDark, 4f, pivot: Top);
         Box(title, "Shine", Top, Vector2.Zero, new Vector2(412f, 22f), Color.White.WithAlpha(0.18f), pivot: Top);
-        Localized(Text(title, "Title", "Hero gacha", 36f, Color.White, Center, Vector2.Zero, new Vector2(400f, 60f), bold: true), "UI_Gacha_Title");
+        Localized(Text(title, "Title", "Hero recruiting", 36f, Color.White, Center, Vector2.Zero, new Vector2(400f, 60f), bold: true), "UI_Gacha_Title");
         window.HudItems =
         [
             Counter(stage, "Gems", "gems", new Vector2(-270f, -20f)),
@@ -301,7 +301,7 @@ public static class GachaWindowTemplates
         card.ItemView = item;
         var converted = Framed(bgObject, "Converted", Top, new Vector2(0f, -8f), new Vector2(CardWidth - 24f, 30f), GamePalette.Orange, GamePalette.GoldDark, 2f,
             pivot: Top);
-        Localized(Text(converted, "Text", "Owned: shards", 17f, Color.White, Center, Vector2.Zero, new Vector2(CardWidth - 30f, 28f), bold: true), "UI_Gacha_Converted");
+        Localized(Text(converted, "Text", "Repeat: shards", 17f, Color.White, Center, Vector2.Zero, new Vector2(CardWidth - 30f, 28f), bold: true), "UI_Gacha_Converted");
         card.ConvertedMark = converted.Parent;
         converted.Parent!.SetActive(false);
         open.SetActive(false);
