@@ -18,6 +18,7 @@ public static class StreetHudShine
 {
     public const float TitleRevealSeconds = 0.8f;
     public const string BandName = "ShineBand";
+    public const float BandWidth = 40f;
 
     /// <summary>The caption shows letter by letter over <see cref="TitleRevealSeconds"/> from the scene's start.</summary>
     public static TextAppearAnimatorProgress RevealTitle(Label caption)
@@ -72,10 +73,11 @@ public static class StreetHudShine
             if (graphic.Transform.Children[i].SceneObject.GetComponentInChildren<Label>(includeInactive: true) is not null) firstText = i;
         var band = UiBuild.Child(graphic, BandName);
         if (firstText >= 0) band.Transform.SiblingIndex = firstText;
-        var rect = UiBuild.Place(band, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(16f, 0f), new Vector2(0.5f, 0.5f));
-        rect.AnchorMin = new Vector2(0f, 0.1f);
-        rect.AnchorMax = new Vector2(0f, 0.9f);
-        var image = Orv.Content.GameUi.Hud.HudArt.Sliced(band, new Color(1f, 1f, 1f, 0f), pill: true, raycast: false);
+        // A broad, faint streak the pill's full height: a narrow capsule read as a stray glyph beside the words.
+        var rect = UiBuild.Place(band, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(BandWidth, 0f), new Vector2(0.5f, 0.5f));
+        rect.AnchorMin = new Vector2(0f, 0.14f);
+        rect.AnchorMax = new Vector2(0f, 0.86f);
+        var image = UiBuild.Panel(band, new Color(1f, 1f, 1f, 0f), raycast: false);
         var view = graphic.AddComponent<ShineBand>();
         view.Effect = effect;
         view.Band = image;
@@ -101,7 +103,7 @@ public sealed class ProgressOverTime : Component
 /// <summary>Draws a shine effect: a soft light band across its graphic at the sweep's place, hidden at the sweep's ends.</summary>
 public sealed class ShineBand : Component
 {
-    public const float Alpha = 0.4f;
+    public const float Alpha = 0.18f;
 
     public UiShineEffect? Effect { get; set; }
     public Image? Band { get; set; }
