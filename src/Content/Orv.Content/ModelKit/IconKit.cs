@@ -68,6 +68,7 @@ public static class IconKit
         (IconIds.Rays, Rays),
         (IconIds.Pause, Pause),
         (IconIds.Hidden, Question),
+        (IconIds.PointingHand, PointingHand),
     ];
 
     /// <summary>Packaged pictures of the same things that the drawings stand in for, so a currency shown from its
@@ -400,6 +401,32 @@ public static class IconKit
         Rounded(c, 30f, 44f, 40f, 34f, 12f, White);
         for (var i = 0; i < 4; i++) Rounded(c, 30f + i * 10.5f, 22f + (i is 1 or 2 ? -4f : 2f), 8f, 30f, 4f, White);
         Line(c, 8f, White, 32f, 62f, 20f, 48f);
+    }
+
+    // The tutorial's hand: a white glove seen from its back, the index finger pointing straight up (its tip at the
+    // top middle), the other fingers curled into the fist, the thumb along its left side and a cuff at the wrist.
+    private static void PointingHand(VectorCanvas c)
+    {
+        var glove = new Rgba(0xFA, 0xF7, 0xEE);
+        var shade = new Rgba(0xD9, 0xD4, 0xC6);
+        var cuff = new Rgba(0x9F, 0xB6, 0xD8);
+        void Shape(float x, float y, float w, float h, float r, Rgba fill, float rim = 4f)
+        {
+            Rounded(c, x - rim, y - rim, w + 2f * rim, h + 2f * rim, r + rim, Outline);
+            Rounded(c, x, y, w, h, r, fill);
+        }
+        // Outlines first, so that the fist, thumb and cuff join into one silhouette with a single rim around it.
+        Rounded(c, 28f, 40f, 60f, 50f, 18f, Outline);
+        Rounded(c, 12f, 50f, 36f, 22f, 11f, Outline);
+        Rounded(c, 36f, 82f, 46f, 18f, 6f, Outline);
+        Rounded(c, 32f, 44f, 52f, 42f, 14f, glove);
+        Rounded(c, 16f, 54f, 28f, 14f, 7f, glove);
+        // The curled fingers' knuckles in a row at the top of the fist, then the pointing finger in front of them.
+        for (var i = 0; i < 3; i++) Shape(55f + i * 10f, 38f + i * 3f, 10f, 18f, 5f, glove, rim: 2.5f);
+        Rounded(c, 36f, 2f, 24f, 48f, 12f, Outline);
+        Rounded(c, 40f, 6f, 16f, 50f, 8f, glove);
+        Line(c, 3f, shade, 44f, 14f, 52f, 14f);
+        Rounded(c, 40f, 86f, 38f, 10f, 4f, cuff);
     }
 
     private static void Face(VectorCanvas c, Rgba face, float smile)

@@ -229,6 +229,27 @@ public static partial class UiBuild
         return SetIcon(o, iconId, tint);
     }
 
+    /// <summary>
+    /// A round knob riding <paramref name="slider"/>'s value across <paramref name="area"/> (the rectangle its fill
+    /// spans, <paramref name="areaHeight"/> high), larger than the track and with a dark rim, so the player sees where
+    /// to take hold of it.
+    /// </summary>
+    public static RectTransform SliderKnob(Slider slider, SceneObject area, float areaHeight, float diameter, Color color)
+    {
+        var knob = Child(area, "Handle");
+        var rect = Rect(knob);
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        // The slider stretches its handle over the area's height: the size given is on top of that.
+        rect.SizeDelta = new Vector2(diameter, diameter - areaHeight);
+        Orv.Content.GameUi.Hud.HudArt.Sliced(knob, Color.FromBytes(0x14, 0x18, 0x24), pill: true, raycast: false);
+        var face = Child(knob, "Face");
+        Fill(face, MathF.Max(2f, diameter * 0.14f));
+        Orv.Content.GameUi.Hud.HudArt.Sliced(face, color, pill: true, raycast: false);
+        slider.HandleRect = rect;
+        slider.UpdateVisuals();
+        return rect;
+    }
+
     /// <summary>Shows icon <paramref name="iconId"/> on <paramref name="o"/>'s own image (added when missing).</summary>
     public static Image SetIcon(SceneObject o, string iconId, Color? tint = null)
     {

@@ -215,6 +215,7 @@ public static class InventoryWindowTemplates
         UiBuild.Panel(fill, WindowPalette.Accent, raycast: false);
         var slider = sliderObject.AddComponent<Slider>();
         slider.FillRect = fillRect;
+        UiBuild.SliderKnob(slider, sliderObject, 20f, 36f, Color.White);
         tooltip.UseAmountSlider = slider;
         var amount = UiBuild.Child(use, "Amount");
         UiBuild.Place(amount, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(200f, 36f), new Vector2(0.5f, 1f));

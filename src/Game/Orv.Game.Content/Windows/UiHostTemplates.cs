@@ -165,20 +165,11 @@ public static class UiHostTemplates
         manager.VsEffectLayer = vsLayer;
     });
 
-    /// <summary>
-    /// A white glove pointing up, drawn from rounded shapes (the font has no hand): the finger's tip at the top middle of
-    /// <paramref name="into"/>, the fist under it, with a dark rim.
-    /// </summary>
+    /// <summary>A white glove pointing up, its finger's tip at the top middle of <paramref name="into"/>.</summary>
     internal static void DrawGlove(SceneObject into)
     {
-        var ink = Color.FromBytes(0x1B, 0x1F, 0x2B);
-        var glove = Color.FromBytes(0xFA, 0xF7, 0xEE);
-        var fist = UiBuild.Child(into, "Fist");
-        UiBuild.Place(fist, new Vector2(0.5f, 0f), new Vector2(4f, 6f), new Vector2(58f, 52f));
-        Orv.Content.GameUi.Hud.HudArt.Panel(fist, glove, ink, 4f, shadow: true);
-        var tip = UiBuild.Child(into, "Tip");
-        UiBuild.Place(tip, new Vector2(0.5f, 1f), new Vector2(-8f, 0f), new Vector2(24f, 60f));
-        Orv.Content.GameUi.Hud.HudArt.Panel(tip, glove, ink, 4f, shadow: false, pill: true);
+        var glove = UiBuild.Icon(into, "Glove", Orv.Ui.Runtime.IconIds.PointingHand, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1f, 1f));
+        UiBuild.Rect(glove.SceneObject).Stretch();
     }
 }
 

@@ -73,7 +73,7 @@ public static class StoryWindowTemplates
 
         var dark = UiBuild.Child(viewObject, "DarkBackground");
         UiBuild.Fill(dark);
-        UiBuild.Panel(dark, new Color(0.02f, 0.03f, 0.07f, 0.55f), raycast: false);
+        UiBuild.Panel(dark, new Color(0.02f, 0.03f, 0.07f, 0.72f), raycast: false);
         view.DarkBackground = dark;
         above?.Invoke(viewObject);
 

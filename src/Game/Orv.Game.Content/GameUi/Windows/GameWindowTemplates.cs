@@ -123,6 +123,7 @@ public static class GameWindowTemplates
         slider.FillRect = UiBuild.Rect(fill);
         slider.MinValue = 0f;
         slider.MaxValue = 1f;
+        UiBuild.SliderKnob(slider, fillArea, 10f, 30f, Color.White);
         var icon = row.Transform.Children.First(c => c.SceneObject.Name == "IconSlot").SceneObject;
         var off = Text(icon, "Muted", "\u2715", 40f, GamePalette.Red, Center, Vector2.Zero, new Vector2(60f, 60f), bold: true);
         var bar = barObject.AddComponent<SettingsBar>();
