@@ -174,6 +174,11 @@ public static class VehicleStreetScene
         (BuildingKind.Apartment, 1), (BuildingKind.Shop, 3),
     ];
 
+    private static readonly (BuildingKind Kind, int Level)[] Skyline =
+    [
+        (BuildingKind.Office, 6), (BuildingKind.Apartment, 5), (BuildingKind.Office, 4), (BuildingKind.Apartment, 6), (BuildingKind.Office, 5),
+    ];
+
     private static void BuildStreet(World world, KitMaterials kit, SceneObject city)
     {
         var ground = world.CreateObject("Ground", city);
@@ -207,6 +212,17 @@ public static class VehicleStreetScene
                 .Spawn(world, new Vector3(0, 0, z), yaw, city, isStatic: true);
             for (var x = -6f; x <= 6f; x += 3f)
                 Props.Barrier(kit, 2.6f).Spawn(world, new Vector3(x, 0, z - MathF.Sign(z - 60) * 5.6f), 0, city, isStatic: true);
+            // Behind the wall the town goes on: a row of taller blocks across the view, so the road never ends in open ground.
+            var away = MathF.Sign(z - 60);
+            var bx = -40f;
+            for (var i = 0; bx < 40f; i++)
+            {
+                var (kind, level) = Skyline[i % Skyline.Length];
+                var model = Buildings.Create(kit, kind, level, Buildings.DefaultStyle(kind) with { Seed = i + (int)z });
+                var half = model.Bounds.Size.X * 0.5f;
+                model.Spawn(world, new Vector3(bx + half, 0, z + away * (16f + model.Bounds.Size.Z * 0.5f)), yaw, city, isStatic: true);
+                bx += model.Bounds.Size.X + 1.5f;
+            }
         }
 
         var lamp = Props.Lamp(kit);
