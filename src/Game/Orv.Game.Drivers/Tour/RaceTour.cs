@@ -141,8 +141,10 @@ public static class RaceTour
         var world = game.World;
         if (RaceScenes.Find(world) is not { Race.IsRunning: true, Gunner.Shooter: { IsAiming: true, Target: { } target } } race || Loading(game)) return false;
         var camera = Camera(game);
+        // Near enough to read as a hit, far enough that the two cars stand apart in the picture.
+        var distance = Vector3.Distance(target.Rigidbody.Position, race.Player.Rigidbody.Position);
         return camera != null && race.Hud.Elapsed > 3 && View.InCameraView(camera, target.Rigidbody.Position, -0.08f)
-               && Vector3.Distance(target.Rigidbody.Position, race.Player.Rigidbody.Position) < 25;
+               && distance is > 9f and < 25f;
     }
 
     /// <summary>At the turf map with no window open: the player's car set to drive itself, and the map object's race launched.</summary>
