@@ -46,8 +46,9 @@ public static class TurfCutScenes
         scene.CutSceneName = TurfArrival;
         scene.MapCameraController = camera;
         var crew = world.CreateObject("Arrival crew", root);
+        // Sam stands clear of the pavement's bench, which ends 1 m short of the bar's middle.
         var bar = TurfMapLayout.PlotOf(2)!.Position;
-        var sam = Characters.Spawn(world, kit, StreetPeople.Resident(1), bar + new Vector3(-1.6f, 0, -7.2f), 200f, crew);
+        var sam = Characters.Spawn(world, kit, StreetPeople.Resident(1), bar + new Vector3(-0.6f, 0, -7.2f), 200f, crew);
         var lou = Characters.Spawn(world, kit, StreetPeople.Resident(3), bar + new Vector3(1.8f, 0, -7.6f), 160f, crew);
         sam.RightArm.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -2.2f);
         if (bubbles != null)
