@@ -64,6 +64,9 @@ public sealed class BootFlowTests
         Assert.True(texts.IsInitialized);
         Assert.Equal("Connection lost", texts.Translate("Error_Title_Lost_Connect"));
         Assert.DoesNotContain(rig.Lines, l => l.Text.Contains(" failed: ", StringComparison.Ordinal) && l.Text.StartsWith("Step ", StringComparison.Ordinal));
+        // Every table the server sends has its reader in the game.
+        Assert.DoesNotContain(rig.Lines, l => l.Text.Contains("[DataCache] No handler for ", StringComparison.Ordinal));
+        Assert.True(rig.Service<Orv.VehicleSystem.Model.IRaceCatalogue>().TryGet("race_harbour", out var race) && race.Title is { Length: > 0 });
     }
 
     [Fact]

@@ -162,4 +162,26 @@ public sealed class TourStopsTests
         Assert.EndsWith(">" + working + "</style>", summary!.AssignedInfo!.Text);
         stop.Leave!(rig.World);
     }
+
+    [Fact]
+    public void The_build_queue_stop_starts_only_an_upgrade_the_policy_allows_and_so_logs_no_refusal()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        // The hideout's upgrade already runs (as after the tour's close-up): starting it again would be refused.
+        var manager = (Com.Morvale.Tessel.Strategic.Outpost.Buildings.StrategicOutpostBuildingsManager)rig.Service<Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager>();
+        rig.OnMain(() => manager.Service.StartConstruction(BuildingWindowTour.QueuedBuildingId));
+        Assert.True(manager.Model.TryGetBuildingContextById(BuildingWindowTour.QueuedBuildingId, out var hideout) && hideout!.Timer != null);
+        var stops = BuildingWindowTour.Register(new TourStops());
+        stops.Attach(rig.World);
+        var stop = stops.All.Single(s => s.Name == WindowKeys.BuildQueueWindow);
+
+        rig.PumpAtMost(() => stop.IsShown(rig.World), 60 * 30);
+
+        Assert.True(rig.Service<IWindowManager>().TryGetOpenedWindow(WindowKeys.BuildQueueWindow, out _));
+        Assert.False(rig.Logged("StartConstruction cant be executed by upgrade policy"));
+        Assert.NotNull(hideout!.Timer);
+        stop.Leave!(rig.World);
+    }
 }

@@ -142,4 +142,25 @@ public sealed class TurfHudRoadTests : IDisposable
         Assert.Equal([5], badges);
         PressAndOpen(label.BtnGachaNotification!, WindowKeys.GachaMainWindow);
     }
+
+    [Fact]
+    public void The_builders_pill_offers_a_second_builder_only_until_the_hideout_s_second_level_gives_one_for_good()
+    {
+        var pill = _rig.World.FindObjectOfType<Orv.Offers.Runtime.UI.HUD.SecondBuilderOfferBubbleVisibility>(true)!.SceneObject;
+        var buildings = (Com.Morvale.Tessel.Strategic.Outpost.Buildings.StrategicOutpostBuildingsManager)_rig.Service<Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager>();
+        Assert.True(pill.ActiveInHierarchy);
+        Assert.Equal(1, buildings.Model.BuildersQueuesLimit());
+
+        // Reaching the hideout's second level grants the permanent builder bonus: the pill's offer is met, so it goes.
+        Assert.True(buildings.Model.TryGetBuildingContextById(1, out var hideout));
+        var reward = Assert.Single(hideout!.LevelDescriptions[2].Reward, r => r.Type == "bonus");
+        var bonuses = _rig.Service<Com.Morvale.Tessel.Strategic.Bonuses.IBonusesManager>();
+        Assert.True(bonuses.Lib.TryGetBonusDescriptionById(reward.Id, out var bonus) && bonus is { BonusType: "buildingQueueLimit", IsPermanent: true });
+        _rig.OnMain(() => bonuses.Service.AddBonus(reward.Id));
+        Frames(5);
+
+        Assert.Equal(2, buildings.Model.BuildersQueuesLimit());
+        Assert.False(pill.ActiveInHierarchy);
+        Assert.True(Hud.SceneObject.ActiveInHierarchy);
+    }
 }

@@ -138,4 +138,28 @@ public sealed class TurfBirdTests
         }
         Assert.True(poses.Count > 5, "the wings flap");
     }
+
+    [Fact]
+    public void A_cars_night_lights_are_bright_lamps_with_beams_that_fade_out_ahead_and_aside_and_red_tail_lights()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions());
+        foreach (var template in TurfCityLife.CarTemplates(new Orv.Content.ModelKit.KitMaterials()))
+        {
+            var car = host.World.Instantiate(template);
+            var lights = car.Find("Headlights")!;
+            var points = lights.GetComponentsInChildren<Orv.Engine.Rendering.MeshRenderer>(includeInactive: true)
+                .SelectMany(r => r.Mesh!.Positions.ToArray().Zip(r.Mesh.Colors.ToArray())).ToList();
+            // On the road the light ends in nothing: its far end and its outer sides add no light (additive black),
+            // so the beams read as light, not as boxes.
+            var road = points.Where(p => p.First.Y < 0.1f).ToList();
+            Assert.NotEmpty(road);
+            var far = road.Max(p => p.First.Z);
+            var width = road.Max(p => MathF.Abs(p.First.X));
+            Assert.All(road.Where(p => p.First.Z > far - 0.01f || MathF.Abs(p.First.X) > width - 0.01f),
+                p => Assert.Equal((0, 0, 0), ((int)p.Second.R, (int)p.Second.G, (int)p.Second.B)));
+            // Bright warm lamps at the front, red ones at the back.
+            Assert.Contains(points, p => p.First.Z > 0f && p.First.Y > 0.3f && p.Second is { R: >= 250, G: >= 235, B: >= 200 });
+            Assert.Contains(points, p => p.First.Z < -2f && p.Second is { R: >= 240, G: <= 60, B: <= 60 });
+        }
+    }
 }

@@ -92,6 +92,7 @@ public class Game : IGame
         typeof(Orv.Offers.Runtime.RewardPlanModel),
         typeof(Orv.ScenarioNodeGraph.Model.RaceMissionDataProvider),
         typeof(Orv.VehicleSystem.Runtime.VehicleCatalogue),
+        typeof(Orv.VehicleSystem.Runtime.RaceCatalogue),
         typeof(Orv.MechanicUnlocking.Runtime.MechanicUnlockDataProvider),
         // The map objects of the turf map (mission givers and offer places).
         typeof(Orv.MapMissions.Runtime.MapMissionsManager),

@@ -152,6 +152,12 @@ public sealed record RaceDialogueDefinition
     [JsonPropertyName("compare")] public string Compare { get; init; }
 }
 
+/// <summary>The race definitions by scene name, once the "raceDefinition" table has arrived from the game server.</summary>
+public interface IRaceCatalogue
+{
+    bool TryGet(string sceneName, out RaceDefinition definition);
+}
+
 /// <summary>The race definition table and its load checks.</summary>
 public static class RaceDefinitions
 {

@@ -9,8 +9,6 @@ public sealed class MapLabelLayoutTests
     /// <summary>A screen far larger than any label here: only the labels and the HUD parts crowd each other.</summary>
     private static readonly RectF Wide = new(-10_000f, -10_000f, 20_000f, 20_000f);
 
-    private static List<bool> Pick(IReadOnlyList<MapLabel> labels, params RectF[] hud) => Lay(labels, Wide, hud).Shown;
-
     private static (List<bool> Shown, List<Vector2> Shifts) Lay(IReadOnlyList<MapLabel> labels, RectF screen, params RectF[] hud)
     {
         var shown = new List<bool>();
@@ -20,46 +18,59 @@ public sealed class MapLabelLayoutTests
     }
 
     [Fact]
-    public void Crowded_labels_give_way_by_rank_then_order_and_a_held_one_crowds_no_other()
+    public void Crowded_labels_keep_their_places_by_rank_then_order_and_the_others_step_aside_clear_of_them()
     {
         var labels = new List<MapLabel>
         {
-            new(new RectF(0, 0, 100, 40), 1, 0f),     // plain, overlaps the resident below it: waits
-            new(new RectF(50, 20, 100, 40), 3, 5f),   // a resident: shows whatever its order
-            new(new RectF(-60, 0, 70, 40), 1, 1f),    // overlaps only the held plain label: shows
-            new(new RectF(60, 30, 100, 40), 3, 6f),   // same rank as the resident, later: waits
-            new(new RectF(150, 20, 100, 40), 2, 9f),  // touches the resident's edge only: shows
+            new(new RectF(0, 0, 100, 40), 1, 0f),     // plain, under the resident: steps down out of it
+            new(new RectF(50, 20, 100, 40), 3, 5f),   // a resident: keeps its place whatever its order
+            new(new RectF(-60, 0, 70, 40), 1, 1f),    // then under the plain label stepped down: steps left
+            new(new RectF(60, 30, 100, 40), 3, 6f),   // same rank as the resident, later: steps up over it
+            new(new RectF(150, 20, 100, 40), 2, 9f),  // touches the resident's edge only: stays
             new(new RectF(400, 400, 0, 40), 2, 0f),   // nothing to show: not shown
-            new(new RectF(620, 10, 100, 40), 3, 0f),  // a resident over a mark that waits for a tap: makes room for it
+            new(new RectF(620, 10, 100, 40), 3, 0f),  // a resident over a mark that waits for a tap: steps up off it
             new(new RectF(600, 0, 100, 40), MapLabelLayout.AlwaysShown, 9f),
         };
 
-        Assert.Equal([false, true, true, false, true, false, false, true], Pick(labels));
+        var (shown, shifts) = Lay(labels, Wide);
+
+        Assert.Equal([true, true, true, true, true, false, true, true], shown);
+        Assert.Equal([new(0, -18), Vector2.Zero, new(-8, 0), new(0, 28), Vector2.Zero, Vector2.Zero, new(0, 28), Vector2.Zero], shifts);
     }
 
     [Theory]
-    [InlineData(0f, 620f, false)]   // under the resource bar along the top
-    [InlineData(1100f, 40f, false)] // under the buttons at the bottom right
-    [InlineData(500f, 300f, true)]  // in the open
-    [InlineData(1000f, 140f, true)] // beside the buttons, touching their edge
-    public void A_label_under_a_HUD_part_waits(float x, float y, bool shown)
+    [InlineData(0f, 620f, true, 0f, -19f)]  // under the resource bar along the top: steps down clear of it
+    [InlineData(1100f, 40f, true, -18f, 99f)] // under the buttons at the bottom right and past the edge: steps up and in
+    [InlineData(1000f, 0f, false, 0f, 0f)]  // deep under the buttons: no place near, waits
+    [InlineData(500f, 300f, true, 0f, 0f)]  // in the open: stays
+    [InlineData(1000f, 140f, true, 0f, 0f)] // beside the buttons, touching their edge: stays
+    public void A_label_under_a_HUD_part_steps_clear_of_it_or_waits(float x, float y, bool shown, float dx, float dy)
     {
         var bar = new RectF(0, 660, 1280, 60);
         var buttons = new RectF(940, 0, 340, 140);
         var label = new MapLabel(new RectF(x, y, 200, 60), 3, 0f);
 
-        Assert.Equal([shown], Pick([label], bar, buttons));
+        var (s, shifts) = Lay([label], new RectF(0f, 0f, 1280f, 720f), bar, buttons);
+
+        Assert.Equal([shown], s);
+        Assert.Equal(dx, shifts[0].X, 0.5f);
+        Assert.Equal(dy, shifts[0].Y, 0.5f);
     }
 
     [Fact]
-    public void Labels_that_zoom_apart_show_again()
+    public void Labels_that_zoom_apart_go_back_to_their_own_places()
     {
-        // The same two labels zoomed out (overlapping) and zoomed in (apart): the layout looks again every frame.
+        // The same two labels zoomed out (overlapping: the later one steps aside) and zoomed in (apart: both stay
+        // where their views put them); the layout looks again every frame.
         MapLabel A(float x) => new(new RectF(x, 100, 100, 40), 1, 0f);
         var b = new MapLabel(new RectF(130, 100, 100, 40), 1, 1f);
 
-        Assert.Equal([true, false], Pick([A(60), b]));
-        Assert.Equal([true, true], Pick([A(0), b]));
+        var (shown, shifts) = Lay([A(60), b], Wide);
+        Assert.Equal([true, true], shown);
+        Assert.Equal([Vector2.Zero, new Vector2(28f, 0f)], shifts);
+        (shown, shifts) = Lay([A(0), b], Wide);
+        Assert.Equal([true, true], shown);
+        Assert.Equal([Vector2.Zero, Vector2.Zero], shifts);
     }
 
     /// <summary>
@@ -142,4 +153,54 @@ public sealed class MapLabelLayoutTests
         Assert.Equal(dx, shifts[0].X, 0.5f);
         Assert.Equal(dy, shifts[0].Y, 0.5f);
     }
+
+    [Fact]
+    public void A_building_label_beside_a_tap_mark_stepped_in_from_the_edge_moves_a_little_and_stays_readable()
+    {
+        // The night map at 1280 by 720: the resident house's mark, cut by the left edge, steps in and down past the
+        // quest icon and comes to touch the upgrading bar's label (its plate and timer) by a few pixels.
+        var quests = new RectF(18f, 470f, 80f, 100f);
+        var house = new MapLabel(new RectF(-72.57f, 447.55f, 252f, 64f), MapLabelLayout.AlwaysShown, 447.55f);
+        var bar = new MapLabel(new RectF(284.51f, 451.55f, 252f, 96f), 2, 451.55f);
+
+        var (shown, shifts) = Lay([house, bar], MapLabelLayout.Room(1280f, 720f), quests);
+
+        Assert.Equal([true, true], shown);
+        var houseBox = Moved(house.Box, shifts[0]);
+        var barBox = Moved(bar.Box, shifts[1]);
+        Assert.True(Overlap(houseBox, barBox) < MapLabelLayout.Tolerance, $"{houseBox} overlaps {barBox}");
+        Assert.True(shifts[1].Length() < 20f, $"the bar's label went {shifts[1]} away from its building");
+    }
+
+    [Theory]
+    [InlineData(800, 450)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1440)]
+    public void A_label_at_a_screen_edge_steps_inside_with_a_margin_at_every_window_size(int width, int height)
+    {
+        var scale = height / 720f;
+        var room = MapLabelLayout.Room(width, height);
+        var margin = height * MapLabelLayout.EdgeMarginShare;
+        // The club's plate running 60 pixels past the right edge, the street food's 20 past the left one and a plain
+        // label 10 below the bottom: each steps in and keeps the margin.
+        var labels = new List<MapLabel>
+        {
+            new(new RectF(width - 192f * scale, 300f * scale, 252f * scale, 64f * scale), MapLabelLayout.AlwaysShown, 0f),
+            new(new RectF(-20f * scale, 500f * scale, 252f * scale, 64f * scale), 2, 0f),
+            new(new RectF(500f * scale, -10f * scale, 236f * scale, 52f * scale), 1, 0f),
+        };
+
+        var (shown, shifts) = Lay(labels, room);
+
+        Assert.All(shown, Assert.True);
+        var near = MapLabelLayout.Tolerance;
+        for (var i = 0; i < labels.Count; i++)
+        {
+            var box = Moved(labels[i].Box, shifts[i]);
+            Assert.True(box.X >= margin - near && box.Y >= margin - near && box.XMax <= width - margin + near && box.YMax <= height - margin + near,
+                $"label {i} {box} is not {margin} pixels inside the screen");
+        }
+    }
+
+    private static RectF Moved(RectF r, Vector2 by) => new(r.X + by.X, r.Y + by.Y, r.Width, r.Height);
 }

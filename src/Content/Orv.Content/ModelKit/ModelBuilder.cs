@@ -192,6 +192,22 @@ public sealed class ModelBuilder
         return this;
     }
 
+    /// <summary>A flat quad whose colour runs from corner to corner (a glow fading out to black on an additive
+    /// material); corners counter-clockwise seen from its front.</summary>
+    public ModelBuilder Quad(Material material, (Vector3 Point, Rgba Color) a, (Vector3 Point, Rgba Color) b, (Vector3 Point, Rgba Color) c,
+        (Vector3 Point, Rgba Color) d)
+    {
+        var mb = For(material);
+        var n = Vector3.Cross(b.Point - a.Point, c.Point - a.Point);
+        n = n.LengthSquared() > 0 ? N(Vector3.Normalize(n)) : Vector3.UnitY;
+        var i = mb.AddVertex(P(a.Point), n, a.Color, new Vector2(0, 1));
+        mb.AddVertex(P(b.Point), n, b.Color, new Vector2(1, 1));
+        mb.AddVertex(P(c.Point), n, c.Color, new Vector2(1, 0));
+        mb.AddVertex(P(d.Point), n, d.Color, new Vector2(0, 0));
+        mb.AddQuad(i, i + 1, i + 2, i + 3);
+        return this;
+    }
+
     /// <summary>A triangle, counter-clockwise seen from its front.</summary>
     public ModelBuilder Triangle(Material material, Vector3 a, Vector3 b, Vector3 c, Rgba color)
     {

@@ -125,6 +125,9 @@ public static class Vehicles
         {
             b.Box(kit.Glow, new Vector3(side * width * 0.34f, floor + bodyH * 0.62f, length * 0.5f + 0.01f), new Vector3(width * 0.2f, 0.12f, 0.03f), new Rgba(255, 248, 220));
             b.Box(kit.Glow, new Vector3(side * width * 0.36f, floor + bodyH * 0.62f, -length * 0.5f - 0.01f), new Vector3(width * 0.18f, 0.1f, 0.03f), new Rgba(230, 30, 30));
+            // The lamps run over the body's top edge too, so they read as lights from above (the map's view).
+            b.Box(kit.Glow, new Vector3(side * width * 0.34f, floor + bodyH + 0.01f, length * 0.5f - 0.07f), new Vector3(width * 0.2f, 0.02f, 0.14f), new Rgba(255, 248, 220));
+            b.Box(kit.Glow, new Vector3(side * width * 0.36f, floor + bodyH + 0.01f, -length * 0.5f + 0.06f), new Vector3(width * 0.18f, 0.02f, 0.12f), new Rgba(230, 30, 30));
             b.Box(kit.Metal, new Vector3(side * (width * 0.5f + 0.05f), floor + bodyH + 0.05f, cabinShift + cabinLen * 0.42f), new Vector3(0.08f, 0.08f, 0.12f), dark);
         }
         b.Box(kit.Paint, new Vector3(0, floor + 0.12f, length * 0.5f + 0.09f), new Vector3(0.5f, 0.12f, 0.02f), new Rgba(235, 235, 230));

@@ -123,20 +123,25 @@ public static class TurfCityLife
     public static IEnumerable<Template> CarTemplates(KitMaterials kit)
     {
         var wheel = Vehicles.Wheel(kit);
-        var beams = HeadlightBeams();
+        // One set of night lights per car length (the lights sit at the front, the tail lights a length behind).
+        var beamsByLength = new Dictionary<float, Model>();
+        Model Beams(float length) => beamsByLength.TryGetValue(length, out var m) ? m : beamsByLength[length] = HeadlightBeams(length);
         var paints = new[] { new Rgba(200, 50, 46), new Rgba(40, 96, 190), new Rgba(236, 196, 60), new Rgba(230, 230, 236), new Rgba(40, 40, 46), new Rgba(60, 150, 90) };
         var kinds = new[] { CarKind.Sedan, CarKind.Hatchback, CarKind.Sports, CarKind.Sedan, CarKind.Hatchback, CarKind.Van };
         for (var i = 0; i < kinds.Length; i++)
         {
             var body = Vehicles.CarBody(kit, kinds[i], paints[i]);
             var length = kinds[i] == CarKind.Van ? 4.9f : 4.2f;
+            var beams = Beams(length);
             yield return new Template("Traffic " + kinds[i] + " " + i, car => Car(car, body, wheel, beams, length, large: false));
         }
         var cab = Vehicles.CarBody(kit, CarKind.Van, new Rgba(210, 120, 40));
         var trailer = TrailerBox(kit);
+        // The truck's tail lights sit at the back of its trailer.
+        var truckBeams = HeadlightBeams(4.9f * 0.5f + 5.6f);
         yield return new Template("Traffic truck", truck =>
         {
-            var tractor = Car(truck, cab, wheel, beams, 4.9f, large: true);
+            var tractor = Car(truck, cab, wheel, truckBeams, 4.9f, large: true);
             var hitch = truck.CreateChild("Hitch");
             hitch.Transform.LocalPosition = new Vector3(0, 0.6f, -2.5f);
             var box = truck.CreateChild("Trailer");
@@ -191,18 +196,56 @@ public static class TurfCityLife
         return car;
     }
 
-    /// <summary>Two pools of warm light on the road ahead of a car (additive, so they brighten what they fall on).</summary>
-    private static Model HeadlightBeams()
+    /// <summary>
+    /// A car's lights at night (additive, so they brighten what they fall on and black adds nothing): two bright warm
+    /// lamps with a soft halo each, and two beams on the road ahead that widen and fade out to nothing at their far end
+    /// and sides, so they read as light rather than as boxes; two red tail lights with their glow at
+    /// <paramref name="length"/> behind the front.
+    /// </summary>
+    private static Model HeadlightBeams(float length)
     {
         var glow = new Material("headlight beam") { Shader = Shaders.Unlit, BaseColor = Rgba.White, BlendMode = BlendMode.Additive, RenderQueue = RenderQueue.Transparent };
         var b = new ModelBuilder("Headlight beams");
-        // Brightest near the car, fading and widening ahead.
-        b.Box(glow, new Vector3(0, 0.04f, 1.2f), new Vector3(1.9f, 0.01f, 2.4f), new Rgba(74, 66, 44));
-        b.Box(glow, new Vector3(0, 0.045f, 3.6f), new Vector3(2.4f, 0.01f, 2.4f), new Rgba(48, 43, 28));
-        b.Box(glow, new Vector3(0, 0.05f, 6f), new Vector3(2.9f, 0.01f, 2.4f), new Rgba(26, 23, 15));
-        foreach (var x in new[] { -0.62f, 0.62f })
-            b.Box(glow, new Vector3(x, 0.6f, 0.05f), new Vector3(0.42f, 0.22f, 0.1f), new Rgba(255, 240, 200));
+        var none = new Rgba(0, 0, 0);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var x = side * 0.62f;
+            // The beam: a bright core between two edges that fade to black, from the bumper to 8 metres ahead.
+            var rows = new (float Z, float Half, Rgba Core)[] { (0.1f, 0.35f, new Rgba(150, 134, 96)), (2.6f, 0.85f, new Rgba(92, 82, 56)), (8f, 1.5f, none) };
+            for (var r = 0; r + 1 < rows.Length; r++)
+            {
+                var (z0, h0, c0) = rows[r];
+                var (z1, h1, c1) = rows[r + 1];
+                Vector3 P(float dx, float z) => new(x + dx, 0.04f, z);
+                // Corners counter-clockwise seen from above (the far edge first), so the road's light faces up.
+                b.Quad(glow, (P(-h1 * 0.45f, z1), c1), (P(h1 * 0.45f, z1), c1), (P(h0 * 0.45f, z0), c0), (P(-h0 * 0.45f, z0), c0));
+                b.Quad(glow, (P(h1 * 0.45f, z1), c1), (P(h1, z1), none), (P(h0, z0), none), (P(h0 * 0.45f, z0), c0));
+                b.Quad(glow, (P(-h1, z1), none), (P(-h1 * 0.45f, z1), c1), (P(-h0 * 0.45f, z0), c0), (P(-h0, z0), none));
+            }
+            // The lamp itself, bright and warm, with a halo that fades out round it.
+            b.Box(glow, new Vector3(x, 0.6f, 0.06f), new Vector3(0.42f, 0.2f, 0.12f), new Rgba(255, 246, 214));
+            Halo(b, glow, new Vector3(x, 0.72f, 0.25f), 0.75f, new Rgba(180, 160, 110));
+            // The tail light, red, with a smaller glow.
+            b.Box(glow, new Vector3(x * 0.95f, 0.62f, -length - 0.04f), new Vector3(0.36f, 0.14f, 0.1f), new Rgba(255, 40, 30));
+            Halo(b, glow, new Vector3(x * 0.95f, 0.7f, -length - 0.2f), 0.5f, new Rgba(150, 18, 12));
+        }
         return b.Build();
+    }
+
+    /// <summary>A flat round glow facing up: <paramref name="color"/> at the centre fading to nothing at the rim.</summary>
+    private static void Halo(ModelBuilder b, Material glow, Vector3 centre, float radius, Rgba color)
+    {
+        const int Segments = 10;
+        var none = new Rgba(0, 0, 0);
+        for (var i = 0; i < Segments; i++)
+        {
+            var a0 = MathF.Tau * i / Segments;
+            var a1 = MathF.Tau * (i + 1) / Segments;
+            var p0 = centre + new Vector3(MathF.Cos(a0) * radius, 0f, MathF.Sin(a0) * radius);
+            var p1 = centre + new Vector3(MathF.Cos(a1) * radius, 0f, MathF.Sin(a1) * radius);
+            // Counter-clockwise seen from above: the centre, then the rim the other way round.
+            b.Quad(glow, (centre, color), (p1, none), (p0, none), (centre, color));
+        }
     }
 
     private static Model TrailerBox(KitMaterials kit)

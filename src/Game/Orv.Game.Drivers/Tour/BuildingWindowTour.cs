@@ -36,9 +36,13 @@ public static class BuildingWindowTour
             if (!asked)
             {
                 asked = true;
-                // A running upgrade fills the first builder slot.
-                if (game.Buildings?.Service is IStrategicOutpostBuildingCommands commands)
-                    commands.StartConstruction(QueuedBuildingId);
+                // A running upgrade fills the first builder slot: the hideout's, or else the first the upgrade policy
+                // allows now (a start it refuses would leave the slot free and only log its warning).
+                if (game.Buildings is Com.Morvale.Tessel.Strategic.Outpost.Buildings.StrategicOutpostBuildingsManager manager)
+                {
+                    var ids = manager.Model.BuildingContexts.Keys.Order().Prepend(QueuedBuildingId);
+                    if (ids.FirstOrDefault(id => TurfMapTour.CanStart(manager, id)) is var id and > 0) manager.Service.StartConstruction(id);
+                }
                 _ = windows.ShowAsync(WindowKeys.BuildQueueWindow);
             }
             return false;

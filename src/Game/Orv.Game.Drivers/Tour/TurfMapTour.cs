@@ -70,11 +70,18 @@ public static class TurfMapTour
         foreach (var view in views.BuildingViews)
         {
             if (view.Context is not { Level: > 0 } building || building.ConstructionState != StrategicBuildingConstructionState.Constructed) continue;
+            // Only a start the upgrade policy allows: a refused one would only log its warning.
+            if (!CanStart(manager, view.Id)) continue;
             manager.Service.StartConstruction(view.Id);
             if (view.GetTurfStatus() == BuildingStatus.Upgrading) return view;
         }
         return null;
     }
+
+    /// <summary>Whether the upgrade policy lets the building's upgrade start now (a free builder, the price held, the
+    /// requirements met).</summary>
+    public static bool CanStart(StrategicOutpostBuildingsManager manager, int buildingId) =>
+        manager.Model.TryGetBuildingContextById(buildingId, out var context) && context?.GetCantConstructReason() == CantConstructReason.None;
 
     private static bool InMap(TourSeams game)
     {

@@ -85,8 +85,13 @@ public static class RaceScenes
     {
         ArgumentNullException.ThrowIfNull(world);
         foreach (var (name, definition) in Definitions)
-            if (!world.Scenes.IsRegistered(name)) world.Scenes.Register(name, scene => Build(scene, definition));
+            if (!world.Scenes.IsRegistered(name)) world.Scenes.Register(name, scene => Build(scene, Served(scene, name) ?? definition));
     }
+
+    /// <summary>The race's definition as the game server sent it, when the game has loaded its tables (the content's own
+    /// copy otherwise: the demos and the battle-free scenes start without a login).</summary>
+    private static RaceDefinition? Served(Scene scene, string name) =>
+        scene.Container.TryResolve<IRaceCatalogue>(out var races) && races.TryGet(name, out var served) ? served : null;
 
     /// <summary>The parts of the loaded race scene (its builder binds them in the scene's container), or null.</summary>
     public static RaceSceneParts? Find(World world) => SceneWatch.Handed<RaceSceneParts>(world);

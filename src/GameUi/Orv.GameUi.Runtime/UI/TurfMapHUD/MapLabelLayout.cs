@@ -9,11 +9,12 @@ public readonly record struct MapLabel(RectF Box, int Priority, float Order);
 
 /// <summary>
 /// Makes the map's labels room for each other, for the HUD and for the screen's edges: taken from the highest rank
-/// down (then by order), a label shows when its box lies wholly on the screen and overlaps neither a label already
-/// shown nor a HUD part; the others wait, and are looked at again the next frame, so as the camera zooms or the window
-/// changes size they come back once there is room. A label whose mark waits for the player's tap is never held back by
-/// other labels; cut by the screen's edge or under a HUD part it steps aside, a short way, to the nearest free place,
-/// and waits only when there is none near.
+/// down (then by order), a label shows where its view placed it when its box lies wholly on the screen and overlaps
+/// neither a label already shown nor a HUD part; crowded there, it steps aside, a short way, to the nearest free place,
+/// and waits only when there is none near. Waiting labels are looked at again the next frame, so as the camera zooms or
+/// the window changes size they come back once there is room. A label whose mark waits for the player's tap is never
+/// held back by other labels: it steps aside only for the HUD and the screen's edge, clear of the labels of its own
+/// rank where it can.
 /// </summary>
 public static class MapLabelLayout
 {
@@ -30,11 +31,11 @@ public static class MapLabelLayout
 
     /// <summary>
     /// Sets <paramref name="shown"/>[i] and the step aside <paramref name="shifts"/>[i] (zero for a label that stays
-    /// where it is) for each of <paramref name="labels"/>; <paramref name="screen"/> is the visible area and
-    /// <paramref name="order"/> is scratch.
+    /// where it is) for each of <paramref name="labels"/>; <paramref name="screen"/> is the area the labels may use
+    /// (see <see cref="Room"/>), <paramref name="order"/> and <paramref name="placed"/> are scratch.
     /// </summary>
     public static void Pick(IReadOnlyList<MapLabel> labels, IReadOnlyList<RectF> blockers, RectF screen,
-        List<bool> shown, List<Vector2> shifts, List<int> order)
+        List<bool> shown, List<Vector2> shifts, List<int> order, List<RectF>? placed = null)
     {
         shown.Clear();
         shifts.Clear();
@@ -52,49 +53,64 @@ public static class MapLabelLayout
             return la.Order != lb.Order ? la.Order.CompareTo(lb.Order) : a.CompareTo(b);
         });
         var area = Grow(screen);
+        placed ??= new List<RectF>(labels.Count);
+        placed.Clear();
         for (var k = 0; k < order.Count; k++)
         {
             var i = order[k];
             var box = Shrink(labels[i].Box);
             if (box.IsEmpty) continue;
-            if (labels[i].Priority >= AlwaysShown)
+            var always = labels[i].Priority >= AlwaysShown;
+            if (Fits(box, area, blockers, always ? null : placed))
             {
-                // Only the HUD and the screen's edge move it: the labels already shown are of its own rank.
-                if (Fits(box, area, blockers))
-                {
-                    shown[i] = true;
-                    continue;
-                }
-                if (StepAside(box, area, blockers) is not { } shift) continue;
                 shown[i] = true;
-                shifts[i] = shift;
+                placed.Add(box);
                 continue;
             }
-            var free = Fits(box, area, blockers);
-            for (var j = 0; free && j < k; j++)
-            {
-                var other = order[j];
-                if (shown[other] && box.Overlaps(Offset(Shrink(labels[other].Box), shifts[other]))) free = false;
-            }
-            shown[i] = free;
+            // Crowded where it is: the nearest free place a short way off, clear of the labels already shown; one
+            // waiting for a tap, finding none, takes a place clear of the HUD alone (only its own rank is shown yet).
+            var shift = StepAside(box, area, blockers, placed);
+            if (shift is null && always) shift = StepAside(box, area, blockers, null);
+            if (shift is not { } step) continue;
+            shown[i] = true;
+            shifts[i] = step;
+            placed.Add(Offset(box, step));
         }
     }
 
-    /// <summary>Whether the box lies wholly in the area and clear of every HUD part.</summary>
-    private static bool Fits(RectF box, RectF area, IReadOnlyList<RectF> blockers)
+    /// <summary>
+    /// The room the labels have on a screen of <paramref name="width"/> by <paramref name="height"/> pixels: the screen
+    /// less a margin along each edge (<see cref="EdgeMarginShare"/> of its height), so that a label near an edge stands
+    /// whole inside it rather than flush against it.
+    /// </summary>
+    public static RectF Room(float width, float height)
+    {
+        var margin = MathF.Max(0f, height) * EdgeMarginShare;
+        return new RectF(margin, margin, MathF.Max(0f, width - 2f * margin), MathF.Max(0f, height - 2f * margin));
+    }
+
+    /// <summary>The margin kept between the labels and the screen's edges, as a share of the screen's height (about
+    /// 9 pixels at 720 lines).</summary>
+    public const float EdgeMarginShare = 0.0125f;
+
+    /// <summary>Whether the box lies wholly in the area and clear of every HUD part and of every label placed.</summary>
+    private static bool Fits(RectF box, RectF area, IReadOnlyList<RectF> blockers, List<RectF>? placed)
     {
         if (box.X < area.X || box.Y < area.Y || box.XMax > area.XMax || box.YMax > area.YMax) return false;
         foreach (var blocker in blockers)
             if (box.Overlaps(blocker)) return false;
+        if (placed is null) return true;
+        foreach (var other in placed)
+            if (box.Overlaps(other)) return false;
         return true;
     }
 
     /// <summary>
     /// The shortest move, within <see cref="MaxStepShare"/> of the box's larger side, that puts the box wholly in the
-    /// area and clear of every HUD part: into the area first, then out of the HUD part it lies under by its nearest
-    /// side (and once more out of a part that move ran into); none when no such place is near.
+    /// area and clear of every HUD part and every label placed: into the area first, then out of the part or label it
+    /// lies under by its nearest side (and once more out of one that move ran into); none when no such place is near.
     /// </summary>
-    private static Vector2? StepAside(RectF box, RectF area, IReadOnlyList<RectF> blockers)
+    private static Vector2? StepAside(RectF box, RectF area, IReadOnlyList<RectF> blockers, List<RectF>? placed)
     {
         var reach = MathF.Max(box.Width, box.Height) * MaxStepShare;
         var inside = Into(box, area);
@@ -102,12 +118,11 @@ public static class MapLabelLayout
         void Try(Vector2 shift)
         {
             if (shift.Length() > reach || best is { } b && b.Length() <= shift.Length()) return;
-            if (Fits(Offset(box, shift), area, blockers)) best = shift;
+            if (Fits(Offset(box, shift), area, blockers, placed)) best = shift;
         }
-        Try(inside);
-        foreach (var first in blockers)
+        void Around(RectF first)
         {
-            if (!Offset(box, inside).Overlaps(first)) continue;
+            if (!Offset(box, inside).Overlaps(first)) return;
             foreach (var out1 in Exits(Offset(box, inside), first))
             {
                 var shift = inside + out1;
@@ -117,8 +132,18 @@ public static class MapLabelLayout
                     if (!Offset(box, shift).Overlaps(second)) continue;
                     foreach (var out2 in Exits(Offset(box, shift), second)) Try(shift + out2);
                 }
+                if (placed is null) continue;
+                foreach (var second in placed)
+                {
+                    if (!Offset(box, shift).Overlaps(second)) continue;
+                    foreach (var out2 in Exits(Offset(box, shift), second)) Try(shift + out2);
+                }
             }
         }
+        Try(inside);
+        foreach (var first in blockers) Around(first);
+        if (placed is not null)
+            foreach (var first in placed) Around(first);
         return best;
     }
 

@@ -244,11 +244,13 @@ public sealed class TurfsHUDItems : Component, IDisposable
     private readonly List<bool> _shown = new();
     private readonly List<Vector2> _shifts = new();
     private readonly List<int> _order = new();
+    private readonly List<RectF> _placed = new();
 
     /// <summary>The labels stepped aside last frame: where the layout put each one and where its view had placed it.</summary>
     private readonly Dictionary<Component, (Vector3 Set, Vector3 Placed)> _stepped = new();
 
-    /// <summary>After the labels were placed this frame: those crowded by a higher-ranked label or by the HUD wait.</summary>
+    /// <summary>After the labels were placed this frame: those crowded by a higher-ranked label, by the HUD or by the
+    /// screen's edge step aside a short way, or wait when there is no free place near.</summary>
     protected override void LateUpdate()
     {
         if (!LayOutLabels)
@@ -270,7 +272,7 @@ public sealed class TurfsHUDItems : Component, IDisposable
         if (_labels.Count == 0) return;
         CollectBlockers();
         var ui = UiSystem.Of(World);
-        MapLabelLayout.Pick(_labels, _blockers, new RectF(0f, 0f, ui.ScreenWidth, ui.ScreenHeight), _shown, _shifts, _order);
+        MapLabelLayout.Pick(_labels, _blockers, MapLabelLayout.Room(ui.ScreenWidth, ui.ScreenHeight), _shown, _shifts, _order, _placed);
         for (var i = 0; i < _labelItems.Count; i++)
         {
             Show(_labelItems[i], _shown[i]);
