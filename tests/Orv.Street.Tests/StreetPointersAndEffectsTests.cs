@@ -161,7 +161,7 @@ public sealed class StreetPointersAndEffectsTests
         for (var i = 0; i < 90; i++)
         {
             rig.Host.RunFrames(1);
-            lit |= band.Band!.Color.A > 0.3f;
+            lit |= band.Band!.Color.A > ShineBand.Alpha * 0.75f;
         }
         Assert.True(lit, "the light sweeps across the pill");
         Assert.True(reveal.IsFinished);

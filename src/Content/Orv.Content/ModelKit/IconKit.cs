@@ -69,6 +69,9 @@ public static class IconKit
         (IconIds.Pause, Pause),
         (IconIds.Hidden, Question),
         (IconIds.PointingHand, PointingHand),
+        (IconIds.Music, MusicNotes),
+        (IconIds.Sound, Speaker),
+        (IconIds.Vibration, BuzzingPhone),
     ];
 
     /// <summary>Packaged pictures of the same things that the drawings stand in for, so a currency shown from its
@@ -427,6 +430,48 @@ public static class IconKit
         Rounded(c, 40f, 6f, 16f, 50f, 8f, glove);
         Line(c, 3f, shade, 44f, 14f, 52f, 14f);
         Rounded(c, 40f, 86f, 38f, 10f, 4f, cuff);
+    }
+
+    // Two quavers joined by their beam, white to be tinted.
+    private static void MusicNotes(VectorCanvas c)
+    {
+        c.FillPath([Ellipse(30f, 76f, 14f, 10f)], White);
+        c.FillPath([Ellipse(70f, 68f, 14f, 10f)], White);
+        Line(c, 8f, White, 40f, 76f, 40f, 24f);
+        Line(c, 8f, White, 80f, 68f, 80f, 16f);
+        Poly(c, White, 36f, 20f, 84f, 10f, 84f, 26f, 36f, 36f);
+    }
+
+    // A loudspeaker with two sound waves, white to be tinted.
+    private static void Speaker(VectorCanvas c)
+    {
+        Rounded(c, 10f, 36f, 22f, 28f, 4f, White);
+        Poly(c, White, 28f, 36f, 54f, 14f, 54f, 86f, 28f, 64f);
+        c.StrokeArc(P(54f, 50f), 18f * U, 8f * U, -48f, 48f, White);
+        c.StrokeArc(P(54f, 50f), 34f * U, 8f * U, -48f, 48f, White);
+    }
+
+    // A phone with buzz marks either side, white to be tinted.
+    private static void BuzzingPhone(VectorCanvas c)
+    {
+        c.StrokeRoundedRect(32f * U, 10f * U, 36f * U, 80f * U, 8f * U, 7f * U, White);
+        Disc(c, 50f, 80f, 4f, White);
+        Line(c, 6f, White, 20f, 30f, 12f, 40f, 20f, 50f, 12f, 60f, 20f, 70f);
+        Line(c, 6f, White, 80f, 30f, 88f, 40f, 80f, 50f, 88f, 60f, 80f, 70f);
+    }
+
+    private static Vector2[] Ellipse(float x, float y, float rx, float ry)
+    {
+        var points = new Vector2[32];
+        for (var i = 0; i < points.Length; i++)
+        {
+            // Tilted a little, as a note's head is.
+            var a = i * MathF.Tau / points.Length;
+            var (ex, ey) = (MathF.Cos(a) * rx, MathF.Sin(a) * ry);
+            const float tilt = -0.35f;
+            points[i] = P(x + ex * MathF.Cos(tilt) - ey * MathF.Sin(tilt), y + ex * MathF.Sin(tilt) + ey * MathF.Cos(tilt));
+        }
+        return points;
     }
 
     private static void Face(VectorCanvas c, Rgba face, float smile)

@@ -212,13 +212,13 @@ public static class BootWindowTemplates
         item.Btn = button;
         var arrow = UiBuild.Child(header, "Arrow");
         // Turned about its middle as the point opens and closes, so it stays beside the title.
-        UiBuild.Place(arrow, new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(36f, 36f), new Vector2(0.5f, 0.5f));
+        UiBuild.Place(arrow, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(32f, 32f), new Vector2(0.5f, 0.5f));
         UiBuild.SetIcon(arrow, Orv.Ui.Runtime.IconIds.ArrowRight, WindowPalette.Accent);
         item.Image = arrow.Transform;
         var title = UiBuild.Child(header, "Title");
         var titleRect = UiBuild.Rect(title);
         titleRect.Stretch();
-        titleRect.OffsetMin = new Vector2(66f, 0f);
+        titleRect.OffsetMin = new Vector2(74f, 0f);
         item.TitleLabel = UiBuild.Text(title, string.Empty, 28f, WindowPalette.Text, TextAlignment.Left, wrap: false);
 
         var text = UiBuild.Child(root, "Text");

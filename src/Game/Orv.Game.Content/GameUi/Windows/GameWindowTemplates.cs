@@ -77,7 +77,7 @@ public static class GameWindowTemplates
         var pic = UiBuild.Child(row, "IconSlot");
         UiBuild.Place(pic, Left, new Vector2(50f, 0f), new Vector2(60f, 60f));
         icon(pic);
-        var label = Text(row, "Caption", caption, 32f, WindowPalette.Text, Left, new Vector2(112f, 0f), new Vector2(300f, 60f), TextAlignment.Left, bold: true, pivot: Left);
+        var label = Text(row, "Caption", caption, 32f, WindowPalette.Text, Left, new Vector2(100f, 0f), new Vector2(300f, 60f), TextAlignment.Left, bold: true, pivot: Left);
         Localized(label, key);
         var track = UiBuild.Child(row, "Switch");
         UiBuild.Place(track, Right, new Vector2(-24f, 0f), new Vector2(130f, 54f), Right);
@@ -134,11 +134,17 @@ public static class GameWindowTemplates
         return bar;
     }
 
-    private static SceneObject Note(SceneObject p) { Box(p, "Stem", Center, new Vector2(8f, 8f), new Vector2(6f, 36f), GamePalette.Gold); Rotated(Box(p, "Head", Center, new Vector2(-4f, -12f), new Vector2(22f, 18f), GamePalette.Gold), -20f); Box(p, "Flag", Center, new Vector2(16f, 22f), new Vector2(16f, 8f), GamePalette.Gold); return p; }
+    private static SceneObject Note(SceneObject p) => DrawnIcon(p, IconIds.Music);
 
-    private static SceneObject Speaker(SceneObject p) { Box(p, "Box", Center, new Vector2(-12f, 0f), new Vector2(14f, 20f), GamePalette.Gold); Box(p, "Cone", Center, new Vector2(0f, 0f), new Vector2(12f, 36f), GamePalette.Gold); Box(p, "Wave", Center, new Vector2(16f, 0f), new Vector2(4f, 24f), GamePalette.Gold.WithAlpha(0.7f)); return p; }
+    private static SceneObject Speaker(SceneObject p) => DrawnIcon(p, IconIds.Sound);
 
-    private static SceneObject Phone(SceneObject p) { var body = Box(p, "Phone", Center, Vector2.Zero, new Vector2(28f, 46f), GamePalette.Gold); Box(body, "Screen", Center, new Vector2(0f, 2f), new Vector2(20f, 32f), GamePalette.Navy); Box(p, "BuzzL", Center, new Vector2(-24f, 0f), new Vector2(4f, 20f), GamePalette.Gold.WithAlpha(0.7f)); Box(p, "BuzzR", Center, new Vector2(24f, 0f), new Vector2(4f, 20f), GamePalette.Gold.WithAlpha(0.7f)); return p; }
+    private static SceneObject Phone(SceneObject p) => DrawnIcon(p, IconIds.Vibration);
+
+    private static SceneObject DrawnIcon(SceneObject p, string id)
+    {
+        UiBuild.Icon(p, "Icon", id, Center, Vector2.Zero, new Vector2(50f, 50f), GamePalette.Gold);
+        return p;
+    }
 
     public static Template MainSettings() => new(WindowKeys.MainSettingsWindow, root =>
     {
