@@ -27,6 +27,9 @@ public sealed class SpeechBubbleLookTests
         Assert.Single(tail.SceneObject.GetComponentsInChildren<Image>(true));
         Assert.True(tail.Transform.SiblingIndex > body.Transform.SiblingIndex);
 
+        // Placed for a speaker on the right: the bubble turns the tail over; it stays where it was.
+        tail.Transform.LocalScale = BubbleView.TAIL_R;
+        host.RunFrames(1);
         Span<Vector3> corners = stackalloc Vector3[4];
         tail.GetWorldCorners(corners);
         float top = float.MinValue, bottom = float.MaxValue;
@@ -37,7 +40,5 @@ public sealed class SpeechBubbleLookTests
         // Its base reaches just past the balloon's 4-pixel ink edge, the rest hangs below it.
         Assert.InRange(top - edge, 4.5f, 8f);
         Assert.True(edge - bottom > StoryBubbles.TailSize / 2f);
-        // The pivot is its middle, so the bubble turning it over or mirroring it leaves it in place.
-        Assert.Equal(new Vector2(0.5f, 0.5f), tail.Pivot);
     }
 }

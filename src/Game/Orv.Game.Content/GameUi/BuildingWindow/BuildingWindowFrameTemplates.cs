@@ -402,6 +402,8 @@ public static class BuildingWindowFrameTemplates
         rowOfPicture = item;
         item.IconWeapon = slide;
         item.IconColor = Color.White;
+        // Dimmed, yet clear on the dark card.
+        item.ColorFade = new Color(0.62f, 0.62f, 0.68f, 1f);
         item.LockItem = lockMark;
         item.EquipCheck = check;
         item.NameWeapon = name;
