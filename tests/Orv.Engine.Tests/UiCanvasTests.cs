@@ -218,3 +218,33 @@ public class UiCanvasTests
         return r;
     }
 }
+
+public class UiMirroredImageTests
+{
+    [Theory]
+    [InlineData(1f, 1f, false)]
+    [InlineData(-1f, 1f, true)]
+    [InlineData(1f, -1f, true)]
+    [InlineData(-1f, -1f, false)]
+    public void A_mirrored_image_covers_the_same_screen_rectangle_with_its_picture_flipped(float sx, float sy, bool flipped)
+    {
+        using var f = new UiFixture();
+        var img = f.Image("a", f.Canvas, new Vector2(100, 50), new Vector2(200, 100));
+        img.Transform.LocalScale = new Vector3(sx, sy, 1f);
+        f.Frame();
+        var c = Assert.Single(f.Ui.DrawList.Commands.ToArray());
+        // The drawn rectangle turns by its rotation about its first corner.
+        var turn = c.Rotation * MathF.PI / 180f;
+        var across = new Vector2(MathF.Cos(turn), MathF.Sin(turn));
+        var down = new Vector2(-MathF.Sin(turn), MathF.Cos(turn));
+        var origin = new Vector2(c.Rect.X, c.Rect.Y);
+        var corners = new[] { origin, origin + across * c.Rect.Width, origin + down * c.Rect.Height, origin + across * c.Rect.Width + down * c.Rect.Height };
+        var min = corners.Aggregate(Vector2.Min);
+        var max = corners.Aggregate(Vector2.Max);
+        Assert.Equal(960f, min.X, 3);
+        Assert.Equal(440f, min.Y, 3);
+        Assert.Equal(1160f, max.X, 3);
+        Assert.Equal(540f, max.Y, 3);
+        Assert.Equal(flipped, c.Uv.Width < 0f);
+    }
+}

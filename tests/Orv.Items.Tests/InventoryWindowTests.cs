@@ -193,7 +193,7 @@ public sealed class InventoryWindowTests : IDisposable
     }
 
     [Fact]
-    public void A_choice_box_with_several_contents_is_opened_through_the_use_item_window()
+    public void A_choice_box_with_several_contents_is_opened_through_the_use_item_window_which_opens_on_its_first_content()
     {
         var window = Open();
         var kit = window.Lines.SelectMany(l => l.Items).Single(i => i.Item is { Type: "lootboxChoiced", Id: 3 });
@@ -201,13 +201,16 @@ public sealed class InventoryWindowTests : IDisposable
         window.Tooltip!.UseButton!.Press();
         _host.RunFrames(2);
         var use = Assert.IsType<InventoryUseItemWindow>(_manager.LastOpenedWindow);
-        Assert.False(use.UseButton!.Interactable);
         Assert.Equal(2, use.Chests.Count);
         Assert.Equal(("20", "n_coins"), (use.Chests[0].View!.ValueText!.Text, use.Chests[0].Caption!.Text));
         Assert.Equal(("4", "n_gems"), (use.Chests[1].View!.ValueText!.Text, use.Chests[1].Caption!.Text));
+        // The first content is chosen as the window opens: marked, and the use button ready to act on it.
+        Assert.Same(use.Chests[0], use.SelectedItem);
+        Assert.True(use.Selector!.ActiveInHierarchy);
+        Assert.Same(use.Chests[0].Transform, use.Selector.Transform.Parent);
+        Assert.True(use.UseButton!.Interactable);
+        Assert.Equal(Orv.Engine.Ui.SelectionState.Normal, use.UseButton.CurrentState);
 
-        use.OpenLootBox();
-        Assert.Equal(2, _rig.Item("lootboxChoiced", 3).Quantity);
         use.SelectReward(use.Chests[1]);
         Assert.True(use.UseButton.Interactable);
         use.UseButton.Press();

@@ -76,4 +76,70 @@ public class IconsMapTests
     [InlineData(1f, IconIds.MoodHappy)]
     public void The_mood_page_shows_the_face_of_each_share(float share, string face) =>
         Assert.Equal(face, Orv.Core.Runtime.UI.Windows.ResidentsWindow.MoodIcon(share));
+
+    /// <summary>The pixels of <paramref name="id"/>'s drawing at least half opaque, counted in separate pieces
+    /// (pixels touching by an edge or a corner are one piece), with the largest piece's share of them.</summary>
+    private static (int Pieces, float LargestShare) PiecesOf(string id)
+    {
+        var textures = new UiTextures();
+        IconKit.Build(textures);
+        Assert.True(textures.TryGet(IconKit.KeyPrefix + id, out var picture));
+        var size = IconKit.Size;
+        var seen = new bool[size * size];
+        var pieces = new List<int>();
+        for (var start = 0; start < seen.Length; start++)
+        {
+            if (seen[start] || picture[start % size, start / size].A < 128) continue;
+            var count = 0;
+            var open = new Stack<int>();
+            open.Push(start);
+            seen[start] = true;
+            while (open.TryPop(out var at))
+            {
+                count++;
+                int x = at % size, y = at / size;
+                for (var dy = -1; dy <= 1; dy++)
+                    for (var dx = -1; dx <= 1; dx++)
+                    {
+                        int nx = x + dx, ny = y + dy;
+                        if (nx < 0 || ny < 0 || nx >= size || ny >= size) continue;
+                        var next = ny * size + nx;
+                        if (seen[next] || picture[nx, ny].A < 128) continue;
+                        seen[next] = true;
+                        open.Push(next);
+                    }
+            }
+            pieces.Add(count);
+        }
+        return (pieces.Count, pieces.Count == 0 ? 0f : pieces.Max() / (float)pieces.Sum());
+    }
+
+    [Theory]
+    [InlineData(IconIds.GunPistol)]
+    [InlineData(IconIds.GunRevolver)]
+    [InlineData(IconIds.GunShotgun)]
+    [InlineData(IconIds.GunSmg)]
+    [InlineData(IconIds.GunRifle)]
+    [InlineData(IconIds.BubbleTail)]
+    public void Each_gun_and_the_bubbles_tail_is_drawn_as_one_joined_shape(string id)
+    {
+        var (pieces, largest) = PiecesOf(id);
+        Assert.Equal(1, pieces);
+        Assert.Equal(1f, largest);
+    }
+
+    [Fact]
+    public void The_bubbles_tail_is_open_along_its_base_in_the_balloons_white_and_narrows_to_a_tip()
+    {
+        var textures = new UiTextures();
+        IconKit.Build(textures);
+        Assert.True(textures.TryGet(IconKit.KeyPrefix + IconIds.BubbleTail, out var tail));
+        var size = IconKit.Size;
+        int Width(int row) => Enumerable.Range(0, size).Count(x => tail[x, row].A >= 128);
+        // The base row is white in its middle, inked only at its two ends: no ink line across where it meets the balloon.
+        var bottom = size - 1;
+        var white = Enumerable.Range(0, size).Where(x => tail[x, bottom].A >= 128 && tail[x, bottom].R > 200).ToList();
+        Assert.True(white.Count > size / 3, $"white across the base: {white.Count} px");
+        Assert.True(Width(bottom) > Width(size / 2) && Width(size / 2) > Width(size / 8));
+    }
 }

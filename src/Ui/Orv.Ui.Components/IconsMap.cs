@@ -89,6 +89,13 @@ public static class IconIds
     public const string Music = "music";
     public const string Sound = "sound";
     public const string Vibration = "vibration";
+    public const string GunPistol = "gun_pistol";
+    public const string GunRevolver = "gun_revolver";
+    public const string GunShotgun = "gun_shotgun";
+    public const string GunSmg = "gun_smg";
+    public const string GunRifle = "gun_rifle";
+    /// <summary>A speech bubble's tail: white with an ink edge down both sides, open along its base where it joins the balloon.</summary>
+    public const string BubbleTail = "bubble_tail";
 
     /// <summary>Every id above: the content must draw each.</summary>
     public static readonly IReadOnlyList<string> All =
@@ -96,7 +103,8 @@ public static class IconIds
         Close, ArrowLeft, ArrowRight, ArrowDouble, Expand, ChangeArrow, Star, StarEmpty, Cash, Gems, Shard, ShardUniversal, Building, Lock,
         Resident, ResidentSlot, Timer, Attack, Defense, Health, ClassBruiser, ClassKiller, ClassBomber, ClassUnknown, SkillDefault, SkillUltra,
         SkillSoloBuff, SkillCivil, SkillTeamBuff, SkillUnknown, MoodHappy, MoodNeutral, MoodSad, RarityC, RarityB, RarityA, RarityS, RarityNone,
-        Restart, Info, Rays, Pause, Hidden, PointingHand, Music, Sound, Vibration,
+        Restart, Info, Rays, Pause, Hidden, PointingHand, Music, Sound, Vibration, GunPistol, GunRevolver, GunShotgun, GunSmg, GunRifle,
+        BubbleTail,
     ];
 
     /// <summary>The rarity gem of a reward rarity: S for gold, A for purple, B for blue, C for green, the plain gem otherwise.</summary>

@@ -78,3 +78,54 @@ public sealed class ArmoryRowTextsTests
         Assert.Equal(critNext, Plain(item.CritNextValue!.Text));
     }
 }
+
+public sealed class ArmoryRowLockTests
+{
+    private sealed class Requirement(bool met) : Orv.RequirementSystem.Abstractions.IRequirement
+    {
+        public string Name => "characterLevel";
+        public long Progress => 0;
+        public Orv.RequirementSystem.Abstractions.RequirementArgs? Args => null;
+        public bool Check() => met;
+        public void SetProgress(long progress) { }
+        public void AddProgress(long value) { }
+        public void InitializeProgressableVisitor() { }
+        public (string Key, object[] Params) GetLocaleWithParams() => ("UI_Requirement_Level", [12]);
+        public (string Key, object[] Params) GetShortLocaleWithParams() => GetLocaleWithParams();
+    }
+
+    private sealed class Requirements(params Orv.RequirementSystem.Abstractions.IRequirement[] items) : Orv.RequirementSystem.Abstractions.IRequirements
+    {
+        public IReadOnlyList<Orv.RequirementSystem.Abstractions.IRequirement> Items => items;
+        public bool Check() => items.All(i => i.Check());
+    }
+
+    [Theory]
+    // A gun not yet bought whose price and conditions hold is offered: a lit Buy, no padlock, its stats.
+    [InlineData(0, true, null, false, true, false)]
+    // One whose price the player lacks is locked: the padlock and a greyed Buy.
+    [InlineData(0, false, null, true, false, false)]
+    // One whose condition does not hold is locked and says why: the condition in the stats' place.
+    [InlineData(0, true, false, true, false, true)]
+    // A condition that holds is no reason: nothing listed.
+    [InlineData(0, true, true, false, true, false)]
+    // An owned gun never shows the padlock, whatever holds its next level back.
+    [InlineData(1, false, false, false, false, true)]
+    public void A_guns_padlock_goes_with_a_greyed_buy_and_its_reason_never_with_a_lit_buy(int level, bool affordable, bool? condition, bool padlock, bool lit, bool reasonShown)
+    {
+        using var host = new HeadlessHost();
+        DemoTexts.Install(host.World);
+        Blanks.StandInFor(UiServices.BindQuiet(host));
+        var item = host.World.Instantiate(BuildingWindowFrameTemplates.WeaponRow()).GetComponent<WeaponUIItem>()!;
+        var requirements = condition is { } met ? new Requirements(new Requirement(met)) : null;
+        var weapon = new WeaponDouble(2, level, requirements: requirements) { CanUpgrade = affordable };
+        item.Initialize(new WeaponSystemDouble(), null, "en", weapon);
+        host.RunFrames(1);
+
+        Assert.Equal(padlock, item.LockItem!.ActiveSelf);
+        Assert.Equal(lit, item.BtnUpgrade!.IsActive);
+        Assert.Equal(lit, item.BtnUpgrade.Background!.Color != Orv.Ui.Runtime.ColoredButton.GreyedFace);
+        Assert.Equal(reasonShown ? 1 : 0, item.RequirementItems.Count);
+        Assert.Equal(!reasonShown, item.StatsGroup!.ActiveSelf);
+    }
+}

@@ -16,7 +16,8 @@ using Orv.Ui.Runtime;
 
 namespace Orv.GameUi.Tests.Windows;
 
-public sealed class WeaponDouble(long id, int level, int max = 3, string? label = null, RarityColor rarity = RarityColor.Blue, ICost? cost = null, string? name = null) : IWeapon
+public sealed class WeaponDouble(long id, int level, int max = 3, string? label = null, RarityColor rarity = RarityColor.Blue, ICost? cost = null, string? name = null,
+    IRequirements? requirements = null) : IWeapon
 {
     public event Action<IWeapon>? UpgradeWeapon;
     public long Id => id;
@@ -34,9 +35,9 @@ public sealed class WeaponDouble(long id, int level, int max = 3, string? label 
     public WeaponLevelModel? CurrentLevelModel => Model(Level);
     public WeaponLevelModel? NextLevelModel => Model(Level >= max ? Level : Level + 1);
     public WeaponLevelModel? LastLevelModel => Model(max);
-    public IRequirements? Requirements => null;
+    public IRequirements? Requirements => requirements;
     public bool CanUpgrade { get; set; } = true;
-    public bool IsCanUpgrade() => CanUpgrade && Level < max;
+    public bool IsCanUpgrade() => CanUpgrade && Level < max && (requirements?.Check() ?? true);
     public bool IsMaxLvl() => Level >= max;
     public void Upgrade()
     {
@@ -149,8 +150,10 @@ public sealed class ShopWindowTests : IDisposable
         window.NextWeaponBtn!.Press();
         _rig.Host.RunFrames(1);
         Assert.Equal(GunKind.Shotgun, stage.Shown);
-        // Only the shown kind's drawing is on.
-        Assert.Single(Enumerable.Range(0, stage.SceneObject.ChildCount), i => stage.SceneObject.GetChild(i).ActiveSelf);
+        // Only the shown kind's drawing is on: one picture, the icon kit's joined drawing of that kind.
+        var shown = Assert.Single(Enumerable.Range(0, stage.SceneObject.ChildCount).Select(stage.SceneObject.GetChild), o => o.ActiveSelf);
+        var image = Assert.Single(shown.GetComponentsInChildren<Image>(true));
+        Assert.Same(IconsMap.Of(window.World)[Kit.GunIcon(GunKind.Shotgun)], image.Sprite);
     }
 
     [Theory]

@@ -72,6 +72,12 @@ public static class IconKit
         (IconIds.Music, MusicNotes),
         (IconIds.Sound, Speaker),
         (IconIds.Vibration, BuzzingPhone),
+        (IconIds.GunPistol, Pistol),
+        (IconIds.GunRevolver, Revolver),
+        (IconIds.GunShotgun, Shotgun),
+        (IconIds.GunSmg, Smg),
+        (IconIds.GunRifle, Rifle),
+        (IconIds.BubbleTail, BubbleTail),
     ];
 
     /// <summary>Packaged pictures of the same things that the drawings stand in for, so a currency shown from its
@@ -496,5 +502,104 @@ public static class IconKit
             Poly(c, White, 50f, 50f, 50f + length * MathF.Cos(a - half), 50f + length * MathF.Sin(a - half),
                 50f + length * MathF.Cos(a + half), 50f + length * MathF.Sin(a + half));
         }
+    }
+
+    private static readonly Rgba Gunmetal = new(0x3A, 0x40, 0x4E);
+    private static readonly Rgba GunSteel = new(0x6A, 0x72, 0x84);
+    private static readonly Rgba GunDark = new(0x1E, 0x21, 0x2A);
+    private static readonly Rgba Wood = new(0x7A, 0x4E, 0x2C);
+    private static readonly Rgba LightWood = new(0x9C, 0x68, 0x3A);
+
+    /// <summary>A part of a gun: a closed outline on the 100-unit square and its colour.</summary>
+    private readonly record struct GunPart(Rgba Color, float[] Outline);
+
+    private static GunPart Box(Rgba color, float x0, float y0, float x1, float y1) => new(color, [x0, y0, x1, y0, x1, y1, x0, y1]);
+
+    /// <summary>
+    /// A gun as one silhouette: every part's outline is first inked a rim wider, so parts that touch or overlap merge
+    /// into a single dark shape, then each part is filled in its colour over it. The guard is a bent band of the rim.
+    /// </summary>
+    private static void Gun(VectorCanvas c, GunPart[] parts, float[]? guard = null)
+    {
+        const float rim = 5f;
+        foreach (var part in parts)
+        {
+            Poly(c, Outline, part.Outline);
+            var closed = new float[part.Outline.Length + 2];
+            part.Outline.CopyTo(closed, 0);
+            closed[^2] = part.Outline[0];
+            closed[^1] = part.Outline[1];
+            Line(c, rim, Outline, closed);
+        }
+        if (guard != null) Line(c, 4.5f, Outline, guard);
+        foreach (var part in parts) Poly(c, part.Color, part.Outline);
+    }
+
+    // Guns point right, their barrel along the upper half and the grip below, within the square's middle band.
+    private static void Pistol(VectorCanvas c) => Gun(c,
+    [
+        new(Wood, [30f, 44f, 50f, 44f, 45f, 78f, 26f, 76f]),
+        Box(Gunmetal, 34f, 42f, 80f, 50f),
+        Box(Gunmetal, 18f, 28f, 84f, 44f),
+        Box(GunSteel, 20f, 30f, 82f, 34f),
+        Box(GunDark, 84f, 31f, 89f, 40f),
+        Box(GunDark, 54f, 48f, 57f, 56f),
+    ], [48f, 49f, 50f, 60f, 62f, 60f, 64f, 49f]);
+
+    private static void Revolver(VectorCanvas c) => Gun(c,
+    [
+        new(Wood, [24f, 44f, 42f, 44f, 36f, 78f, 17f, 74f]),
+        new(GunDark, [24f, 24f, 31f, 22f, 34f, 32f, 27f, 34f]),
+        Box(Gunmetal, 50f, 29f, 92f, 38f),
+        Box(GunSteel, 50f, 27f, 90f, 30f),
+        Box(GunDark, 88f, 24f, 91f, 28f),
+        Box(Gunmetal, 27f, 28f, 54f, 48f),
+        Box(GunSteel, 34f, 30f, 52f, 45f),
+        Box(GunDark, 34f, 35f, 52f, 37f),
+        Box(GunDark, 42f, 47f, 45f, 54f),
+    ], [36f, 47f, 38f, 58f, 50f, 58f, 52f, 47f]);
+
+    private static void Shotgun(VectorCanvas c) => Gun(c,
+    [
+        new(Wood, [3f, 42f, 28f, 36f, 30f, 50f, 5f, 60f]),
+        Box(Gunmetal, 26f, 34f, 46f, 49f),
+        Box(Gunmetal, 44f, 34f, 96f, 40f),
+        Box(GunDark, 44f, 40f, 90f, 45f),
+        Box(LightWood, 56f, 38f, 74f, 48f),
+        Box(GunSteel, 92f, 31f, 95f, 34f),
+        Box(GunDark, 36f, 48f, 39f, 54f),
+    ], [31f, 48f, 33f, 56f, 42f, 56f, 44f, 48f]);
+
+    private static void Smg(VectorCanvas c) => Gun(c,
+    [
+        new(GunSteel, [6f, 32f, 11f, 32f, 11f, 54f, 6f, 54f]),
+        new(GunSteel, [9f, 35f, 28f, 35f, 28f, 39f, 9f, 39f]),
+        new(GunSteel, [9f, 47f, 28f, 43f, 28f, 47f, 9f, 51f]),
+        new(GunDark, [49f, 44f, 58f, 44f, 61f, 76f, 52f, 77f]),
+        new(GunDark, [31f, 44f, 42f, 44f, 40f, 70f, 29f, 70f]),
+        Box(Gunmetal, 26f, 31f, 77f, 46f),
+        Box(GunSteel, 36f, 28f, 64f, 32f),
+        Box(GunDark, 76f, 35f, 91f, 41f),
+    ]);
+
+    private static void Rifle(VectorCanvas c) => Gun(c,
+    [
+        new(Wood, [3f, 39f, 30f, 36f, 30f, 50f, 4f, 60f]),
+        new(Wood, [32f, 46f, 41f, 46f, 38f, 66f, 29f, 66f]),
+        new(GunDark, [46f, 46f, 55f, 46f, 60f, 70f, 51f, 73f]),
+        Box(Gunmetal, 28f, 34f, 59f, 48f),
+        Box(LightWood, 57f, 36f, 79f, 46f),
+        Box(Gunmetal, 77f, 38f, 97f, 42f),
+        Box(GunSteel, 42f, 28f, 52f, 35f),
+        Box(GunDark, 33f, 21f, 61f, 30f),
+        Box(GunSteel, 60f, 20f, 64f, 31f),
+    ]);
+
+    // Drawn pointing up, base along the lower edge: the bubble turns it over (and mirrors it for a speaker at the
+    // screen's left), so the tip points down at the speaker and the base lies on the balloon's lower edge.
+    private static void BubbleTail(VectorCanvas c)
+    {
+        Poly(c, Outline, 12f, 100f, 88f, 100f, 34f, 0f);
+        Poly(c, White, 24f, 100f, 76f, 100f, 36.5f, 14f);
     }
 }

@@ -110,7 +110,15 @@ public sealed class UiPainter
             || !m.Map(new Vector2(local.XMin, local.YMin), out var bl))
             return ref Discard();
         var flip = UiQuadMapper.Cross(tr - tl, bl - tl) < 0;
-        if (flip) (tl, tr) = (tr, tl);
+        // A mirrored quad is drawn as its unmirrored twin with the texture flipped across: the top edge runs the
+        // other way, and the lower-left corner moves with it to the far end of the lower edge (so a quad mirrored
+        // top to bottom keeps its size, drawn turned half round).
+        if (flip)
+        {
+            var along = tr - tl;
+            (tl, tr) = (tr, tl);
+            bl += along;
+        }
         var br = tr + (bl - tl);
         var min = Vector2.Min(Vector2.Min(tl, tr), Vector2.Min(bl, br));
         var max = Vector2.Max(Vector2.Max(tl, tr), Vector2.Max(bl, br));

@@ -268,6 +268,10 @@ public static class InventoryWindowTemplates
         chest.Button = button;
     });
 
+    /// <summary>How far the chosen content's frame stands out of its card, and the frame's width.</summary>
+    public const float SelectorOutset = 8f;
+    public const float SelectorEdge = 6f;
+
     public static Template UseItemWindowTemplate() => new(InventoryUseItemWindow.WindowName, root =>
     {
         var parts = WindowChrome.Build<InventoryUseItemWindow>(root, new Vector2(900f, 560f));
@@ -287,12 +291,30 @@ public static class InventoryWindowTemplates
         row.ChildForceExpandHeight = false;
         row.ChildAlignment = LayoutAlignment.MiddleCenter;
         window.Content = content.Transform;
+        // The chosen content wears a bold gold frame around its card, its own colours left clear inside.
         var selector = UiBuild.Child(content, "Selector");
-        UiBuild.Fill(selector, -4f);
+        UiBuild.Fill(selector, -SelectorOutset);
         selector.AddComponent<LayoutElement>().IgnoreLayout = true;
-        UiBuild.Panel(selector, WindowPalette.Accent.WithAlpha(0.35f), raycast: false);
+        foreach (var (name, min, max, pivot, size) in new[]
+        {
+            ("Top", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, SelectorEdge)),
+            ("Bottom", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, SelectorEdge)),
+            ("Left", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(SelectorEdge, 0f)),
+            ("Right", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(1f, 0.5f), new Vector2(SelectorEdge, 0f)),
+        })
+        {
+            var edge = UiBuild.Child(selector, name);
+            var rt = UiBuild.Rect(edge);
+            rt.AnchorMin = min;
+            rt.AnchorMax = max;
+            rt.Pivot = pivot;
+            rt.SizeDelta = size;
+            rt.AnchoredPosition = Vector2.Zero;
+            UiBuild.Panel(edge, WindowPalette.Accent, raycast: false);
+        }
         window.Selector = selector;
         var (use, caption) = UiBuild.Button(body, "UseButton", string.Empty, WindowPalette.Green, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(300f, 80f), 32f);
+        caption.FontStyle = UiFontStyle.Bold;
         UiBuild.Rect(use.SceneObject).Pivot = new Vector2(0.5f, 0f);
         window.UseButton = use;
         window.UseButtonText = caption;

@@ -363,8 +363,8 @@ public static class BuildingWindowFrameTemplates
         UiBuild.Fill(equipped);
         var iconCard = Box(root, "IconCard", V(0f, 0.5f), V(16f, 0f), V(180f, 108f), Navy);
         UiBuild.Rect(iconCard).Pivot = V(0f, 0.5f);
-        // The gun shop's drawing of the row's gun, its main part in steel while the gun is the player's and faded
-        // while it is not (the row colours a hidden image; the picture takes its colour).
+        // The gun shop's drawing of the row's gun, in its own colours while the gun is the player's and faded while it
+        // is not (the row colours a hidden image; the picture takes its colour).
         WeaponUIItem? rowOfPicture = null;
         var gun = Kit.GunPicture(iconCard, V(0.5f, 0.5f), V(0f, -4f), 116f, () => rowOfPicture?.Weapon?.Label);
         var tint = UiBuild.Child(iconCard, "GunTint");
@@ -380,7 +380,9 @@ public static class BuildingWindowFrameTemplates
         var damage = StatCell(stats, "DMG", "UI_Fix_Stat_Damage_Short", 0f, out _);
         var speed = StatCell(stats, "SPD", "UI_Fix_Stat_Speed_Short", 130f, out var speedNext);
         var crit = StatCell(stats, "CRIT", "UI_Fix_Stat_Crit_Short", 260f, out var critNext);
-        var reqs = Column(root, "Requirements", V(0f, 1f), V(216f, -56f), V(430f, 40f), 2f);
+        // The unmet requirements of the next level take the stat cells' place under the name, so a gun that cannot be
+        // bought or raised yet says why.
+        var reqs = Column(root, "Requirements", V(0f, 1f), V(216f, -58f), V(430f, 68f), 2f);
         UiBuild.Rect(reqs).Pivot = V(0f, 1f);
         var (equip, _) = Colored(root, "Equip", "UI_Equip", Color.FromBytes(0x2F, 0x6F, 0xB8), V(1f, 0.5f), V(-370f, 0f), V(160f, 80f), 28f);
         var equippedFace = Box(root, "Equipped", V(1f, 0.5f), V(-370f, 0f), V(160f, 80f), Color.FromBytes(0x2E, 0x4A, 0x2F), border: true);
@@ -399,7 +401,9 @@ public static class BuildingWindowFrameTemplates
         item.BgEquipped = equipped;
         rowOfPicture = item;
         item.IconWeapon = slide;
-        item.IconColor = Color.FromBytes(0x7A, 0x84, 0x96);
+        item.IconColor = Color.White;
+        // Dimmed, yet clear on the dark card.
+        item.ColorFade = new Color(0.62f, 0.62f, 0.68f, 1f);
         item.LockItem = lockMark;
         item.EquipCheck = check;
         item.NameWeapon = name;
@@ -409,6 +413,7 @@ public static class BuildingWindowFrameTemplates
         item.CritCurrentValue = crit;
         item.CritNextValue = critNext;
         item.ParentReq = reqs;
+        item.StatsGroup = stats;
         item.RequirementTemplate = RequirementRow();
         item.BtnEquip = equip;
         item.EquipedBtnObj = equippedFace;

@@ -22,6 +22,9 @@ public static class StoryBubbles
 {
     public const int SortingOrder = -45;
     public static readonly Vector2 BubbleSize = new(300f, 104f);
+    public const float TailSize = 30f;
+    /// <summary>How far the tail's base reaches up into the balloon: past its ink edge (4 px) into the white.</summary>
+    public const float TailOverlap = 5f;
 
     /// <summary>Adds the bubble service to a scene: the area leaves the screen's top and bottom bands to the HUD.</summary>
     public static BubblesSystem AddTo(Scene scene, float topBand = 110f, float bottomBand = 150f)
@@ -59,16 +62,6 @@ public static class StoryBubbles
         var size = BubbleSize;
         UiBuild.Place(root, Vector2.Zero, Vector2.Zero, size, new Vector2(0.5f, 0f));
         root.AddComponent<CanvasGroup>().BlocksRaycasts = false;
-        var tailObject = UiBuild.Child(root, "Tail");
-        var tail = UiBuild.Place(tailObject, new Vector2(0.5f, 0f), new Vector2(0f, -4f), new Vector2(30f, 30f));
-        var tailInk = UiBuild.Child(tailObject, "Ink");
-        UiBuild.Fill(tailInk);
-        UiBuild.Panel(tailInk, GamePalette.Navy, raycast: false);
-        Rotated(tailInk, 45f);
-        var tailFill = UiBuild.Child(tailObject, "Fill");
-        UiBuild.Fill(tailFill, 4f);
-        UiBuild.Panel(tailFill, Color.White, raycast: false);
-        Rotated(tailFill, 45f);
         var body = UiBuild.Child(root, "Body");
         UiBuild.Fill(body);
         var (inner, _) = UiBuild.Bordered(body, Color.White, GamePalette.Navy, 4f);
@@ -76,6 +69,12 @@ public static class StoryBubbles
             TextAlignment.TopLeft, bold: true, pivot: new Vector2(0f, 1f));
         var text = Text(inner, "Text", string.Empty, 24f, GamePalette.Navy, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(size.X - 28f, size.Y - 44f),
             TextAlignment.Left, bold: true, pivot: new Vector2(0.5f, 0f));
+        // The tail grows out of the balloon's lower edge: drawn over the body, its base covers the edge's ink between
+        // its own two inked sides, so balloon and tail read as one outline. Its pivot is its middle, where the bubble
+        // turns it over and mirrors it.
+        var tailObject = UiBuild.Child(root, "Tail");
+        var tail = UiBuild.Place(tailObject, new Vector2(0.5f, 0f), new Vector2(0f, TailOverlap - TailSize / 2f), new Vector2(TailSize, TailSize), new Vector2(0.5f, 0.5f));
+        UiBuild.SetIcon(tailObject, Orv.Ui.Runtime.IconIds.BubbleTail);
         var lowerLeft = UiBuild.Child(root, "SizeMin");
         UiBuild.Place(lowerLeft, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         var upperRight = UiBuild.Child(root, "SizeMax");

@@ -137,77 +137,27 @@ public static class Kit
         _ => GunKind.Pistol,
     };
 
+    /// <summary>The icon of a kind of gun in the icon kit.</summary>
+    public static string GunIcon(GunKind kind) => kind switch
+    {
+        GunKind.Revolver => IconIds.GunRevolver,
+        GunKind.Shotgun => IconIds.GunShotgun,
+        GunKind.Smg => IconIds.GunSmg,
+        GunKind.Rifle => IconIds.GunRifle,
+        _ => IconIds.GunPistol,
+    };
+
     /// <summary>
-    /// A gun's silhouette, drawn in a box of <paramref name="size"/> by 0.7 of it: a pistol (slide, grip and trigger
-    /// guard), a revolver (long barrel, cylinder, hammer), a pump shotgun (long barrel, pump, wooden stock), a
-    /// sub-machine gun (magazine, folding stock) or a rifle (wooden stock and handguard, scope). The gun's main part
-    /// is named "Slide" in each, in <paramref name="color"/>.
+    /// A gun's silhouette in a box of <paramref name="size"/> by 0.7 of it: the icon kit's drawing of a pistol, a
+    /// revolver, a pump shotgun, a sub-machine gun or a scoped rifle, each one joined shape. The picture is the
+    /// holder's image "Slide", tinted by <paramref name="color"/> (its own colours when none is given).
     /// </summary>
     public static SceneObject GunShape(SceneObject parent, Vector2 anchor, Vector2 position, float size, Color? color = null, GunKind kind = GunKind.Pistol)
     {
         var root = UiBuild.Child(parent, "GunSilhouette");
         UiBuild.Place(root, anchor, position, new Vector2(size, size * 0.7f));
-        var c = color ?? Color.FromBytes(0x2B, 0x2F, 0x3A);
-        var u = size / 20f;
-        var steel = Color.FromBytes(0x4A, 0x50, 0x60);
-        var dark = Color.FromBytes(0x10, 0x12, 0x18);
-        var wood = Color.FromBytes(0x6B, 0x45, 0x2A);
-        var lightWood = Color.FromBytes(0x8A, 0x5A, 0x32);
-        SceneObject Part(string name, float x, float y, float w, float h, Color tone, float degrees = 0f) =>
-            Rotated(Box(root, name, Center, new Vector2(x * u, y * u), new Vector2(w * u, h * u), tone), degrees);
-        switch (kind)
-        {
-            case GunKind.Revolver:
-                Part("Barrel", 4.6f, 3.6f, 10.4f, 1.7f, c);
-                Part("Rib", 4.6f, 4.6f, 10f, 0.5f, steel);
-                Part("Slide", -1.6f, 3f, 5.6f, 3.4f, c);
-                Part("Cylinder", -0.6f, 2.8f, 3.6f, 3.8f, steel);
-                Part("Flutes", -0.6f, 2.8f, 3.6f, 0.5f, dark);
-                Part("Hammer", -4.6f, 4.8f, 1.3f, 1.6f, dark, 20f);
-                Part("Grip", -5.4f, -1.6f, 3.2f, 6.8f, wood, -22f);
-                Part("Guard", -2.4f, 0.4f, 3.6f, 0.8f, c);
-                Part("Trigger", -2.6f, 1.2f, 0.8f, 1.4f, c);
-                break;
-            case GunKind.Shotgun:
-                Part("Stock", -7.4f, 1.4f, 5.6f, 2.8f, wood, -8f);
-                Part("Slide", -3f, 2.4f, 4.4f, 2.8f, c);
-                Part("Barrel", 4.2f, 3.2f, 12.4f, 1.3f, c);
-                Part("Tube", 3.4f, 1.9f, 10.4f, 1f, dark);
-                Part("Pump", 3.2f, 1.9f, 4.4f, 1.8f, lightWood);
-                Part("Bead", 10.2f, 4.1f, 0.6f, 0.6f, steel);
-                Part("Guard", -3f, 0.4f, 2.6f, 0.8f, c);
-                Part("Trigger", -3.2f, 1f, 0.7f, 1.2f, c);
-                break;
-            case GunKind.Smg:
-                Part("Slide", 0f, 2.6f, 10f, 3f, c);
-                Part("Sight", 0f, 4.4f, 6f, 0.6f, steel);
-                Part("Barrel", 6.4f, 3f, 3f, 1.2f, dark);
-                Part("Magazine", 1.4f, -1.6f, 1.9f, 5.6f, dark, 8f);
-                Part("Grip", -2.8f, -1f, 2.4f, 4.4f, dark, -12f);
-                Part("StockBar", -6.6f, 3f, 3.6f, 0.8f, steel);
-                Part("StockLow", -6.6f, 1.4f, 3.6f, 0.8f, steel);
-                Part("Butt", -8.6f, 2.2f, 0.9f, 3.4f, steel);
-                break;
-            case GunKind.Rifle:
-                Part("Stock", -7.2f, 1.4f, 5.6f, 3f, wood, -6f);
-                Part("Slide", -1.6f, 2.6f, 7f, 2.6f, c);
-                Part("Handguard", 3.6f, 2.5f, 4.8f, 2f, lightWood);
-                Part("Barrel", 7.6f, 3f, 5.6f, 1f, c);
-                Part("Magazine", -0.6f, 0.2f, 2f, 3.6f, dark, 12f);
-                Part("Grip", -3.8f, 0.4f, 1.8f, 3f, wood, -15f);
-                Part("Scope", -1.2f, 5f, 6f, 1.4f, dark);
-                Part("Lens", 1.9f, 5f, 0.6f, 1.6f, steel);
-                Part("Mount", -1.2f, 4f, 2.4f, 0.8f, steel);
-                break;
-            default:
-                Part("Slide", 1.5f, 3.2f, 15f, 3.4f, c);
-                Part("SlideTop", 1.5f, 4.6f, 14f, 0.8f, steel);
-                Part("Muzzle", 9.4f, 2.6f, 1.2f, 1.6f, dark);
-                Part("Grip", -4.2f, -2.2f, 3.6f, 7.5f, wood, -14f);
-                Part("Guard", -0.5f, -0.6f, 4.4f, 0.9f, c);
-                Part("Trigger", -1.2f, 0.4f, 0.8f, 1.6f, c);
-                break;
-        }
+        // The drawing fills the middle band of a square icon, so the square overhangs the box above and below.
+        UiBuild.Icon(root, "Slide", GunIcon(kind), Center, Vector2.Zero, new Vector2(size, size), color ?? Color.White);
         return root;
     }
 

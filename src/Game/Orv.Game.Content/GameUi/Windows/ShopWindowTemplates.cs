@@ -344,7 +344,7 @@ public static class ShopWindowTemplates
         window.Dates.Add(Feature(GameFeatureType.Quest, "UI_Feature_Quest", p => Check(p, Center, Vector2.Zero, 140f, GamePalette.Green)));
         window.Dates.Add(Feature(GameFeatureType.Ranking, "UI_Feature_Ranking", p => Star(p, Center, Vector2.Zero, 150f, GamePalette.Gold)));
         window.Dates.Add(Feature(GameFeatureType.Gym, "UI_Feature_Gym", p => Dumbbell(p, Center, Vector2.Zero, 200f)));
-        window.Dates.Add(Feature(GameFeatureType.Guns, "UI_Feature_Guns", p => GunShape(p, Center, Vector2.Zero, 200f, GamePalette.Steel)));
+        window.Dates.Add(Feature(GameFeatureType.Guns, "UI_Feature_Guns", p => GunShape(p, Center, Vector2.Zero, 200f)));
         window.Dates.Add(Feature(GameFeatureType.BattleHeroes, "UI_Feature_Heroes", p => HeroBust(p, Center, Vector2.Zero, 170f)));
         window.Dates.Add(Feature(GameFeatureType.SugarOfferQuest, "UI_Feature_OfferQuest", p => Gem(p, Center, Vector2.Zero, 150f)));
         var (next, _) = Button(content, "ContinueButton", "Continue", GamePalette.Gold, GamePalette.GoldDark, Bottom, Vector2.Zero, new Vector2(340f, 92f), 36f, "UI_Continue");

@@ -100,24 +100,35 @@ public static class StreetConsumables
         return list;
     }
 
-    /// <summary>A grenade drawn over the button's dark disc: a ribbed olive body, its lever and the ring.</summary>
-    private static void GrenadeIcon(SceneObject button)
+    /// <summary>Half the height of the grenade's body on the button.</summary>
+    public const float GrenadeBodyHalfHeight = 28f;
+
+    /// <summary>
+    /// A grenade drawn over the button's dark disc: a ribbed olive body with its fuse cap seated on top and the lever
+    /// running from the cap down the body's side, every piece touching the body so it reads as one grenade.
+    /// </summary>
+    public static void GrenadeIcon(SceneObject button)
     {
         var icon = button.Find("Icon");
+        var middle = 0f;
         if (icon?.GetComponent<Image>() is { } body)
         {
             body.Color = Color.FromBytes(0x7A, 0x8C, 0x4A);
-            UiBuild.Rect(icon).SizeDelta = new Vector2(50f, 56f);
+            UiBuild.Rect(icon).SizeDelta = new Vector2(50f, 2f * GrenadeBodyHalfHeight);
+            middle = UiBuild.Rect(icon).AnchoredPosition.Y;
         }
+        var top = middle + GrenadeBodyHalfHeight;
+        var metal = Color.FromBytes(0x4A, 0x52, 0x36);
+        // The cap sinks a few pixels into the body's top, the lever into the cap's side.
+        var cap = UiBuild.Child(button, "FuseCap");
+        UiBuild.Place(cap, new Vector2(0.5f, 0.5f), new Vector2(0f, top + 2f), new Vector2(20f, 12f), new Vector2(0.5f, 0.5f));
+        UiBuild.Panel(cap, metal, raycast: false).Sprite = HudArt.Rounded();
         var lever = UiBuild.Child(button, "Lever");
-        UiBuild.Place(lever, new Vector2(0.5f, 0.5f), new Vector2(8f, 36f), new Vector2(30f, 10f), new Vector2(0.5f, 0.5f));
-        UiBuild.Panel(lever, Color.FromBytes(0x4A, 0x52, 0x36), raycast: false).Sprite = HudArt.Rounded();
-        var ring = UiBuild.Child(button, "PinRing");
-        UiBuild.Place(ring, new Vector2(0.5f, 0.5f), new Vector2(-16f, 38f), new Vector2(16f, 16f), new Vector2(0.5f, 0.5f));
-        UiBuild.Panel(ring, HudArt.Gold, raycast: false).Sprite = HudArt.Icon("ring");
+        UiBuild.Place(lever, new Vector2(0.5f, 0.5f), new Vector2(12f, top - 6f), new Vector2(8f, 24f), new Vector2(0.5f, 0.5f));
+        UiBuild.Panel(lever, metal, raycast: false).Sprite = HudArt.Rounded();
         var band = UiBuild.Child(button, "Band");
-        UiBuild.Place(band, new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(44f, 5f), new Vector2(0.5f, 0.5f));
-        UiBuild.Panel(band, Color.FromBytes(0x4A, 0x52, 0x36), raycast: false);
+        UiBuild.Place(band, new Vector2(0.5f, 0.5f), new Vector2(0f, middle), new Vector2(44f, 5f), new Vector2(0.5f, 0.5f));
+        UiBuild.Panel(band, metal, raycast: false);
     }
 
     private static readonly Material GlowGreen = new("first aid glow")

@@ -42,6 +42,8 @@ public class WeaponUIItem : Component
     public Label? SpeedNextValue { get; set; }
     public Label? CritCurrentValue { get; set; }
     public Label? CritNextValue { get; set; }
+    /// <summary>The stat cells, which give their place to the unmet requirements while there are any.</summary>
+    public SceneObject? StatsGroup { get; set; }
     public Color ColorFade { get; set; } = new(0.35f, 0.35f, 0.4f, 1f);
     public Color IconColor { get; set; } = Color.FromBytes(0xE8, 0xC0, 0x6A);
 
@@ -85,9 +87,11 @@ public class WeaponUIItem : Component
         BtnEquip?.SceneObject.Parent?.SetActive(unlocked && !equipped);
         BtnEquip?.CheckActive(unlocked);
         var max = weapon.IsMaxLvl();
+        // Asked once: the check may offer the missing resource for sale.
+        var canUpgrade = weapon.IsCanUpgrade();
         MaxLvlBtnObj?.SetActive(max);
         BtnUpgrade?.SceneObject.Parent?.SetActive(!max);
-        BtnUpgrade?.CheckActive(weapon.IsCanUpgrade());
+        BtnUpgrade?.CheckActive(canUpgrade);
         // A price the player cannot pay greys the face, though the button may still lead to the missing resources.
         if (!Orv.Core.Runtime.UI.Windows.ButtonLook.CanPay(weapon.UpgradeCost) && BtnUpgrade != null)
         {
@@ -99,7 +103,9 @@ public class WeaponUIItem : Component
         if (IconWeapon != null) IconWeapon.Color = unlocked ? IconColor : ColorFade;
         BgNormal?.SetActive(!equipped);
         BgEquipped?.SetActive(equipped);
-        LockItem?.SetActive(!unlocked);
+        // The padlock stands for a gun the player cannot have yet, beside the reason (its unmet requirements, or the
+        // greyed price); a gun the player can buy now is offered by its lit Buy button alone.
+        LockItem?.SetActive(!unlocked && !canUpgrade);
         ReleaseRequirementRows();
         if (weapon.Requirements is { } requirements && ParentReq != null && RequirementTemplate != null)
         {
@@ -112,6 +118,7 @@ public class WeaponUIItem : Component
                 _requirementItems.Add(row);
             }
         }
+        StatsGroup?.SetActive(_requirementItems.Count == 0);
         // A stat shows where the next level takes it only when that changes what it reads: a locked gun's first level
         // is the one it shows, so its values stand alone.
         var next = max ? null : weapon.NextLevelModel?.Stats;

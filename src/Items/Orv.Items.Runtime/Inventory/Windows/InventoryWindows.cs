@@ -718,6 +718,8 @@ public class InventoryUseItemWindow : WindowBase
             _chests.Add(chest);
         }
         Selector?.Transform.SetAsLastSibling();
+        // The window opens with its first content chosen, so the choice shows and the use button can act at once.
+        if (_chests.Count > 0) SelectReward(_chests[0]);
     }
 
     public void SelectReward(InventoryWindowChestItem chest)
