@@ -178,6 +178,34 @@ public sealed class GachaScreensRoadTests
     }
 
     [Fact]
+    public void A_hero_drawn_twice_in_one_spin_is_new_once_and_its_second_copy_comes_as_shards()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var windows = rig.Service<IWindowManager>();
+        var heroes = rig.Service<ICharacterService>();
+        rig.OnMain(() => windows.Hide(WindowKeys.HeroOfferRewardPlanWindow));
+        var owned = heroes.GetPlayableInstances().First().Template.Id;
+        var fresh = heroes.GetPlayableTemplates().First(t => heroes.GetCharacterInstance(t.Id) == null).Id;
+        List<Orv.Reward.Abstractions.IReward> rewards =
+        [
+            new Orv.Reward.Model.Reward("hero", (int)fresh, 1), new Orv.Reward.Model.Reward("hero", (int)owned, 1),
+            new Orv.Reward.Model.Reward("hero", (int)fresh, 1),
+        ];
+        _ = rig.OnMain(() => windows.ShowAsync<GachaUnpackWindow>(w => w.Construct(rewards, heroes.GetPlayableInstances().ToList())));
+        GachaUnpackWindow? unpack = null;
+        rig.Pump(() =>
+        {
+            if (windows.TryGetOpenedWindow<HeroUnlockedWindow>(out var reveal) && reveal is { IsOpened: true }) rig.OnMain(() => reveal.ClaimButton!.Press());
+            return windows.TryGetOpenedWindow(out unpack) && unpack is { IsOpened: true } && unpack.FinishButtonGroup!.ActiveSelf;
+        });
+        Assert.Equal([false, true, true], unpack!.GachaRewardCards.Take(3).Select(c => c.IsConvert));
+        // The one new hero is presented once.
+        Assert.Equal([fresh], unpack.RevealedHeroes);
+    }
+
+    [Fact]
     public void A_hero_shown_while_the_cards_close_keeps_the_shared_figure_until_its_window_closes()
     {
         using var rig = new GameRig();
