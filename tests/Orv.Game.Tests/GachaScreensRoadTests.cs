@@ -99,11 +99,11 @@ public sealed class GachaScreensRoadTests
         Assert.Equal(Orv.Ui.Runtime.ColoredButton.GreyedLip, main.OpenMoreButtonColored.Lip!.Color);
         Assert.Equal(Orv.Ui.Runtime.ColoredButton.GreyedFace, unpack.OnceAgainColored.Background!.Color);
 
-        // No ticket left: the open-one button spends the two free spins, one at a time, without a price.
+        // No ticket left: the open-one button spends the two free spins, one at a time, its price reading "Free".
         for (var spin = 0; spin < 2; spin++)
         {
             Assert.True(main.OpenOneButtonColored.IsActive);
-            Assert.All(main.OpenOneButtonColored.CostItemViews, v => Assert.False(v.SceneObject.ActiveInHierarchy));
+            Assert.Equal("Free", Assert.Single(main.OpenOneButtonColored.CostItemViews, v => v.SceneObject.ActiveInHierarchy).TxtCost!.Text);
             rig.OnMain(() => main.OpenOneButton!.Press());
             rig.Pump(() =>
             {
@@ -116,7 +116,11 @@ public sealed class GachaScreensRoadTests
             rig.OnMain(() => unpack.FinishButton!.Press());
             rig.Pump(() => windows.LastOpenedWindow == main);
         }
+        // Neither: the price of one ticket on the greyed face, under the countdown to the next free spin.
         Assert.False(main.OpenOneButtonColored.IsActive);
+        Assert.False(main.OpenOneButtonColored.CanAfford);
+        Assert.Contains("gacha_ticket", Assert.Single(main.OpenOneButtonColored.CostItemViews, v => v.SceneObject.ActiveInHierarchy).TxtCost!.Text, StringComparison.Ordinal);
+        Assert.True(main.OpenOneButtonColored.Hint!.ActiveSelf);
         // Nothing left to spin: the list's gacha badge goes out and its owned count follows the roster once the gacha closes.
         rig.OnMain(main.Hide);
         rig.Pump(() => !windows.IsWindowOpened(WindowKeys.GachaMainWindow));
