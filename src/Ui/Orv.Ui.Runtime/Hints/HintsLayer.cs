@@ -57,8 +57,9 @@ public sealed class HintsLayer : Component, IHintsLayer
         return typed;
     }
 
+    /// <summary>The panel points at the start point's rectangle (a point where it has no size), beside it rather than over it.</summary>
     private void Show(TooltipBase panel, RectTransform startPoint, string sourceId, Action? onClosed) =>
-        panel.ShowFromWorld(startPoint.Transform.Position, Canvas, () => CleanupHint(sourceId, panel, onClosed));
+        panel.ShowFromRect(startPoint, Canvas, () => CleanupHint(sourceId, panel, onClosed));
 
     private void CleanupHint(string sourceId, TooltipBase panel, Action? onClosed)
     {
