@@ -57,9 +57,15 @@ public sealed class HintsLayer : Component, IHintsLayer
         return typed;
     }
 
-    /// <summary>The panel points at the start point's rectangle (a point where it has no size), beside it rather than over it.</summary>
-    private void Show(TooltipBase panel, RectTransform startPoint, string sourceId, Action? onClosed) =>
-        panel.ShowFromRect(startPoint, Canvas, () => CleanupHint(sourceId, panel, onClosed));
+    /// <summary>A panel that stands beside its source points at the start point's rectangle, any other at its pivot.</summary>
+    private void Show(TooltipBase panel, RectTransform startPoint, string sourceId, Action? onClosed)
+    {
+        void Closed() => CleanupHint(sourceId, panel, onClosed);
+        if (panel.StandsBesideSource)
+            panel.ShowFromRect(startPoint, Canvas, Closed);
+        else
+            panel.ShowFromWorld(startPoint.Transform.Position, Canvas, Closed);
+    }
 
     private void CleanupHint(string sourceId, TooltipBase panel, Action? onClosed)
     {

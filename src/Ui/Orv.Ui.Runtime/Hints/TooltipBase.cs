@@ -25,8 +25,14 @@ public abstract class TooltipBase : Component
     public float TipClearance { get; set; } = 8f;
 
     /// <summary>
-    /// The sides this panel tries in turn when it points at a rectangle (the first that fits wins); empty for the
-    /// common choice, above the source first.
+    /// Whether the panel stands beside its source's rectangle, pointing at the edge that faces it; otherwise it points
+    /// at the source's pivot.
+    /// </summary>
+    public bool StandsBesideSource { get; set; }
+
+    /// <summary>
+    /// The sides a panel standing beside its source tries in turn (the first that fits wins); empty for the common
+    /// choice, above the source first.
     /// </summary>
     public TooltipSide[] PreferredSides { get; set; } = [];
 
