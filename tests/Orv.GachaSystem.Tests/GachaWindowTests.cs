@@ -78,6 +78,10 @@ public sealed class GachaWindowTests
             openOne.AddComponent<RectTransform>();
             OpenOne = openOne.AddComponent<Orv.Ui.Runtime.ColoredButton>();
             OpenOne.CostGroup = openOne.CreateChild("Cost");
+            var price = OpenOne.CostGroup.CreateChild("Price");
+            price.AddComponent<RectTransform>();
+            Price = price.AddComponent<Orv.Ui.Runtime.CostUIItem>();
+            Price.TxtCost = price.AddComponent<Label>();
             Window = root.AddComponent<GachaMainWindow>();
             Window.OfferContainer = OfferContainer;
             Window.OpenOneButtonColored = OpenOne;
@@ -94,6 +98,7 @@ public sealed class GachaWindowTests
         public GachaMainWindow Window { get; }
         public RectTransform OfferContainer { get; }
         public Orv.Ui.Runtime.ColoredButton OpenOne { get; }
+        public Orv.Ui.Runtime.CostUIItem Price { get; }
 
         public void Show()
         {
@@ -106,16 +111,19 @@ public sealed class GachaWindowTests
     }
 
     [Theory]
-    [InlineData(1, 0, true, false)]
-    [InlineData(1, 5, true, false)]
-    [InlineData(0, 5, true, true)]
-    [InlineData(0, 0, false, false)]
-    public void The_open_one_button_takes_the_free_spin_first_and_shows_a_price_only_for_a_ticket(int freeSpins, long tickets, bool active, bool price)
+    [InlineData(1, 0, true, "UI_free", true)]
+    [InlineData(1, 5, true, "UI_free", true)]
+    [InlineData(0, 5, true, "premium_2\" index=0> 1", true)]
+    [InlineData(0, 0, false, "premium_2\" index=0> 1", false)]
+    public void The_open_one_button_takes_the_free_spin_first_and_always_shows_what_a_press_costs(int freeSpins, long tickets, bool active, string price, bool affordable)
     {
         using var rig = new Rig(tickets, freeSpins);
         rig.Show();
         Assert.Equal(active, rig.OpenOne.IsActive);
-        Assert.Equal(price, rig.OpenOne.CostGroup!.ActiveSelf);
+        Assert.True(rig.OpenOne.CostGroup!.ActiveSelf);
+        Assert.True(rig.Price.SceneObject.ActiveSelf);
+        Assert.Contains(price, rig.Price.TxtCost!.Text, StringComparison.Ordinal);
+        Assert.Equal(affordable, rig.OpenOne.CanAfford);
     }
 
     [Theory]

@@ -99,11 +99,11 @@ public sealed class GachaScreensRoadTests
         Assert.Equal(Orv.Ui.Runtime.ColoredButton.GreyedLip, main.OpenMoreButtonColored.Lip!.Color);
         Assert.Equal(Orv.Ui.Runtime.ColoredButton.GreyedFace, unpack.OnceAgainColored.Background!.Color);
 
-        // No ticket left: the open-one button spends the two free spins, one at a time, without a price.
+        // No ticket left: the open-one button spends the two free spins, one at a time, its price reading "Free".
         for (var spin = 0; spin < 2; spin++)
         {
             Assert.True(main.OpenOneButtonColored.IsActive);
-            Assert.All(main.OpenOneButtonColored.CostItemViews, v => Assert.False(v.SceneObject.ActiveInHierarchy));
+            Assert.Equal("Free", Assert.Single(main.OpenOneButtonColored.CostItemViews, v => v.SceneObject.ActiveInHierarchy).TxtCost!.Text);
             rig.OnMain(() => main.OpenOneButton!.Press());
             rig.Pump(() =>
             {
@@ -116,7 +116,11 @@ public sealed class GachaScreensRoadTests
             rig.OnMain(() => unpack.FinishButton!.Press());
             rig.Pump(() => windows.LastOpenedWindow == main);
         }
+        // Neither: the price of one ticket on the greyed face, under the countdown to the next free spin.
         Assert.False(main.OpenOneButtonColored.IsActive);
+        Assert.False(main.OpenOneButtonColored.CanAfford);
+        Assert.Contains("gacha_ticket", Assert.Single(main.OpenOneButtonColored.CostItemViews, v => v.SceneObject.ActiveInHierarchy).TxtCost!.Text, StringComparison.Ordinal);
+        Assert.True(main.OpenOneButtonColored.Hint!.ActiveSelf);
         // Nothing left to spin: the list's gacha badge goes out and its owned count follows the roster once the gacha closes.
         rig.OnMain(main.Hide);
         rig.Pump(() => !windows.IsWindowOpened(WindowKeys.GachaMainWindow));
@@ -175,6 +179,34 @@ public sealed class GachaScreensRoadTests
         HeroUnlockedWindow? window = null;
         rig.Pump(() => windows.TryGetOpenedWindow(out window) && window is { IsOpened: true });
         Assert.Equal(shown, window!.ClassTitle!.Text);
+    }
+
+    [Fact]
+    public void A_hero_drawn_twice_in_one_spin_is_new_once_and_its_second_copy_comes_as_shards()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var windows = rig.Service<IWindowManager>();
+        var heroes = rig.Service<ICharacterService>();
+        rig.OnMain(() => windows.Hide(WindowKeys.HeroOfferRewardPlanWindow));
+        var owned = heroes.GetPlayableInstances().First().Template.Id;
+        var fresh = heroes.GetPlayableTemplates().First(t => heroes.GetCharacterInstance(t.Id) == null).Id;
+        List<Orv.Reward.Abstractions.IReward> rewards =
+        [
+            new Orv.Reward.Model.Reward("hero", (int)fresh, 1), new Orv.Reward.Model.Reward("hero", (int)owned, 1),
+            new Orv.Reward.Model.Reward("hero", (int)fresh, 1),
+        ];
+        _ = rig.OnMain(() => windows.ShowAsync<GachaUnpackWindow>(w => w.Construct(rewards, heroes.GetPlayableInstances().ToList())));
+        GachaUnpackWindow? unpack = null;
+        rig.Pump(() =>
+        {
+            if (windows.TryGetOpenedWindow<HeroUnlockedWindow>(out var reveal) && reveal is { IsOpened: true }) rig.OnMain(() => reveal.ClaimButton!.Press());
+            return windows.TryGetOpenedWindow(out unpack) && unpack is { IsOpened: true } && unpack.FinishButtonGroup!.ActiveSelf;
+        });
+        Assert.Equal([false, true, true], unpack!.GachaRewardCards.Take(3).Select(c => c.IsConvert));
+        // The one new hero is presented once.
+        Assert.Equal([fresh], unpack.RevealedHeroes);
     }
 
     [Fact]

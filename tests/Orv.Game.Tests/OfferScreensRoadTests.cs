@@ -323,6 +323,40 @@ public sealed class HeroCardRoadTests
         Assert.False(card.IsActive);
         Assert.False(panel.IsActive);
     }
+
+    [Fact]
+    public void A_skill_panel_opens_beside_its_skill_pointing_at_it_inside_the_screen_clear_of_the_card_name_and_the_window_title()
+    {
+        using var rig = new GameRig();
+        var window = RewardPlanRoad.Open(rig, "en");
+        var hints = Assert.IsType<Orv.Hints.Runtime.HintsLayer>(rig.Service<Orv.Ui.Layers.IUILayersManager>().HintsLayer);
+        var card = hints.Tooltips.OfType<Orv.Hints.Runtime.HeroTooltip>().Single();
+        var panel = hints.Tooltips.OfType<Orv.Hints.Runtime.HeroSkillTooltip>().Single();
+        var canvas = hints.Canvas!.RectTransform;
+        rig.OnMain(() =>
+        {
+            var view = window.View!;
+            view.SelectDay(view.Days.Single(d => d.Value.MainReward?.Type == Orv.Reward.Abstractions.RewardTypeName.Hero).Key);
+            view.MainReward!.ButtonClicked();
+        });
+        // The window's title is its highest ribbon.
+        var title = window.SceneObject.GetComponentsInChildren<Orv.Engine.Ui.RectTransform>(true).Where(r => r.SceneObject.Name == "Ribbon")
+            .Select(r => r.GetBoundsIn(canvas)).MaxBy(r => r.YMax);
+        foreach (var slot in card.SkillItems.Where(s => s.SceneObject.ActiveSelf).ToList())
+        {
+            rig.OnMain(() => slot.Button!.Press());
+            var body = panel.BodyRect!.GetBoundsIn(canvas);
+            var skill = slot.TooltipRoot!.GetBoundsIn(canvas);
+            var arrow = panel.ArrowRect!.GetBoundsIn(canvas);
+            Assert.False(body.Overlaps(skill), "the panel stands beside its skill, not over it");
+            Assert.False(body.Overlaps(card.TitleText!.SceneObject.GetComponent<Orv.Engine.Ui.RectTransform>()!.GetBoundsIn(canvas)), "the card's name stays in view");
+            Assert.False(body.Overlaps(title), "the window's title stays in view");
+            Assert.True(body.XMin >= canvas.Rect.XMin && body.XMax <= canvas.Rect.XMax && body.YMin >= canvas.Rect.YMin && body.YMax <= canvas.Rect.YMax);
+            // The arrow stands between the panel and its skill, within the skill's width.
+            Assert.InRange(arrow.Center.X, skill.XMin, skill.XMax);
+            Assert.InRange(arrow.Center.Y, MathF.Min(body.YMax, skill.YMin) - 1f, MathF.Max(body.YMin, skill.YMax) + 1f);
+        }
+    }
 }
 
 /// <summary>The reward item panel a reward plan's item opens, filled from the items' tables and the inventory.</summary>

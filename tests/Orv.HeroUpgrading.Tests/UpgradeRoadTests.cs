@@ -175,6 +175,38 @@ public sealed class UpgradeRoadTests
     }
 
     [Fact]
+    public void The_completed_star_shows_the_figures_its_preview_promised()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var hero = rig.Service<ICharacterService>().GetPlayableInstances().OrderByDescending(h => h.Level.Level).First();
+        rig.OnMain(() => _ = Windows(rig).ShowAsync<HeroUpgradeWindow>(w => w.Construct(hero.Template, null)));
+        var window = Opened<HeroUpgradeWindow>(rig);
+        var stars = window.StarsTab!;
+        rig.OnMain(() => window.TabGroup!.SetActiveTab(2));
+        rig.Host.RunFrames(2);
+        var star = hero.StarLevel.Level;
+        (string, string, string)[] Rows(IEnumerable<Orv.HeroUpgrading.Runtime.Ui.StatView> rows) =>
+            rows.Select(r => (r.StatType.ToString(), r.CurrentValueText!.Text, r.NextValueText!.Text)).OrderBy(r => r.Item1, StringComparer.Ordinal).ToArray();
+        (string, string, string)[] promised = [];
+        while (hero.StarLevel.Level == star)
+        {
+            Assert.True(stars.EnoughShard, "the new player's best hero has the shards for a whole star");
+            rig.OnMain(() =>
+            {
+                promised = Rows([stars.AtkStatView!, stars.DefStatView!, stars.HpStatView!]);
+                stars.ShardsButton!.Button!.Press();
+            });
+            rig.Host.RunFrames(3);
+        }
+
+        var done = Opened<StarCompletedWindow>(rig);
+        rig.Host.RunFrames(3);
+        Assert.Equal(promised, Rows(done.StatsView));
+    }
+
+    [Fact]
     public void A_skill_waiting_for_its_heroes_level_leads_back_to_that_heroes_level_up()
     {
         using var rig = new GameRig();

@@ -55,6 +55,21 @@ public class TooltipLayoutTests
         Assert.Equal(x < 500 ? expectedEdge : expectedEdge - 1200, left, 2);
     }
 
+    // A 76 × 76 source centred on (300, y); a 460 × 232 body.
+    [Theory]
+    [InlineData(300f, null, TooltipSide.Bottom, 300f, 338f + 16f + 116f)]                                          // above its top edge
+    [InlineData(300f, new[] { TooltipSide.Top, TooltipSide.Bottom }, TooltipSide.Top, 300f, 262f - 16f - 116f)]   // below its bottom edge
+    [InlineData(150f, new[] { TooltipSide.Top, TooltipSide.Left }, TooltipSide.Left, 338f + 16f + 230f, 150f)]   // no room below: beside it
+    public void A_body_pointing_at_a_rectangle_stands_clear_of_it_on_the_first_side_of_its_order_that_fits(float y, TooltipSide[]? order,
+        TooltipSide side, float x, float centreY)
+    {
+        var source = new CanvasBounds(262, 338, y - 38, y + 38);
+        var chosen = TooltipLayout.Choose(source, new CanvasBounds(0, 460, 0, 232), 16f, 0, 0, 1000, 600, 8, order);
+        Assert.Equal(side, chosen.Side);
+        Assert.Equal(0f, chosen.Deficit);
+        Assert.Equal(new Vector2(x, centreY), chosen.Center);
+    }
+
     [Fact]
     public void The_required_gap_covers_the_arrow_and_the_tip_clearance()
     {

@@ -37,6 +37,8 @@ public sealed class GachaMainWindow : WindowBase
     public const int TicketId = 2;
     public const string BackgroundSound = Orv.AudioSystem.Abstractions.SoundIds.Music.Gacha;
     public const string OpenClickSound = Orv.AudioSystem.Abstractions.SoundIds.GachaOpenClick;
+    /// <summary>The open-one button's price while the free spin holds one.</summary>
+    public const string FreeLocale = "UI_free";
 
     private IGachaSystem _gacha = null!;
     private IRefillablesSystem _refillables = null!;
@@ -191,8 +193,8 @@ public sealed class GachaMainWindow : WindowBase
     private void OnRefill(int _) => CheckOpenOneButtonAvailability();
 
     /// <summary>
-    /// The open-one button: active with the free spin (no price; it is spent first) or a ticket (showing its price);
-    /// otherwise inactive with the countdown.
+    /// The open-one button always shows what a press costs: "Free" while the free spin holds one (it is spent first),
+    /// else one ticket; with neither it is inactive, with the countdown to the free spin and the ticket it cannot pay.
     /// </summary>
     public void CheckOpenOneButtonAvailability()
     {
@@ -200,14 +202,14 @@ public sealed class GachaMainWindow : WindowBase
         var button = OpenOneButtonColored;
         if (button == null) return;
         var free = (_currentRefillable?.CurrentAmount ?? 0) > 0;
+        button.SetTitleVisible(true);
         if (free || Tickets > 0)
         {
             button.CheckActive(true);
             button.HideHint();
             if (free)
             {
-                button.HideCost();
-                button.SetTitleVisible(true);
+                button.SetCostText(_localization.Translate(FreeLocale));
             }
             else
             {
@@ -219,7 +221,8 @@ public sealed class GachaMainWindow : WindowBase
         {
             button.CheckActive(false);
             button.ShowHint();
-            button.HideCost();
+            button.ShowCost();
+            button.SetCost(TicketCost(1), false, true, false);
             UpdateTimer();
         }
         // Inactive or not, a press reaches the window (it leads to the tickets).

@@ -19,8 +19,8 @@ namespace Orv.GachaSystem.Runtime.Ui.Windows;
 
 /// <summary>
 /// "GachaUnpackWindow": the result of a spin. One face-down card per reward is laid out and the cards turn over one
-/// after another; every hero the player did not own before is then revealed in its own window, and the player
-/// finishes or spins again with the tickets left.
+/// after another; every hero the player did not own before is then revealed in its own window (once, however many
+/// copies the spin drew), and the player finishes or spins again with the tickets left.
 /// </summary>
 [WindowName(WindowKeys.GachaUnpackWindow)]
 public sealed class GachaUnpackWindow : WindowBase
@@ -95,22 +95,32 @@ public sealed class GachaUnpackWindow : WindowBase
             card.SceneObject.SetActive(i < rewards.Count);
         }
         CardsLayout?.UpdateLayout();
+        var converted = ConvertedRewards(rewards, unlockedHeroesList.Select(h => h.Template.Id));
         for (var i = 0; i < rewards.Count && i < GachaRewardCards.Count; i++)
         {
             var reward = rewards[i];
             var card = GachaRewardCards[i];
             Debugger.Message(string.Format(CultureInfo.InvariantCulture, "reward {0}, {1}", reward.Id, reward.Type));
-            var converted = false;
-            if (reward.Type == RewardTypeName.Hero)
-            {
-                // A hero is drawn above the other cards; its place in the grid is already set.
-                card.Transform.SiblingIndex = int.MaxValue;
-                converted = unlockedHeroesList.Any(h => h.Template.Id == reward.Id);
-            }
-            card.Initialize(reward, converted, false);
+            // A hero is drawn above the other cards; its place in the grid is already set.
+            if (reward.Type == RewardTypeName.Hero) card.Transform.SiblingIndex = int.MaxValue;
+            card.Initialize(reward, converted[i], false);
         }
         FinishButtonGroup?.SetActive(false);
         SkipAnimationsButtonGroup?.SetActive(rewards.Count > 1);
+    }
+
+    /// <summary>
+    /// Which rewards of a spin turn into their hero's duplicate rewards: a hero owned before the spin, and every copy of
+    /// a hero after the first one in the spin (the first copy made it owned). Rewards of other types never turn.
+    /// </summary>
+    public static bool[] ConvertedRewards(IReadOnlyList<IReward> rewards, IEnumerable<long> ownedBefore)
+    {
+        var owned = new HashSet<long>(ownedBefore);
+        var converted = new bool[rewards.Count];
+        for (var i = 0; i < rewards.Count; i++)
+            if (rewards[i].Type == RewardTypeName.Hero)
+                converted[i] = !owned.Add(rewards[i].Id);
+        return converted;
     }
 
     protected override void OnShowCallback()
@@ -146,7 +156,8 @@ public sealed class GachaUnpackWindow : WindowBase
             if (single) yield return Wait.Seconds(0.4);
             yield return Wait.Seconds(0.1);
         }
-        var newHeroes = _lastRewards.Where(r => r.Type == RewardTypeName.Hero && _unlockedHeroesList.All(h => h.Template.Id != r.Id)).ToList();
+        var converted = ConvertedRewards(_lastRewards, _unlockedHeroesList.Select(h => h.Template.Id));
+        var newHeroes = _lastRewards.Where((r, i) => r.Type == RewardTypeName.Hero && !converted[i]).ToList();
         ButtonAction.PlaySound(World, newHeroes.Count == 0 ? CardsOpenedSound : HeroUnlockedSound);
         yield return Wait.Seconds(1.0);
         foreach (var hero in newHeroes)

@@ -372,6 +372,15 @@ public static class HintPanels
         const float iconSize = 88f;
         const float right = 16f + iconSize + 16f;
         var panel = Panel<HeroSkillTooltip>(parent, "HeroSkillTooltip", TooltipType.HERO_SKILL, SkillPanelWidth, SkillPanelHeight, opaque: true);
+        // The skills sit in the hero card's bottom row: the panel opens under its skill, leaving the card's name and the
+        // window's title above it in view; beside the skill where there is no room below, over it only as a last resort.
+        panel.StandsBesideSource = true;
+        panel.PreferredSides = [TooltipSide.Top, TooltipSide.Left, TooltipSide.Right, TooltipSide.Bottom];
+        // Over the card the panel's tail would vanish in the card's own colour: it is drawn in the accent colour, behind
+        // the body, so that only the triangle pointing at the skill shows.
+        panel.ArrowRect!.Transform.SetAsFirstSibling();
+        foreach (var tip in panel.ArrowRect.SceneObject.GetComponentsInChildren<Image>(true))
+            tip.Color = WindowPalette.Accent;
         var body = panel.BodyRect!.SceneObject;
         var (picture, kind, level) = IconFrame(body, "Icon", new Vector2(16f, -16f), iconSize, IconIds.SkillUnknown, level: true);
         panel.IconView = picture;

@@ -9,8 +9,9 @@ using Orv.Ui.Runtime.Windows;
 namespace Orv.Game.Drivers.Tour;
 
 /// <summary>
-/// The hero screens' stops: the heroes list, the hero upgrade window on each of its tabs, the star completed window
-/// and the hero story, each opened once the turf map is ready, photographed and closed.
+/// The hero screens' stops: the heroes list, the hero upgrade window on each of its tabs (the stars tab one step
+/// before a whole star), the star completed window and the hero story, each opened once the turf map is ready,
+/// photographed and closed.
 /// </summary>
 public static class HeroTour
 {
@@ -24,7 +25,7 @@ public static class HeroTour
         stops.Add(Stop(game, HeroesListWindow.WindowName, world => Open<HeroesListWindow>(game, null), world => Windows(game)?.Hide<HeroesListWindow>()));
         stops.Add(Stop(game, HeroUpgradeWindow.WindowName, world => OpenUpgrade(game, 0), null));
         stops.Add(Stop(game, SkillsStop, world => OpenUpgrade(game, 1), null));
-        stops.Add(Stop(game, StarsStop, world => OpenUpgrade(game, 2), null));
+        stops.Add(Stop(game, StarsStop, world => OpenUpgrade(game, 2) && StepToStarsEdge(game), null));
         stops.Add(Stop(game, StarCompletedWindow.WindowName, world => OpenStarCompleted(game), world =>
         {
             Windows(game)?.Hide<StarCompletedWindow>();
@@ -96,6 +97,25 @@ public static class HeroTour
     }
 
     private static long Time(World world) => (long)(world.Time.UnscaledTime * 2);
+
+    /// <summary>
+    /// The stars tab one step before a whole star, where its preview shows what the star completed window will then
+    /// show: the best owned hero buys star steps with its shards up to the star's last piece, and the tab is
+    /// photographed once the steps' popups have gone. True at once for a hero without the shards for it.
+    /// </summary>
+    private static bool StepToStarsEdge(TourSeams game)
+    {
+        var world = game.World;
+        if (!Windows(game)!.TryGetOpenedWindow<HeroUpgradeWindow>(out var window) || window?.StarsTab is not { } stars
+            || window.CurrentCharacterInstance is not { } hero) return false;
+        if (hero.StarLevel.Segment < CharacterStaticVars.MaxStarSegment && stars.EnoughShard)
+        {
+            if (AskedIn(world).Add("star edge step " + Time(world))) stars.UpgradeStarUsingShards();
+            return false;
+        }
+        var popups = stars.StatPopupsAreaView?.Popups.Any(p => p.SceneObject.ActiveSelf) == true || stars.PowerPopup?.View?.ActiveSelf == true;
+        return !popups;
+    }
 
     /// <summary>The story of the first owned hero that has one, once its chapter has typed itself out.</summary>
     private static bool OpenStory(TourSeams game)

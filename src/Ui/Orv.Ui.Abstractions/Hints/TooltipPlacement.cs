@@ -105,6 +105,53 @@ public static class TooltipLayout
         return Better(right, Better(left, Better(top, bottom)));
     }
 
+    /// <summary>
+    /// The spot of <paramref name="source"/> that a body on <paramref name="side"/> points at: the middle of the
+    /// source's edge that faces the body (a body above the source points at its top edge, one to its right at its
+    /// right edge), so that the body stands clear of the source and its arrow touches it.
+    /// </summary>
+    public static Vector2 Anchor(TooltipSide side, CanvasBounds source) => side switch
+    {
+        TooltipSide.Bottom => new Vector2(source.Center.X, source.Top),
+        TooltipSide.Top => new Vector2(source.Center.X, source.Bottom),
+        TooltipSide.Left => new Vector2(source.Right, source.Center.Y),
+        _ => new Vector2(source.Left, source.Center.Y),
+    };
+
+    /// <summary>
+    /// The placement of a body pointing at the rectangle <paramref name="source"/>: each side points at the source's
+    /// facing edge (<see cref="Anchor"/>). The first side of <paramref name="order"/> that leaves the required gap wins;
+    /// when none does, the one that comes closest, earlier sides winning ties. Without an order the sides compete as
+    /// in the point form of <c>Choose</c>.
+    /// </summary>
+    public static TooltipPlacement Choose(CanvasBounds source, CanvasBounds body, float need,
+        float canvasXMin, float canvasYMin, float canvasWidth, float canvasHeight, float padding, IReadOnlyList<TooltipSide>? order = null)
+    {
+        TooltipPlacement For(TooltipSide side) =>
+            Candidates(Anchor(side, source), body, need, canvasXMin, canvasYMin, canvasWidth, canvasHeight, padding)[Index(side)];
+        if (order == null || order.Count == 0)
+            return Better(For(TooltipSide.Right), Better(For(TooltipSide.Left), Better(For(TooltipSide.Top), For(TooltipSide.Bottom))));
+        TooltipPlacement? best = null;
+        foreach (var side in order)
+        {
+            var candidate = For(side);
+            if (candidate.Deficit <= Epsilon)
+                return candidate;
+            if (best == null || candidate.Deficit < best.Value.Deficit - Epsilon)
+                best = candidate;
+        }
+        return best!.Value;
+    }
+
+    /// <summary>The place of a side in the list <see cref="Candidates"/> gives.</summary>
+    private static int Index(TooltipSide side) => side switch
+    {
+        TooltipSide.Bottom => 0,
+        TooltipSide.Top => 1,
+        TooltipSide.Left => 2,
+        _ => 3,
+    };
+
     /// <summary>Base point of the arrow (before it is converted to world space) and its rotation about z in radians.</summary>
     public static (Vector2 Point, float Rotation) ArrowPose(TooltipSide side, Vector2 call, CanvasBounds body,
         float halfArrowWidth, float arrowInset)

@@ -200,11 +200,19 @@ public sealed class ColoredButton : Component
         Title.SetText(text);
     }
 
+    /// <summary>
+    /// A button under a hidden parent has not woken yet, and one woken before its price line was given has none: the
+    /// price line's views are looked up then, so that its price is still written, to show when it appears.
+    /// </summary>
+    private void FindCostViews()
+    {
+        if (!_created || _costItemViews.Length == 0)
+            _costItemViews = CostGroup?.GetComponentsInChildren<CostUIItem>(includeInactive: true) ?? [];
+    }
+
     public void SetCost(ICost cost, bool showFullAmount, bool isColored, bool isOnlyCost)
     {
-        // A button under a hidden parent has not woken yet: its price is still written, to show when it appears.
-        if (!_created)
-            _costItemViews = CostGroup?.GetComponentsInChildren<CostUIItem>(includeInactive: true) ?? [];
+        FindCostViews();
         if (!ShowCostGroup || _costItemViews.Length == 0)
             return;
         CanAfford = cost.Items.All(item => item.IsValid());
@@ -216,6 +224,22 @@ public sealed class ColoredButton : Component
             // On the greyed face the price keeps the text's own colour.
             if (show)
                 view.UpdateCost(cost.Items[i], showFullAmount, isColored && CanAfford, isOnlyCost);
+        }
+        UpgradeView();
+    }
+
+    /// <summary>Shows the price line as one word in place of a price (a free spin: "Free"); nothing to pay, so it is affordable.</summary>
+    public void SetCostText(string text)
+    {
+        FindCostViews();
+        ShowCostGroup = true;
+        CostGroup?.SetActive(true);
+        CanAfford = true;
+        for (var i = 0; i < _costItemViews.Length; i++)
+        {
+            _costItemViews[i].SceneObject.SetActive(i == 0);
+            if (i == 0)
+                _costItemViews[i].SetCustomText(text);
         }
         UpgradeView();
     }

@@ -32,6 +32,14 @@ public sealed class CostUIItem : Component
 
     public void EnableBG(bool enable) => Bg?.SceneObject.SetActive(enable);
 
+    /// <summary>A price written as a word ("Free") in place of an item and its amount.</summary>
+    public void SetCustomText(string text)
+    {
+        EnableBG(false);
+        BtnGo?.SceneObject.SetActive(false);
+        if (TxtCost != null) TxtCost.Text = text;
+    }
+
     public void UpdateCost(ICostItem item, bool showFullAmount, bool isColored, bool isOnlyCost)
     {
         EnableBG(false);

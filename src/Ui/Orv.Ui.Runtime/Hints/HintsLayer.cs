@@ -57,8 +57,15 @@ public sealed class HintsLayer : Component, IHintsLayer
         return typed;
     }
 
-    private void Show(TooltipBase panel, RectTransform startPoint, string sourceId, Action? onClosed) =>
-        panel.ShowFromWorld(startPoint.Transform.Position, Canvas, () => CleanupHint(sourceId, panel, onClosed));
+    /// <summary>A panel that stands beside its source points at the start point's rectangle, any other at its pivot.</summary>
+    private void Show(TooltipBase panel, RectTransform startPoint, string sourceId, Action? onClosed)
+    {
+        void Closed() => CleanupHint(sourceId, panel, onClosed);
+        if (panel.StandsBesideSource)
+            panel.ShowFromRect(startPoint, Canvas, Closed);
+        else
+            panel.ShowFromWorld(startPoint.Transform.Position, Canvas, Closed);
+    }
 
     private void CleanupHint(string sourceId, TooltipBase panel, Action? onClosed)
     {

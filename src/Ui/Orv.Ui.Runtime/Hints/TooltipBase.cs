@@ -24,6 +24,18 @@ public abstract class TooltipBase : Component
     public float ArrowInset { get; set; } = 4f;
     public float TipClearance { get; set; } = 8f;
 
+    /// <summary>
+    /// Whether the panel stands beside its source's rectangle, pointing at the edge that faces it; otherwise it points
+    /// at the source's pivot.
+    /// </summary>
+    public bool StandsBesideSource { get; set; }
+
+    /// <summary>
+    /// The sides a panel standing beside its source tries in turn (the first that fits wins); empty for the common
+    /// choice, above the source first.
+    /// </summary>
+    public TooltipSide[] PreferredSides { get; set; } = [];
+
     public bool IsActive => SceneObject.ActiveSelf;
     public Canvas? Canvas => _canvas;
     public RectTransform? CanvasRect => _canvas?.RectTransform;
@@ -46,6 +58,52 @@ public abstract class TooltipBase : Component
         ShowFromCanvasLocal(new Vector2(local.X, local.Y));
     }
 
+    /// <summary>Opens pointing at the rectangle <paramref name="source"/>: beside it, never over it, where the screen allows.</summary>
+    public void ShowFromRect(RectTransform source, Canvas? canvas, Action? onClosed)
+    {
+        _canvas = canvas;
+        _onClosed = onClosed;
+        if (canvas == null)
+            return;
+        var r = source.GetBoundsIn(canvas.RectTransform);
+        ShowFromCanvasBounds(new CanvasBounds(r.XMin, r.XMax, r.YMin, r.YMax));
+    }
+
+    public void ShowFromCanvasBounds(CanvasBounds source)
+    {
+        SceneObject.SetActive(true);
+        RebuildLayouts();
+        if (BodyRect == null || CanvasRect == null)
+            return;
+        var (body, need, canvasRect) = Measure();
+        var chosen = TooltipLayout.Choose(source, body, need, canvasRect.XMin, canvasRect.YMin, canvasRect.Width, canvasRect.Height, ScreenPadding,
+            PreferredSides);
+        Move(chosen, body);
+        AttachArrow(chosen.Side, TooltipLayout.Anchor(chosen.Side, source));
+    }
+
+    private void RebuildLayouts()
+    {
+        if (BodyRect != null)
+            UiSystem.Of(World).RebuildLayout(BodyRect);
+        if (RootRect != null)
+            UiSystem.Of(World).RebuildLayout(RootRect);
+    }
+
+    private (CanvasBounds Body, float Need, RectF Canvas) Measure()
+    {
+        var body = GetBodyBoundsCanvas();
+        var arrowH = ArrowRect == null ? 0f : ArrowRect.Size.Y * ArrowRect.Transform.LossyScale.Y;
+        return (body, TooltipLayout.RequiredGap(arrowH, TipClearance, ArrowInset), CanvasRect!.Rect);
+    }
+
+    private void Move(TooltipPlacement chosen, CanvasBounds body)
+    {
+        var root = RootRect ?? BodyRect!;
+        root.AnchoredPosition += chosen.Center - body.Center;
+        LastSide = chosen.Side;
+    }
+
     public void ShowFromScreen(Vector2 screenPoint)
     {
         if (_canvas == null || !_canvas.ScreenToCanvas(screenPoint, out var local))
@@ -56,10 +114,7 @@ public abstract class TooltipBase : Component
     public void ShowFromCanvasLocal(Vector2 call)
     {
         SceneObject.SetActive(true);
-        if (BodyRect != null)
-            UiSystem.Of(World).RebuildLayout(BodyRect);
-        if (RootRect != null)
-            UiSystem.Of(World).RebuildLayout(RootRect);
+        RebuildLayouts();
         var side = PlaceBodyWithClearance(call);
         AttachArrow(side, call);
     }
@@ -74,14 +129,9 @@ public abstract class TooltipBase : Component
     {
         if (BodyRect == null || CanvasRect == null)
             return TooltipSide.Bottom;
-        var body = GetBodyBoundsCanvas();
-        var arrowH = ArrowRect == null ? 0f : ArrowRect.Size.Y * ArrowRect.Transform.LossyScale.Y;
-        var need = TooltipLayout.RequiredGap(arrowH, TipClearance, ArrowInset);
-        var canvasRect = CanvasRect.Rect;
+        var (body, need, canvasRect) = Measure();
         var chosen = TooltipLayout.Choose(call, body, need, canvasRect.XMin, canvasRect.YMin, canvasRect.Width, canvasRect.Height, ScreenPadding);
-        var root = RootRect ?? BodyRect;
-        root.AnchoredPosition += chosen.Center - body.Center;
-        LastSide = chosen.Side;
+        Move(chosen, body);
         return chosen.Side;
     }
 
