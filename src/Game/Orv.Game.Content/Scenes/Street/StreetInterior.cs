@@ -41,6 +41,9 @@ public static class StreetInterior
     /// <summary>The lock-up's open front, where the pot back out to the alley lies.</summary>
     public static readonly Vector3 ExitPotPlace = new(0f, 0.02f, -5.6f);
 
+    /// <summary>Where the look round the room is counted: before the workbench.</summary>
+    public static readonly Vector3 BenchPlace = new(2.6f, 0f, 3.2f);
+
     public static StreetLayout Layout { get; } = new("street_hot_lockup", "Lock-up")
     {
         // Little sun gets in: the bulbs over the bench and the van light the room.
@@ -66,12 +69,22 @@ public static class StreetInterior
             new(StreetPropKind.Dumpster, new Vector3(-4.6f, 0f, -5.9f), 180f),
         ],
         SpawnPoints = [new("Player", new Vector3(0f, 0f, -3.2f))],
-        Markers = [new("Exit", ExitPotPlace)],
+        Markers = [new("Exit", ExitPotPlace), new("Bench", BenchPlace)],
+    };
+
+    /// <summary>
+    /// The room as a scene of the mission it is entered from: the hot street's HUD (its name, health, cash, the goal
+    /// list, pause and the controls) with the room's own graph (a look round at the workbench, then back out through
+    /// the open front), so that the mission goes on in here as it does outside.
+    /// </summary>
+    public static StreetMissionScene Mission { get; } = new(Layout.SceneName, Layout, "hot_lockup", Layout.Title, [])
+    {
+        TitleKey = StreetMissionHud.TitleKey(StreetSupplyMissions.HotStreet),
     };
 
     public static SceneDefinition Definition { get; } = new(Layout.SceneName, scene =>
     {
-        var built = StreetSceneBuilder.Build(scene, Layout, leaveButton: false);
+        var built = StreetSceneBuilder.Build(scene, Layout, Mission);
         var walk = WalkOnTheMesh(built);
         PutAwayRangeRing(built);
         Dress(scene);
@@ -84,7 +97,8 @@ public static class StreetInterior
     /// <summary>
     /// The look round the room as the hero comes in, a clip of the engine's clip player: a camera of its own (above the
     /// gameplay camera while the clip plays) swings from the van across to the bench and comes down behind the hero at
-    /// the open front. The HUD's skip button speeds it to its end; the hero stands while it plays.
+    /// the open front. The HUD's skip button speeds it to its end; the hero stands and the mission's HUD is put away
+    /// while it plays.
     /// </summary>
     private static void LookRound(Scene scene, HeroControllerNavAgent walk)
     {
@@ -309,11 +323,14 @@ public sealed class StreetDoorArrival : Component
 
 /// <summary>
 /// Plays its object's clip once as the scene starts, with the clip's camera shot on while it plays, and holds a
-/// component (the hero's walk) off until the clip has ended, skipped or not.
+/// component (the hero's walk) off and the mission's HUD away until the clip has ended, skipped or not.
 /// </summary>
 public sealed class ClipCutscenePlayer : Component
 {
     private LegacyAnimation? _clip;
+    private Orv.ScenarioNodeGraph.Abstractions.IDirectControlMissionHud? _hud;
+
+    public void Inject(Optional<Orv.ScenarioNodeGraph.Abstractions.IDirectControlMissionHud> hud) => _hud = hud.Value;
 
     public SceneObject? Shot { get; set; }
 
@@ -332,6 +349,7 @@ public sealed class ClipCutscenePlayer : Component
         }
         Shot?.SetActive(true);
         if (Held != null) Held.Enabled = false;
+        _hud?.RequestHide();
     }
 
     protected override void LateUpdate()
@@ -340,5 +358,6 @@ public sealed class ClipCutscenePlayer : Component
         Finished = true;
         Shot?.SetActive(false);
         if (Held != null) Held.Enabled = true;
+        _hud?.RequestShow();
     }
 }
