@@ -61,6 +61,24 @@ public sealed class StreetLockupWalkTests : IDisposable
     }
 
     /// <summary>
+    /// The look round ends looking into the room from the open front, as the gameplay camera does: "up" held as the
+    /// walk is handed back, while the view still blends, walks the hero into the room and not out through the front.
+    /// </summary>
+    [Fact]
+    public void Up_held_as_the_look_round_ends_walks_into_the_room()
+    {
+        _rig.Input.PressKey(Key.W);
+        _rig.Host.RunUntil(() => LookRound.Finished, (int)(StreetInterior.LookRoundSeconds * 60) + 10);
+        var start = _rig.Player.Transform.Position;
+        _rig.Host.RunFrames(40);
+        _rig.Input.ReleaseKey(Key.W);
+        var moved = _rig.Player.Transform.Position - start;
+        Assert.True(moved.Z > 0.8f, "moved " + moved);
+        Assert.True(MathF.Abs(moved.X) < moved.Z * 0.5f, "moved " + moved);
+        Assert.Empty(_rig.Errors);
+    }
+
+    /// <summary>
     /// The room is a scene of the mission it is entered from: the mission's HUD (its name, health, cash, the goal list,
     /// pause and the controls) is put away while the look round plays and is there once it has ended; the goals lead to
     /// the workbench, then to the open front, and the room never ends the mission.

@@ -97,7 +97,8 @@ public static class StreetInterior
     /// <summary>
     /// The look round the room as the hero comes in, a clip of the engine's clip player: a camera of its own (above the
     /// gameplay camera while the clip plays) swings from the van across to the bench and comes down behind the hero at
-    /// the open front. The HUD's skip button speeds it to its end; the hero stands and the mission's HUD is put away
+    /// the open front, looking into the room as the gameplay camera does: the stick is read along the view, so as the
+    /// view blends back "up" still walks into the room, not out through the front the hero came in by. The HUD's skip button speeds it to its end; the hero stands and the mission's HUD is put away
     /// while it plays.
     /// </summary>
     private static void LookRound(Scene scene, HeroControllerNavAgent walk)
@@ -113,7 +114,7 @@ public static class StreetInterior
         shot.SetActive(false);
         var hero = Layout.PlayerSpawn.Position + new Vector3(0f, 1.1f, 0f);
         var clip = new AnimationClip("look round", LookRoundSeconds)
-            .Move("Shot", (0f, new Vector3(4.4f, 2.7f, -3.6f)), (1.4f, new Vector3(-1.2f, 2.9f, -2.4f)), (LookRoundSeconds, new Vector3(0.6f, 3.1f, 1.6f)))
+            .Move("Shot", (0f, new Vector3(4.4f, 2.7f, -3.6f)), (1.4f, new Vector3(-1.2f, 2.9f, -2.4f)), (LookRoundSeconds, new Vector3(0.3f, 4.4f, -9f)))
             .Move("Focus", (0f, new Vector3(-3f, 1f, 1.2f)), (1.4f, new Vector3(2.6f, 1f, 4.35f)), (LookRoundSeconds, hero));
         o.AddComponent<LegacyAnimation>().AddClip(clip);
         o.AddComponent<ClipSkippableCutscene>();
