@@ -153,6 +153,14 @@ public static class StreetInterior
         if (!world.Scenes.IsRegistered(Layout.SceneName)) world.Scenes.Register(Definition);
     }
 
+    /// <summary>The room's bulbs: where each hangs, its colour, and the point on the wall its bracket is fixed to.</summary>
+    public static readonly IReadOnlyList<(Vector3 Place, Rgba Color, Vector3 Wall)> Lamps =
+    [
+        (new Vector3(2.6f, 2.6f, 4.45f), new Rgba(255, 206, 140), new Vector3(2.6f, 2.6f, 4.82f)),
+        (new Vector3(-5.45f, 2.7f, 0.6f), new Rgba(255, 190, 120), new Vector3(-5.82f, 2.7f, 0.6f)),
+        (new Vector3(5.45f, 2.7f, -2.6f), new Rgba(230, 210, 180), new Vector3(5.82f, 2.7f, -2.6f)),
+    ];
+
     /// <summary>The workbench, the shelves and the bulbs, and the pot at the open front back out to the alley.</summary>
     private static void Dress(Scene scene)
     {
@@ -186,11 +194,18 @@ public static class StreetInterior
         shelfModel.AddRenderers(shelves);
         StreetLevel.Blocker(shelves, shelfModel.Bounds.Center, shelfModel.Bounds.Size);
 
+        // Each bulb hangs on a bracket from a wall (the back wall over the bench, the side walls by the van and the
+        // front), so that none of them floats over the open room.
         var lights = world.CreateObject(LightsName, root);
-        foreach (var (place, color) in new[] { (new Vector3(2.6f, 2.9f, 3.6f), new Rgba(255, 206, 140)), (new Vector3(-3f, 3f, 0.6f), new Rgba(255, 190, 120)), (new Vector3(0.4f, 3f, -2.6f), new Rgba(230, 210, 180)) })
+        foreach (var (place, color, wall) in Lamps)
         {
             var bulb = world.CreateObject("Bulb", lights);
             bulb.Transform.Position = place;
+            var bracket = new ModelBuilder("lamp bracket");
+            var reach = wall - place;
+            bracket.Box(kit.Metal, reach * 0.5f, new Vector3(MathF.Max(MathF.Abs(reach.X), 0.05f), 0.05f, MathF.Max(MathF.Abs(reach.Z), 0.05f)), new Rgba(46, 46, 50));
+            bracket.Box(kit.Metal, reach, new Vector3(MathF.Abs(reach.X) > 0f ? 0.04f : 0.18f, 0.18f, MathF.Abs(reach.Z) > 0f ? 0.04f : 0.18f), new Rgba(46, 46, 50));
+            bracket.Build().AddRenderers(bulb);
             var glow = bulb.AddComponent<MeshRenderer>();
             glow.Mesh = PrimitiveMeshes.Sphere(0.09f);
             glow.Material = new Material("bulb") { Shader = Shaders.Unlit, BaseColor = color };
@@ -199,7 +214,7 @@ public static class StreetInterior
             light.Kind = LightKind.Point;
             light.Color = color;
             light.Intensity = 1.4f;
-            light.Range = 7f;
+            light.Range = 8f;
         }
 
         // The way back out through the open front, where the game's scene loader is.
