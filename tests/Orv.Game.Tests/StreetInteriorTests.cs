@@ -52,12 +52,15 @@ public sealed class StreetInteriorTests
         AssertMissionGoesOn(rig, mission, loot);
         var inside = rig.World.FindObjectOfType<Player>()!;
         Assert.True(Vector3.Distance(inside.Transform.Position, StreetInterior.Layout.PlayerSpawn.Position) < 0.5f);
+        // The mission's HUD goes on in the room, its pause button answering for the mission entered from the map.
+        Assert.NotNull(rig.World.FindObjectOfType<Orv.ScenarioNodeGraph.UI.Hud.DirectControlMissionPauseButton>(includeInactive: true));
 
         // Out again through the open front: the street, with the player by the door and off its pot.
         Assert.True(StepOn(rig, StreetInterior.ExitPotPlace));
         InScene(rig, StreetSupplyMissions.HotStreet.SceneName);
         Assert.Equal(StreetInterior.StreetNumber, loader.CurrentLocation);
         AssertMissionGoesOn(rig, mission, loot);
+        Assert.False(mission.IsCompleted);
         rig.PumpAtMost(() => rig.World.FindObjectOfType<StreetDoorArrival>() is { Arrived: true }, 120);
         rig.Host.RunFrames(30);
         Assert.Equal(StreetSupplyMissions.HotStreet.SceneName, rig.World.Scenes.ActiveScene.Name);

@@ -43,10 +43,10 @@ public sealed class ContentGraphScenesTests
         }
     }
 
-    /// <summary>The scenes a graph is checked in: its missions' built scenes under their layouts' names, else the plain layouts.</summary>
+    /// <summary>The scenes a graph is checked in: its missions' (or mission room's) built scenes under their layouts' names, else the plain layouts.</summary>
     private static IEnumerable<(string Name, string Built)> ScenesFor(string key)
     {
-        var missions = StreetMissionScenes.All.Where(m => m.GraphKey == key).ToList();
+        var missions = StreetMissionScenes.All.Append(StreetInterior.Mission).Where(m => m.GraphKey == key).ToList();
         return missions.Count > 0
             ? missions.Select(m => (m.Layout.SceneName, m.SceneName))
             : StreetLayouts.All.Select(l => (l.SceneName, l.SceneName));

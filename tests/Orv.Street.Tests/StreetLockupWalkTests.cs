@@ -60,6 +60,67 @@ public sealed class StreetLockupWalkTests : IDisposable
         Assert.Empty(_rig.Errors);
     }
 
+    /// <summary>
+    /// The look round ends looking into the room from the open front, as the gameplay camera does: "up" held as the
+    /// walk is handed back, while the view still blends, walks the hero into the room and not out through the front.
+    /// </summary>
+    [Fact]
+    public void Up_held_as_the_look_round_ends_walks_into_the_room()
+    {
+        _rig.Input.PressKey(Key.W);
+        _rig.Host.RunUntil(() => LookRound.Finished, (int)(StreetInterior.LookRoundSeconds * 60) + 10);
+        var start = _rig.Player.Transform.Position;
+        _rig.Host.RunFrames(40);
+        _rig.Input.ReleaseKey(Key.W);
+        var moved = _rig.Player.Transform.Position - start;
+        Assert.True(moved.Z > 0.8f, "moved " + moved);
+        Assert.True(MathF.Abs(moved.X) < moved.Z * 0.5f, "moved " + moved);
+        Assert.Empty(_rig.Errors);
+    }
+
+    /// <summary>
+    /// The room is a scene of the mission it is entered from: the mission's HUD (its name, health, cash, the goal list,
+    /// pause and the controls) is put away while the look round plays and is there once it has ended; the goals lead to
+    /// the workbench, then to the open front, and the room never ends the mission.
+    /// </summary>
+    [Fact]
+    public void The_missions_HUD_is_away_for_the_look_round_and_then_leads_to_the_bench_and_out()
+    {
+        var hud = _rig.World.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.DirectControlMissionHud>(includeInactive: true)!;
+        Assert.NotNull(hud);
+        Assert.False(hud.IsActive);
+        Assert.All(hud.Controls, c => Assert.Equal(0f, c.Alpha));
+        _rig.Host.RunUntil(() => LookRound.Finished, (int)(StreetInterior.LookRoundSeconds * 60) + 10);
+        _rig.Host.RunFrames(2);
+        Assert.True(hud.IsActive);
+        Assert.Equal(2, hud.Controls.Count);
+        Assert.All(hud.Controls, c => Assert.Equal(1f, c.Alpha));
+        foreach (var shown in new Component?[]
+                 {
+                     _rig.World.FindObjectOfType<Orv.ScenarioNodeGraph.UI.Hud.DirectControlMissionHealthPanel>(),
+                     _rig.World.FindObjectOfType<Orv.ScenarioNodeGraph.UI.Hud.DirectControlMissionCashPanel>(),
+                     _rig.World.FindObjectOfType<Orv.ScenarioNodeGraph.UI.Hud.DirectControlMissionPauseButton>(),
+                 })
+            Assert.True(shown is { SceneObject.ActiveInHierarchy: true }, "missing or hidden: " + shown);
+        // The title names the mission that goes on in here, the hot street.
+        var title = hud.SceneObject.Transform.Find("Goals/Title/Text")!.SceneObject.GetComponent<Orv.Engine.Ui.Label>()!;
+        Assert.Equal("HOT STREET", title.Text);
+        Assert.Null(_rig.World.FindObjectOfType<Orv.Content.Scenes.Street.PracticeRules>());
+
+        var goals = _rig.World.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.ScenarioSceneGraph>()!.Graph!.GoalSystem!;
+        var target = _rig.World.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.Goals.GoalTargetProvider>()!;
+        Assert.Equal("UI_H49_LockupLookRound", goals.CurrentGoalContainer!.PrimaryGoal!.LocKey);
+        _rig.Host.RunFrames(30);
+        Assert.True(Vector3.Distance(target.PriorityTarget!.Position, StreetInterior.BenchPlace) < 0.1f);
+
+        _rig.Teleport(StreetInterior.BenchPlace + new Vector3(0f, 0f, -1f));
+        _rig.Host.RunFrames(30);
+        Assert.Equal("UI_H49_LockupBackOut", goals.CurrentGoalContainer!.PrimaryGoal!.LocKey);
+        Assert.True(Vector3.Distance(target.PriorityTarget!.Position, StreetInterior.ExitPotPlace) < 0.1f);
+        Assert.False(goals.IsEnded);
+        Assert.Empty(_rig.Errors);
+    }
+
     /// <summary>The gun's range ring, wider than the room, is drawn nowhere in it: not as the hero comes in, nor once
     /// the gun in hand has switched the ring on again.</summary>
     [Fact]

@@ -54,6 +54,8 @@ public static class GameBot
         steps.Add(new BotStep("chase won from the man from the docks on the map", LoopBot.ChaseFromTheMap, 300));
         steps.Add(new BotStep("hunt won from the gunner on the map", LoopBot.HuntFromTheMap, 300));
         steps.Add(new BotStep("yard held from the gun from the resident house's enemy page", LoopBot.TurretMission, 600));
+        // The lock-up is met on the way through the hot street, which is not offered again once it is won.
+        steps.Add(new BotStep("lock-up looked round from the hot street's alley", LoopBot.LockupMission, 300));
         steps.Add(new BotStep("hot street cleared with first aid and grenades", LoopBot.ConsumablesMission, 600));
         steps.Add(new BotStep("quit", Quit, 30, EndsStart: true));
         steps.Add(new BotStep("second start resumes on the map", Resume, 180));

@@ -49,13 +49,14 @@ public static class LoopBot
 
     /// <summary>
     /// A building's mission played from its window's enemy page: the building is tapped on the map, its ATTACK pressed,
-    /// and the battle (or race) the mission is fought to its result and back to the map.
+    /// and the battle (or race) the mission is fought to its result and back to the map; with <paramref name="until"/>,
+    /// played only until that holds, in the mission (<paramref name="inMission"/> is called on each look at it).
     /// </summary>
-    public static IEnumerable<object?> TurfMission(BotPlayer p, int buildingId, long turfMissionId) =>
-        FromTheMap(p, () => Missions(p)?.GetBuildingMissionById(turfMissionId) is { IsCompleted: true },
+    public static IEnumerable<object?> TurfMission(BotPlayer p, int buildingId, long turfMissionId, Func<bool>? until = null, Action? inMission = null) =>
+        FromTheMap(p, until ?? (() => Missions(p)?.GetBuildingMissionById(turfMissionId) is { IsCompleted: true }),
             () => p.Windows?.LastOpenedWindow is Orv.Core.Runtime.UI.BuildingWindow.BuildingWindow { BuildingId: var open } && open == buildingId,
             WindowKeys.TurfInfoWindow, "StartMission", "attack from building " + buildingId + "'s enemy page (mission " + turfMissionId + ")",
-            () => GameBot.OpenBuilding(p, buildingId));
+            () => GameBot.OpenBuilding(p, buildingId), inMission, endsInMission: until != null);
 
     /// <summary>The resident house's building on the turf map.</summary>
     public const int ResidentHouseId = 4;
@@ -94,16 +95,90 @@ public static class LoopBot
     }
 
     /// <summary>
+    /// The lock-up behind the hot street's alley, on the way through the burning back street: the mission started from
+    /// the resident house's enemy page, the player walks to the door in the alley (over the fence by its jump) while
+    /// the gang is fought as it comes (the first aid kits and grenades kept for the fight to come), into the lock-up, where its goals lead to the workbench and back out through the
+    /// open front. Out again, the street is back fresh, its whole gang coming at once over the alley's fence: the step
+    /// leaves it from the pause window for the map, keeping the first aid kits and grenades, and the next step starts it
+    /// again and clears it to the mission's result (a mission won is not offered again).
+    /// </summary>
+    public static IEnumerable<object?> LockupMission(BotPlayer p)
+    {
+        var street = Orv.Game.Content.Scenes.Street.StreetSupplyMissions.HotStreet.SceneName;
+        var room = Orv.Game.Content.Scenes.Street.StreetInterior.Layout.SceneName;
+        var inside = false;
+        var lookedRound = false;
+        string Scene() => p.World.Scenes.ActiveScene.Name;
+        bool Live() => p.Game.Screens is not { LoadScreenShown: true } && p.Game.MissionGraph?.Graph is { IsInitialized: true } && p.Game.Player != null;
+        bool Out() => lookedRound && Scene() == street && Live();
+        void Steer(System.Numerics.Vector3? to)
+        {
+            p.StreetSteering.Detour = to;
+            p.MarkerWalking.Detour = to;
+        }
+        // The first aid kits and grenades are for clearing the street, the next step's fight.
+        p.StreetBot.KeepConsumables = true;
+        foreach (var w in TurfMission(p, ResidentHouseId, ConsumablesMissionId, Out, () =>
+            {
+                if (Scene() == room && Live())
+                {
+                    if (!inside) p.Note("in the lock-up");
+                    inside = true;
+                    if (!lookedRound && p.Game.MissionGraph?.Graph?.GoalSystem?.CurrentGoalContainer?.PrimaryGoal is { LocKey: "UI_H49_LockupBackOut" })
+                    {
+                        p.Note("the lock-up looked round at the workbench: back out");
+                        lookedRound = true;
+                    }
+                }
+                // In the street until the room is done: the door's ring in the alley, not the gang.
+                Steer(Scene() == street && !lookedRound ? Orv.Game.Content.Scenes.Street.StreetInterior.DoorPotPlace : null);
+            })) yield return w;
+        Steer(null);
+        if (!inside || !lookedRound) throw new InvalidOperationException("the lock-up was left without being looked round (inside: " + inside + ")");
+        if (Missions(p)?.GetBuildingMissionById(ConsumablesMissionId) is { IsCompleted: true }) throw new InvalidOperationException("the hot street was won in the lock-up");
+        p.Note("out of the lock-up by its door");
+        // The street comes back fresh from the room, its whole gang on the player at once over the alley's fence: it is
+        // left from the pause window, to be started again from the map and fought from the street's start.
+        while (!p.IsOpen(WindowKeys.SettingWindow))
+        {
+            if (p.IsOpen(WindowKeys.DialoguesWindow) || p.IsOpen(WindowKeys.DialogueWithPictureWindow))
+            {
+                if (p.FindButton("NextButton") != null)
+                    foreach (var w in p.Click("NextButton")) yield return w;
+            }
+            else if (p.FindButton("Pause") != null)
+            {
+                p.Note("leave the hot street from the pause window, to start it again from the map");
+                foreach (var w in p.Click("Pause")) yield return w;
+            }
+            yield return null;
+        }
+        foreach (var w in p.Click("LeaveButton", WindowKeys.SettingWindow)) yield return w;
+        while (!(p.InMap && p.Windows?.IsAllClosed == true))
+        {
+            if (p.FindButton("ExitButton", WindowKeys.MissionLoseWindow) != null)
+                foreach (var w in p.Click("ExitButton", WindowKeys.MissionLoseWindow)) yield return w;
+            else if (p.InMap)
+                foreach (var w in p.CloseTopWindow()) yield return w;
+            yield return null;
+        }
+        p.StreetBot.KeepConsumables = false;
+        p.Note("back on the map, the hot street still open");
+    }
+
+    /// <summary>
     /// A mission started from a window of the map and played to its result: the window opened, its start button
     /// pressed once the right window shows it, the mission played (see <see cref="Play"/>) and the windows over the map
-    /// closed, again until the mission is won and the map is clear.
+    /// closed, again until the mission is won and the map is clear. With <paramref name="endsInMission"/> the step ends
+    /// as soon as <paramref name="won"/> holds, in the mission, which the next step plays on.
     /// </summary>
     internal static IEnumerable<object?> FromTheMap(BotPlayer p, Func<bool> won, Func<bool> rightWindow, string windowKey, string startButton,
-        string note, Func<IEnumerable<object?>> open, Action? inMission = null)
+        string note, Func<IEnumerable<object?>> open, Action? inMission = null, bool endsInMission = false)
     {
         var started = false;
         while (!(won() && p.InMap && p.Windows?.IsAllClosed == true))
         {
+            if (endsInMission && won()) break;
             // Won, with more of the chain open: back to the map (the next mission is a step of its own).
             if (won() && p.FindButton("BackButton", WindowKeys.MissionCompleteWindow) is { } back)
             {

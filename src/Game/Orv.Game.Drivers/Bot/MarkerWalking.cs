@@ -32,10 +32,16 @@ public sealed class MarkerWalking
     public Vector3? Marker() =>
         _game.GoalMarkers.First()?.Marker is { SceneObject.ActiveInHierarchy: true } mark ? mark.Position : null;
 
+    /// <summary>
+    /// A place shown in the world that the walk heads for instead of the marker while it is set (a door with its lit
+    /// sign and ring that the player goes in by on the way); a gun lying in the street still comes first.
+    /// </summary>
+    public Vector3? Detour { get; set; }
+
     public Key[] Next(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (Marker() is not { } marker || _game.Player is not { } player) return [];
+        if (_game.Player is not { } player || (Detour ?? Marker()) is not { } marker) return [];
         // A gun lying in the street shines where it fell: a newcomer goes over to it too.
         var gun = StreetMissionSteering.LyingGun(world, player);
         var goal = gun ?? marker;
@@ -43,7 +49,7 @@ public sealed class MarkerWalking
         // Over a fence the player jumped, the walk cannot reach the marker: back by the jump pad, which shows where it is.
         if (_pads.Towards(world, at, goal) is { } pad) goal = pad;
         var direction = (goal - at) with { Y = 0f };
-        var why = gun != null ? "a gun lying in the street" : "the goal's marker";
+        var why = gun != null ? "a gun lying in the street" : Detour != null ? "a detour on the way" : "the goal's marker";
         // A boss coming close is run from, as anyone runs from a big man with a bat.
         if (StreetMissionSteering.BossRetreat(world, player, ref _retreating) is { } away)
         {

@@ -22,6 +22,14 @@ public sealed class StreetMissionBot
     public const float StickReach = 60f;
 
     public const float GrenadeRange = 3.5f;
+
+    /// <summary>
+    /// Game seconds between two grenades: the next waits for the last one's blast, so that the three of a fight are
+    /// not all dropped on the same few of the gang in one breath.
+    /// </summary>
+    public const double GrenadeGap = 2.5;
+
+    private double _grenadeAt = double.NegativeInfinity;
     public const float FirstAidBelow = 0.7f;
 
     private bool _holding;
@@ -37,6 +45,9 @@ public sealed class StreetMissionBot
 
     /// <summary>First aid kits the bot's presses spent.</summary>
     public int FirstAidUsed { get; private set; }
+
+    /// <summary>While set, the grenades and first aid kits are kept for a fight to come (a walk through the street on the way elsewhere).</summary>
+    public bool KeepConsumables { get; set; }
 
     /// <summary>What the last look did instead of walking (null when it walked).</summary>
     public string? Doing { get; private set; }
@@ -115,16 +126,20 @@ public sealed class StreetMissionBot
             yield break;
         }
         ReleaseStick(p);
-        if (p.Game.Player is not { } player) yield break;
-        if (Use(p, StreetConsumables.Grenade) is { } grenade && Nearest(player.Transform.Position, p.Game) is { } near
-            && Vector3.Distance(near, player.Transform.Position) < GrenadeRange)
+        if (p.Game.Player is not { } player || KeepConsumables) yield break;
+        if (world.Time.Time - _grenadeAt >= GrenadeGap && Use(p, StreetConsumables.Grenade) is { } grenade
+            && Nearest(player.Transform.Position, p.Game) is { } near && Vector3.Distance(near, player.Transform.Position) < GrenadeRange)
         {
             acted(true);
             Doing = "dropping a grenade";
             p.Note("drop a grenade with the gang " + Vector3.Distance(near, player.Transform.Position).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " m away");
             var spent = grenade.Button.Spent;
             foreach (var w in p.ClickAt(grenade.Point)) yield return w;
-            if (grenade.Button.Spent > spent) GrenadesUsed++;
+            if (grenade.Button.Spent > spent)
+            {
+                GrenadesUsed++;
+                _grenadeAt = world.Time.Time;
+            }
             yield break;
         }
         if (Use(p, StreetConsumables.FirstAid) is { } aid && player.PlayerHealth is { MaxHealth: > 0 } hp && hp.CurrentHealth / hp.MaxHealth < FirstAidBelow)

@@ -41,6 +41,9 @@ public static class StreetInterior
     /// <summary>The lock-up's open front, where the pot back out to the alley lies.</summary>
     public static readonly Vector3 ExitPotPlace = new(0f, 0.02f, -5.6f);
 
+    /// <summary>Where the look round the room is counted: before the workbench.</summary>
+    public static readonly Vector3 BenchPlace = new(2.6f, 0f, 3.2f);
+
     public static StreetLayout Layout { get; } = new("street_hot_lockup", "Lock-up")
     {
         // Little sun gets in: the bulbs over the bench and the van light the room.
@@ -66,12 +69,22 @@ public static class StreetInterior
             new(StreetPropKind.Dumpster, new Vector3(-4.6f, 0f, -5.9f), 180f),
         ],
         SpawnPoints = [new("Player", new Vector3(0f, 0f, -3.2f))],
-        Markers = [new("Exit", ExitPotPlace)],
+        Markers = [new("Exit", ExitPotPlace), new("Bench", BenchPlace)],
+    };
+
+    /// <summary>
+    /// The room as a scene of the mission it is entered from: the hot street's HUD (its name, health, cash, the goal
+    /// list, pause and the controls) with the room's own graph (a look round at the workbench, then back out through
+    /// the open front), so that the mission goes on in here as it does outside.
+    /// </summary>
+    public static StreetMissionScene Mission { get; } = new(Layout.SceneName, Layout, "hot_lockup", Layout.Title, [])
+    {
+        TitleKey = StreetMissionHud.TitleKey(StreetSupplyMissions.HotStreet),
     };
 
     public static SceneDefinition Definition { get; } = new(Layout.SceneName, scene =>
     {
-        var built = StreetSceneBuilder.Build(scene, Layout, leaveButton: false);
+        var built = StreetSceneBuilder.Build(scene, Layout, Mission);
         var walk = WalkOnTheMesh(built);
         PutAwayRangeRing(built);
         Dress(scene);
@@ -84,7 +97,9 @@ public static class StreetInterior
     /// <summary>
     /// The look round the room as the hero comes in, a clip of the engine's clip player: a camera of its own (above the
     /// gameplay camera while the clip plays) swings from the van across to the bench and comes down behind the hero at
-    /// the open front. The HUD's skip button speeds it to its end; the hero stands while it plays.
+    /// the open front, looking into the room as the gameplay camera does: the stick is read along the view, so as the
+    /// view blends back "up" still walks into the room, not out through the front the hero came in by. The HUD's skip button speeds it to its end; the hero stands and the mission's HUD is put away
+    /// while it plays.
     /// </summary>
     private static void LookRound(Scene scene, HeroControllerNavAgent walk)
     {
@@ -99,7 +114,7 @@ public static class StreetInterior
         shot.SetActive(false);
         var hero = Layout.PlayerSpawn.Position + new Vector3(0f, 1.1f, 0f);
         var clip = new AnimationClip("look round", LookRoundSeconds)
-            .Move("Shot", (0f, new Vector3(4.4f, 2.7f, -3.6f)), (1.4f, new Vector3(-1.2f, 2.9f, -2.4f)), (LookRoundSeconds, new Vector3(0.6f, 3.1f, 1.6f)))
+            .Move("Shot", (0f, new Vector3(4.4f, 2.7f, -3.6f)), (1.4f, new Vector3(-1.2f, 2.9f, -2.4f)), (LookRoundSeconds, new Vector3(0.3f, 4.4f, -9f)))
             .Move("Focus", (0f, new Vector3(-3f, 1f, 1.2f)), (1.4f, new Vector3(2.6f, 1f, 4.35f)), (LookRoundSeconds, hero));
         o.AddComponent<LegacyAnimation>().AddClip(clip);
         o.AddComponent<ClipSkippableCutscene>();
@@ -138,6 +153,14 @@ public static class StreetInterior
         if (!world.Scenes.IsRegistered(Layout.SceneName)) world.Scenes.Register(Definition);
     }
 
+    /// <summary>The room's bulbs: where each hangs, its colour, and the point on the wall its bracket is fixed to.</summary>
+    public static readonly IReadOnlyList<(Vector3 Place, Rgba Color, Vector3 Wall)> Lamps =
+    [
+        (new Vector3(2.6f, 2.6f, 4.45f), new Rgba(255, 206, 140), new Vector3(2.6f, 2.6f, 4.82f)),
+        (new Vector3(-5.45f, 2.7f, 0.6f), new Rgba(255, 190, 120), new Vector3(-5.82f, 2.7f, 0.6f)),
+        (new Vector3(5.45f, 2.7f, -2.6f), new Rgba(230, 210, 180), new Vector3(5.82f, 2.7f, -2.6f)),
+    ];
+
     /// <summary>The workbench, the shelves and the bulbs, and the pot at the open front back out to the alley.</summary>
     private static void Dress(Scene scene)
     {
@@ -171,11 +194,18 @@ public static class StreetInterior
         shelfModel.AddRenderers(shelves);
         StreetLevel.Blocker(shelves, shelfModel.Bounds.Center, shelfModel.Bounds.Size);
 
+        // Each bulb hangs on a bracket from a wall (the back wall over the bench, the side walls by the van and the
+        // front), so that none of them floats over the open room.
         var lights = world.CreateObject(LightsName, root);
-        foreach (var (place, color) in new[] { (new Vector3(2.6f, 2.9f, 3.6f), new Rgba(255, 206, 140)), (new Vector3(-3f, 3f, 0.6f), new Rgba(255, 190, 120)), (new Vector3(0.4f, 3f, -2.6f), new Rgba(230, 210, 180)) })
+        foreach (var (place, color, wall) in Lamps)
         {
             var bulb = world.CreateObject("Bulb", lights);
             bulb.Transform.Position = place;
+            var bracket = new ModelBuilder("lamp bracket");
+            var reach = wall - place;
+            bracket.Box(kit.Metal, reach * 0.5f, new Vector3(MathF.Max(MathF.Abs(reach.X), 0.05f), 0.05f, MathF.Max(MathF.Abs(reach.Z), 0.05f)), new Rgba(46, 46, 50));
+            bracket.Box(kit.Metal, reach, new Vector3(MathF.Abs(reach.X) > 0f ? 0.04f : 0.18f, 0.18f, MathF.Abs(reach.Z) > 0f ? 0.04f : 0.18f), new Rgba(46, 46, 50));
+            bracket.Build().AddRenderers(bulb);
             var glow = bulb.AddComponent<MeshRenderer>();
             glow.Mesh = PrimitiveMeshes.Sphere(0.09f);
             glow.Material = new Material("bulb") { Shader = Shaders.Unlit, BaseColor = color };
@@ -184,7 +214,7 @@ public static class StreetInterior
             light.Kind = LightKind.Point;
             light.Color = color;
             light.Intensity = 1.4f;
-            light.Range = 7f;
+            light.Range = 8f;
         }
 
         // The way back out through the open front, where the game's scene loader is.
@@ -309,11 +339,14 @@ public sealed class StreetDoorArrival : Component
 
 /// <summary>
 /// Plays its object's clip once as the scene starts, with the clip's camera shot on while it plays, and holds a
-/// component (the hero's walk) off until the clip has ended, skipped or not.
+/// component (the hero's walk) off and the mission's HUD away until the clip has ended, skipped or not.
 /// </summary>
 public sealed class ClipCutscenePlayer : Component
 {
     private LegacyAnimation? _clip;
+    private Orv.ScenarioNodeGraph.Abstractions.IDirectControlMissionHud? _hud;
+
+    public void Inject(Optional<Orv.ScenarioNodeGraph.Abstractions.IDirectControlMissionHud> hud) => _hud = hud.Value;
 
     public SceneObject? Shot { get; set; }
 
@@ -332,6 +365,7 @@ public sealed class ClipCutscenePlayer : Component
         }
         Shot?.SetActive(true);
         if (Held != null) Held.Enabled = false;
+        _hud?.RequestHide();
     }
 
     protected override void LateUpdate()
@@ -340,5 +374,6 @@ public sealed class ClipCutscenePlayer : Component
         Finished = true;
         Shot?.SetActive(false);
         if (Held != null) Held.Enabled = true;
+        _hud?.RequestShow();
     }
 }

@@ -54,17 +54,25 @@ public sealed class StreetMissionSteering
 
     public IReadOnlyList<Key> Held => _keys.Held;
 
-    /// <summary>The keys to hold this frame (none without a goal's place or a player).</summary>
+    /// <summary>
+    /// A place the walk heads for instead of the goal's while it is set (a door the player goes in by on the way); a
+    /// gun lying in the street still comes first.
+    /// </summary>
+    public Vector3? Detour { get; set; }
+
+    /// <summary>The keys to hold this frame (none without a goal's place or a detour, or without a player).</summary>
     public Key[] Next(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (Goal(world) is not { PriorityTarget: { } target } || StreetPlayer(world) is not { } player) return [];
+        if (StreetPlayer(world) is not { } player) return [];
+        var target = Goal(world)?.PriorityTarget;
+        if (target == null && Detour == null) return [];
         var at = player.Transform.Position;
         var gun = LyingGun(world, player);
-        var goal = gun ?? target.Position;
+        var goal = gun ?? Detour ?? target!.Position;
         var corner = NextCorner(world, at, goal);
         var direction = corner - at;
-        var why = gun != null ? "a gun lying in the street" : "the goal's place (" + target.SceneObject.Name + ")";
+        var why = gun != null ? "a gun lying in the street" : Detour != null ? "a detour on the way" : "the goal's place (" + target!.SceneObject.Name + ")";
         if (BossRetreat(world, player, ref _retreating) is { } away)
         {
             direction = away;

@@ -154,7 +154,7 @@ public static class StreetMissionHud
     }
 
     /// <summary>The localization key of a street mission's name on its HUD.</summary>
-    public static string TitleKey(StreetMissionScene mission) => "UI_Mission_Title_" + mission.SceneName;
+    public static string TitleKey(StreetMissionScene mission) => mission.TitleKey ?? "UI_Mission_Title_" + mission.SceneName;
 
     /// <summary>One goal row: a marker with the tick over it, and the goal's text.</summary>
     private static Template GoalRow() => new("GoalRow", o =>

@@ -22,6 +22,12 @@ public sealed record StreetMissionScene(string SceneName, StreetLayout Layout, s
 
     /// <summary>The mission's boss ("Actors/{Name}"), with its bar across the top of the HUD; null for none.</summary>
     public MissionBoss? Boss { get; init; }
+
+    /// <summary>
+    /// The localization key of the name the HUD's title shows, when it is not the scene's own: a room entered from a
+    /// mission's street goes on with that mission, and shows its name.
+    /// </summary>
+    public string? TitleKey { get; init; }
 }
 
 /// <summary>A mob of a mission: its template (the mob factory's), its object's name and the layout's spawn point it stands on.</summary>

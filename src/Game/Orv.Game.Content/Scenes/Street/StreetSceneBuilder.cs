@@ -48,10 +48,8 @@ public static class StreetSceneBuilder
     /// <summary>A street mission's scene: its layout with the mission's graph and HUD in place of the practice dummy.</summary>
     public static SceneDefinition Definition(StreetMissionScene mission) => new(mission.SceneName, scene => Build(scene, mission.Layout, mission));
 
-    /// <param name="leaveButton">Whether a scene played outside a mission shows its title bar with the LEAVE button
-    /// (a room entered from a mission's street has none: its way out is its door).</param>
     /// <returns>The built player and HUD, for a scene that wires more to them.</returns>
-    public static StreetSceneParts Build(Scene scene, StreetLayout layout, StreetMissionScene? mission = null, bool leaveButton = true)
+    public static StreetSceneParts Build(Scene scene, StreetLayout layout, StreetMissionScene? mission = null)
     {
         var world = scene.World;
         var kit = new KitMaterials();
@@ -98,7 +96,7 @@ public static class StreetSceneBuilder
             }
             scene.Container.Bind<IDirectControlMissionMobsToKillCache>().FromInstance(new NoKillGoal());
             var rules = practice.AddComponent<PracticeRules>();
-            if (leaveButton) rules.LeaveButton = LeaveButton(hud.Root, layout);
+            rules.LeaveButton = LeaveButton(hud.Root, layout);
         }
 
         Install(scene, player, gameplayCamera, hud);
