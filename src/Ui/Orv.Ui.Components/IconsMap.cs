@@ -85,6 +85,7 @@ public static class IconIds
     public const string Rays = "rays";
     public const string Pause = "pause";
     public const string Hidden = "hidden";
+    public const string Burst = "burst";
 
     /// <summary>Every id above: the content must draw each.</summary>
     public static readonly IReadOnlyList<string> All =
@@ -92,7 +93,7 @@ public static class IconIds
         Close, ArrowLeft, ArrowRight, ArrowDouble, Expand, ChangeArrow, Star, StarEmpty, Cash, Gems, Shard, ShardUniversal, Building, Lock,
         Resident, ResidentSlot, Timer, Attack, Defense, Health, ClassBruiser, ClassKiller, ClassBomber, ClassUnknown, SkillDefault, SkillUltra,
         SkillSoloBuff, SkillCivil, SkillTeamBuff, SkillUnknown, MoodHappy, MoodNeutral, MoodSad, RarityC, RarityB, RarityA, RarityS, RarityNone,
-        Restart, Info, Rays, Pause, Hidden,
+        Restart, Info, Rays, Pause, Hidden, Burst,
     ];
 
     /// <summary>The rarity gem of a reward rarity: S for gold, A for purple, B for blue, C for green, the plain gem otherwise.</summary>

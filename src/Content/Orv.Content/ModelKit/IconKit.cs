@@ -68,6 +68,7 @@ public static class IconKit
         (IconIds.Rays, Rays),
         (IconIds.Pause, Pause),
         (IconIds.Hidden, Question),
+        (IconIds.Burst, Burst),
     ];
 
     /// <summary>Packaged pictures of the same things that the drawings stand in for, so a currency shown from its
@@ -425,4 +426,8 @@ public static class IconKit
                 50f + length * MathF.Cos(a + half), 50f + length * MathF.Sin(a + half));
         }
     }
+
+    // A round seal with a saw-toothed rim (a price badge's ground), white to take the badge's colour; its body is a
+    // disc of radius 42 that holds the badge's text.
+    private static void Burst(VectorCanvas c) => c.FillPolygon(VectorCanvas.Star(P(50f, 50f), 16, 49f * U, 42f * U), White);
 }
