@@ -23,6 +23,9 @@ public static class ResultWindowTemplates
     public const float CellWidth = 140f;
     public const float CellHeight = 164f;
 
+    /// <summary>The veil of the banner notices (knocked out, race lost), under the window manager's common dim.</summary>
+    public const float NoticeVeil = 0.72f;
+
     /// <summary>The height of the victory stars' centres over the card's top edge.</summary>
     private const float StarsY = 62f;
 
@@ -254,10 +257,12 @@ public static class ResultWindowTemplates
 
     public static Template Dead() => new(WindowKeys.DeadWindow, root =>
     {
-        var (_, group) = Overlay(root, 0.6f);
+        var (_, group) = Overlay(root, NoticeVeil);
         var window = root.AddComponent<DeadWindow>();
         window.Canvas = root.GetComponent<Canvas>();
-        var band = Box(root, "Band", Center, Vector2.Zero, new Vector2(3000f, 170f), GamePalette.RedDark.WithAlpha(0.9f));
+        // A modal notice: the world behind is dimmed (the map's labels with it) and the band is solid.
+        window.ShowBlurBackground = true;
+        var band = Box(root, "Band", Center, Vector2.Zero, new Vector2(3000f, 170f), GamePalette.RedDark);
         window.Animator = FadeAnimator(root, group, band.Transform);
         var text = Text(band, "Text", "You are down!", 76f, Color.White, Center, Vector2.Zero, new Vector2(1200f, 150f), bold: true);
         Localized(text, "UI_Dead");
@@ -265,10 +270,11 @@ public static class ResultWindowTemplates
 
     public static Template RaceLose() => new(WindowKeys.RaceLoseMessage, root =>
     {
-        var (_, group) = Overlay(root, 0.6f);
+        var (_, group) = Overlay(root, NoticeVeil);
         var window = root.AddComponent<RaceLoseMessage>();
         window.Canvas = root.GetComponent<Canvas>();
-        var band = Box(root, "Band", Center, Vector2.Zero, new Vector2(3000f, 190f), WindowPalette.Frame.WithAlpha(0.94f));
+        window.ShowBlurBackground = true;
+        var band = Box(root, "Band", Center, Vector2.Zero, new Vector2(3000f, 190f), WindowPalette.Frame);
         Box(band, "Accent", Top, Vector2.Zero, new Vector2(3000f, 6f), GamePalette.Red, pivot: Top);
         Box(band, "AccentB", Bottom, Vector2.Zero, new Vector2(3000f, 6f), GamePalette.Red, pivot: Bottom);
         window.Animator = FadeAnimator(root, group, band.Transform);
