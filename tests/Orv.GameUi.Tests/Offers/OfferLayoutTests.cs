@@ -54,6 +54,7 @@ public sealed class OfferLayoutTests : IDisposable
         "upgrade" => OfferWindowTemplates.GoldUpgrade(),
         "bundle" => OfferWindowTemplates.GachaBundle(),
         "free" => OfferWindowTemplates.SecondBuilderFree(),
+        "pack" => OfferWindowTemplates.TimedPack(),
         _ => throw new ArgumentOutOfRangeException(nameof(window)),
     };
 
@@ -81,6 +82,7 @@ public sealed class OfferLayoutTests : IDisposable
     [InlineData("builder", "Rewards", 1280, 720)]
     [InlineData("free", "Reward", 2560, 1440)]
     [InlineData("bundle", "Rewards", 1280, 720)]
+    [InlineData("pack", "Rewards", 1280, 720)]
     public void The_glow_is_centred_behind_the_reward_tile(string window, string tile, int width, int height)
     {
         var root = Open(TemplateOf(window), width, height);
@@ -110,5 +112,21 @@ public sealed class OfferLayoutTests : IDisposable
         Assert.True(MathF.Abs(text.Centre.X - panel.Centre.X) < 1f, $"the caption's centre {text.Centre.X}, its panel's {panel.Centre.X}");
         Assert.True(text.Centre.Y - text.Size.Y / 2f >= panel.Centre.Y - panel.Size.Y / 2f && text.Centre.Y + text.Size.Y / 2f <= panel.Centre.Y + panel.Size.Y / 2f,
             "the caption leaves its panel");
+    }
+
+    [Fact]
+    public void The_pack_s_rewards_fill_a_plate_beside_the_tasks_as_tall_as_their_list()
+    {
+        var root = Open(OfferWindowTemplates.TimedPack());
+        var prize = Box(Named(root, "Prize"));
+        var first = Box(Named(root, "Quest0"));
+        var last = Box(Named(root, "Quest" + (OfferWindowTemplates.PackQuests - 1)));
+        Assert.Equal(first.Centre.Y + first.Size.Y / 2f, prize.Centre.Y + prize.Size.Y / 2f, 0.5f);
+        Assert.Equal(last.Centre.Y - last.Size.Y / 2f, prize.Centre.Y - prize.Size.Y / 2f, 0.5f);
+        // The plate takes the left half: it ends short of the tasks and reaches past the middle of the window's left half.
+        Assert.True(prize.Centre.X + prize.Size.X / 2f < first.Centre.X - first.Size.X / 2f);
+        Assert.True(prize.Size.X > 300f, $"the plate is {prize.Size.X} wide");
+        var rewards = Named(root, "Rewards");
+        Assert.True(rewards.Transform.LocalScale.X > 1f);
     }
 }

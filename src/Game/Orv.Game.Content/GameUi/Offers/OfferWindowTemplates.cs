@@ -316,7 +316,12 @@ public static class OfferWindowTemplates
         headerPanel.TimerPanel = timerPanel;
         activePanel.Header = headerPanel;
         OfferKit.Caption(active, "RewardsCaption", "Pack rewards", Top, new Vector2(-360f, -120f), 500f, "UI_TimedPack_Rewards");
-        activePanel.Rewards = RewardsPanel(active, new Vector2(-360f, -160f), 600f);
+        // The rewards fill a plate as tall as the task list beside it, larger, over a glow.
+        var prize = OfferKit.Plate(active, "Prize", Top, new Vector2(-360f, -160f), new Vector2(600f, PackListHeight), Color.FromBytes(0x26, 0x22, 0x40));
+        UiBuild.Rect(prize.Parent!).Pivot = Top;
+        OfferKit.Glow(prize, "Glow", Center, Vector2.Zero, 360f, GamePalette.Gold.WithAlpha(0.3f));
+        activePanel.Rewards = RewardsPanel(prize, Vector2.Zero, 480f, Center);
+        activePanel.Rewards.SceneObject.Transform.LocalScale = new Vector3(PackRewardScale, PackRewardScale, 1f);
         OfferKit.Caption(active, "QuestsCaption", "Tasks", Top, new Vector2(340f, -120f), 500f, "UI_TimedPack_Tasks");
         var quests = UiBuild.Child(active, "Quests");
         UiBuild.Place(quests, Top, new Vector2(340f, -160f), new Vector2(720f, 420f), Top);
@@ -365,10 +370,16 @@ public static class OfferWindowTemplates
         window.ButtonPanel = buttonPanel;
     });
 
-    private static TimedPackWindowRewardsPanel RewardsPanel(SceneObject parent, Vector2 position, float width)
+    /// <summary>The height of the pack's task list (its rows and the gaps between).</summary>
+    private const float PackListHeight = PackQuests * 134f - 14f;
+
+    /// <summary>The pack's rewards are shown larger than a plain reward row.</summary>
+    public const float PackRewardScale = 1.25f;
+
+    private static TimedPackWindowRewardsPanel RewardsPanel(SceneObject parent, Vector2 position, float width, Vector2? anchor = null)
     {
-        var row = Row(parent, "Rewards", Top, position, new Vector2(width, ResultWindowTemplates.CellHeight), 16f);
-        UiBuild.Rect(row).Pivot = Top;
+        var row = Row(parent, "Rewards", anchor ?? Top, position, new Vector2(width, ResultWindowTemplates.CellHeight), 16f);
+        UiBuild.Rect(row).Pivot = anchor ?? Top;
         var panel = row.AddComponent<TimedPackWindowRewardsPanel>();
         panel.Parent = row.Transform;
         panel.ItemTemplate = OfferKit.RewardCell();
