@@ -79,4 +79,14 @@ public sealed class ModalNoticeTests : IDisposable
         // Screen units are y-up from the bottom edge; the margin is in the 720-high layout's units.
         Assert.True(bottom >= ShopWindowTemplates.FeatureBottomMargin * height / 720f - 0.5f && bottom >= 12f * height / 720f, $"the button's foot {bottom} over a {height}-high screen");
     }
+
+    [Fact]
+    public void The_defeat_s_heroes_link_shows_the_hud_s_heroes_picture()
+    {
+        var link = Make(ResultWindowTemplates.MissionLose()).GetComponentsInChildren<RectTransform>(true).Single(r => r.SceneObject.Name == "HeroesLink");
+        var images = link.SceneObject.GetComponentsInChildren<Image>(true);
+        Assert.DoesNotContain(link.SceneObject.GetComponentsInChildren<RectTransform>(true), r => r.SceneObject.Name == "HeroSilhouette");
+        var picture = images.Single(i => i.SceneObject.Name == "Hero");
+        Assert.Equal(Orv.Content.GameUi.Hud.HudArt.Icon("hero").TextureKey, picture.Sprite?.TextureKey);
+    }
 }

@@ -244,7 +244,9 @@ public static class ResultWindowTemplates
         Localized(heading, "UI_Lose_GetStronger");
         window.LinksLabel = heading.SceneObject;
         var links = Row(panel, "Links", Center, new Vector2(0f, -20f), new Vector2(900f, 180f), 24f);
-        window.HeroesLink = Link(links, "HeroesLink", "Heroes", "UI_Link_Heroes", p => HeroBust(p, Center, new Vector2(0f, 20f), 100f));
+        // The heroes link shows the HUD's heroes picture, as the map's heroes button does.
+        window.HeroesLink = Link(links, "HeroesLink", "Heroes", "UI_Link_Heroes",
+            p => Orv.Content.GameUi.Hud.HudArt.IconAt(p, "Hero", "hero", Center, new Vector2(0f, 22f), 110f));
         window.GachaLink = Link(links, "GachaLink", "Recruit", "UI_Link_Gacha", p => Gem(p, Center, new Vector2(0f, 22f), 96f, Color.FromBytes(0xB0, 0x5C, 0xE8)));
         window.GymLink = Link(links, "GymLink", "Gym", "UI_Link_Gym", p => Dumbbell(p, Center, new Vector2(0f, 22f), 130f));
         window.GunshopLink = Link(links, "GunshopLink", "Gun shop", "UI_Link_Gunshop", p => GunShape(p, Center, new Vector2(0f, 24f), 130f));
