@@ -135,7 +135,7 @@ public static class OfferWindowTemplates
         UiBuild.Rect(tryPlate.Parent!).Pivot = Left;
         OfferKit.Caption(tryPlate, "Caption", "Try a builder", Top, new Vector2(0f, -20f), 520f, "UI_SecondBuilder_Try");
         // The reward's tile shows the builder: no loose picture of it beside.
-        view.TryRewardItem = RewardCellAt(tryPlate, "TryReward", new Vector2(0f, 40f), BuilderTileScale);
+        view.TryRewardItem = RewardCellAt(tryPlate, "TryReward", new Vector2(0f, 70f), BuilderTileScale);
         var desc = Text(tryPlate, "Description", "A builder for {0}", 30f, WindowPalette.Text, Bottom, new Vector2(0f, 195f), new Vector2(520f, 50f));
         view.TryDescLabel = Localized(desc, "UI_SecondBuilder_TryDesc");
         view.TryDescLabel.Configure("UI_SecondBuilder_TryDesc", useFormatting: true, formatValue: 0, updateTextOnInit: false);

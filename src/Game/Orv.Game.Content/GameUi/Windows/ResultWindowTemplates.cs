@@ -156,14 +156,14 @@ public static class ResultWindowTemplates
         var rating = Text(panel, "Rating", string.Empty, 24f, GamePalette.Gold, Top, new Vector2(0f, -76f), new Vector2(700f, 32f), bold: true);
         rating.SceneObject.AddComponent<ShowRating>().Text = rating;
 
-        var rewardsCaption = Text(panel, "RewardsCaption", "Rewards", 28f, WindowPalette.Muted, Top, new Vector2(0f, -110f), new Vector2(600f, 36f));
+        var rewardsCaption = Text(panel, "RewardsCaption", "Rewards", 28f, WindowPalette.Muted, Top, new Vector2(0f, -104f), new Vector2(600f, 36f));
         Localized(rewardsCaption, "UI_Rewards");
         window.RewardsCaption = rewardsCaption.SceneObject;
-        var noRewards = Text(panel, "NoRewardsCaption", "Nothing paid this time", 30f, WindowPalette.Muted, Top, new Vector2(0f, -150f), new Vector2(700f, 40f));
+        var noRewards = Text(panel, "NoRewardsCaption", "Nothing paid this time", 30f, WindowPalette.Muted, Top, new Vector2(0f, -124f), new Vector2(700f, 40f));
         Localized(noRewards, "UI_Rewards_None");
         noRewards.SceneObject.SetActive(false);
         window.NoRewardsCaption = noRewards.SceneObject;
-        var rewards = Row(panel, "Rewards", Top, new Vector2(0f, -152f), new Vector2(900f, CellHeight), 20f);
+        var rewards = Row(panel, "Rewards", Top, new Vector2(0f, -140f), new Vector2(900f, CellHeight), 20f);
         window.RewardsContent = rewards.Transform;
         window.RewardItemPrototype = RewardCell<RewardItem>("MissionRewardCell");
 
