@@ -96,6 +96,7 @@ public static class IconIds
     public const string GunRifle = "gun_rifle";
     /// <summary>A speech bubble's tail: white with an ink edge down both sides, open along its base where it joins the balloon.</summary>
     public const string BubbleTail = "bubble_tail";
+    public const string Burst = "burst";
 
     /// <summary>Every id above: the content must draw each.</summary>
     public static readonly IReadOnlyList<string> All =
@@ -104,7 +105,7 @@ public static class IconIds
         Resident, ResidentSlot, Timer, Attack, Defense, Health, ClassBruiser, ClassKiller, ClassBomber, ClassUnknown, SkillDefault, SkillUltra,
         SkillSoloBuff, SkillCivil, SkillTeamBuff, SkillUnknown, MoodHappy, MoodNeutral, MoodSad, RarityC, RarityB, RarityA, RarityS, RarityNone,
         Restart, Info, Rays, Pause, Hidden, PointingHand, Music, Sound, Vibration, GunPistol, GunRevolver, GunShotgun, GunSmg, GunRifle,
-        BubbleTail,
+        BubbleTail, Burst,
     ];
 
     /// <summary>The rarity gem of a reward rarity: S for gold, A for purple, B for blue, C for green, the plain gem otherwise.</summary>

@@ -86,6 +86,71 @@ public sealed class MissionResultWindowTests : IDisposable
         Assert.False(Shown(window.NextButton) || Shown(window.BackButton));
     }
 
+    private static (float XMin, float YMin, float XMax, float YMax) ScreenBox(Orv.Engine.SceneObject o)
+    {
+        Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
+        o.GetComponent<Orv.Engine.Ui.RectTransform>()!.GetWorldCorners(c);
+        float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
+        foreach (var p in c)
+        {
+            (xMin, xMax) = (MathF.Min(xMin, p.X), MathF.Max(xMax, p.X));
+            (yMin, yMax) = (MathF.Min(yMin, p.Y), MathF.Max(yMax, p.Y));
+        }
+        return (xMin, yMin, xMax, yMax);
+    }
+
+    [Theory]
+    [InlineData(800, 450)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1440)]
+    public void The_victory_stars_and_the_star_behind_them_stay_whole_on_screen(int width, int height)
+    {
+        var ui = Orv.Engine.Ui.UiSystem.Of(_rig.Host.World);
+        ui.DefaultScaling = new Orv.Engine.Ui.CanvasScaling(new System.Numerics.Vector2(1280f, 720f));
+        ui.SetScreenSize(width, height);
+        _rig.Missions.Progress = (3, 3);
+        var window = _rig.Open<MissionCompleteWindow>(w => w.UpdateView(new MissionDouble { Rewards = GameWindowsRig.Rewards(("material", 1, 80)) }));
+        _rig.Host.RunFrames(40);
+        // The card and what stands over its top edge.
+        var parts = window.Card!.SceneObject.GetComponentsInChildren<Orv.Engine.Ui.RectTransform>(true)
+            .Where(r => r == window.Card || r.ParentRect == window.Card && r.SceneObject.Name is "Star" or "Shine" or "TitleGlow").ToList();
+        Assert.Equal(6, parts.Count);
+        foreach (var part in parts)
+        {
+            var box = ScreenBox(part.SceneObject);
+            // The turning star is whole at any angle: its points lie within the circle its (unturned) box is drawn in.
+            if (part.SceneObject.Name == "Shine")
+            {
+                var (cx, cy, r) = ((box.XMin + box.XMax) / 2f, (box.YMin + box.YMax) / 2f, part.Size.X / 2f * height / 720f);
+                box = (cx - r, cy - r, cx + r, cy + r);
+            }
+            Assert.True(box.YMin >= -0.5f && box.YMax <= height + 0.5f && box.XMin >= -0.5f && box.XMax <= width + 0.5f,
+                $"{part.SceneObject.Name} spans ({box.XMin}, {box.YMin})-({box.XMax}, {box.YMax}) on a {width}x{height} screen");
+        }
+    }
+
+    [Fact]
+    public void A_replay_that_pays_nothing_cuts_the_card_to_its_line_and_a_paying_one_keeps_the_full_card()
+    {
+        _rig.Missions.Progress = (0, 0);
+        var window = _rig.Open<MissionCompleteWindow>(w => w.UpdateView(new StreetDouble()));
+        var full = window.Card!.SizeDelta.Y;
+        Assert.True(window.IsCompact);
+        Assert.True(window.NoRewardsCaption!.ActiveSelf);
+        _rig.Host.RunFrames(2);
+        // The line and the button both sit inside the shorter card, one above the other.
+        var card = ScreenBox(window.Card.SceneObject);
+        var line = ScreenBox(window.NoRewardsCaption);
+        var button = ScreenBox(window.ContinueButton!.SceneObject);
+        Assert.True(line.YMin > button.YMax && line.YMax < card.YMax && button.YMin > card.YMin, $"card {card}, line {line}, button {button}");
+
+        window.UpdateView(new StreetDouble { Rewards = GameWindowsRig.Rewards(("material", 1, 20)) });
+        Assert.False(window.IsCompact);
+        Assert.True(window.Card.SizeDelta.Y > full);
+        window.UpdateView(new StreetDouble());
+        Assert.Equal(full, window.Card.SizeDelta.Y);
+    }
+
     private sealed class StreetDouble : MissionDouble, Orv.MissionSystem.Abstractions.IDirectControlMission
     {
         public string SceneName => "street";

@@ -78,6 +78,7 @@ public static class IconKit
         (IconIds.GunSmg, Smg),
         (IconIds.GunRifle, Rifle),
         (IconIds.BubbleTail, BubbleTail),
+        (IconIds.Burst, Burst),
     ];
 
     /// <summary>Packaged pictures of the same things that the drawings stand in for, so a currency shown from its
@@ -602,4 +603,7 @@ public static class IconKit
         Poly(c, Outline, 12f, 100f, 88f, 100f, 34f, 0f);
         Poly(c, White, 24f, 100f, 76f, 100f, 36.5f, 14f);
     }
+    // A round seal with a saw-toothed rim (a price badge's ground), white to take the badge's colour; its body is a
+    // disc of radius 42 that holds the badge's text.
+    private static void Burst(VectorCanvas c) => c.FillPolygon(VectorCanvas.Star(P(50f, 50f), 16, 49f * U, 42f * U), White);
 }

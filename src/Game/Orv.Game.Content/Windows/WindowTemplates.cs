@@ -72,6 +72,8 @@ public static class WindowTemplates
         var (button, caption) = UiBuild.Button(parts.Body, "Button", string.Empty, WindowPalette.Green,
             new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(320f, 84f), 34f);
         UiBuild.Rect(button.SceneObject).Pivot = new Vector2(0.5f, 0f);
+        // Bold, as the game's other buttons.
+        caption.FontStyle = Orv.Engine.Ui.Rendering.UiFontStyle.Bold;
         window.Button = button;
         window.ButtonText = caption.SceneObject.AddComponent<LocalizationLabel>();
         window.ButtonText.TextComponent = caption;

@@ -26,12 +26,7 @@ public static class GameWindowsTour
         stops.Insert(Orv.Game.Content.Scenes.TurfMapScene.Name, CompleteStop(game));
         Add(stops, WindowKeys.RewardWindow, m => m.ShowAsync<RewardWindow>(w => w.UpdateRewards(BuildingLevelReward(game))), settle: 90);
         Add(stops, WindowKeys.MissionLoseWindow, m => m.ShowAsync<MissionLoseWindow>(w => w.UpdateView(DemoMission(game, battle: true))));
-        // A street job lost to the clock: its reason, and the gym's and gun shop's links.
-        Add(stops, WindowKeys.MissionLoseWindow, m => m.ShowAsync<MissionLoseWindow>(w =>
-        {
-            w.UpdateView(game.Missions?.AllMissions.OfType<IDirectControlMission>().FirstOrDefault());
-            w.ShowReason(Orv.GameEvents.Runtime.MissionLoseReasons.TimeUp);
-        }), name: WindowKeys.MissionLoseWindow + "-Street");
+        // A street job lost to the clock is photographed over the street run (see StreetMissionTour).
         Add(stops, WindowKeys.GunShopWindow, m => m.ShowAsync<WeaponsWindow>());
         Add(stops, WindowKeys.GymWindow, m => m.ShowAsync<StatsWindow>());
         Add(stops, WindowKeys.MainSettingsWindow, m => m.ShowAsync<MainSettingsWindow>());

@@ -9,7 +9,8 @@ namespace Orv.Game.Drivers.Tour;
 
 /// <summary>
 /// The notices a player meets away from the map, opened over the turf map by their keys as the game opens them: the
-/// lost connection, the street's "you died", a race lost with its reason, a gun unlocked and the shop's hint message.
+/// lost connection, a race lost with its reason, a gun unlocked and the shop's hint message (the street's knock-out
+/// banner is photographed over the street run, see <see cref="StreetMissionTour"/>).
 /// Each is photographed at the tour's size and closed; the game's own answer (a restart, the bank) is not pressed.
 /// </summary>
 public static class NoticeWindowsTour
@@ -19,7 +20,6 @@ public static class NoticeWindowsTour
         ArgumentNullException.ThrowIfNull(stops);
         var game = stops.Seams;
         Add(stops, WindowKeys.ConnectLostWindow, _ => w => (w as ConnectionLostWindow)?.UpdateWindowFrame(ServerErrorType.Common));
-        Add(stops, WindowKeys.DeadWindow, null);
         Add(stops, WindowKeys.RaceLoseMessage, _ => w =>
         {
             if (w is RaceLoseMessage message) message.Message = WrongWayReason;

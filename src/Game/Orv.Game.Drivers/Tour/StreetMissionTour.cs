@@ -67,6 +67,17 @@ public static class StreetMissionTour
             if (game.Windows is { } windows && windows.TryGetOpenedWindow<SettingWindow>(out var pause)) pause?.BtnContinue?.Press();
         }, GameTour.EdgeSizes, SettleFrames: 20));
 
+        // The run's notices where the game shows them, over the street: the knock-out banner, then the defeat window of
+        // a job lost to the clock (its reason, and the gym's and gun shop's links). Each is opened by its key, photographed
+        // and closed; the run goes on behind them to its exit.
+        Notice(stops, () => graph, WindowKeys.DeadWindow, WindowKeys.DeadWindow, null, null);
+        Notice(stops, () => graph, WindowKeys.MissionLoseWindow, LoseName, w =>
+        {
+            if (w is not MissionLoseWindow lose) return;
+            lose.UpdateView(game.Missions?.AllMissions.OfType<IDirectControlMission>().FirstOrDefault());
+            lose.ShowReason(Orv.GameEvents.Runtime.MissionLoseReasons.TimeUp);
+        }, GameTour.EdgeSizes);
+
         var moved = false;
         stops.Add(new TourStop(Complete, world =>
         {
@@ -90,6 +101,27 @@ public static class StreetMissionTour
         }, SettleFrames: 30));
         RegisterFights(stops);
         return stops;
+    }
+
+    /// <summary>The picture of the defeat window of a street job.</summary>
+    public const string LoseName = WindowKeys.MissionLoseWindow + "-Street";
+
+    /// <summary>A window opened by its key over the live run, photographed and closed.</summary>
+    private static void Notice(TourStops stops, Func<ScenarioGraph?> run, string key, string name, Action<WindowBase>? init, IReadOnlyList<TourSize>? sizes)
+    {
+        var game = stops.Seams;
+        var asked = false;
+        stops.Add(new TourStop(name, world =>
+        {
+            if (game.Windows is not { } windows || run()?.GoalSystem is not { } goals || goals.IsEnded) return false;
+            if (windows.TryGetOpenedWindow(key, out var window) && window is { IsOpened: true }) return asked;
+            if (!asked)
+            {
+                asked = true;
+                _ = windows.ShowAsync(key, init);
+            }
+            return false;
+        }, world => game.Windows?.Hide(key), sizes, SettleFrames: 30));
     }
 
     /// <summary>

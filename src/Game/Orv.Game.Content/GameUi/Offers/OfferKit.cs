@@ -104,16 +104,35 @@ public static class OfferKit
         return colored;
     }
 
-    /// <summary>A tilted star badge with a short text ("+50%").</summary>
+    /// <summary>
+    /// A tilted round seal with a short text ("+50%"): a saw-toothed rim round a disc that holds the text, which
+    /// shrinks to stay inside it whatever its length or language.
+    /// </summary>
     public static Label Badge(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size, Color color, string text, float fontSize = 30f)
     {
         var root = UiBuild.Child(parent, name);
         UiBuild.Place(root, anchor, position, new Vector2(size, size));
-        Star(root, Center, Vector2.Zero, size * 1.28f, GamePalette.GoldDark);
-        Star(root, Center, Vector2.Zero, size * 1.16f, color);
+        UiBuild.Icon(root, "Rim", IconIds.Burst, Center, Vector2.Zero, new Vector2(size * BadgeRim, size * BadgeRim), GamePalette.GoldDark);
+        UiBuild.Icon(root, "Face", IconIds.Burst, Center, Vector2.Zero, new Vector2(size, size), color);
         Rotated(root, -12f);
-        return Text(root, "Text", text, fontSize, Color.White, Center, Vector2.Zero, new Vector2(size * 1.1f, size * 0.6f), bold: true);
+        var label = Text(root, "Text", text, fontSize, Color.White, Center, Vector2.Zero, BadgeTextBox(size), bold: true);
+        label.WordWrap = false;
+        label.AutoSize = true;
+        label.FontSizeMax = fontSize;
+        label.FontSizeMin = Math.Min(fontSize, 10f);
+        return label;
     }
+
+    /// <summary>The rim's size over the badge's face.</summary>
+    public const float BadgeRim = 1.12f;
+
+    /// <summary>
+    /// The radius of the face's plain disc over the badge's size (the burst icon's teeth start at 42 of its 100 units).
+    /// </summary>
+    public const float BadgeDisc = 0.42f;
+
+    /// <summary>The text's box: a wide rectangle whose corners stay inside the face's disc.</summary>
+    public static Vector2 BadgeTextBox(float size) => new(size * 0.74f, size * 0.38f);
 
     /// <summary>A row of reward cells filled by an <see cref="OfferRewardContainer"/>.</summary>
     public static OfferRewardContainer RewardRow(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float spacing = 18f)
@@ -126,10 +145,10 @@ public static class OfferKit
     }
 
     /// <summary>A soft round glow: rings of a light colour, brighter towards the middle.</summary>
-    public static SceneObject Glow(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size, Color color)
+    public static SceneObject Glow(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size, Color color, Vector2? pivot = null)
     {
         var root = UiBuild.Child(parent, name);
-        UiBuild.Place(root, anchor, position, new Vector2(size, size));
+        UiBuild.Place(root, anchor, position, new Vector2(size, size), pivot);
         foreach (var (part, scale, alpha) in new[] { ("Outer", 1f, 0.35f), ("Middle", 0.72f, 0.45f), ("Inner", 0.44f, 0.6f) })
         {
             var disc = Box(root, part, Center, Vector2.Zero, new Vector2(size * scale, size * scale), color.WithAlpha(color.A * alpha));

@@ -41,6 +41,9 @@ public static class OfferWindowTemplates
     public const int StoryCards = 5;
     public const int PackQuests = 3;
 
+    /// <summary>The height of the reward plan's main tile in its holder.</summary>
+    private const float PlanTileY = -60f;
+
     public static void Register(IContentCatalogue catalogue)
     {
         ArgumentNullException.ThrowIfNull(catalogue);
@@ -131,9 +134,9 @@ public static class OfferWindowTemplates
         var tryPlate = OfferKit.Plate(body, "Try", Left, new Vector2(30f, -10f), new Vector2(560f, 620f));
         UiBuild.Rect(tryPlate.Parent!).Pivot = Left;
         OfferKit.Caption(tryPlate, "Caption", "Try a builder", Top, new Vector2(0f, -20f), 520f, "UI_SecondBuilder_Try");
-        HudArt.IconAt(tryPlate, "Builder", "hammer", Top, new Vector2(0f, -130f), 120f);
-        view.TryRewardItem = RewardCellAt(tryPlate, "TryReward", new Vector2(0f, -20f));
-        var desc = Text(tryPlate, "Description", "A builder for {0}", 30f, WindowPalette.Text, Bottom, new Vector2(0f, 150f), new Vector2(520f, 50f));
+        // The reward's tile shows the builder: no loose picture of it beside.
+        view.TryRewardItem = RewardCellAt(tryPlate, "TryReward", new Vector2(0f, 70f), BuilderTileScale);
+        var desc = Text(tryPlate, "Description", "A builder for {0}", 30f, WindowPalette.Text, Bottom, new Vector2(0f, 195f), new Vector2(520f, 50f));
         view.TryDescLabel = Localized(desc, "UI_SecondBuilder_TryDesc");
         view.TryDescLabel.Configure("UI_SecondBuilder_TryDesc", useFormatting: true, formatValue: 0, updateTextOnInit: false);
         view.TryButton = OfferKit.PriceButton(tryPlate, "TryButton", "UI_free", GamePalette.Blue, Color.FromBytes(0x1C, 0x45, 0x80), Bottom,
@@ -144,10 +147,10 @@ public static class OfferWindowTemplates
         var buyPlate = OfferKit.Plate(body, "Buy", Right, new Vector2(-30f, -10f), new Vector2(800f, 620f), Color.FromBytes(0x2A, 0x24, 0x44));
         UiBuild.Rect(buyPlate.Parent!).Pivot = Right;
         OfferKit.Caption(buyPlate, "Caption", "Builder for good", Top, new Vector2(0f, -20f), 700f, "UI_SecondBuilder_Buy");
-        OfferKit.Glow(buyPlate, "Glow", Center, new Vector2(0f, 60f), 360f, GamePalette.Gold.WithAlpha(0.3f));
-        HudArt.IconAt(buyPlate, "Builder", "hammer", Top, new Vector2(-90f, -150f), 140f);
-        HudArt.IconAt(buyPlate, "House", "house", Top, new Vector2(90f, -150f), 140f);
-        view.RewardContainer = OfferKit.RewardRow(buyPlate, "Rewards", Center, new Vector2(0f, -20f), new Vector2(740f, ResultWindowTemplates.CellHeight));
+        // The glow sits behind the reward's tiles, which show what is bought.
+        OfferKit.Glow(buyPlate, "Glow", Center, new Vector2(0f, 30f), 380f, GamePalette.Gold.WithAlpha(0.3f));
+        view.RewardContainer = OfferKit.RewardRow(buyPlate, "Rewards", Center, new Vector2(0f, 30f), new Vector2(560f, ResultWindowTemplates.CellHeight));
+        view.RewardContainer.SceneObject.Transform.LocalScale = new Vector3(BuilderTileScale, BuilderTileScale, 1f);
         view.BenefitText = OfferKit.Badge(buyPlate, "Benefit", Vector2.One, new Vector2(-70f, -70f), 120f, GamePalette.Red, "+0%", 32f);
         view.BenefitValueFormat = "+{0}%";
         view.BuyButton = OfferKit.PriceButton(buyPlate, "BuyButton", "Buy", GamePalette.Green, GamePalette.GreenDark, Bottom, new Vector2(0f, 30f),
@@ -161,12 +164,12 @@ public static class OfferWindowTemplates
     {
         var body = OfferKit.Frame<SecondBuilderFreeWindow>(root, new Vector2(960f, 700f), "Free builder", "UI_SecondBuilderFree_Title",
             GamePalette.Green, GamePalette.GreenDark, out var window);
-        OfferKit.Glow(body, "Glow", Top, new Vector2(0f, -120f), 260f, GamePalette.Gold.WithAlpha(0.3f));
-        HudArt.IconAt(body, "Builder", "hammer", Top, new Vector2(0f, -120f), 150f);
-        var text = Text(body, "Text", "A builder helps you for a while, on the house.", 30f, WindowPalette.Text, Center, new Vector2(0f, 50f),
-            new Vector2(820f, 60f));
+        // The text above, clear of the glow behind the reward's tile (which shows the builder).
+        var text = Text(body, "Text", "A builder helps you for a while, on the house.", 30f, WindowPalette.Text, Top, new Vector2(0f, -40f),
+            new Vector2(820f, 90f), pivot: Top);
         Localized(text, "UI_SecondBuilderFree_Text");
-        window.RewardItem = RewardCellAt(body, "Reward", new Vector2(0f, -80f));
+        OfferKit.Glow(body, "Glow", Center, new Vector2(0f, 0f), 330f, GamePalette.Gold.WithAlpha(0.3f));
+        window.RewardItem = RewardCellAt(body, "Reward", new Vector2(0f, 0f), BuilderTileScale);
         var (free, caption) = Button(body, "FreeButton", "Take for {0}", GamePalette.Green, GamePalette.GreenDark, Bottom, new Vector2(0f, 30f),
             new Vector2(420f, 90f), 34f);
         UiBuild.Rect(free.SceneObject).Pivot = new Vector2(0.5f, 0f);
@@ -176,10 +179,14 @@ public static class OfferWindowTemplates
         window.FreeButtonLabel.Configure("UI_SecondBuilderFree_Button", useFormatting: true, formatValue: 0, updateTextOnInit: false);
     });
 
-    private static RewardItemWithButton RewardCellAt(SceneObject parent, string name, Vector2 position)
+    /// <summary>The builder windows' reward tiles are shown larger, as the window's picture.</summary>
+    public const float BuilderTileScale = 1.3f;
+
+    private static RewardItemWithButton RewardCellAt(SceneObject parent, string name, Vector2 position, float scale = 1f)
     {
         var holder = UiBuild.Child(parent, name);
         UiBuild.Place(holder, Center, position, new Vector2(ResultWindowTemplates.CellWidth, ResultWindowTemplates.CellHeight));
+        holder.Transform.LocalScale = new Vector3(scale, scale, 1f);
         var cell = parent.World.Instantiate(OfferKit.RewardCell(), holder.Transform);
         UiBuild.Place(cell, Center, Vector2.Zero, new Vector2(ResultWindowTemplates.CellWidth, ResultWindowTemplates.CellHeight));
         return cell.GetComponent<RewardItemWithButton>()!;
@@ -203,9 +210,10 @@ public static class OfferWindowTemplates
         view.TabsGroupController = controller;
 
         var stage = OfferKit.Plate(body, "Stage", Center, new Vector2(110f, 40f), new Vector2(1260f, 560f), Color.FromBytes(0x26, 0x22, 0x40));
-        OfferKit.Glow(stage, "Glow", Left, new Vector2(250f, -40f), 420f, GamePalette.Gold.WithAlpha(0.35f));
+        // The glow is centred behind the day's main reward tile.
+        OfferKit.Glow(stage, "Glow", Left, new Vector2(400f, 60f + PlanTileY), 360f, GamePalette.Gold.WithAlpha(0.35f), Center);
         var mainHolder = UiBuild.Child(stage, "Main");
-        UiBuild.Place(mainHolder, Left, new Vector2(250f, 20f), new Vector2(300f, 360f));
+        UiBuild.Place(mainHolder, Left, new Vector2(250f, 60f), new Vector2(300f, 360f));
         var hero = UiBuild.Child(mainHolder, "Hero");
         UiBuild.Fill(hero);
         HeroBust(hero, Center, new Vector2(0f, 40f), 260f);
@@ -219,8 +227,7 @@ public static class OfferWindowTemplates
         UiBuild.Fill(shard);
         ItemKit.HeroShard(shard, Center, new Vector2(0f, 60f), 200f, Color.FromBytes(0xB0, 0x6A, 0xF0));
         view.MainRewardShard = shard;
-        var main = RewardCellAt(mainHolder, "MainReward", new Vector2(0f, -90f));
-        main.SceneObject.Parent!.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+        var main = RewardCellAt(mainHolder, "MainReward", new Vector2(0f, PlanTileY), 1.5f);
         view.MainReward = main;
 
         var dayTitle = Text(stage, "DayTitle", "Day 1", 56f, GamePalette.Gold, Top, new Vector2(230f, -36f), new Vector2(600f, 70f), bold: true);
@@ -229,7 +236,11 @@ public static class OfferWindowTemplates
         view.DayTitle.Configure("UI_RewardPlan_Day", useFormatting: true, formatValue: 1, updateTextOnInit: false);
         view.OtherRewardsCaption = OfferKit.Caption(stage, "OtherCaption", "Also that day", Top, new Vector2(230f, -120f), 600f, "UI_RewardPlan_Also").SceneObject;
         view.RewardContainer = OfferKit.RewardRow(stage, "Rewards", Center, new Vector2(230f, 20f), new Vector2(720f, ResultWindowTemplates.CellHeight));
-        var desc = Text(stage, "Description", string.Empty, 32f, WindowPalette.Text, Bottom, new Vector2(230f, 60f), new Vector2(700f, 110f));
+        // What buying the plan gives, as a caption along the stage's foot under the rewards.
+        var desc = Text(stage, "Description", string.Empty, 30f, WindowPalette.Text, Bottom, new Vector2(0f, 22f), new Vector2(1180f, 70f), pivot: Bottom);
+        desc.AutoSize = true;
+        desc.FontSizeMax = 30f;
+        desc.FontSizeMin = 20f;
         view.DescriptionLabel = desc.SceneObject.AddComponent<LocalizationLabel>();
         view.DescriptionLabel.TextComponent = desc;
         view.BenefitText = OfferKit.Badge(stage, "Benefit", Vector2.One, new Vector2(-70f, -70f), 120f, GamePalette.Red, "+0%", 32f);
@@ -305,7 +316,12 @@ public static class OfferWindowTemplates
         headerPanel.TimerPanel = timerPanel;
         activePanel.Header = headerPanel;
         OfferKit.Caption(active, "RewardsCaption", "Pack rewards", Top, new Vector2(-360f, -120f), 500f, "UI_TimedPack_Rewards");
-        activePanel.Rewards = RewardsPanel(active, new Vector2(-360f, -160f), 600f);
+        // The rewards fill a plate as tall as the task list beside it, larger, over a glow.
+        var prize = OfferKit.Plate(active, "Prize", Top, new Vector2(-360f, -160f), new Vector2(600f, PackListHeight), Color.FromBytes(0x26, 0x22, 0x40));
+        UiBuild.Rect(prize.Parent!).Pivot = Top;
+        OfferKit.Glow(prize, "Glow", Center, Vector2.Zero, 360f, GamePalette.Gold.WithAlpha(0.3f));
+        activePanel.Rewards = RewardsPanel(prize, Vector2.Zero, 480f, Center);
+        activePanel.Rewards.SceneObject.Transform.LocalScale = new Vector3(PackRewardScale, PackRewardScale, 1f);
         OfferKit.Caption(active, "QuestsCaption", "Tasks", Top, new Vector2(340f, -120f), 500f, "UI_TimedPack_Tasks");
         var quests = UiBuild.Child(active, "Quests");
         UiBuild.Place(quests, Top, new Vector2(340f, -160f), new Vector2(720f, 420f), Top);
@@ -354,10 +370,16 @@ public static class OfferWindowTemplates
         window.ButtonPanel = buttonPanel;
     });
 
-    private static TimedPackWindowRewardsPanel RewardsPanel(SceneObject parent, Vector2 position, float width)
+    /// <summary>The height of the pack's task list (its rows and the gaps between).</summary>
+    private const float PackListHeight = PackQuests * 134f - 14f;
+
+    /// <summary>The pack's rewards are shown larger than a plain reward row.</summary>
+    public const float PackRewardScale = 1.25f;
+
+    private static TimedPackWindowRewardsPanel RewardsPanel(SceneObject parent, Vector2 position, float width, Vector2? anchor = null)
     {
-        var row = Row(parent, "Rewards", Top, position, new Vector2(width, ResultWindowTemplates.CellHeight), 16f);
-        UiBuild.Rect(row).Pivot = Top;
+        var row = Row(parent, "Rewards", anchor ?? Top, position, new Vector2(width, ResultWindowTemplates.CellHeight), 16f);
+        UiBuild.Rect(row).Pivot = anchor ?? Top;
         var panel = row.AddComponent<TimedPackWindowRewardsPanel>();
         panel.Parent = row.Transform;
         panel.ItemTemplate = OfferKit.RewardCell();
@@ -511,7 +533,7 @@ public static class OfferWindowTemplates
         var frame = Framed(scaled, "Frame", Center, Vector2.Zero, new Vector2(460f, 520f), Color.FromBytes(0x2C, 0x1F, 0x4A), GamePalette.Gold, 4f);
         var ribbon = Framed(frame, "Ribbon", Top, new Vector2(0f, 20f), new Vector2(380f, 64f), GamePalette.Red, GamePalette.RedDark, 3f, pivot: Top);
         Localized(Text(ribbon, "Text", "Ticket bundle", 32f, Color.White, Center, Vector2.Zero, new Vector2(360f, 60f), bold: true), "UI_GachaBundle_Title");
-        OfferKit.Glow(frame, "Glow", Center, new Vector2(0f, 30f), 240f, GamePalette.Gold.WithAlpha(0.3f));
+        OfferKit.Glow(frame, "Glow", Center, new Vector2(0f, 20f), 240f, GamePalette.Gold.WithAlpha(0.3f));
         var offer = root.AddComponent<GachaBundleOffer>();
         var row = Row(frame, "Rewards", Center, new Vector2(0f, 20f), new Vector2(430f, ResultWindowTemplates.CellHeight), 12f);
         offer.RewardContainer = row.Transform;

@@ -23,6 +23,12 @@ public static class ResultWindowTemplates
     public const float CellWidth = 140f;
     public const float CellHeight = 164f;
 
+    /// <summary>The veil of the banner notices (knocked out, race lost), under the window manager's common dim.</summary>
+    public const float NoticeVeil = 0.72f;
+
+    /// <summary>The height of the victory stars' centres over the card's top edge.</summary>
+    private const float StarsY = 62f;
+
     /// <summary>One reward: rarity-coloured tile, icon (or a picture drawn for its type), amount below.</summary>
     public static Template RewardCell<T>(string key) where T : RewardItem, new() => new(key, root =>
     {
@@ -99,47 +105,70 @@ public static class ResultWindowTemplates
         return Text(ribbon, "Title", string.Empty, 54f, Color.White, Center, new Vector2(0f, 2f), new Vector2(600f, 90f), bold: true);
     }
 
-    private static SceneObject Card(SceneObject root, Vector2 size)
+    /// <summary>The result card: a framed panel with an inner body that follows the card's size.</summary>
+    private static SceneObject Card(SceneObject root, Vector2 size, float y = -20f)
     {
-        var panel = Framed(root, "Panel", Center, new Vector2(0f, -20f), size, WindowPalette.Frame, GamePalette.Border, 4f);
-        Box(panel, "Inner", Center, new Vector2(0f, -10f), size - new Vector2(40f, 80f), WindowPalette.Body);
+        var panel = Framed(root, "Panel", Center, new Vector2(0f, y), size, WindowPalette.Frame, GamePalette.Border, 4f);
+        var inner = UiBuild.Child(panel, "Inner");
+        var rect = UiBuild.Fill(inner);
+        rect.OffsetMin = new Vector2(20f, 30f);
+        rect.OffsetMax = new Vector2(-20f, -50f);
+        UiBuild.Panel(inner, WindowPalette.Body, raycast: false);
         return panel.Parent!;
     }
+
+    /// <summary>
+    /// The victory card's height and place: low enough on the screen that the stars over its top edge stay whole,
+    /// its foot clear of the screen's bottom.
+    /// </summary>
+    public const float VictoryHeight = 540f;
+    public const float VictoryY = -70f;
+
+    /// <summary>The victory card with nothing paid and no progress to show.</summary>
+    public const float VictoryCompactHeight = 330f;
 
     public static Template MissionComplete() => new(WindowKeys.MissionCompleteWindow, root =>
     {
         var (_, group) = Overlay(root);
-        var card = Card(root, new Vector2(1000f, 560f));
+        var card = Card(root, new Vector2(1000f, VictoryHeight), VictoryY);
         var window = root.AddComponent<MissionCompleteWindow>();
+        window.Card = UiBuild.Rect(card);
+        window.CompactHeight = VictoryCompactHeight;
         window.Canvas = root.GetComponent<Canvas>();
         window.Animator = FadeAnimator(root, group, card.Transform);
         window.ShowBlurBackground = true;
         var panel = card.GetChild(0);
-        var glow = Burst(card, "TitleGlow", Top, new Vector2(0f, 10f), 260f, GamePalette.Gold.WithAlpha(0.5f));
+        var glow = Burst(card, "TitleGlow", Top, new Vector2(0f, 10f), 240f, GamePalette.Gold.WithAlpha(0.5f));
         _ = glow;
         // A faint big star turns slowly behind the three.
         // It turns about its own centre, which is the middle star's.
-        var shine = UiBuild.Icon(card, "Shine", IconIds.Star, Top, new Vector2(0f, 51f), new Vector2(230f, 230f), GamePalette.Gold.WithAlpha(0.3f), pivot: new Vector2(0.5f, 0.5f));
+        var shine = UiBuild.Icon(card, "Shine", IconIds.Star, Top, new Vector2(0f, StarsY), new Vector2(160f, 160f), GamePalette.Gold.WithAlpha(0.3f), pivot: new Vector2(0.5f, 0.5f));
         shine.SceneObject.AddComponent<SimpleRotation>().RotationSpeed = 24f;
-        for (var i = -1; i <= 1; i++) Star(card, Top, new Vector2(i * 110f, 96f - MathF.Abs(i) * 16f), i == 0 ? 90f : 70f, GamePalette.Gold);
+        // The stars stand on the ribbon, their feet behind it.
+        for (var i = -1; i <= 1; i++)
+        {
+            var size = i == 0 ? 90f : 70f;
+            // Placed by their top edges: the side stars' centres sit a little lower than the middle one's.
+            Star(card, Top, new Vector2(i * 110f, StarsY + size / 2f - MathF.Abs(i) * 10f), size, GamePalette.Gold);
+        }
         window.TitleLabel = Ribbon(card, GamePalette.Gold, GamePalette.GoldDark, 20f);
         window.TitleLabel.Text = "Victory!";
         var rating = Text(panel, "Rating", string.Empty, 24f, GamePalette.Gold, Top, new Vector2(0f, -76f), new Vector2(700f, 32f), bold: true);
         rating.SceneObject.AddComponent<ShowRating>().Text = rating;
 
-        var rewardsCaption = Text(panel, "RewardsCaption", "Rewards", 28f, WindowPalette.Muted, Top, new Vector2(0f, -110f), new Vector2(600f, 36f));
+        var rewardsCaption = Text(panel, "RewardsCaption", "Rewards", 28f, WindowPalette.Muted, Top, new Vector2(0f, -104f), new Vector2(600f, 36f));
         Localized(rewardsCaption, "UI_Rewards");
         window.RewardsCaption = rewardsCaption.SceneObject;
-        var noRewards = Text(panel, "NoRewardsCaption", "Nothing paid this time", 30f, WindowPalette.Muted, Top, new Vector2(0f, -200f), new Vector2(700f, 40f));
+        var noRewards = Text(panel, "NoRewardsCaption", "Nothing paid this time", 30f, WindowPalette.Muted, Top, new Vector2(0f, -124f), new Vector2(700f, 40f));
         Localized(noRewards, "UI_Rewards_None");
         noRewards.SceneObject.SetActive(false);
         window.NoRewardsCaption = noRewards.SceneObject;
-        var rewards = Row(panel, "Rewards", Top, new Vector2(0f, -152f), new Vector2(900f, CellHeight), 20f);
+        var rewards = Row(panel, "Rewards", Top, new Vector2(0f, -140f), new Vector2(900f, CellHeight), 20f);
         window.RewardsContent = rewards.Transform;
         window.RewardItemPrototype = RewardCell<RewardItem>("MissionRewardCell");
 
         var bar = UiBuild.Child(panel, "UpgradeBarGroup");
-        UiBuild.Place(bar, Center, new Vector2(0f, -110f), new Vector2(720f, 90f));
+        UiBuild.Place(bar, Center, new Vector2(0f, -100f), new Vector2(720f, 90f));
         var track = Framed(bar, "Track", Top, Vector2.Zero, new Vector2(640f, 34f), GamePalette.Navy, GamePalette.Border, 3f, pivot: Top);
         var fill = UiBuild.Child(track, "Fill");
         var fillRect = UiBuild.Fill(fill);
@@ -215,7 +244,9 @@ public static class ResultWindowTemplates
         Localized(heading, "UI_Lose_GetStronger");
         window.LinksLabel = heading.SceneObject;
         var links = Row(panel, "Links", Center, new Vector2(0f, -20f), new Vector2(900f, 180f), 24f);
-        window.HeroesLink = Link(links, "HeroesLink", "Heroes", "UI_Link_Heroes", p => HeroBust(p, Center, new Vector2(0f, 20f), 100f));
+        // The heroes link shows the HUD's heroes picture, as the map's heroes button does.
+        window.HeroesLink = Link(links, "HeroesLink", "Heroes", "UI_Link_Heroes",
+            p => Orv.Content.GameUi.Hud.HudArt.IconAt(p, "Hero", "hero", Center, new Vector2(0f, 22f), 110f));
         window.GachaLink = Link(links, "GachaLink", "Recruit", "UI_Link_Gacha", p => Gem(p, Center, new Vector2(0f, 22f), 96f, Color.FromBytes(0xB0, 0x5C, 0xE8)));
         window.GymLink = Link(links, "GymLink", "Gym", "UI_Link_Gym", p => Dumbbell(p, Center, new Vector2(0f, 22f), 130f));
         window.GunshopLink = Link(links, "GunshopLink", "Gun shop", "UI_Link_Gunshop", p => GunShape(p, Center, new Vector2(0f, 24f), 130f));
@@ -228,10 +259,12 @@ public static class ResultWindowTemplates
 
     public static Template Dead() => new(WindowKeys.DeadWindow, root =>
     {
-        var (_, group) = Overlay(root, 0.6f);
+        var (_, group) = Overlay(root, NoticeVeil);
         var window = root.AddComponent<DeadWindow>();
         window.Canvas = root.GetComponent<Canvas>();
-        var band = Box(root, "Band", Center, Vector2.Zero, new Vector2(3000f, 170f), GamePalette.RedDark.WithAlpha(0.9f));
+        // A modal notice: the world behind is dimmed (the map's labels with it) and the band is solid.
+        window.ShowBlurBackground = true;
+        var band = Box(root, "Band", Center, Vector2.Zero, new Vector2(3000f, 170f), GamePalette.RedDark);
         window.Animator = FadeAnimator(root, group, band.Transform);
         var text = Text(band, "Text", "You are down!", 76f, Color.White, Center, Vector2.Zero, new Vector2(1200f, 150f), bold: true);
         Localized(text, "UI_Dead");
@@ -239,10 +272,11 @@ public static class ResultWindowTemplates
 
     public static Template RaceLose() => new(WindowKeys.RaceLoseMessage, root =>
     {
-        var (_, group) = Overlay(root, 0.6f);
+        var (_, group) = Overlay(root, NoticeVeil);
         var window = root.AddComponent<RaceLoseMessage>();
         window.Canvas = root.GetComponent<Canvas>();
-        var band = Box(root, "Band", Center, Vector2.Zero, new Vector2(3000f, 190f), WindowPalette.Frame.WithAlpha(0.94f));
+        window.ShowBlurBackground = true;
+        var band = Box(root, "Band", Center, Vector2.Zero, new Vector2(3000f, 190f), WindowPalette.Frame);
         Box(band, "Accent", Top, Vector2.Zero, new Vector2(3000f, 6f), GamePalette.Red, pivot: Top);
         Box(band, "AccentB", Bottom, Vector2.Zero, new Vector2(3000f, 6f), GamePalette.Red, pivot: Bottom);
         window.Animator = FadeAnimator(root, group, band.Transform);

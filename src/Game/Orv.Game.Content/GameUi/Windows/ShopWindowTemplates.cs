@@ -303,18 +303,24 @@ public static class ShopWindowTemplates
         picture(root);
     });
 
+    /// <summary>The unlocked-feature screen's margin over the screen's bottom edge.</summary>
+    public const float FeatureBottomMargin = 30f;
+
     public static Template UnlockFeature() => new(WindowKeys.UnlockGameFeature, root =>
     {
         var (_, group) = Overlay(root, 0.85f);
         var window = root.AddComponent<UnlockGameFeatureWindow>();
         window.Canvas = root.GetComponent<Canvas>();
+        // Modal: the world behind is dimmed, its floating labels with it, as under the other windows.
+        window.ShowBlurBackground = true;
         window.PlayOpeningSequence = true;
         // The content takes the screen's height below the HUD's top panel, so its heading never runs under the panel.
         var content = UiBuild.Child(root, "Content");
         var contentRect = UiBuild.Rect(content);
         contentRect.AnchorMin = new Vector2(0.5f, 0f);
         contentRect.AnchorMax = new Vector2(0.5f, 1f);
-        contentRect.OffsetMin = new Vector2(-450f, 8f);
+        // The continue button keeps a margin over the screen's bottom edge.
+        contentRect.OffsetMin = new Vector2(-450f, FeatureBottomMargin);
         contentRect.OffsetMax = new Vector2(450f, -Hud.TurfMapHudTemplates.TopPanelBottom - 12f);
         content.AddComponent<Hud.BelowTopPanel>();
         window.CanvasGroupForAnimation = content.AddComponent<CanvasGroup>();

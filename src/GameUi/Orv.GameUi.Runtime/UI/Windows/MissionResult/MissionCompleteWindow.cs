@@ -69,6 +69,20 @@ public class MissionCompleteWindow : WindowBase
     /// <summary>The line that says the mission paid nothing (a practice run), shown instead while there is no reward item.</summary>
     public SceneObject? NoRewardsCaption { get; set; }
 
+    /// <summary>
+    /// The window's card. With no reward item and no progress bar (a replay that pays nothing) it is cut to
+    /// <see cref="CompactHeight"/>, so the card holds its title, the rating, the no-rewards line and the buttons
+    /// without an empty middle; otherwise it keeps the height it was built with.
+    /// </summary>
+    public RectTransform? Card { get; set; }
+
+    public float CompactHeight { get; set; }
+
+    private float? _fullHeight;
+
+    /// <summary>True while the card is cut to its compact height.</summary>
+    public bool IsCompact { get; private set; }
+
     public IReadOnlyList<RewardItem> RewardItems => _rewardItems;
     public IRewards? Rewards => _rewards;
 
@@ -115,6 +129,7 @@ public class MissionCompleteWindow : WindowBase
             BackButton?.SceneObject.SetActive(false);
             NextButton?.SceneObject.SetActive(false);
             ContinueButton?.SceneObject.SetActive(true);
+            FitCard();
             return;
         }
         UpdateRewards(PaidRewards(mission));
@@ -129,11 +144,20 @@ public class MissionCompleteWindow : WindowBase
         NextButton?.SceneObject.SetActive(open);
         ContinueButton?.SceneObject.SetActive(!open);
         BackButton?.SceneObject.SetActive(open && _missionSystem.IsCompleteMissionMapObjectId(1));
+        FitCard();
         if (TitleLabel != null)
         {
             // Through the label's translating component: the title follows a change of language while the window is open.
             Orv.Localization.Runtime.LocalizationLabel.Of(TitleLabel).SetKeyNoFormat(TitleKey(mission));
         }
+    }
+
+    private void FitCard()
+    {
+        if (Card == null || CompactHeight <= 0f) return;
+        _fullHeight ??= Card.SizeDelta.Y;
+        IsCompact = _rewardItems.Count == 0 && UpgradeBarGroup is not { ActiveSelf: true };
+        Card.SizeDelta = new System.Numerics.Vector2(Card.SizeDelta.X, IsCompact ? CompactHeight : _fullHeight.Value);
     }
 
     /// <summary>The title by the kind of mission won: the opening's stage, a street job, a race, a chase, a squad battle.</summary>

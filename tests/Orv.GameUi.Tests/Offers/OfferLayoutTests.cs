@@ -1,0 +1,132 @@
+using System.Globalization;
+using System.Numerics;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Engine.Ui.Text;
+using Orv.Game.Content.GameUi.Offers;
+
+namespace Orv.GameUi.Tests.Offers;
+
+public sealed class OfferLayoutTests : IDisposable
+{
+    private readonly HeadlessHost _host = Blanks.StandInFor(UiServices.BindQuiet(new HeadlessHost()));
+
+    public OfferLayoutTests() => CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+    public void Dispose() => _host.Dispose();
+
+    private SceneObject Open(Template template, int width = 1280, int height = 720)
+    {
+        var ui = UiSystem.Of(_host.World);
+        ui.DefaultScaling = new CanvasScaling(new Vector2(1280f, 720f));
+        ui.SetScreenSize(width, height);
+        var root = _host.World.Instantiate(template);
+        _host.RunFrames(2);
+        return root;
+    }
+
+    private static RectTransform Named(SceneObject root, string name, string? parent = null) =>
+        root.GetComponentsInChildren<RectTransform>(true).First(r => r.SceneObject.Name == name && (parent == null || r.ParentRect?.SceneObject.Name == parent));
+
+    /// <summary>The window's glow (its rings), not a reward cell's own.</summary>
+    private static RectTransform GlowOf(SceneObject root) =>
+        root.GetComponentsInChildren<RectTransform>(true).First(r => r.SceneObject.Name == "Glow" && r.SceneObject.Find("Outer") != null);
+
+    /// <summary>The screen rectangle of a laid-out object: its centre and size.</summary>
+    private static (Vector2 Centre, Vector2 Size) Box(RectTransform rect)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        rect.GetWorldCorners(c);
+        float xMin = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X)), xMax = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
+        float yMin = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y)), yMax = MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y));
+        return (new Vector2((xMin + xMax) / 2f, (yMin + yMax) / 2f), new Vector2(xMax - xMin, yMax - yMin));
+    }
+
+    public static TheoryData<string, string> Windows => new()
+    {
+        { "plan", "+300%" }, { "plan", "+1000%" }, { "builder", "+250%" }, { "upgrade", "+200%" }, { "bundle", "+50%" }, { "builder", "+9999%" },
+    };
+
+    private static Template TemplateOf(string window) => window switch
+    {
+        "plan" => OfferWindowTemplates.RewardPlanOffer(),
+        "builder" => OfferWindowTemplates.SecondBuilderOffer(),
+        "upgrade" => OfferWindowTemplates.GoldUpgrade(),
+        "bundle" => OfferWindowTemplates.GachaBundle(),
+        "free" => OfferWindowTemplates.SecondBuilderFree(),
+        "pack" => OfferWindowTemplates.TimedPack(),
+        _ => throw new ArgumentOutOfRangeException(nameof(window)),
+    };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void A_benefit_badge_s_text_stays_on_one_line_inside_the_badge_s_disc(string window, string text)
+    {
+        var root = Open(TemplateOf(window));
+        var badge = Named(root, "Benefit");
+        var label = badge.SceneObject.GetComponentsInChildren<Label>(true).Single();
+        label.Text = text;
+        _host.RunFrames(2);
+
+        Assert.Equal(1, label.Layout.LineCount);
+        // The text's corners, measured in the badge's own (unturned) frame, lie within the plain disc of its face.
+        var radius = badge.Size.X * OfferKit.BadgeDisc;
+        var half = new Vector2(label.Layout.Width, label.Layout.Height) / 2f;
+        Assert.True(half.Length() <= radius + 0.5f, $"\"{text}\" is {label.Layout.Width} x {label.Layout.Height}; the badge's disc has radius {radius}");
+        Assert.True(label.FontSizeUsed >= 10f, $"\"{text}\" shrank to {label.FontSizeUsed}");
+    }
+
+    [Theory]
+    [InlineData("plan", "MainReward", 800, 450)]
+    [InlineData("plan", "MainReward", 1280, 720)]
+    [InlineData("builder", "Rewards", 1280, 720)]
+    [InlineData("free", "Reward", 2560, 1440)]
+    [InlineData("bundle", "Rewards", 1280, 720)]
+    [InlineData("pack", "Rewards", 1280, 720)]
+    public void The_glow_is_centred_behind_the_reward_tile(string window, string tile, int width, int height)
+    {
+        var root = Open(TemplateOf(window), width, height);
+        var glow = Box(GlowOf(root));
+        var reward = Box(Named(root, tile));
+        Assert.True(Vector2.Distance(glow.Centre, reward.Centre) < 1f, $"the glow's centre {glow.Centre}, the tile's {reward.Centre}");
+        // The glow reaches round the tile above and below.
+        Assert.True(glow.Size.Y > reward.Size.Y * 1.2f, $"the glow {glow.Size}, the tile {reward.Size}");
+    }
+
+    [Theory]
+    [InlineData("plan", "Description")]
+    [InlineData("free", "Text")]
+    public void The_caption_keeps_off_the_glow_and_inside_its_panel(string window, string caption)
+    {
+        var root = Open(TemplateOf(window));
+        var label = Named(root, caption);
+        label.SceneObject.GetComponent<Label>()!.Text = "Buy the plan: the first day at once, a new day opens every day.";
+        _host.RunFrames(2);
+        var text = Box(label);
+        var glow = Box(GlowOf(root));
+        var radius = glow.Size.X / 2f;
+        // The nearest point of the caption's box to the glow's centre lies outside the glow's disc.
+        var nearest = Vector2.Clamp(glow.Centre, text.Centre - text.Size / 2f, text.Centre + text.Size / 2f);
+        Assert.True(Vector2.Distance(nearest, glow.Centre) >= radius - 1f, $"the caption {text.Centre} {text.Size} reaches into the glow {glow.Centre} r {radius}");
+        var panel = Box(label.ParentRect!);
+        Assert.True(MathF.Abs(text.Centre.X - panel.Centre.X) < 1f, $"the caption's centre {text.Centre.X}, its panel's {panel.Centre.X}");
+        Assert.True(text.Centre.Y - text.Size.Y / 2f >= panel.Centre.Y - panel.Size.Y / 2f && text.Centre.Y + text.Size.Y / 2f <= panel.Centre.Y + panel.Size.Y / 2f,
+            "the caption leaves its panel");
+    }
+
+    [Fact]
+    public void The_pack_s_rewards_fill_a_plate_beside_the_tasks_as_tall_as_their_list()
+    {
+        var root = Open(OfferWindowTemplates.TimedPack());
+        var prize = Box(Named(root, "Prize"));
+        var first = Box(Named(root, "Quest0"));
+        var last = Box(Named(root, "Quest" + (OfferWindowTemplates.PackQuests - 1)));
+        Assert.Equal(first.Centre.Y + first.Size.Y / 2f, prize.Centre.Y + prize.Size.Y / 2f, 0.5f);
+        Assert.Equal(last.Centre.Y - last.Size.Y / 2f, prize.Centre.Y - prize.Size.Y / 2f, 0.5f);
+        // The plate takes the left half: it ends short of the tasks and reaches past the middle of the window's left half.
+        Assert.True(prize.Centre.X + prize.Size.X / 2f < first.Centre.X - first.Size.X / 2f);
+        Assert.True(prize.Size.X > 300f, $"the plate is {prize.Size.X} wide");
+        var rewards = Named(root, "Rewards");
+        Assert.True(rewards.Transform.LocalScale.X > 1f);
+    }
+}
