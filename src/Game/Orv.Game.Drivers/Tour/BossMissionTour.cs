@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orv.Core.Runtime.Enemies.Bosses;
 using Orv.Engine;
 
@@ -5,15 +6,22 @@ namespace Orv.Game.Drivers.Tour;
 
 /// <summary>
 /// The promoter's and the gun shop's later fights: the gun run once a gunman's gun lies in the street where he fell,
-/// the Bull's ring while a charge's arrow shows or the charge runs, and Big Batter's lot while the circle of a leap is
-/// marked on the ground; each played from the turf map as the developers' practice does, the player walking at the
-/// goal's enemies.
+/// the Bull's ring while a charge's arrow shows, and Big Batter's lot while the circle of a leap is marked on the
+/// ground; each played from the turf map as the developers' practice does. The bosses' fights are photographed once
+/// their opening cut-scene is over and the HUD has settled (the letterbox gone, the mission's title typed out), with
+/// the boss in the open middle of the screen, clear of the HUD's panels, and apart from the player.
 /// </summary>
 public static class BossMissionTour
 {
     public const string GunRun = "StreetMission-GunRun";
     public const string Charger = "StreetMission-Charger";
     public const string JumpBoss = "StreetMission-JumpBoss";
+
+    /// <summary>How long after the cut-scene's letterbox has gone the HUD is given to settle (its title typing out, the plates fading in).</summary>
+    public const double SettleSeconds = 1.5;
+
+    /// <summary>How far apart (metres, along the ground) the boss and the player stand at the least in a boss's picture.</summary>
+    public const float ApartMetres = 4f;
 
     public static TourStops Register(TourStops stops)
     {
@@ -23,16 +31,36 @@ public static class BossMissionTour
             game.WeaponDrops.Active.Any(d => d.SceneObject.ActiveInHierarchy && !d.PickedUp && d.Transform.Position.Y < 0.2f),
             edgeSizes: false);
         ChargerStop(stops);
-        StreetMissionTour.FightStop(stops, JumpBoss, Orv.Game.Content.Scenes.Street.StreetBossMissions.JumpFight.SceneName, world =>
-            game.JumpBosses.First() is { IsDead: false }
-            && game.AreaEffects.Active.Any(a => a.Ring is { ActiveInHierarchy: true }),
-            edgeSizes: false);
+        JumpBossStop(stops);
         return stops;
     }
 
     /// <summary>
-    /// The Bull's charge: the player waits in the ring's far corner, out of his reach, so that his first charge comes
-    /// as his cool-down ends; photographed while its arrow shows or the charge runs (at most 40 s of play).
+    /// Big Batter's leap as it is marked: its circle on the ground round the player while the boss winds up or has just
+    /// left the ground, still well apart from the player, both in the open middle of the screen.
+    /// </summary>
+    private static void JumpBossStop(TourStops stops)
+    {
+        var game = stops.Seams;
+        double? settledAt = null;
+        StreetMissionTour.FightStop(stops, JumpBoss, Orv.Game.Content.Scenes.Street.StreetBossMissions.JumpFight.SceneName, world =>
+            Settled(game, world, ref settledAt)
+            && game.JumpBosses.First() is { IsDead: false, IsHeld: false, IsJumping: true } boss
+            && game.AreaEffects.Active.Any(a => a.Ring is { ActiveInHierarchy: true })
+            && game.Player is { } player
+            && Apart(boss.Transform.Position, player.Transform.Position)
+            && InTheOpen(world, boss.Transform.Position) && InTheOpen(world, player.Transform.Position),
+            world =>
+            {
+                if (game.Player?.PlayerHealth is { } health) health.SetCurrentHealth(health.MaxHealth);
+            },
+            edgeSizes: false);
+    }
+
+    /// <summary>
+    /// The Bull's charge: the player stands in the ring a few strides in front of him once the fight is under way, and
+    /// the picture is taken while the arrow of a charge shows with the Bull in the open middle of the screen (at most
+    /// 40 s of play).
     /// </summary>
     private static void ChargerStop(TourStops stops)
     {
@@ -40,6 +68,7 @@ public static class BossMissionTour
         var entered = false;
         var placed = false;
         double? startedAt = null;
+        double? settledAt = null;
         stops.Add(new TourStop(Charger, world =>
         {
             if (!entered)
@@ -47,25 +76,70 @@ public static class BossMissionTour
                 entered = StreetMissionTour.Enter(game, -4, Orv.Game.Content.Scenes.Street.StreetBossMissions.ChargerFight.SceneName);
                 placed = false;
                 startedAt = null;
+                settledAt = null;
                 return false;
             }
             if (game.Screens is { LoadScreenShown: true }) return false;
             if (game.MissionGraph?.Graph is not { IsInitialized: true }) return false;
-            if (!placed && game.Player is Orv.Core.Runtime.Player.IMovable player)
+            if (!Settled(game, world, ref settledAt)) return false;
+            if (game.Player is not { } player) return false;
+            if (player.PlayerHealth is { } health) health.SetCurrentHealth(health.MaxHealth);
+            if (!placed && game.Chargers.First() is { } bull)
             {
-                var corner = world.CreateObject("Tour corner");
-                corner.Transform.Position = new System.Numerics.Vector3(16f, 0f, -14f);
-                player.TeleportTo(corner.Transform);
+                // Down the ring from him, towards the camera: he stands over the player in the screen's middle.
+                var spot = world.CreateObject("Tour spot");
+                var at = bull.Transform.Position + new Vector3(0f, 0f, -ChargerLead);
+                spot.Transform.Position = new Vector3(Math.Clamp(at.X, -14f, 14f), 0f, Math.Clamp(at.Z, -13f, 13f));
+                ((Orv.Core.Runtime.Player.IMovable)player).TeleportTo(spot.Transform);
                 placed = true;
             }
             startedAt ??= world.Time.Time;
             return world.Time.Time - startedAt.Value > 40.0
                 || game.Chargers.First() is { IsChargeAttack: true, IsDead: false } boss
-                && boss.DirectionArrow?.ArrowSprite is { } arrow && arrow.Color.A > 120;
+                && boss.DirectionArrow?.ArrowSprite is { } arrow && arrow.Color.A > 120
+                && InTheOpen(world, boss.Transform.Position);
         }, world =>
         {
             entered = false;
             (game.Boot?.GameStateMachine as Orv.Core.Runtime.StateMachine.GameStateMachine)?.Enter<Orv.Core.Runtime.StateMachine.MapState>();
         }, SettleFrames: 2));
+    }
+
+    /// <summary>How far in front of the Bull (metres, down the ring) the player is put.</summary>
+    public const float ChargerLead = 7f;
+
+    /// <summary>
+    /// Whether the mission's opening is over and its HUD settled: no cut-scene plays or holds, the letterbox's bars
+    /// are gone, and <see cref="SettleSeconds"/> have passed since (<paramref name="since"/> keeps when).
+    /// </summary>
+    internal static bool Settled(TourSeams game, World world, ref double? since)
+    {
+        var cinematic = game.Cutscenes.Active.Any(c => c.IsPlaying || c.IsPaused)
+            || game.Layers is Orv.Core.Runtime.UI.Layers.UILayersManager { MovieEffectLayer: { } bars } && (bars.IsVisible || bars.Animators.Any(a => a.Alpha > 0f));
+        if (cinematic)
+        {
+            since = null;
+            return false;
+        }
+        since ??= world.Time.Time;
+        return world.Time.Time - since.Value > SettleSeconds;
+    }
+
+    private static bool Apart(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length() > ApartMetres;
+
+    /// <summary>
+    /// Whether a character standing at <paramref name="feet"/> shows whole in the open middle of the screen: clear of
+    /// the goal list and title at the top left, the boss bar over the middle, the coins at the top right, the joystick
+    /// and the buttons along the bottom.
+    /// </summary>
+    internal static bool InTheOpen(World world, Vector3 feet)
+    {
+        if (Orv.Engine.Rendering.RenderRegistry.Of(world).MainCamera is not { } camera) return false;
+        foreach (var height in (ReadOnlySpan<float>)[0f, 2f])
+        {
+            var at = camera.WorldToViewportPoint(feet + new Vector3(0f, height, 0f));
+            if (at.Z <= 0f || at.X < 0.3f || at.X > 0.7f || at.Y < 0.3f || at.Y > 0.72f) return false;
+        }
+        return true;
     }
 }
