@@ -273,7 +273,7 @@ public sealed class StreetBossCutsceneTests
     /// <summary>
     /// While a boss mission's cut-scene plays, both letterbox bars are up and nothing of the mission's HUD shows, the
     /// boss's bar included; the bars sort over the scene's HUD canvases and under the window stack and its blur, so a
-    /// dialogue read meanwhile shows over them. Between the cut-scenes the bars are gone and the HUD and boss bar are back.
+    /// dialogue read meanwhile shows over them, and the skip button shows over the top bar. Between the cut-scenes the bars are gone and the HUD and boss bar are back.
     /// </summary>
     [Theory]
     [MemberData(nameof(Missions))]
@@ -285,6 +285,8 @@ public sealed class StreetBossCutsceneTests
         foreach (var hud in new[] { m.Hud.GetComponentInParent<Canvas>()!.RootCanvas, m.BossBar.GetComponent<Canvas>()! })
             Assert.True(layer.SortingOrder > hud.SortingOrder, $"the letterbox sorts over {hud.SceneObject.Name}");
         Assert.True(layer.SortingOrder < Orv.Ui.Runtime.Windows.WindowManager.WINDOWS_SORT_ORDER - 1, "the letterbox sorts under the first window and its blur");
+        var skip = m.Skip.GetComponentInParent<Canvas>()!;
+        Assert.True(skip.SortsOnItsOwn && skip.SortingOrder > layer.SortingOrder, "the skip button shows over the letterbox");
 
         m.Rig.Host.RunFrames(30);
         AssertLetterbox(m, shown: true);

@@ -37,43 +37,50 @@ public static class BossMissionTour
 
     /// <summary>
     /// Big Batter's leap as it is marked: its circle on the ground round the player while the boss winds up or has just
-    /// left the ground, still well apart from the player, both in the open middle of the screen.
+    /// left the ground, a few strides off, both in the open middle of the screen.
     /// </summary>
     private static void JumpBossStop(TourStops stops)
     {
         var game = stops.Seams;
-        double? settledAt = null;
-        StreetMissionTour.FightStop(stops, JumpBoss, Orv.Game.Content.Scenes.Street.StreetBossMissions.JumpFight.SceneName, world =>
-            Settled(game, world, ref settledAt)
-            && game.JumpBosses.First() is { IsDead: false, IsHeld: false, IsJumping: true } boss
+        StagedStop(stops, JumpBoss, Orv.Game.Content.Scenes.Street.StreetBossMissions.JumpFight.SceneName, () => game.JumpBosses.First(), world =>
+            game.JumpBosses.First() is { IsDead: false, IsJumping: true } boss
             && game.AreaEffects.Active.Any(a => a.Ring is { ActiveInHierarchy: true })
             && game.Player is { } player
             && Apart(boss.Transform.Position, player.Transform.Position)
-            && InTheOpen(world, boss.Transform.Position) && InTheOpen(world, player.Transform.Position),
-            world =>
-            {
-                if (game.Player?.PlayerHealth is { } health) health.SetCurrentHealth(health.MaxHealth);
-            },
-            edgeSizes: false);
+            && InTheOpen(world, boss.Transform.Position) && InTheOpen(world, player.Transform.Position));
     }
 
-    /// <summary>
-    /// The Bull's charge: the player stands in the ring a few strides in front of him once the fight is under way, and
-    /// the picture is taken while the arrow of a charge shows with the Bull in the open middle of the screen (at most
-    /// 40 s of play).
-    /// </summary>
+    /// <summary>The Bull's charge: photographed while its arrow shows with the Bull in the open middle of the screen.</summary>
     private static void ChargerStop(TourStops stops)
+    {
+        var game = stops.Seams;
+        StagedStop(stops, Charger, Orv.Game.Content.Scenes.Street.StreetBossMissions.ChargerFight.SceneName, () => game.Chargers.First(), world =>
+            game.Chargers.First() is { IsChargeAttack: true, IsDead: false } boss
+            && boss.DirectionArrow?.ArrowSprite is { } arrow && arrow.Color.A > 120
+            && InTheOpen(world, boss.Transform.Position));
+    }
+
+    /// <summary>How far in front of the boss (metres, down the arena towards the camera) the player is put.</summary>
+    public const float BossLead = 7f;
+
+    /// <summary>
+    /// A boss's fight staged for its picture: once the opening is over and the HUD settled, the player is put a few
+    /// strides in front of the boss, towards the camera (so that the boss stands over him in the screen's middle), and
+    /// both are kept standing (their health topped up, the player's gun would put the boss down before his move comes);
+    /// photographed once <paramref name="isReady"/> holds, or after 40 s of play.
+    /// </summary>
+    private static void StagedStop(TourStops stops, string name, string sceneName, Func<Orv.Core.Runtime.Enemies.Enemy?> boss, Func<World, bool> isReady)
     {
         var game = stops.Seams;
         var entered = false;
         var placed = false;
         double? startedAt = null;
         double? settledAt = null;
-        stops.Add(new TourStop(Charger, world =>
+        stops.Add(new TourStop(name, world =>
         {
             if (!entered)
             {
-                entered = StreetMissionTour.Enter(game, -4, Orv.Game.Content.Scenes.Street.StreetBossMissions.ChargerFight.SceneName);
+                entered = StreetMissionTour.Enter(game, -4, sceneName);
                 placed = false;
                 startedAt = null;
                 settledAt = null;
@@ -82,31 +89,26 @@ public static class BossMissionTour
             if (game.Screens is { LoadScreenShown: true }) return false;
             if (game.MissionGraph?.Graph is not { IsInitialized: true }) return false;
             if (!Settled(game, world, ref settledAt)) return false;
-            if (game.Player is not { } player) return false;
+            if (game.Player is not { } player || boss() is not { } fighter) return false;
             if (player.PlayerHealth is { } health) health.SetCurrentHealth(health.MaxHealth);
-            if (!placed && game.Chargers.First() is { } bull)
+            if (fighter.Health is { } bossHealth) bossHealth.SetCurrentHealth(bossHealth.MaxHealth);
+            if (!placed)
             {
-                // Down the ring from him, towards the camera: he stands over the player in the screen's middle.
                 var spot = world.CreateObject("Tour spot");
-                var at = bull.Transform.Position + new Vector3(0f, 0f, -ChargerLead);
+                var at = fighter.Transform.Position + new Vector3(0f, 0f, -BossLead);
                 spot.Transform.Position = new Vector3(Math.Clamp(at.X, -14f, 14f), 0f, Math.Clamp(at.Z, -13f, 13f));
                 ((Orv.Core.Runtime.Player.IMovable)player).TeleportTo(spot.Transform);
                 placed = true;
+                return false;
             }
             startedAt ??= world.Time.Time;
-            return world.Time.Time - startedAt.Value > 40.0
-                || game.Chargers.First() is { IsChargeAttack: true, IsDead: false } boss
-                && boss.DirectionArrow?.ArrowSprite is { } arrow && arrow.Color.A > 120
-                && InTheOpen(world, boss.Transform.Position);
+            return world.Time.Time - startedAt.Value > 40.0 || isReady(world);
         }, world =>
         {
             entered = false;
             (game.Boot?.GameStateMachine as Orv.Core.Runtime.StateMachine.GameStateMachine)?.Enter<Orv.Core.Runtime.StateMachine.MapState>();
         }, SettleFrames: 2));
     }
-
-    /// <summary>How far in front of the Bull (metres, down the ring) the player is put.</summary>
-    public const float ChargerLead = 7f;
 
     /// <summary>
     /// Whether the mission's opening is over and its HUD settled: no cut-scene plays or holds, the letterbox's bars

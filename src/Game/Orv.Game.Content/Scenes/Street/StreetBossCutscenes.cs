@@ -55,7 +55,9 @@ public static class StreetBossCutscenes
         var framing = default(OutroShot);
         var outro = Make(root, OutroName, OutroSeconds, (shot, t) =>
         {
-            if (t <= 0f) framing = FrameOutro(scene.World, player.Position, hold.Fighter is { SceneObject.IsDestroyed: false } fallen ? fallen.Position : null);
+            if (t <= 0f)
+                framing = FrameOutro(scene.World, player.Position, hold.Fighter is { SceneObject.IsDestroyed: false } fallen ? fallen.Position : null,
+                    shot.SceneObject.GetComponent<VirtualCamera>()?.FieldOfView ?? 60f);
             var heading = framing.Heading + (t / OutroSeconds - 0.5f) * OutroSweep;
             shot.Position = Eye(framing, heading);
             // Aimed a little over the middle of the two: the "K.O.!" over the player has room between his name plate
@@ -72,10 +74,20 @@ public static class StreetBossCutscenes
     public const float OutroLookHeight = 1.7f;
     /// <summary>How far round (radians) the outro's camera swings over the outro.</summary>
     public const float OutroSweep = 0.5f;
-    /// <summary>What the outro's camera keeps its view clear of: the arena's walls and props, and its breakable objects.</summary>
-    public const int SightMask = (1 << Layers.Walls) | (1 << Layers.DestroyObject);
-    /// <summary>How near the outro's camera comes to a wall or a prop at the least.</summary>
+    /// <summary>What the outro's camera keeps its view clear of: the arena's walls, fences and props, and its breakable objects.</summary>
+    public const int SightMask = (1 << Layers.Default) | (1 << Layers.Walls) | (1 << Layers.DestroyObject);
+    /// <summary>How near the outro's camera comes to a wall or a prop at the least, and to the player or the fallen boss.</summary>
     public const float CameraClearance = 1f;
+    public const float SubjectClearance = 3.5f;
+    /// <summary>How far from the player the outro's camera stands at the most: the "K.O.!" over him keeps clear of his plate (which keeps its size on the screen however far he is).</summary>
+    public const float PlayerReach = 9.5f;
+    /// <summary>
+    /// The open band between the letterbox's bars and the frame's sides, as the tangent of the angle off the camera's
+    /// axis (the bars take a sixth of the height each; the sides are taken as a 4:3 screen's, the narrowest the game
+    /// runs in), a little inside both.
+    /// </summary>
+    private static float OpenUp(float fieldOfView) => MathF.Tan(fieldOfView * MathF.PI / 360f) * (2f / 3f) * 0.9f;
+    private static float OpenAcross(float fieldOfView) => MathF.Tan(fieldOfView * MathF.PI / 360f) * (4f / 3f) * 0.85f;
     /// <summary>Heights over the player's feet the outro must see (legs to the "K.O.!"), and over the fallen boss's.</summary>
     private static readonly float[] PlayerSight = [0.4f, 1.1f, 1.8f, KnockOutHeight];
     private static readonly float[] FallenSight = [0.3f, 0.7f];
@@ -85,11 +97,12 @@ public static class StreetBossCutscenes
 
     /// <summary>
     /// The outro's shot of the player standing over the fallen boss: from the side of the line between the two, both
-    /// in the frame, the camera outside both; of the places round them (from the side first, then further round) the
-    /// first whose whole swing sees both past the walls and props and stands clear of them. Without a fallen boss, round
-    /// the player.
+    /// in the frame, the camera outside both; of the places round them (from the side first, then further round, each
+    /// at its distance, further off and nearer in) the first whose whole swing sees both past the walls, fences and
+    /// props, stands clear of them, and keeps both, feet to the "K.O.!", in the open band between the letterbox's bars.
+    /// Without a fallen boss, round the player.
     /// </summary>
-    public static OutroShot FrameOutro(World world, Vector3 player, Vector3? fallen)
+    public static OutroShot FrameOutro(World world, Vector3 player, Vector3? fallen, float fieldOfView = 60f)
     {
         ArgumentNullException.ThrowIfNull(world);
         var centre = fallen is { } b ? (player + b) * 0.5f : player;
@@ -99,10 +112,11 @@ public static class StreetBossCutscenes
         var side = span > 0.3f ? MathF.Atan2(between.Y, between.X) : 0.6f + OutroSweep * 0.5f;
         var distance = MathF.Max(OutroDistance, span * 0.5f + 3f);
         var physics = Orv.Engine.Physics.PhysicsWorld.Of(world);
-        foreach (var turn in (ReadOnlySpan<float>)[0f, MathF.PI, 0.5f, -0.5f, MathF.PI + 0.5f, MathF.PI - 0.5f, 1f, -1f, MathF.PI + 1f, MathF.PI - 1f])
+        foreach (var turn in (ReadOnlySpan<float>)[0f, MathF.PI, 0.4f, -0.4f, MathF.PI + 0.4f, MathF.PI - 0.4f, 0.8f, -0.8f, MathF.PI + 0.8f, MathF.PI - 0.8f])
+        foreach (var reach in (ReadOnlySpan<float>)[1f, 1.3f, 0.8f])
         {
-            var shot = new OutroShot(centre, side + turn, distance);
-            if (Sees(physics, shot, player, fallen)) return shot;
+            var shot = new OutroShot(centre, side + turn, distance * reach);
+            if (Sees(physics, shot, player, fallen, fieldOfView)) return shot;
         }
         return new OutroShot(centre, side, distance);
     }
@@ -111,14 +125,36 @@ public static class StreetBossCutscenes
     public static Vector3 Eye(OutroShot shot, float heading) =>
         shot.Centre + new Vector3(MathF.Sin(heading) * shot.Distance, OutroHeight, -MathF.Cos(heading) * shot.Distance);
 
-    private static bool Sees(Orv.Engine.Physics.PhysicsWorld physics, OutroShot shot, Vector3 player, Vector3? fallen)
+    private static bool Sees(Orv.Engine.Physics.PhysicsWorld physics, OutroShot shot, Vector3 player, Vector3? fallen, float fieldOfView)
     {
+        var look = shot.Centre + new Vector3(0f, OutroLookHeight, 0f);
         foreach (var at in (ReadOnlySpan<float>)[-0.5f, 0f, 0.5f])
         {
             var eye = Eye(shot, shot.Heading + at * OutroSweep);
             if (physics.CheckSphere(eye, CameraClearance, SightMask, Orv.Engine.Physics.QueryTriggerInteraction.Ignore)) return false;
             if (!SeesPoints(physics, eye, player, PlayerSight)) return false;
             if (fallen is { } b && !SeesPoints(physics, eye, b, FallenSight)) return false;
+            if (!Framed(eye, look, player, fieldOfView, [0f, KnockOutHeight + 0.5f])) return false;
+            if (Vector3.Distance(eye, player) > PlayerReach) return false;
+            if (fallen is { } c && !Framed(eye, look, c, fieldOfView, [0f, 0.6f])) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether the points over <paramref name="feet"/> stand in the open band of a camera at <paramref name="eye"/> looking at <paramref name="look"/>, and the camera well outside the figure.</summary>
+    private static bool Framed(Vector3 eye, Vector3 look, Vector3 feet, float fieldOfView, float[] heights)
+    {
+        var forward = Vector3.Normalize(look - eye);
+        var right = Vector3.Normalize(Vector3.Cross(forward, Vector3.UnitY));
+        var up = Vector3.Cross(right, forward);
+        foreach (var height in heights)
+        {
+            var v = feet + new Vector3(0f, height, 0f) - eye;
+            if (v.Length() < SubjectClearance) return false;
+            var depth = Vector3.Dot(v, forward);
+            if (depth <= 0f) return false;
+            if (MathF.Abs(Vector3.Dot(v, up)) / depth > OpenUp(fieldOfView)) return false;
+            if (MathF.Abs(Vector3.Dot(v, right)) / depth > OpenAcross(fieldOfView)) return false;
         }
         return true;
     }
