@@ -36,13 +36,15 @@ public static class BossMissionTour
     }
 
     /// <summary>
-    /// Big Batter's leap as it is marked: its circle on the ground round the player while the boss winds up or has just
-    /// left the ground, a few strides off, both in the open middle of the screen.
+    /// Big Batter's leap as it is marked: the player waits a few strides off, to one side of him (in his leap's reach,
+    /// out of his bat's), and the picture is taken while the circle is marked round the player and the boss, winding
+    /// up or just off the ground, is still apart from him, both in the open middle of the screen.
     /// </summary>
     private static void JumpBossStop(TourStops stops)
     {
         var game = stops.Seams;
-        StagedStop(stops, JumpBoss, Orv.Game.Content.Scenes.Street.StreetBossMissions.JumpFight.SceneName, () => game.JumpBosses.First(), world =>
+        StagedStop(stops, JumpBoss, Orv.Game.Content.Scenes.Street.StreetBossMissions.JumpFight.SceneName, () => game.JumpBosses.First(),
+            new Vector3(-5f, 0f, -2f), () => game.JumpBosses.First() is { IsJumping: true }, world =>
             game.JumpBosses.First() is { IsDead: false, IsJumping: true } boss
             && game.AreaEffects.Active.Any(a => a.Ring is { ActiveInHierarchy: true })
             && game.Player is { } player
@@ -50,30 +52,35 @@ public static class BossMissionTour
             && InTheOpen(world, boss.Transform.Position) && InTheOpen(world, player.Transform.Position));
     }
 
-    /// <summary>The Bull's charge: photographed while its arrow shows with the Bull in the open middle of the screen.</summary>
+    /// <summary>
+    /// The Bull's charge: the player waits across the ring from him, out of his reach, so that his charge comes; the
+    /// picture is taken while the charge runs at the player with the Bull in the open middle of the screen, still apart
+    /// from him.
+    /// </summary>
     private static void ChargerStop(TourStops stops)
     {
         var game = stops.Seams;
-        StagedStop(stops, Charger, Orv.Game.Content.Scenes.Street.StreetBossMissions.ChargerFight.SceneName, () => game.Chargers.First(), world =>
+        StagedStop(stops, Charger, Orv.Game.Content.Scenes.Street.StreetBossMissions.ChargerFight.SceneName, () => game.Chargers.First(),
+            new Vector3(-10f, 0f, -12.5f), () => game.Chargers.First() is { IsChargeAttack: true }, world =>
             game.Chargers.First() is { IsChargeAttack: true, IsDead: false } boss
-            && boss.DirectionArrow?.ArrowSprite is { } arrow && arrow.Color.A > 120
+            && game.Player is { } player
+            && Apart(boss.Transform.Position, player.Transform.Position)
             && InTheOpen(world, boss.Transform.Position));
     }
 
-    /// <summary>How far in front of the boss (metres, down the arena towards the camera) the player is put.</summary>
-    public const float BossLead = 7f;
-
     /// <summary>
-    /// A boss's fight staged for its picture: once the opening is over and the HUD settled, the player is put a few
-    /// strides in front of the boss, towards the camera (so that the boss stands over him in the screen's middle), and
-    /// both are kept standing (their health topped up, the player's gun would put the boss down before his move comes);
-    /// photographed once <paramref name="isReady"/> holds, or after 40 s of play.
+    /// A boss's fight staged for its picture: once the opening is over and the HUD settled, the player is kept at
+    /// <paramref name="offset"/> from the boss (towards the camera, so that the boss stands near him on the screen)
+    /// until the boss's move starts (<paramref name="moving"/>), and both are kept standing (their health topped up:
+    /// the player's gun would put the boss down before his move comes); photographed once <paramref name="isReady"/>
+    /// holds, or after 40 s of play.
     /// </summary>
-    private static void StagedStop(TourStops stops, string name, string sceneName, Func<Orv.Core.Runtime.Enemies.Enemy?> boss, Func<World, bool> isReady)
+    private static void StagedStop(TourStops stops, string name, string sceneName, Func<Orv.Core.Runtime.Enemies.Enemy?> boss, Vector3 offset,
+        Func<bool> moving, Func<World, bool> isReady)
     {
         var game = stops.Seams;
         var entered = false;
-        var placed = false;
+        SceneObject? spot = null;
         double? startedAt = null;
         double? settledAt = null;
         stops.Add(new TourStop(name, world =>
@@ -81,7 +88,7 @@ public static class BossMissionTour
             if (!entered)
             {
                 entered = StreetMissionTour.Enter(game, -4, sceneName);
-                placed = false;
+                spot = null;
                 startedAt = null;
                 settledAt = null;
                 return false;
@@ -92,17 +99,19 @@ public static class BossMissionTour
             if (game.Player is not { } player || boss() is not { } fighter) return false;
             if (player.PlayerHealth is { } health) health.SetCurrentHealth(health.MaxHealth);
             if (fighter.Health is { } bossHealth) bossHealth.SetCurrentHealth(bossHealth.MaxHealth);
-            if (!placed)
+            if (!moving())
             {
-                var spot = world.CreateObject("Tour spot");
-                var at = fighter.Transform.Position + new Vector3(0f, 0f, -BossLead);
-                spot.Transform.Position = new Vector3(Math.Clamp(at.X, -14f, 14f), 0f, Math.Clamp(at.Z, -13f, 13f));
-                ((Orv.Core.Runtime.Player.IMovable)player).TeleportTo(spot.Transform);
-                placed = true;
-                return false;
+                var at = fighter.Transform.Position + offset;
+                at = new Vector3(Math.Clamp(at.X, -14f, 14f), 0f, Math.Clamp(at.Z, -13f, 13f));
+                if (spot == null || Vector3.Distance(player.Transform.Position, at) > 1f)
+                {
+                    spot ??= world.CreateObject("Tour spot");
+                    spot.Transform.Position = at;
+                    ((Orv.Core.Runtime.Player.IMovable)player).TeleportTo(spot.Transform);
+                }
             }
             startedAt ??= world.Time.Time;
-            return world.Time.Time - startedAt.Value > 40.0 || isReady(world);
+            return world.Time.Time - startedAt.Value > 40.0 || spot != null && isReady(world);
         }, world =>
         {
             entered = false;

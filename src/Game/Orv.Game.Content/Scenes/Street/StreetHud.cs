@@ -33,8 +33,8 @@ public static class StreetHud
 
     /// <summary>How far under the player's panel point his head is (metres), and how far over his head (reference
     /// pixels) his panel stands at the most.</summary>
-    public const float PlayerHeadBelowPanel = 0.4f;
-    public const float PlayerPanelHeadLift = 20f;
+    public const float PlayerHeadBelowPanel = 0.5f;
+    public const float PlayerPanelHeadLift = 14f;
 
     public static StreetHudParts Build(Scene scene, StreetPlayerParts player)
     {
