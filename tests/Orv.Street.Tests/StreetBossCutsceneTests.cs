@@ -243,4 +243,112 @@ public sealed class StreetBossCutsceneTests
         Assert.True(checkedFrames > 60);
         Assert.Empty(m.Rig.Errors);
     }
+
+    /// <summary>The letterbox's bars: both fully up (or both gone), the top one along the screen's top edge and the bottom one as high along its bottom edge.</summary>
+    private static void AssertLetterbox(Mission m, bool shown)
+    {
+        var layer = m.Rig.World.FindObjectOfType<Orv.Core.Runtime.UI.Layers.MovieEffectLayer>()!;
+        var ui = UiSystem.Of(m.Rig.World);
+        Assert.Equal(2, layer.Animators.Count);
+        var edges = new List<float>();
+        foreach (var bar in layer.Animators)
+        {
+            Assert.Equal(shown ? 1f : 0f, bar.Alpha);
+            var rect = bar.GetComponent<RectTransform>()!;
+            Assert.True(ui.LocalToScreen(rect, new System.Numerics.Vector2(rect.Rect.XMin, rect.Rect.YMin), out var a));
+            Assert.True(ui.LocalToScreen(rect, new System.Numerics.Vector2(rect.Rect.XMax, rect.Rect.YMax), out var b));
+            Assert.InRange(MathF.Min(a.X, b.X), -1f, 1f);
+            Assert.InRange(MathF.Max(a.X, b.X), ui.ScreenWidth - 1f, ui.ScreenWidth + 1f);
+            edges.Add(MathF.Min(a.Y, b.Y));
+            edges.Add(MathF.Max(a.Y, b.Y));
+        }
+        edges.Sort();
+        var h = ui.ScreenHeight;
+        Assert.InRange(edges[0], -1f, 1f);
+        Assert.InRange(edges[3], h - 1f, h + 1f);
+        Assert.InRange(edges[1], h / 12f, h / 4f);
+        Assert.InRange(edges[3] - edges[2], edges[1] - 1f, edges[1] + 1f);
+    }
+
+    /// <summary>
+    /// While a boss mission's cut-scene plays, both letterbox bars are up and nothing of the mission's HUD shows, the
+    /// boss's bar included; the bars sort over the scene's HUD canvases and under the window stack and its blur, so a
+    /// dialogue read meanwhile shows over them, and the skip button shows over the top bar. Between the cut-scenes the bars are gone and the HUD and boss bar are back.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Missions))]
+    public void A_cut_scene_plays_between_two_letterbox_bars_over_the_hud_and_under_the_windows_with_the_boss_bar_put_away(string scene)
+    {
+        using var m = new Mission(scene);
+        var layer = m.Rig.World.FindObjectOfType<Orv.Core.Runtime.UI.Layers.MovieEffectLayer>()!.GetComponent<Canvas>()!;
+        Assert.True(layer.SortsOnItsOwn);
+        foreach (var hud in new[] { m.Hud.GetComponentInParent<Canvas>()!.RootCanvas, m.BossBar.GetComponent<Canvas>()! })
+            Assert.True(layer.SortingOrder > hud.SortingOrder, $"the letterbox sorts over {hud.SceneObject.Name}");
+        Assert.True(layer.SortingOrder < Orv.Ui.Runtime.Windows.WindowManager.WINDOWS_SORT_ORDER - 1, "the letterbox sorts under the first window and its blur");
+        var skip = m.Skip.GetComponentInParent<Canvas>()!;
+        Assert.True(skip.SortsOnItsOwn && skip.SortingOrder > layer.SortingOrder, "the skip button shows over the letterbox");
+
+        m.Rig.Host.RunFrames(30);
+        AssertLetterbox(m, shown: true);
+        Assert.Equal(0f, m.BossBar.Alpha);
+        m.Rig.Host.RunUntil(() => !m.Intro.IsPlaying && !m.Intro.IsPaused, 60 * 8);
+        m.Rig.Host.RunFrames(30);
+        AssertLetterbox(m, shown: false);
+        Assert.Equal(1f, m.BossBar.Alpha);
+
+        foreach (var enemy in m.Rig.World.FindObjectsOfType<Enemy>()) enemy.ApplyDamage(new Damage { HitPoints = 100_000f });
+        m.Rig.Host.RunUntil(() => m.Outro.IsPlaying, 120);
+        m.Rig.Host.RunFrames(30);
+        Assert.True(m.Outro.IsPlaying);
+        AssertLetterbox(m, shown: true);
+        Assert.False(m.Hud.IsActive);
+        Assert.Equal(0f, m.BossBar.Alpha);
+        Assert.Empty(m.Rig.Errors);
+    }
+
+    /// <summary>
+    /// The outro frames the player over the fallen boss from outside both, with nothing of the arena between the camera
+    /// and either, and the player's plate just over his head. The player stands where the former outro's camera, circling
+    /// him alone, would have come down on the boss.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Missions))]
+    public void The_outro_frames_the_player_and_the_fallen_boss_from_outside_both_with_the_plate_on_the_players_head(string scene)
+    {
+        using var m = new Mission(scene);
+        m.Rig.Host.RunUntil(() => !m.Intro.IsPlaying && !m.Intro.IsPaused, 60 * 8);
+        m.Rig.Host.RunFrames(5);
+        m.Rig.Teleport(m.Boss.Transform.Position + new System.Numerics.Vector3(-5.2f, 0f, 3f));
+        foreach (var enemy in m.Rig.World.FindObjectsOfType<Enemy>()) enemy.ApplyDamage(new Damage { HitPoints = 100_000f });
+        m.Rig.Host.RunUntil(() => m.Outro.IsPlaying && m.Outro.Time > 0.8f, 300);
+        var plate = m.Rig.World.FindObjectOfType<Orv.Core.Runtime.UI.CharacterPanels.PlayerUiPanel>(includeInactive: true)!.PanelTransform!;
+        var ui = UiSystem.Of(m.Rig.World);
+        var physics = Orv.Engine.Physics.PhysicsWorld.Of(m.Rig.World);
+        var up = System.Numerics.Vector3.UnitY;
+        var checkedFrames = 0;
+        while (m.Outro.IsPlaying && m.Outro.Time < StreetBossCutscenes.OutroSeconds - 0.05f)
+        {
+            var camera = Orv.Engine.Rendering.RenderRegistry.Of(m.Rig.World).MainCamera!;
+            var eye = camera.Transform.Position;
+            var player = m.Rig.Player.Transform.Position;
+            var boss = m.Boss.Transform.Position;
+            foreach (var (point, what) in new[] { (player + up * 0.2f, "the player's feet"), (player + up * 1.9f, "the player's head"), (boss + up * 0.4f, "the fallen boss") })
+            {
+                Assert.True(System.Numerics.Vector3.Distance(eye, point) > 3f, $"the camera keeps out of {what} at {m.Outro.Time:F2} s");
+                Assert.True(Orv.Combat.Mob.Reactors.MobContextExtensions.IsInViewport(camera, point), $"{what} is in the frame at {m.Outro.Time:F2} s");
+                var to = point - eye;
+                Assert.False(physics.Raycast(eye, System.Numerics.Vector3.Normalize(to), out var hit, to.Length(), (1 << Layers.Walls) | (1 << Layers.DestroyObject),
+                    Orv.Engine.Physics.QueryTriggerInteraction.Ignore), $"{hit.Collider?.SceneObject.Name} stands between the camera and {what} at {m.Outro.Time:F2} s");
+            }
+            var head = camera.WorldToScreenPoint(player + up * 1.9f);
+            Assert.True(ui.LocalToScreen(plate, new System.Numerics.Vector2(plate.Rect.Center.X, plate.Rect.YMin), out var a));
+            Assert.True(ui.LocalToScreen(plate, new System.Numerics.Vector2(plate.Rect.Center.X, plate.Rect.YMax), out var b));
+            var plateBottom = MathF.Max(a.Y, b.Y);
+            Assert.InRange(head.Y - plateBottom, 0f, ui.ScreenHeight / 20f);
+            checkedFrames++;
+            m.Rig.Host.RunFrames(1);
+        }
+        Assert.True(checkedFrames > 60);
+        Assert.Empty(m.Rig.Errors);
+    }
 }

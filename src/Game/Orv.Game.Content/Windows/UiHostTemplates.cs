@@ -30,6 +30,15 @@ public static class UiHostTemplates
     /// </summary>
     public const int VsEffectSortingOrder = 10;
 
+    /// <summary>
+    /// The letterbox bars sort over the street's HUD (10) and boss bar (11) and under the window stack (from 20, its
+    /// blur one below the top window).
+    /// </summary>
+    public const int LetterboxSortingOrder = 15;
+
+    /// <summary>Each letterbox bar's height, in the layers' pixels.</summary>
+    public const float LetterboxBarHeight = 120f;
+
     public static void Register(IContentCatalogue catalogue)
     {
         catalogue.Register(WindowHostKey, WindowHost());
@@ -81,20 +90,27 @@ public static class UiHostTemplates
         canvas.SortingOrder = LayersSortingOrder;
         var manager = root.AddComponent<UILayersManager>();
 
-        // Letterbox bars of cinematic moments.
+        // Letterbox bars of cinematic moments, top and bottom, on a canvas of their own: over the scenes' HUDs, under
+        // the window stack, so that a dialogue read during a cut-scene shows over the bottom bar.
         var movie = UiBuild.Child(root, "MovieEffectLayer");
         UiBuild.Fill(movie);
+        var movieCanvas = movie.AddComponent<Canvas>();
+        movieCanvas.OverrideSorting = true;
+        movieCanvas.SortingOrder = LetterboxSortingOrder;
         var bars = movie.AddComponent<MovieEffectLayer>();
-        var top = UiBuild.Child(movie, "TopBar");
-        var topRect = UiBuild.Rect(top);
-        topRect.AnchorMin = new Vector2(0f, 1f);
-        topRect.AnchorMax = new Vector2(1f, 1f);
-        topRect.Pivot = new Vector2(0.5f, 1f);
-        topRect.SizeDelta = new Vector2(0f, 120f);
-        var topImage = UiBuild.Panel(top, Color.Black.WithAlpha(0f), raycast: false);
-        var barAnimator = top.AddComponent<BackdropAnimator>();
-        barAnimator.Target = topImage;
-        bars.Animator = barAnimator;
+        foreach (var (name, edge) in new[] { ("TopBar", 1f), ("BottomBar", 0f) })
+        {
+            var bar = UiBuild.Child(movie, name);
+            var rect = UiBuild.Rect(bar);
+            rect.AnchorMin = new Vector2(0f, edge);
+            rect.AnchorMax = new Vector2(1f, edge);
+            rect.Pivot = new Vector2(0.5f, edge);
+            rect.SizeDelta = new Vector2(0f, LetterboxBarHeight);
+            var image = UiBuild.Panel(bar, Color.Black.WithAlpha(0f), raycast: false);
+            var animator = bar.AddComponent<BackdropAnimator>();
+            animator.Target = image;
+            bars.Animators.Add(animator);
+        }
 
         // Flying resource icons.
         var fly = UiBuild.Child(root, "ResourceFlyLayer");

@@ -78,24 +78,25 @@ public sealed class VsEffectLayer : Component
     protected override void OnDestroy() => KillPending();
 }
 
-/// <summary>The letterbox bars of a cinematic moment; the animator draws and removes them on "IsVisible".</summary>
+/// <summary>The letterbox bars of a cinematic moment; each bar's animator draws and removes it on "IsVisible".</summary>
 public sealed class MovieEffectLayer : Component
 {
     public const string IsVisibleParameter = "IsVisible";
 
-    public Orv.Ui.Runtime.WindowBackground.BackdropAnimator? Animator { get; set; }
+    /// <summary>One animator per bar (the top and the bottom one).</summary>
+    public List<Orv.Ui.Runtime.WindowBackground.BackdropAnimator> Animators { get; } = new();
 
     public bool IsVisible { get; private set; }
 
     public void Show()
     {
         IsVisible = true;
-        Animator?.SetBool(IsVisibleParameter, true);
+        foreach (var animator in Animators) animator.SetBool(IsVisibleParameter, true);
     }
 
     public void Hide()
     {
         IsVisible = false;
-        Animator?.SetBool(IsVisibleParameter, false);
+        foreach (var animator in Animators) animator.SetBool(IsVisibleParameter, false);
     }
 }

@@ -49,18 +49,125 @@ public static class StreetBossCutscenes
             shot.LookAt(focus);
         });
         IntroDressing(intro, at);
-        var outro = Make(root, OutroName, OutroSeconds, (shot, t) =>
-        {
-            var centre = player.Position + new Vector3(0f, 1.2f, 0f);
-            var heading = 0.6f + t / OutroSeconds * 0.9f;
-            shot.Position = centre + new Vector3(MathF.Sin(heading) * 6f, 2.6f, -MathF.Cos(heading) * 6f);
-            // Aimed a little over his head: the "K.O.!" over it has room between his name plate and the letterbox.
-            shot.LookAt(centre + new Vector3(0f, KnockOutRoom, 0f));
-        });
-        OutroDressing(outro, player);
         var hold = intro.SceneObject.AddComponent<BossIntroHold>();
         hold.Intro = intro;
+        // The outro's shot is chosen as it starts, once it is known where the boss fell.
+        var framing = default(OutroShot);
+        var outro = Make(root, OutroName, OutroSeconds, (shot, t) =>
+        {
+            if (t <= 0f)
+                framing = FrameOutro(scene.World, player.Position, hold.Fighter is { SceneObject.IsDestroyed: false } fallen ? fallen.Position : null,
+                    shot.SceneObject.GetComponent<VirtualCamera>()?.FieldOfView ?? 60f);
+            var heading = framing.Heading + (t / OutroSeconds - 0.5f) * OutroSweep;
+            shot.Position = Eye(framing, heading);
+            // Aimed a little over the middle of the two: the "K.O.!" over the player has room between his name plate
+            // and the letterbox.
+            shot.LookAt(framing.Centre + new Vector3(0f, OutroLookHeight, 0f));
+        });
+        OutroDressing(outro, player);
         return hold;
+    }
+
+    /// <summary>The outro's camera: how far from the middle of the player and the fallen boss it stands at the least, how high, and how high over that middle it looks.</summary>
+    public const float OutroDistance = 6.5f;
+    public const float OutroHeight = 2.8f;
+    public const float OutroLookHeight = 1.7f;
+    /// <summary>How far round (radians) the outro's camera swings over the outro.</summary>
+    public const float OutroSweep = 0.5f;
+    /// <summary>What the outro's camera keeps its view clear of: the arena's walls, fences and props, and its breakable objects.</summary>
+    public const int SightMask = (1 << Layers.Default) | (1 << Layers.Walls) | (1 << Layers.DestroyObject);
+    /// <summary>How near the outro's camera comes to a wall or a prop at the least, and to the player or the fallen boss.</summary>
+    public const float CameraClearance = 1f;
+    public const float SubjectClearance = 3.5f;
+    /// <summary>How far from the player the outro's camera stands at the most: the "K.O.!" over him keeps clear of his plate (which keeps its size on the screen however far he is).</summary>
+    public const float PlayerReach = 9.5f;
+    /// <summary>
+    /// The open band between the letterbox's bars and the frame's sides, as the tangent of the angle off the camera's
+    /// axis (the bars take a sixth of the height each; the sides are taken as a 4:3 screen's, the narrowest the game
+    /// runs in), a little inside both.
+    /// </summary>
+    private static float OpenUp(float fieldOfView) => MathF.Tan(fieldOfView * MathF.PI / 360f) * (2f / 3f) * 0.9f;
+    private static float OpenAcross(float fieldOfView) => MathF.Tan(fieldOfView * MathF.PI / 360f) * (4f / 3f) * 0.85f;
+    /// <summary>Heights over the player's feet the outro must see (legs to the "K.O.!"), and over the fallen boss's.</summary>
+    private static readonly float[] PlayerSight = [0.4f, 1.1f, 1.8f, KnockOutHeight];
+    private static readonly float[] FallenSight = [0.3f, 0.7f];
+
+    /// <summary>Where the outro's camera circles: round <see cref="Centre"/> at <see cref="Distance"/>, its swing's middle at <see cref="Heading"/>.</summary>
+    public readonly record struct OutroShot(Vector3 Centre, float Heading, float Distance);
+
+    /// <summary>
+    /// The outro's shot of the player standing over the fallen boss: from the side of the line between the two, both
+    /// in the frame, the camera outside both; of the places round them (from the side first, then further round, each
+    /// at its distance, further off and nearer in) the first whose whole swing sees both past the walls, fences and
+    /// props, stands clear of them, and keeps both, feet to the "K.O.!", in the open band between the letterbox's bars.
+    /// Without a fallen boss, round the player.
+    /// </summary>
+    public static OutroShot FrameOutro(World world, Vector3 player, Vector3? fallen, float fieldOfView = 60f)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var centre = fallen is { } b ? (player + b) * 0.5f : player;
+        var between = fallen is { } f ? new Vector2(f.X - player.X, f.Z - player.Z) : Vector2.Zero;
+        var span = between.Length();
+        // Square to the line between them; the former heading round a lone player.
+        var side = span > 0.3f ? MathF.Atan2(between.Y, between.X) : 0.6f + OutroSweep * 0.5f;
+        var distance = MathF.Max(OutroDistance, span * 0.5f + 3f);
+        var physics = Orv.Engine.Physics.PhysicsWorld.Of(world);
+        foreach (var turn in (ReadOnlySpan<float>)[0f, MathF.PI, 0.4f, -0.4f, MathF.PI + 0.4f, MathF.PI - 0.4f, 0.8f, -0.8f, MathF.PI + 0.8f, MathF.PI - 0.8f])
+        foreach (var reach in (ReadOnlySpan<float>)[1f, 1.3f, 0.8f])
+        {
+            var shot = new OutroShot(centre, side + turn, distance * reach);
+            if (Sees(physics, shot, player, fallen, fieldOfView)) return shot;
+        }
+        return new OutroShot(centre, side, distance);
+    }
+
+    /// <summary>Where the outro's camera stands at <paramref name="heading"/> round the shot's middle.</summary>
+    public static Vector3 Eye(OutroShot shot, float heading) =>
+        shot.Centre + new Vector3(MathF.Sin(heading) * shot.Distance, OutroHeight, -MathF.Cos(heading) * shot.Distance);
+
+    private static bool Sees(Orv.Engine.Physics.PhysicsWorld physics, OutroShot shot, Vector3 player, Vector3? fallen, float fieldOfView)
+    {
+        var look = shot.Centre + new Vector3(0f, OutroLookHeight, 0f);
+        foreach (var at in (ReadOnlySpan<float>)[-0.5f, 0f, 0.5f])
+        {
+            var eye = Eye(shot, shot.Heading + at * OutroSweep);
+            if (physics.CheckSphere(eye, CameraClearance, SightMask, Orv.Engine.Physics.QueryTriggerInteraction.Ignore)) return false;
+            if (!SeesPoints(physics, eye, player, PlayerSight)) return false;
+            if (fallen is { } b && !SeesPoints(physics, eye, b, FallenSight)) return false;
+            if (!Framed(eye, look, player, fieldOfView, [0f, KnockOutHeight + 0.5f])) return false;
+            if (Vector3.Distance(eye, player) > PlayerReach) return false;
+            if (fallen is { } c && !Framed(eye, look, c, fieldOfView, [0f, 0.6f])) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether the points over <paramref name="feet"/> stand in the open band of a camera at <paramref name="eye"/> looking at <paramref name="look"/>, and the camera well outside the figure.</summary>
+    private static bool Framed(Vector3 eye, Vector3 look, Vector3 feet, float fieldOfView, float[] heights)
+    {
+        var forward = Vector3.Normalize(look - eye);
+        var right = Vector3.Normalize(Vector3.Cross(forward, Vector3.UnitY));
+        var up = Vector3.Cross(right, forward);
+        foreach (var height in heights)
+        {
+            var v = feet + new Vector3(0f, height, 0f) - eye;
+            if (v.Length() < SubjectClearance) return false;
+            var depth = Vector3.Dot(v, forward);
+            if (depth <= 0f) return false;
+            if (MathF.Abs(Vector3.Dot(v, up)) / depth > OpenUp(fieldOfView)) return false;
+            if (MathF.Abs(Vector3.Dot(v, right)) / depth > OpenAcross(fieldOfView)) return false;
+        }
+        return true;
+    }
+
+    private static bool SeesPoints(Orv.Engine.Physics.PhysicsWorld physics, Vector3 eye, Vector3 feet, float[] heights)
+    {
+        foreach (var height in heights)
+        {
+            var to = feet + new Vector3(0f, height, 0f) - eye;
+            var length = to.Length();
+            if (physics.Raycast(eye, to / length, out _, length, SightMask, Orv.Engine.Physics.QueryTriggerInteraction.Ignore)) return false;
+        }
+        return true;
     }
 
     /// <summary>When the intro's dust bursts at the boss's feet, as its camera arrives.</summary>
@@ -210,9 +317,9 @@ public static class StreetBossCutscenes
 
 /// <summary>
 /// Holds the mission's boss where he waits (his machine does not run: no walking, no blows, no charges or leaps) until
-/// the intro has played or was skipped; his bar, put away with the rest of the HUD meanwhile, comes up as he is let
-/// go. A mission whose graph does not start the intro within
-/// <see cref="StartWithin"/> seconds of the boss's arrival lets him go then.
+/// the intro has played or was skipped; his bar comes up as he is let go. A mission whose graph does not start the
+/// intro within <see cref="StartWithin"/> seconds of the boss's arrival lets him go then. The bar is the mission HUD's
+/// too: it is put away whenever the HUD is (the outro, a dialogue), so that no sliver of it shows under the letterbox.
 /// </summary>
 public sealed class BossIntroHold : Component
 {
@@ -225,41 +332,54 @@ public sealed class BossIntroHold : Component
 
     public Cutscene? Intro { get; set; }
 
+    /// <summary>The mission's HUD, which the boss's bar hides and shows with.</summary>
+    public Orv.ScenarioNodeGraph.Abstractions.IDirectControlMissionHud? Hud { get; set; }
+
     /// <summary>The boss held now; none once released.</summary>
     public Orv.Core.Runtime.Enemies.Enemy? Boss => _boss;
 
-    /// <summary>The boss's bar while he is held.</summary>
+    /// <summary>The mission's boss, held or not: where the outro finds him fallen.</summary>
+    public Transform? Fighter { get; private set; }
+
+    /// <summary>The boss's bar.</summary>
     public Orv.Engine.Ui.CanvasGroup? Bar => _bar;
 
     public void Hold(Orv.Core.Runtime.Enemies.Enemy boss, Orv.Engine.Ui.CanvasGroup? bar = null)
     {
         ArgumentNullException.ThrowIfNull(boss);
         _boss = boss;
+        Fighter = boss.Transform;
         _bar = bar;
         _started = false;
         _waited = 0f;
         boss.IsHeld = true;
-        if (bar != null) bar.Alpha = 0f;
+        ShowBar();
     }
 
     protected override void Update()
     {
-        if (_boss == null) return;
-        if (Intro is { IsPlaying: true } or { IsPaused: true })
+        if (_boss != null)
         {
-            _started = true;
-            return;
+            if (Intro is { IsPlaying: true } or { IsPaused: true }) _started = true;
+            else
+            {
+                _waited += World.Time.DeltaTime;
+                if (_started || _waited > StartWithin || Intro == null) Release();
+            }
         }
-        _waited += World.Time.DeltaTime;
-        if (_started || _waited > StartWithin || Intro == null) Release();
+        ShowBar();
+    }
+
+    /// <summary>The bar shows once the boss is let go, while the HUD does.</summary>
+    private void ShowBar()
+    {
+        if (_bar is { SceneObject.IsDestroyed: false } bar) bar.Alpha = _boss == null && Hud is not { IsActive: false } ? 1f : 0f;
     }
 
     private void Release()
     {
         if (_boss is { SceneObject.IsDestroyed: false } boss) boss.IsHeld = false;
-        if (_bar is { SceneObject.IsDestroyed: false } bar) bar.Alpha = 1f;
         _boss = null;
-        _bar = null;
     }
 }
 

@@ -120,8 +120,12 @@ public static class StreetCombatServices
         low.CanvasGroup = lowGroup;
         _ = glow;
 
+        // The skip button shows while a cut-scene plays, in the letterbox's top bar: it sorts over the bars.
         var skipRoot = UiBuild.Child(hud, "SkipCutscene");
-        UiBuild.Place(skipRoot, new Vector2(1f, 1f), new Vector2(-24f, -80f), new Vector2(150f, 46f), new Vector2(1f, 1f));
+        UiBuild.Place(skipRoot, new Vector2(1f, 1f), new Vector2(-24f, -37f), new Vector2(150f, 46f), new Vector2(1f, 1f));
+        var skipCanvas = skipRoot.AddComponent<Canvas>();
+        skipCanvas.OverrideSorting = true;
+        skipCanvas.SortingOrder = Orv.Game.Content.Windows.UiHostTemplates.LetterboxSortingOrder + 1;
         var (button, _) = UiBuild.Button(skipRoot, "Skip", "UI_Skip_Cutscene", HudArt.Navy, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 46f), 20f);
         var skip = skipRoot.AddComponent<CombatHubCutsceneSkipButton>();
         skip.Button = button;

@@ -31,6 +31,11 @@ public static class StreetHud
     public const float ReferenceWidth = 1280f;
     public const float ReferenceHeight = 720f;
 
+    /// <summary>How far under the player's panel point his head is (metres), and how far over his head (reference
+    /// pixels) his panel stands at the most.</summary>
+    public const float PlayerHeadBelowPanel = 0.5f;
+    public const float PlayerPanelHeadLift = 14f;
+
     public static StreetHudParts Build(Scene scene, StreetPlayerParts player)
     {
         var root = scene.CreateObject("StreetHud");
@@ -126,6 +131,9 @@ public static class StreetHud
         var root = UiBuild.Child(parent, "PlayerPanel");
         UiBuild.Fill(root);
         var panel = root.AddComponent<PlayerUiPanel>();
+        // Just over the head, however close a cut-scene's camera comes.
+        panel.HeadBelow = PlayerHeadBelowPanel;
+        panel.HeadLift = PlayerPanelHeadLift;
         var group = root.AddComponent<CanvasGroup>();
         var moving = UiBuild.Child(root, "Panel");
         UiBuild.Place(moving, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 46f), new Vector2(0.5f, 0f));

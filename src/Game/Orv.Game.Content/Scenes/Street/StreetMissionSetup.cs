@@ -71,7 +71,9 @@ public static class StreetMissionSetup
             var point = mission.Layout.Markers.FirstOrDefault(m => "Markers/" + m.Name == boss.Point)
                 ?? throw new InvalidOperationException("Street mission " + mission.SceneName + " names no point " + boss.Point);
             // The boss keeps his place until the intro has played.
-            c.Bind<BossIntroHold>().FromInstance(StreetBossCutscenes.Build(scene, point.Position, player.Player.Transform));
+            var hold = StreetBossCutscenes.Build(scene, point.Position, player.Player.Transform);
+            hold.Hud = missionHud.Hud;
+            c.Bind<BossIntroHold>().FromInstance(hold);
         }
 
         Func<string, WeaponData?>? weapons = c.TryResolve<ICombatDataProvider>(out var data) ? id => data.TryGetWeapon(id, out var w) ? w : null : null;

@@ -85,6 +85,15 @@ public abstract class BaseCharacterUiPanel : Component, Orv.Core.Abstractions.IC
 
     public abstract float PlaneDistance { get; }
 
+    /// <summary>
+    /// How far (metres) under the followed point the character's head is, and how far (the panel's units) from the head
+    /// the panel stands at the most: seen from a camera close by (a cut-scene's), the height between the head and the
+    /// followed point would open up into a gap that leaves the panel floating over its character. No lift (0) keeps the
+    /// panel on the followed point whatever the camera.
+    /// </summary>
+    public float HeadBelow { get; set; }
+    public float HeadLift { get; set; }
+
     /// <summary>The scene's gameplay camera, which the panel projects its character's point with.</summary>
     public void Inject(CharacterUiPanelProvider provider, IGameplayCamera gameplayCamera)
     {
@@ -195,9 +204,17 @@ public abstract class BaseCharacterUiPanel : Component, Orv.Core.Abstractions.IC
     {
         local = default;
         if (_followedTransform == null || _followedTransform.SceneObject.IsDestroyed) return false;
-        var screen = _gameplayCamera.Camera.WorldToScreenPoint(_followedTransform.Position);
+        var camera = _gameplayCamera.Camera;
+        var screen = camera.WorldToScreenPoint(_followedTransform.Position);
         var self = SceneObject.GetComponent<RectTransform>();
-        return self != null && UiSystem.Of(World).ScreenToLocal(self, new Vector2(screen.X, screen.Y), out local);
+        var ui = UiSystem.Of(World);
+        if (self == null || !ui.ScreenToLocal(self, new Vector2(screen.X, screen.Y), out local)) return false;
+        if (HeadLift <= 0f) return true;
+        var head = camera.WorldToScreenPoint(_followedTransform.Position - new Vector3(0f, HeadBelow, 0f));
+        if (!ui.ScreenToLocal(self, new Vector2(head.X, head.Y), out var headLocal)) return true;
+        var lift = local - headLocal;
+        if (lift.Length() > HeadLift) local = headLocal + Vector2.Normalize(lift) * HeadLift;
+        return true;
     }
 
     /// <summary>The panel's place once it has made room for others; as it is by default.</summary>
