@@ -40,6 +40,36 @@ public sealed class StreetSpawnTests
         Assert.Empty(faults);
     }
 
+    /// <summary>Half a car's width and a little: what the traffic's lane must keep clear on either side of its line.</summary>
+    private const float CarReach = 1.05f;
+
+    [Theory]
+    [MemberData(nameof(Missions))]
+    public void The_traffic_drives_clear_of_every_figures_start_and_of_the_scenery(string sceneName)
+    {
+        var mission = StreetMissionScenes.Find(sceneName)!;
+        var plan = StreetCityLife.PlanOf(sceneName);
+        if (plan == null || mission.Layout.SceneName != StreetLayouts.BackStreet.SceneName) return;
+        var footprints = StreetLevel.Footprints(new KitMaterials(), mission.Layout);
+        var faults = new List<string>();
+        foreach (var lane in plan.Lanes)
+            for (var i = 1; i < lane.Points.Count; i++)
+            {
+                var (a, b) = (lane.Points[i - 1], lane.Points[i]);
+                for (var t = 0f; t <= 1f; t += 0.02f)
+                {
+                    var p = Vector3.Lerp(a, b, t);
+                    var at = new Vector2(p.X, p.Z);
+                    foreach (var f in footprints)
+                        if (f.DistanceTo(at) < CarReach) faults.Add($"{lane.Name} at {at} runs into a {f.Kind} at {f.Centre}");
+                    foreach (var figure in mission.Figures())
+                        if (Vector2.Distance(at, new Vector2(figure.Position.X, figure.Position.Z)) < CarReach + FigureRadius)
+                            faults.Add($"{lane.Name} at {at} runs over {figure.Name}'s start");
+                }
+            }
+        Assert.Empty(faults.Distinct());
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(1f, 0f, 0f)]
