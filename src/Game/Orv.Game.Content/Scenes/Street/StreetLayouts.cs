@@ -14,7 +14,8 @@ public static class StreetLayouts
     /// A back street: two lanes between shops, bars, flats and garages, walled off at both ends, with a fenced alley on
     /// the left reached by a jump over the fence. Its cars are parked along the left kerb and its roadworks stand in the
     /// left lane, so the traffic keeps to the right lane from end to end (it never turns across the street at someone
-    /// in its way); the gang waits on the left or on the right pavement, out of the traffic's way.
+    /// in its way) and the way up the middle of the street stays open; the gang waits on the left or on the right
+    /// pavement, out of the traffic's way.
     /// </summary>
     public static StreetLayout BackStreet { get; } = new("street_backstreet", "Back street")
     {
@@ -54,8 +55,8 @@ public static class StreetLayouts
             new(StreetPropKind.Car, new Vector3(-2.45f, 0f, 8f), 0f, Color: new Rgba(40, 90, 170)),
             new(StreetPropKind.Van, new Vector3(-2.4f, 0f, 30f), 180f, Color: new Rgba(230, 230, 226)),
             new(StreetPropKind.Car, new Vector3(-2.45f, 0f, 46f), 0f, Color: new Rgba(210, 60, 40)),
-            new(StreetPropKind.Barrier, new Vector3(-1.6f, 0f, 20f), 0f, Size: 3f),
-            new(StreetPropKind.Barrier, new Vector3(-1.4f, 0f, 38f), 12f, Size: 3f),
+            new(StreetPropKind.Barrier, new Vector3(-2f, 0f, 20f), 0f, Size: 2.6f),
+            new(StreetPropKind.Barrier, new Vector3(-1.9f, 0f, 38f), 12f, Size: 2.6f),
             new(StreetPropKind.Dumpster, new Vector3(5.4f, 0.15f, 2.5f), -90f), new(StreetPropKind.Dumpster, new Vector3(-16.6f, 0f, 27.4f), 180f),
             new(StreetPropKind.TrashCan, new Vector3(-5.8f, 0.15f, -10f)), new(StreetPropKind.TrashCan, new Vector3(5.8f, 0.15f, 22f)),
             new(StreetPropKind.TrashCan, new Vector3(5.8f, 0.15f, 23.1f), 30f, Color: new Rgba(70, 110, 80)),
