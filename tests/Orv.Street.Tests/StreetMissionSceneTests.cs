@@ -57,14 +57,14 @@ public sealed class StreetMissionSceneTests
         Assert.False(hint.View!.ActiveSelf);
 
         // Just short of the point with the barrier between: the hint tells to go around and the arrow shows the way.
-        Teleport(rig, new Vector3(1.6f, 0f, 18.6f));
+        Teleport(rig, new Vector3(-1.6f, 0f, 18.6f));
         Assert.True(provider.IsWayBlocked);
         Assert.True(hint.View.ActiveSelf);
         Assert.True(arrow.SceneObject.ActiveSelf);
         Assert.False(pointer.View.ActiveSelf);
 
         // In the open the hint goes; so close to the point the arrow is not needed either.
-        Teleport(rig, new Vector3(-2.5f, 0f, 16f));
+        Teleport(rig, new Vector3(2.5f, 0f, 16f));
         Assert.False(provider.IsWayBlocked);
         Assert.False(hint.View.ActiveSelf);
         Assert.False(arrow.SceneObject.ActiveSelf);

@@ -65,4 +65,42 @@ public sealed class FloatingNumberTests : IDisposable
         Assert.True(text.Outline.R < 60, "the outline stays dark");
         Assert.True(text.Outline.A / 220f > text.Color.A / 255f, "the outline fades later than the text");
     }
+
+    [Fact]
+    public void Numbers_of_hits_close_together_stand_apart_and_a_freed_place_is_taken_again()
+    {
+        var manager = Manager();
+        manager.Stagger = new System.Numerics.Vector2(0.6f, 0.3f);
+        var hit = new System.Numerics.Vector3(2f, 0f, 5f);
+        var first = manager.ShowNumbers(hit, NumberType.Damage, "6")!;
+        var second = manager.ShowNumbers(hit + new System.Numerics.Vector3(0.3f, 0f, 0f), NumberType.Damage, "10")!;
+        var third = manager.ShowNumbers(hit, NumberType.Damage, "10")!;
+        // A hit far off keeps its number on its own point.
+        var far = manager.ShowNumbers(hit + new System.Numerics.Vector3(0f, 0f, 6f), NumberType.Damage, "8")!;
+
+        var placed = new[] { first, second, third }.Select(n => n.GetComponent<FloatingNumber>()!.StartPosition).ToArray();
+        Assert.Equal(hit, placed[0]);
+        for (var i = 0; i < placed.Length; i++)
+            for (var j = i + 1; j < placed.Length; j++)
+                Assert.True(System.Numerics.Vector3.Distance(placed[i], placed[j]) >= 0.6f, $"numbers {i} and {j} run together");
+        Assert.Equal(hit + new System.Numerics.Vector3(0f, 0f, 6f), far.GetComponent<FloatingNumber>()!.StartPosition);
+
+        // Once they have faded, the next hit's number stands on its point again.
+        _host.RunFrames(40);
+        var next = manager.ShowNumbers(hit, NumberType.Damage, "4")!;
+        Assert.Equal(hit, next.GetComponent<FloatingNumber>()!.StartPosition);
+    }
+
+    [Theory]
+    [InlineData(0, 0f, 0f)]
+    [InlineData(1, 0.6f, 0.3f)]
+    [InlineData(2, -0.6f, 0.6f)]
+    [InlineData(3, 1.2f, 0.9f)]
+    [InlineData(4, -1.2f, 1.2f)]
+    public void The_places_go_right_and_left_in_turn_and_higher_each(int slot, float x, float y)
+    {
+        var offset = FloatTextManager.SlotOffset(slot, new System.Numerics.Vector2(0.6f, 0.3f));
+        Assert.Equal(x, offset.X, 4);
+        Assert.Equal(y, offset.Y, 4);
+    }
 }

@@ -23,6 +23,12 @@ namespace Orv.Tools.FloatTextManager.Runtime
         /// <summary>The number as 3D text over a character (street scenes), instead of a label.</summary>
         public Orv.Engine.Rendering.WorldText? WorldText { get; set; }
         public Vector3 StartPosition { get; set; }
+
+        /// <summary>Where the hit that shows the number was: numbers of hits close together are spread apart from it.</summary>
+        public Vector3 Anchor { get; internal set; }
+
+        /// <summary>The number's place among the numbers on show around its anchor (0 at the anchor itself).</summary>
+        public int Slot { get; internal set; }
         internal FloatTextManager? Manager { get; set; }
         internal int TemplateIndex { get; set; } = -1;
 
@@ -97,6 +103,48 @@ namespace Orv.Tools.FloatTextManager.Runtime
         /// <summary>Places numbers on the screen canvas the manager sits on.</summary>
         public bool OnScreen { get; set; }
 
+        /// <summary>
+        /// How far apart the numbers of hits close together stand, so that they never run together into one: each
+        /// further number while others are on show is put <c>X</c> to one side and the other in turn and <c>Y</c> higher
+        /// per place (world units; canvas units on screen). Zero stacks them all on their hits' points.
+        /// </summary>
+        public Vector2 Stagger { get; set; }
+
+        /// <summary>Hits nearer together than this (world units) share the places their numbers are spread over.</summary>
+        public float StaggerReach { get; set; } = 1.2f;
+
+        /// <summary>
+        /// The offset of place <paramref name="slot"/>: none for the first, then alternately right and left, one
+        /// <paramref name="stagger"/>.X further out every second place, and <paramref name="stagger"/>.Y higher each.
+        /// </summary>
+        public static Vector2 SlotOffset(int slot, Vector2 stagger)
+        {
+            if (slot <= 0)
+                return Vector2.Zero;
+            var side = slot % 2 == 1 ? 1f : -1f;
+            return new Vector2(side * ((slot + 1) / 2) * stagger.X, slot * stagger.Y);
+        }
+
+        /// <summary>The first place no number still on show near <paramref name="anchor"/> takes.</summary>
+        private int FreeSlot(Vector3 anchor)
+        {
+            var taken = 0UL;
+            foreach (var other in _numbers)
+            {
+                if (other.IsDestroying || !other.SceneObject.ActiveSelf || other.Slot >= 64)
+                    continue;
+                var d = other.Anchor - anchor;
+                if (!OnScreen)
+                    d.Y = 0f;
+                if (d.LengthSquared() <= StaggerReach * StaggerReach)
+                    taken |= 1UL << other.Slot;
+            }
+            var slot = 0;
+            while (slot < 63 && (taken & (1UL << slot)) != 0)
+                slot++;
+            return slot;
+        }
+
         /// <summary>One floating-number template per <see cref="NumberType"/>, indexed by the type's value.</summary>
         public IList<Template> Templates => _templates;
 
@@ -159,15 +207,18 @@ namespace Orv.Tools.FloatTextManager.Runtime
                 number = instance.GetComponent<FloatingNumber>() ?? instance.AddComponent<FloatingNumber>();
                 number.TemplateIndex = CurrentIndex;
             }
-            number.StartPosition = position;
             number.Manager = this;
+            _numbers.RemoveAll(n => n.IsDestroying);
+            _numbers.Remove(number);
+            number.Anchor = position;
+            number.Slot = Stagger == Vector2.Zero ? 0 : FreeSlot(position);
+            number.StartPosition = position + Spread(SlotOffset(number.Slot, Stagger));
             number.Label ??= instance.GetComponent<Label>() ?? instance.GetComponentInChildren<Label>();
             if (number.Label != null)
                 number.Label.Text = txt;
             number.WorldText ??= instance.GetComponentInChildren<Orv.Engine.Rendering.WorldText>();
             if (number.WorldText != null)
                 number.WorldText.Text = txt;
-            _numbers.RemoveAll(n => n.IsDestroying);
             _numbers.Add(number);
             Place(number, 0f);
             return instance;
@@ -207,6 +258,18 @@ namespace Orv.Tools.FloatTextManager.Runtime
             _numbers.Clear();
         }
 
+        /// <summary>A place's offset in the world: sideways across the camera's view (along x without a camera), and up.</summary>
+        private Vector3 Spread(Vector2 offset)
+        {
+            if (offset == Vector2.Zero)
+                return Vector3.Zero;
+            var camera = Camera ?? Orv.Engine.Rendering.RenderRegistry.Of(World).MainCamera;
+            var right = camera?.Transform.Right ?? Vector3.UnitX;
+            right.Y = 0f;
+            right = right.LengthSquared() > 1e-6f ? Vector3.Normalize(right) : Vector3.UnitX;
+            return OnScreen ? Vector3.Zero : right * offset.X + Vector3.UnitY * offset.Y;
+        }
+
         internal void Place(FloatingNumber number, float progress)
         {
             if (!OnScreen)
@@ -225,7 +288,7 @@ namespace Orv.Tools.FloatTextManager.Runtime
                 rect.AnchoredPosition = new Vector2(-100000f, -100000f);
                 return;
             }
-            rect.AnchoredPosition = local + new Vector2(0f, number.Rise * progress);
+            rect.AnchoredPosition = local + SlotOffset(number.Slot, Stagger) + new Vector2(0f, number.Rise * progress);
         }
     }
 }

@@ -53,6 +53,37 @@ public static class StreetLevel
         }
     }
 
+    /// <summary>
+    /// The ground footprints of whatever the level builds to stop walkers: each blocking prop's and parked car's box, each
+    /// wall's and each breakable's, as they stand (the same boxes the blockers take from the models' bounds).
+    /// </summary>
+    public static IReadOnlyList<StreetFootprint> Footprints(KitMaterials kit, StreetLayout layout)
+    {
+        ArgumentNullException.ThrowIfNull(kit);
+        ArgumentNullException.ThrowIfNull(layout);
+        var list = new List<StreetFootprint>();
+        foreach (var p in layout.Props.Where(p => p.Blocks))
+        {
+            var bounds = p.Kind is StreetPropKind.Car or StreetPropKind.Van
+                ? Vehicles.CarBody(kit, p.Kind == StreetPropKind.Van ? CarKind.Van : CarKind.Sedan, p.Color ?? new Rgba(40, 90, 170)).Bounds
+                : Prop(kit, p).Bounds;
+            list.Add(StreetFootprint.Of(p.Kind.ToString(), bounds, p.Position, p.Yaw));
+        }
+        foreach (var w in layout.Walls)
+        {
+            var d = (w.To - w.From).Flat();
+            if (d.Length() < 0.01f) continue;
+            var yaw = MathF.Atan2(d.X, d.Z) * (180f / MathF.PI) - 90f;
+            var half = new Vector3(d.Length() * 0.5f, 0f, MathF.Max(w.Thickness, 0.2f) * 0.5f);
+            list.Add(StreetFootprint.Of("Wall " + w.Style, new MeshBounds(-half, half), (w.From + w.To) * 0.5f, yaw));
+        }
+        var crate = Props.Crate(kit).Bounds;
+        var barrel = Barrel(kit).Bounds;
+        foreach (var d in layout.Destroyables)
+            list.Add(StreetFootprint.Of(d.Barrel ? "Barrel" : "Crate", d.Barrel ? barrel : crate, d.Position, d.Yaw));
+        return list;
+    }
+
     /// <summary>The model spawned as static scenery; a blocking one gets its box on the wall layer.</summary>
     public static SceneObject Place(World world, SceneObject parent, Model model, Vector3 position, float yaw, bool blocks)
     {
@@ -229,5 +260,25 @@ public static class StreetLevel
             b.Quad(kit.Glow, new Vector3(0f, 0.03f, z + 0.1f), new Vector3(0.45f, 0.03f, z - 0.18f), new Vector3(0.45f, 0.03f, z), new Vector3(0f, 0.03f, z + 0.28f), yellow);
         }
         return b.Build();
+    }
+}
+
+/// <summary>A box standing on the ground: its centre, its half extents along its own x and z, and its yaw in degrees.</summary>
+public readonly record struct StreetFootprint(string Kind, Vector2 Centre, Vector2 HalfSize, float Yaw)
+{
+    /// <summary>The footprint of <paramref name="bounds"/> (in the model's space) spawned at <paramref name="position"/> turned by <paramref name="yaw"/>.</summary>
+    public static StreetFootprint Of(string kind, MeshBounds bounds, Vector3 position, float yaw)
+    {
+        var centre = position + Vector3.Transform(bounds.Center with { Y = 0f }, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * (MathF.PI / 180f)));
+        return new StreetFootprint(kind, new Vector2(centre.X, centre.Z), new Vector2(bounds.Extents.X, bounds.Extents.Z), yaw);
+    }
+
+    /// <summary>How far a point on the ground (x, z) stands outside the box: 0 on or inside it.</summary>
+    public float DistanceTo(Vector2 point)
+    {
+        var local = Vector3.Transform(new Vector3(point.X - Centre.X, 0f, point.Y - Centre.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -Yaw * (MathF.PI / 180f)));
+        var dx = MathF.Max(MathF.Abs(local.X) - HalfSize.X, 0f);
+        var dz = MathF.Max(MathF.Abs(local.Z) - HalfSize.Y, 0f);
+        return MathF.Sqrt(dx * dx + dz * dz);
     }
 }

@@ -51,17 +51,19 @@ public sealed record CityLifePlan(string SceneName)
 public sealed class StreetCityLife : IStreetSceneDressing
 {
     public const string CarTag = "CityMapTrafficCar";
+
+    /// <summary>Where the back street's traffic drives across the street: the right lane, a car's width clear of the kerb.</summary>
+    public const float TrafficLaneX = 1.7f;
     public const string CitizenTag = "Citizen";
 
-    /// <summary>The back street: one lane up the street, weaving past the parked cars and the barriers.</summary>
+    /// <summary>The back street: one lane up the street, straight along the right lane, clear of the parked cars and the roadworks on the left.</summary>
     public static CityLifePlan BackStreet { get; } = new(StreetLayouts.BackStreet.SceneName)
     {
         Lanes =
         [
             new("Up the street",
             [
-                new(-2.2f, 0f, -22f), new(-2.2f, 0f, -10f), new(-2.2f, 0f, -3f), new(-0.2f, 0f, 1.5f), new(1.9f, 0f, 5f), new(1.9f, 0f, 10.5f),
-                new(0f, 0f, 14.5f), new(-1.9f, 0f, 18f), new(-1.9f, 0f, 31.5f), new(-0.4f, 0f, 35f), new(1.9f, 0f, 38.5f), new(1.9f, 0f, 58f),
+                new(TrafficLaneX, 0f, -22f), new(TrafficLaneX, 0f, -4f), new(TrafficLaneX, 0f, 14f), new(TrafficLaneX, 0f, 32f), new(TrafficLaneX, 0f, 58f),
             ], 5.5f),
         ],
         CarsOnStart = 3,

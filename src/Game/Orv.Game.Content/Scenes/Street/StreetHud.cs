@@ -57,6 +57,9 @@ public static class StreetHud
 
         var numbers = scene.CreateObject("DamageNumbers");
         var manager = numbers.AddComponent<FloatTextManager>();
+        // A figure hit again while its last number still shows gets the new one beside it, a little higher: two
+        // numbers never run together into one.
+        manager.Stagger = NumberStagger;
         var samples = numbers.CreateChild("Samples");
         foreach (NumberType type in Enum.GetValues<NumberType>()) manager.Templates.Add(NumberTemplate(type));
         samples.SetActive(false);
@@ -102,6 +105,9 @@ public static class StreetHud
         painted.Sprite = HudArt.Icon("circle");
         layer.AddComponent<Orv.PointClick.Runtime.PointClickLayer>().PointClickEffect = sparks;
     }
+
+    /// <summary>How far apart the numbers of hits close together stand: about a two-digit number's width aside, half its height up.</summary>
+    public static readonly Vector2 NumberStagger = new(0.62f, 0.3f);
 
     private static Template NumberTemplate(NumberType type)
     {

@@ -12,7 +12,10 @@ public static class StreetLayouts
 {
     /// <summary>
     /// A back street: two lanes between shops, bars, flats and garages, walled off at both ends, with a fenced alley on
-    /// the left reached by a jump over the fence.
+    /// the left reached by a jump over the fence. Its cars are parked along the left kerb and its roadworks stand in the
+    /// left lane, so the traffic keeps to the right lane from end to end (it never turns across the street at someone
+    /// in its way) and the way up the middle of the street stays open; the gang waits on the left or on the right
+    /// pavement, out of the traffic's way.
     /// </summary>
     public static StreetLayout BackStreet { get; } = new("street_backstreet", "Back street")
     {
@@ -49,11 +52,11 @@ public static class StreetLayouts
             new(StreetPropKind.Lamp, new Vector3(-5.9f, 0.15f, 2f), 90f), new(StreetPropKind.Lamp, new Vector3(5.9f, 0.15f, 14f), -90f),
             new(StreetPropKind.Lamp, new Vector3(-5.9f, 0.15f, 34f), 90f), new(StreetPropKind.Lamp, new Vector3(5.9f, 0.15f, 44f), -90f),
             new(StreetPropKind.Lamp, new Vector3(-5.9f, 0.15f, 54f), 90f), new(StreetPropKind.Lamp, new Vector3(-17.4f, 0f, 17f), 45f),
-            new(StreetPropKind.Car, new Vector3(-1.8f, 0f, 8f), 0f, Color: new Rgba(40, 90, 170)),
-            new(StreetPropKind.Van, new Vector3(1.8f, 0f, 30f), 180f, Color: new Rgba(230, 230, 226)),
-            new(StreetPropKind.Car, new Vector3(-1.8f, 0f, 46f), 8f, Color: new Rgba(210, 60, 40)),
-            new(StreetPropKind.Barrier, new Vector3(1.6f, 0f, 20f), 0f, Size: 3f),
-            new(StreetPropKind.Barrier, new Vector3(-1.4f, 0f, 38f), 12f, Size: 3f),
+            new(StreetPropKind.Car, new Vector3(-2.45f, 0f, 8f), 0f, Color: new Rgba(40, 90, 170)),
+            new(StreetPropKind.Van, new Vector3(-2.4f, 0f, 30f), 180f, Color: new Rgba(230, 230, 226)),
+            new(StreetPropKind.Car, new Vector3(-2.45f, 0f, 46f), 0f, Color: new Rgba(210, 60, 40)),
+            new(StreetPropKind.Barrier, new Vector3(-2f, 0f, 20f), 0f, Size: 2.6f),
+            new(StreetPropKind.Barrier, new Vector3(-1.9f, 0f, 38f), 12f, Size: 2.6f),
             new(StreetPropKind.Dumpster, new Vector3(5.4f, 0.15f, 2.5f), -90f), new(StreetPropKind.Dumpster, new Vector3(-16.6f, 0f, 27.4f), 180f),
             new(StreetPropKind.TrashCan, new Vector3(-5.8f, 0.15f, -10f)), new(StreetPropKind.TrashCan, new Vector3(5.8f, 0.15f, 22f)),
             new(StreetPropKind.TrashCan, new Vector3(5.8f, 0.15f, 23.1f), 30f, Color: new Rgba(70, 110, 80)),
@@ -65,24 +68,27 @@ public static class StreetLayouts
         ],
         Destroyables =
         [
-            new(new Vector3(3.1f, 0f, -6.2f), 10f), new(new Vector3(4.1f, 0f, -5.4f), -15f), new(new Vector3(-3.6f, 0.15f, 1f), 30f, 40f, Barrel: true, Explosive: true),
-            new(new Vector3(-12f, 0f, 20.5f), 0f), new(new Vector3(-13f, 0f, 26f), 25f, Barrel: true), new(new Vector3(2.5f, 0f, 24f), 5f),
+            new(new Vector3(-3f, 0f, -6.2f), -10f), new(new Vector3(-4.1f, 0.15f, -5.4f), 15f), new(new Vector3(-3.6f, 0.15f, 1f), 30f, 40f, Barrel: true, Explosive: true),
+            new(new Vector3(-12f, 0f, 20.5f), 0f), new(new Vector3(-13f, 0f, 26f), 25f, Barrel: true), new(new Vector3(-1.1f, 0f, 24.6f), 5f),
         ],
         SpawnPoints =
         [
             new("Player", new Vector3(-0.6f, 0f, -13f)),
             new("Follower_1", new Vector3(-1.6f, 0f, -15f)), new("Follower_2", new Vector3(0.6f, 0f, -15.4f)), new("Follower_3", new Vector3(-0.5f, 0f, -16.5f)),
-            new("Enemy_1", new Vector3(-2f, 0f, 12f), 180f), new("Enemy_2", new Vector3(2.6f, 0f, 16f), 180f), new("Enemy_3", new Vector3(-3f, 0.15f, 26f), 180f),
-            new("Enemy_4", new Vector3(0.5f, 0f, 34f), 180f), new("Enemy_5", new Vector3(-12f, 0f, 24f), 90f), new("Enemy_6", new Vector3(3f, 0f, 48f), 180f),
-            new("Boss", new Vector3(0f, 0f, 54f), 180f),
+            new("Enemy_1", new Vector3(-2f, 0f, 12f), 180f), new("Enemy_2", new Vector3(4.3f, 0.15f, 16f), 180f), new("Enemy_3", new Vector3(-3f, 0.15f, 26f), 180f),
+            new("Enemy_4", new Vector3(-0.8f, 0f, 34f), 180f), new("Enemy_5", new Vector3(-12f, 0f, 24f), 90f), new("Enemy_6", new Vector3(4.3f, 0.15f, 48f), 180f),
+            new("Boss", new Vector3(-0.8f, 0f, 54f), 180f),
         ],
         Markers =
         [
             new("Arena", new Vector3(0f, 0f, 22f)), new("Alley", new Vector3(-12f, 0f, 23f)), new("Exit", new Vector3(0f, 0f, 57f)),
         ],
         Transfers = [new("FenceJump", new Vector3(-5.7f, 0.15f, 22.6f), new Vector3(-8.3f, 0.02f, 22.6f))],
-        Dummies = [new("Dummy", new Vector3(0.9f, 0f, -8.6f), 180f)],
+        Dummies = [new("Dummy", new Vector3(-0.5f, 0f, -7.4f), 180f)],
     };
+
+    /// <summary>The yard's fence across its middle, with the jump over it.</summary>
+    public static readonly WallPlacement MiddleFence = new(new Vector3(4.5f, 0f, -7f), new Vector3(4.5f, 0f, 9f), 1.3f, 0.12f, WallStyle.Fence);
 
     /// <summary>
     /// A walled yard behind the buildings: containers, low walls and pallets for cover, a fence across the middle with a
@@ -109,7 +115,7 @@ public static class StreetLayouts
             new(new Vector3(-20f, 0f, 17f), new Vector3(20f, 0f, 17f), 3.2f), new(new Vector3(-20f, 0f, -17f), new Vector3(-4f, 0f, -17f), 3.2f),
             new(new Vector3(4f, 0f, -17f), new Vector3(20f, 0f, -17f), 3.2f), new(new Vector3(-4f, 0f, -17f), new Vector3(4f, 0f, -17f), 1.4f, 0.12f, WallStyle.Fence),
             new(new Vector3(-20f, 0f, -17f), new Vector3(-20f, 0f, 17f), 3.2f), new(new Vector3(20f, 0f, -17f), new Vector3(20f, 0f, 17f), 3.2f),
-            new(new Vector3(4.5f, 0f, -7f), new Vector3(4.5f, 0f, 9f), 1.3f, 0.12f, WallStyle.Fence),
+            MiddleFence,
             new(new Vector3(-9f, 0f, 2f), new Vector3(-4f, 0f, 2f), 1.2f, 0.4f, WallStyle.Concrete),
             new(new Vector3(10f, 0f, -2f), new Vector3(14f, 0f, -2f), 1.2f, 0.4f, WallStyle.Concrete),
         ],
@@ -144,6 +150,17 @@ public static class StreetLayouts
         Markers = [new("Arena", new Vector3(0f, 0f, 2f)), new("Gate", new Vector3(0f, 0f, -16f)), new("BehindFence", new Vector3(10f, 0f, 2f))],
         Transfers = [new("FenceJump", new Vector3(3.3f, 0.02f, 5f), new Vector3(5.7f, 0.02f, 5f))],
         Dummies = [new("Dummy", new Vector3(1.4f, 0f, -4.8f), 180f)],
+    };
+
+    /// <summary>
+    /// The yard fought over from wall to wall (the gun shop's showdown, the gun held on its tripod): without the fence
+    /// across its middle, which would only cut the fight in two, nor the jump over it.
+    /// </summary>
+    public static StreetLayout OpenYard { get; } = Yard with
+    {
+        Walls = [.. Yard.Walls.Where(w => w != MiddleFence)],
+        Transfers = [],
+        Markers = [.. Yard.Markers.Where(m => m.Name != "BehindFence")],
     };
 
     /// <summary>The back street held by a gang: its mobs, the player's squad and the street's people (see <see cref="StreetMobsShowcase"/>).</summary>

@@ -28,14 +28,32 @@ public static class StreetMissionAutopilot
         ArgumentNullException.ThrowIfNull(goals);
         ArgumentNullException.ThrowIfNull(players);
         if (goals.Find(world) is not { PriorityTarget: { } target } || players.Find(world) is not { } player) return false;
+        var place = WalkTarget(target, player.Transform.Position);
         // A walk to the goal's place still under way goes on; one to a place the goal has left is sent on anew.
         if (player.Movement is { IsWalkingScripted: true } walk)
         {
-            if (walk.WalkTarget != target.Position) player.MoveTo(target.Position, null);
+            if (Vector3.DistanceSquared(walk.WalkTarget, place) > 0.25f) player.MoveTo(place, null);
             return true;
         }
-        if (!player.IsMoving && Vector3.DistanceSquared(player.Transform.Position, target.Position) > 1f) player.MoveTo(target.Position, null);
+        if (!player.IsMoving && Vector3.DistanceSquared(player.Transform.Position, place) > 1f) player.MoveTo(place, null);
         return true;
+    }
+
+    /// <summary>How far short of a figure the walk to it stops: the player stands before it, not inside it.</summary>
+    public const float FigureStandOff = 1.6f;
+
+    /// <summary>
+    /// Where the walk to the goal's place ends: the place itself, or, when the goal is a figure (an enemy or a mob to put
+    /// down), <see cref="FigureStandOff"/> short of it on the player's side.
+    /// </summary>
+    public static Vector3 WalkTarget(Transform target, Vector3 from)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var at = target.Position;
+        if (target.SceneObject.GetComponentInParent<Orv.Core.Abstractions.IDamageable>() == null) return at;
+        var away = (from - at) with { Y = 0f };
+        var length = away.Length();
+        return length <= FigureStandOff ? from : at + away / length * FigureStandOff;
     }
 }
 

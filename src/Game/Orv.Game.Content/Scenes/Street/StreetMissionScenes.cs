@@ -28,6 +28,26 @@ public sealed record StreetMissionScene(string SceneName, StreetLayout Layout, s
     /// mission's street goes on with that mission, and shows its name.
     /// </summary>
     public string? TitleKey { get; init; }
+
+    /// <summary>
+    /// Where each figure of the mission starts: the player, the gang's mobs, the classic enemies and the boss, by name,
+    /// at the layout's points they stand on ("Markers/{name}", "SpawnPoints/{name}" or a spawn point's bare name).
+    /// </summary>
+    public IReadOnlyList<NamedPoint> Figures()
+    {
+        NamedPoint At(string name, string point)
+        {
+            var found = point.StartsWith("Markers/", StringComparison.Ordinal) ? Layout.Markers.FirstOrDefault(p => "Markers/" + p.Name == point)
+                : Layout.SpawnPoints.FirstOrDefault(p => p.Name == point || "SpawnPoints/" + p.Name == point);
+            return found is { } p ? new NamedPoint(name, p.Position, p.Yaw)
+                : throw new InvalidOperationException("Street mission " + SceneName + " names no point " + point);
+        }
+        var figures = new List<NamedPoint> { Layout.PlayerSpawn };
+        figures.AddRange(Mobs.Select(m => At(m.Name, m.SpawnPoint)));
+        figures.AddRange(Enemies.Select(e => At(e.Name, e.SpawnPoint)));
+        if (Boss is { } boss) figures.Add(At(boss.Name, boss.Point));
+        return figures;
+    }
 }
 
 /// <summary>A mob of a mission: its template (the mob factory's), its object's name and the layout's spawn point it stands on.</summary>
@@ -81,7 +101,7 @@ public static class StreetMissionScenes
     };
 
     /// <summary>The gun shop's boss and his bat man in the yard.</summary>
-    public static StreetMissionScene BossFight { get; } = new("mission_yard_boss", StreetLayouts.Yard, "boss_yard", "Gun shop showdown", [])
+    public static StreetMissionScene BossFight { get; } = new("mission_yard_boss", StreetLayouts.OpenYard, "boss_yard", "Gun shop showdown", [])
     {
         Enemies = [new(Orv.Core.Runtime.Enemies.EnemyType.BaseBallBitEnemy, "Bat_1", "Boss")],
         Boss = new(Orv.Core.Runtime.Enemies.EnemyType.ShotgunBoss, "Boss", "Markers/Arena", 600f, StreetEnemyArena.BossName),

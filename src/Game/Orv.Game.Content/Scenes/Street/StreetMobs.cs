@@ -507,7 +507,7 @@ public sealed class StreetMobFactory : IStreetMobFactory
 
     // ---- the mounted gun ----
 
-    /// <summary>A mounted gun the player mans: stepping up to it hides the player, the turret stick aims and fires it, the HUD's EXIT leaves it.</summary>
+    /// <summary>A mounted gun the player mans: stepping up to it takes the player off the street (his figure stands at its handles), the turret stick aims and fires it, the HUD's EXIT leaves it.</summary>
     public const string TurretMount = "turret_mount";
 
     /// <summary>The state of a manned turret.</summary>
@@ -516,6 +516,11 @@ public sealed class StreetMobFactory : IStreetMobFactory
     /// <summary>The state after the player has left it, until the player has walked away.</summary>
     public const string LeftState = "Left";
 
+    /// <summary>The point behind the gun's shield where its gunner stands, facing the way it points.</summary>
+    public const string HandlesName = "Handles";
+
+    public static readonly Vector3 HandlesAt = new(0f, 0f, -0.95f);
+
     /// <summary>How close the player must come to man the gun.</summary>
     public const float MountRange = 1.8f;
 
@@ -523,7 +528,8 @@ public sealed class StreetMobFactory : IStreetMobFactory
     /// The player's gun on a tripod: on the crew's team, out of every target list (the gang shoot at the player, not at
     /// the gun). Waiting, it is manned once the player stands at it for a moment; manned, the player is taken off the
     /// street, the fixed turret stick replaces the movement stick, the gun turns within its sector to the stick and
-    /// fires ahead while the stick is held, and the HUD's EXIT button shows; a press puts the player back and gives back
+    /// fires ahead while the stick is held, and the HUD's EXIT button shows; the player's figure stands at the gun's
+    /// handles the while, turning with it. A press puts the player back and gives back
     /// the movement stick. It waits again once the player has walked away.
     /// </summary>
     private Mob BuildTurretMount(MobSpawnRequest request, CombatConfigSet set, string name)
@@ -538,6 +544,10 @@ public sealed class StreetMobFactory : IStreetMobFactory
         mount.Range = MountRange;
         var manned = g.State(MannedState, attack: true);
         manned.AddComponent<MobStateHidePlayerOnEnter>();
+        // Off the street, the player is still seen manning the gun: his figure stands at its handles.
+        var handles = root.CreateChild(HandlesName);
+        handles.Transform.LocalPosition = HandlesAt;
+        manned.AddComponent<MobStatePlayerAtHandles>().Handles = handles.Transform;
         manned.AddComponent<MobStateSwitchJoystickOnEnter>().JoystickType = JoystickType.Secondary;
         manned.AddComponent<MobStateTurretRotateByJoystick>();
         manned.AddComponent<MobStateTurretAttackByJoystickInDirection>();

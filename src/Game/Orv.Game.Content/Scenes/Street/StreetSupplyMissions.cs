@@ -19,11 +19,11 @@ public static class StreetSupplyMissions
     public static readonly Vector3 TurretYardCrate = new(-11f, 0f, -1f);
 
     /// <summary>
-    /// The yard the gun is held in: the pallets up its middle and the crate by the thug's corner, in the gang's way to
+    /// The yard the gun is held in, open from wall to wall: the pallets up its middle and the crate by the thug's corner, in the gang's way to
     /// the gun, stand by the far wall and down the yard instead, so that the gang comes on over open ground and falls
     /// there, not across them.
     /// </summary>
-    public static StreetLayout TurretYard { get; } = StreetLayouts.Yard with
+    public static StreetLayout TurretYard { get; } = StreetLayouts.OpenYard with
     {
         Props = [.. StreetLayouts.Yard.Props.Select(p => p.Kind == StreetPropKind.Pallets && p.Position == MiddlePallets ? p with { Position = TurretYardPallets, Yaw = 0f } : p)],
         Destroyables = [.. StreetLayouts.Yard.Destroyables.Select(d => d.Position == CornerCrate ? d with { Position = TurretYardCrate } : d)],
