@@ -53,6 +53,19 @@ public sealed class ReadableBattleTests
     }
 
     [Fact]
+    public void Every_filled_pot_of_the_squad_shows_its_level_the_lent_hero_too()
+    {
+        using var rig = LentEnemyTemplateRig();
+        rig.View.PreBattleHud!.PreBattlerHud!.AutoDeployButton!.Press();
+        rig.Host.RunFrames(2);
+        var bars = rig.View.UIBarsDirector!.Bars.Keys.Where(b => b.SceneObject.ActiveSelf).ToList();
+        var squad = bars.Where(b => b.HealthBarFillImage!.Color == b.HeroHealthBarColor).ToList();
+        Assert.True(squad.Count >= 2, "the squad and the lent hero stand on their pots");
+        Assert.All(squad, b => Assert.True(b.LevelLabelObj!.ActiveSelf, "level of " + b.CharacterInstance!.Template.Id));
+        Assert.All(bars.Except(squad), b => Assert.False(b.LevelLabelObj!.ActiveSelf));
+    }
+
+    [Fact]
     public void Bars_of_characters_standing_close_do_not_cover_each_other()
     {
         using var rig = LentEnemyTemplateRig();
