@@ -253,9 +253,20 @@ public sealed class BattleView : Component, IService, IPresenterProvider, IBattl
     private void OnAllFrozenExcept(IBattleFighter character, TimeSpan duration)
     {
         var presenter = GetPresenter(character.Id);
-        if (presenter != null) ScreenFader?.SetHero(presenter, duration);
+        if (presenter != null) ScreenFader?.SetHero(presenter, duration, UltraNameKey(presenter));
         BattleLog.Info(World, "Ultra of " + character.Id + " freezes the field for " + duration.TotalSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s");
     }
+
+    /// <summary>The name of the hero's ultra as its skill page writes it; the kind's title for one without a written name.</summary>
+    public string UltraNameKey(BattleObjectPresenter presenter)
+    {
+        var key = presenter is BattleCharacterPresenter { CharacterInstance: { } instance }
+                  && instance.Abilities.TryGetValue(Orv.BattlerFramework.InputModels.Enums.AbilityType.Ultra, out var ultra) ? ultra.Template.Locale : null;
+        return key is { Length: > 0 } && _localization != null && _localization.HasIdent(key) ? key : UltraKindKey;
+    }
+
+    /// <summary>The title of the ultra kind of skill.</summary>
+    public const string UltraKindKey = "HERO_ability_type_ultra";
 
     public void UnbindFromCore()
     {
