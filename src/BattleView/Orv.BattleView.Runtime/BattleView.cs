@@ -98,6 +98,21 @@ public sealed class BattleView : Component, IService, IPresenterProvider, IBattl
     /// <summary>A battle is bound to the view (from the start press to its end).</summary>
     public bool IsFighting => _battleCore != null;
 
+    private readonly List<BattleObjectPresenter> _standing = new();
+
+    /// <summary>While the fight runs, the living fighters keep apart on screen (see <see cref="FighterSpacing"/>).</summary>
+    protected override void LateUpdate()
+    {
+        if (!IsFighting) return;
+        _standing.Clear();
+        foreach (var presenter in _battleObjectPresenters.Values)
+        {
+            if (presenter is BattleCharacterPresenter { IsDead: false, IsDestroying: false } fighter && fighter.SceneObject.ActiveInHierarchy)
+                _standing.Add(fighter);
+        }
+        FighterSpacing.Step(_standing, World.Time.DeltaTime);
+    }
+
     /// <summary>The services of the HUDs that every scene has.</summary>
     public void Inject(ILocalizationService localization, IMechanicUnlockService mechanicUnlocks, IGachaSystem gachaSystem, ITutorialSystem tutorialSystem,
         BattlePlacementCache placementCache)

@@ -270,14 +270,15 @@ public static class BattleArenaScene
     private static (CanvasGroup Group, Label Label) UltraCaption(SceneObject canvas)
     {
         var root = UiBuild.Child(canvas, "UltraCaption");
-        UiBuild.Place(root, Kit.Top, new Vector2(0f, -150f), new Vector2(760f, 86f));
+        // Low over the yard, between the fighters' feet and the squad's panels, clear of the health bars.
+        UiBuild.Place(root, Kit.Bottom, new Vector2(0f, 238f), new Vector2(640f, 70f));
         var group = root.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         group.Interactable = false;
-        Kit.Box(root, "Band", Kit.Center, Vector2.Zero, new Vector2(760f, 86f), Color.FromBytes(0x10, 0x12, 0x22, 0xD8));
-        Kit.Box(root, "EdgeTop", Kit.Top, Vector2.Zero, new Vector2(760f, 4f), GamePalette.Gold, pivot: Kit.Top);
-        Kit.Box(root, "EdgeBottom", Kit.Bottom, Vector2.Zero, new Vector2(760f, 4f), GamePalette.Gold, pivot: Kit.Bottom);
-        var label = Kit.Text(root, "Name", "HERO_ability_type_ultra", 48f, GamePalette.Gold, Kit.Center, Vector2.Zero, new Vector2(720f, 76f), bold: true);
+        Kit.Box(root, "Band", Kit.Center, Vector2.Zero, new Vector2(640f, 70f), Color.FromBytes(0x10, 0x12, 0x22, 0xD8));
+        Kit.Box(root, "EdgeTop", Kit.Top, Vector2.Zero, new Vector2(640f, 4f), GamePalette.Gold, pivot: Kit.Top);
+        Kit.Box(root, "EdgeBottom", Kit.Bottom, Vector2.Zero, new Vector2(640f, 4f), GamePalette.Gold, pivot: Kit.Bottom);
+        var label = Kit.Text(root, "Name", "HERO_ability_type_ultra", 40f, GamePalette.Gold, Kit.Center, Vector2.Zero, new Vector2(600f, 62f), bold: true);
         root.SetActive(false);
         return (group, label);
     }
