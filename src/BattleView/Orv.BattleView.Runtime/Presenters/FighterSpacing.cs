@@ -18,6 +18,9 @@ public static class FighterSpacing
     /// <summary>How quickly a figure eases to its spread (per second).</summary>
     public const float Ease = 8f;
 
+    /// <summary>How much a step in depth (along z, away from the camera) counts against a step sideways.</summary>
+    public const float DepthWeight = 0.6f;
+
     private const int Passes = 8;
 
     /// <summary>
@@ -46,11 +49,14 @@ public static class FighterSpacing
             {
                 var a = places[i] + spread[i];
                 var b = places[j] + spread[j];
-                var apart = new Vector3(b.X - a.X, 0f, b.Z - a.Z);
+                // Measured as the camera sees the yard: a step in depth parts two figures on screen less than a
+                // step sideways, so it counts for less and crowded figures part mostly sideways.
+                var apart = new Vector3(b.X - a.X, 0f, (b.Z - a.Z) * DepthWeight);
                 var distance = apart.Length();
                 if (distance >= MinDistance) continue;
                 var direction = distance > 1e-4f ? apart / distance : Parting(i, j);
                 var push = direction * ((MinDistance - distance) * 0.5f);
+                push.Z /= DepthWeight;
                 spread[i] = Clamp(spread[i] - push);
                 spread[j] = Clamp(spread[j] + push);
             }
