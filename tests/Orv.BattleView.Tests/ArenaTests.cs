@@ -103,10 +103,24 @@ public sealed class ArenaTests
         Assert.True(fader.OverlayCamera!.Enabled);
         Assert.Equal(fader.OverrideLayer, hero.SceneObject.Layer);
         Assert.All(rig.View.EventMediator.Presenters.Where(p => p != hero), p => Assert.NotEqual(fader.OverrideLayer, p.SceneObject.Layer));
+        // A ring glows under the hero above the darkening, and a banner names the ultra as the fade comes up.
+        rig.Host.RunFrames(6);
+        Assert.Same(hero.Transform, fader.Hero);
+        var aura = fader.Aura!;
+        Assert.True(aura.ActiveSelf);
+        Assert.Equal(fader.OverrideLayer, aura.Layer);
+        var at = aura.Transform.Position - hero.Transform.Position;
+        Assert.True(at.X * at.X + at.Z * at.Z < 0.01f, "the aura stays under its hero");
+        Assert.True(fader.Caption!.SceneObject.ActiveSelf);
+        Assert.True(fader.Caption.Alpha > 0f);
+        Assert.Equal(rig.View.UltraNameKey(hero), fader.CaptionKey);
+        Assert.False(string.IsNullOrEmpty(fader.CaptionLabel!.Text));
         // Its fade ends, or the next ultra's takes over: either way the hero is drawn with the field again.
         rig.Host.RunUntil(() => !fader.IsFading || !ReferenceEquals(fader.Hero, hero.Transform), 600);
         Assert.Equal(fader.IsFading, fader.OverlayCamera.Enabled);
         Assert.NotEqual(fader.OverrideLayer, hero.SceneObject.Layer);
+        Assert.Equal(fader.IsFading, fader.Aura!.ActiveSelf);
+        Assert.Equal(fader.IsFading, fader.Caption!.SceneObject.ActiveSelf);
     }
 
     [Fact]

@@ -53,6 +53,71 @@ public sealed class ReadableBattleTests
     }
 
     [Fact]
+    public void Every_filled_pot_of_the_squad_shows_its_level_the_lent_hero_too()
+    {
+        using var rig = LentEnemyTemplateRig();
+        rig.View.PreBattleHud!.PreBattlerHud!.AutoDeployButton!.Press();
+        rig.Host.RunFrames(2);
+        var bars = rig.View.UIBarsDirector!.Bars.Keys.Where(b => b.SceneObject.ActiveSelf).ToList();
+        var squad = bars.Where(b => b.HealthBarFillImage!.Color == b.HeroHealthBarColor).ToList();
+        Assert.True(squad.Count >= 2, "the squad and the lent hero stand on their pots");
+        Assert.All(squad, b => Assert.True(b.LevelLabelObj!.ActiveSelf, "level of " + b.CharacterInstance!.Template.Id));
+        Assert.All(bars.Except(squad), b => Assert.False(b.LevelLabelObj!.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(new[] { 0f, 0f, 0f, 0f }, 0f)]
+    [InlineData(new[] { 0f, 0f, 1f, 0f }, 0f)]
+    [InlineData(new[] { 0f, 0f, 0.4f, 0.3f, -0.2f, 0.5f }, 0f)]
+    [InlineData(new[] { 0f, 0f, 0f, 0f, 0f, 0f }, 0.2f)]
+    [InlineData(new[] { 0f, 0f, 3f, 0f }, 0f)]
+    public void Fighters_crowding_one_spot_stand_apart_but_never_far_from_their_places(float[] xz, float shortBy)
+    {
+        var places = Enumerable.Range(0, xz.Length / 2).Select(i => new System.Numerics.Vector3(xz[2 * i], 0f, xz[2 * i + 1])).ToList();
+        var spread = new System.Numerics.Vector3[places.Count];
+        FighterSpacing.Solve(places, spread);
+        for (var i = 0; i < places.Count; i++)
+        {
+            Assert.True(spread[i].Length() <= FighterSpacing.MaxSpread + 1e-4f);
+            Assert.Equal(0f, spread[i].Y);
+            for (var j = i + 1; j < places.Count; j++)
+            {
+                var d = places[i] + spread[i] - (places[j] + spread[j]);
+                Assert.True(d.Length() >= FighterSpacing.MinDistance - shortBy - 1e-3f, $"{i} and {j} stand {d.Length()} apart");
+            }
+            // Figures already apart keep their places.
+            if (places.Where((_, k) => k != i).All(p => System.Numerics.Vector3.Distance(p, places[i]) >= FighterSpacing.MinDistance))
+                Assert.Equal(System.Numerics.Vector3.Zero, spread[i]);
+        }
+    }
+
+    [Fact]
+    public void In_the_fight_the_figures_keep_apart_while_their_places_on_the_field_stay_the_simulations()
+    {
+        using var rig = LentEnemyTemplateRig();
+        rig.DeployAndStart();
+        rig.Host.RunUntil(() => rig.Core is { State: BattleState.Running }, 60 * 5);
+        var closest = float.MaxValue;
+        for (var frame = 0; frame < 60 * 8; frame += 20)
+        {
+            rig.Host.RunFrames(20);
+            var standing = rig.View.EventMediator!.Presenters.OfType<BattleCharacterPresenter>().Where(p => !p.IsDead && p.SceneObject.ActiveInHierarchy).ToList();
+            foreach (var p in standing)
+            {
+                Assert.True(System.Numerics.Vector3.Distance(p.FieldPosition + p.Spread, p.Transform.Position) < 1e-4f);
+                Assert.True(p.Spread.Length() <= FighterSpacing.MaxSpread + 1e-3f);
+            }
+            for (var i = 0; i < standing.Count; i++)
+            for (var j = i + 1; j < standing.Count; j++)
+            {
+                var d = standing[i].Transform.Position - standing[j].Transform.Position;
+                closest = MathF.Min(closest, MathF.Sqrt(d.X * d.X + d.Z * d.Z));
+            }
+        }
+        Assert.True(closest >= 1f, $"two figures stood {closest} apart");
+    }
+
+    [Fact]
     public void Bars_of_characters_standing_close_do_not_cover_each_other()
     {
         using var rig = LentEnemyTemplateRig();

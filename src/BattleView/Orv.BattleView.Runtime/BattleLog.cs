@@ -59,14 +59,29 @@ public sealed class BattlerScreenFader : Component
     /// <summary>The camera that draws the override layer above the overlay; on only while a fade runs.</summary>
     public Camera? OverlayCamera { get; set; }
 
+    /// <summary>The glowing ring laid under the acting hero while its ultra plays (on the override layer, so it shines
+    /// through the darkening); hidden otherwise.</summary>
+    public SceneObject? Aura { get; set; }
+
+    /// <summary>The banner that names the ultra for the length of the fade (its alpha follows the fade); hidden otherwise.</summary>
+    public Orv.Engine.Ui.CanvasGroup? Caption { get; set; }
+
+    /// <summary>The banner's text, given the localization key of the ultra's name.</summary>
+    public Orv.Engine.Ui.Label? CaptionLabel { get; set; }
+
     public float Duration => _duration;
     public bool IsFading => _activeTween is { IsActive: true };
     public Transform? Hero => _heroTransform;
 
-    public void SetHero(BattleObjectPresenter presenter, TimeSpan duration)
+    /// <summary>The localization key the caption shows (the last ultra's name).</summary>
+    public string? CaptionKey { get; private set; }
+
+    /// <summary>Fades for the hero's ultra; with <paramref name="captionKey"/> the banner names it.</summary>
+    public void SetHero(BattleObjectPresenter presenter, TimeSpan duration, string? captionKey = null)
     {
         _heroTransform = presenter.Transform;
         _duration = (float)duration.TotalSeconds;
+        CaptionKey = captionKey;
         Debugger.Log("[BattlerScreenFader] Char: " + presenter.Name + "has Freeze duration: " + duration);
         Play();
     }
@@ -83,6 +98,7 @@ public sealed class BattlerScreenFader : Component
         RestoreLayers();
         if (_heroTransform != null && !_heroTransform.SceneObject.IsDestroying) Override(_heroTransform);
         if (OverlayCamera != null) OverlayCamera.Enabled = true;
+        ShowAccents();
         var from = BaseColor;
         var to = TargetColor;
         var curve = Curve;
@@ -90,11 +106,53 @@ public sealed class BattlerScreenFader : Component
         {
             var v = curve(t);
             overlay.ScreenOverlay = new Rgba(Channel(from.R, to.R, v), Channel(from.G, to.G, v), Channel(from.B, to.B, v), Channel(from.A, to.A, v));
+            FollowAccents(t, v);
         }).SetEase(Ease.Linear).SetLink(SceneObject).OnComplete(() =>
         {
             RestoreLayers();
             _activeTween = null;
         });
+    }
+
+    /// <summary>The aura under the hero and the banner with the ultra's name come up with the fade.</summary>
+    private void ShowAccents()
+    {
+        if (Aura != null && _heroTransform != null && !_heroTransform.SceneObject.IsDestroying)
+        {
+            Aura.Layer = OverrideLayer;
+            foreach (var child in Aura.Transform.Children) child.SceneObject.Layer = OverrideLayer;
+            Aura.SetActive(true);
+        }
+        if (Caption != null && CaptionKey is { Length: > 0 } key)
+        {
+            if (CaptionLabel != null) Orv.Localization.Runtime.LocalizationLabel.Of(CaptionLabel).SetKeyNoFormat(key);
+            Caption.Alpha = 0f;
+            Caption.SceneObject.SetActive(true);
+        }
+        FollowAccents(0f, 0f);
+    }
+
+    /// <summary>The aura stays under the hero and pulses; the banner fades with the overlay and settles from a little larger.</summary>
+    private void FollowAccents(float t, float v)
+    {
+        if (Aura is { ActiveSelf: true } aura && _heroTransform is { } hero && !hero.SceneObject.IsDestroying)
+        {
+            aura.Transform.Position = hero.Position;
+            var pulse = 1f + 0.12f * MathF.Sin(t * MathF.PI * 6f);
+            aura.Transform.LocalScale = new System.Numerics.Vector3(pulse, 1f, pulse);
+        }
+        if (Caption is { } caption && caption.SceneObject.ActiveSelf)
+        {
+            caption.Alpha = v;
+            var grow = 1f + 0.25f * MathF.Max(0f, 1f - t * 5f);
+            caption.SceneObject.Transform.LocalScale = new System.Numerics.Vector3(grow, grow, 1f);
+        }
+    }
+
+    private void HideAccents()
+    {
+        if (Aura is { IsDestroying: false } aura) aura.SetActive(false);
+        if (Caption is { SceneObject.IsDestroying: false } caption) caption.SceneObject.SetActive(false);
     }
 
     private static byte Channel(byte a, byte b, float v) => (byte)Math.Clamp(MathF.Round(a + (b - a) * v), 0f, 255f);
@@ -109,6 +167,7 @@ public sealed class BattlerScreenFader : Component
     private void RestoreLayers()
     {
         if (OverlayCamera != null) OverlayCamera.Enabled = false;
+        HideAccents();
         if (_originalLayers.Count == 0) return;
         foreach (var (transform, layer) in _originalLayers)
         {

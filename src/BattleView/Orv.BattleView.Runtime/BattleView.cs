@@ -98,6 +98,21 @@ public sealed class BattleView : Component, IService, IPresenterProvider, IBattl
     /// <summary>A battle is bound to the view (from the start press to its end).</summary>
     public bool IsFighting => _battleCore != null;
 
+    private readonly List<BattleObjectPresenter> _standing = new();
+
+    /// <summary>While the fight runs, the living fighters keep apart on screen (see <see cref="FighterSpacing"/>).</summary>
+    protected override void LateUpdate()
+    {
+        if (!IsFighting) return;
+        _standing.Clear();
+        foreach (var presenter in _battleObjectPresenters.Values)
+        {
+            if (presenter is BattleCharacterPresenter { IsDead: false, IsDestroying: false } fighter && fighter.SceneObject.ActiveInHierarchy)
+                _standing.Add(fighter);
+        }
+        FighterSpacing.Step(_standing, World.Time.DeltaTime);
+    }
+
     /// <summary>The services of the HUDs that every scene has.</summary>
     public void Inject(ILocalizationService localization, IMechanicUnlockService mechanicUnlocks, IGachaSystem gachaSystem, ITutorialSystem tutorialSystem,
         BattlePlacementCache placementCache)
@@ -253,9 +268,20 @@ public sealed class BattleView : Component, IService, IPresenterProvider, IBattl
     private void OnAllFrozenExcept(IBattleFighter character, TimeSpan duration)
     {
         var presenter = GetPresenter(character.Id);
-        if (presenter != null) ScreenFader?.SetHero(presenter, duration);
+        if (presenter != null) ScreenFader?.SetHero(presenter, duration, UltraNameKey(presenter));
         BattleLog.Info(World, "Ultra of " + character.Id + " freezes the field for " + duration.TotalSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s");
     }
+
+    /// <summary>The name of the hero's ultra as its skill page writes it; the kind's title for one without a written name.</summary>
+    public string UltraNameKey(BattleObjectPresenter presenter)
+    {
+        var key = presenter is BattleCharacterPresenter { CharacterInstance: { } instance }
+                  && instance.Abilities.TryGetValue(Orv.BattlerFramework.InputModels.Enums.AbilityType.Ultra, out var ultra) ? ultra.Template.Locale : null;
+        return key is { Length: > 0 } && _localization != null && _localization.HasIdent(key) ? key : UltraKindKey;
+    }
+
+    /// <summary>The title of the ultra kind of skill.</summary>
+    public const string UltraKindKey = "HERO_ability_type_ultra";
 
     public void UnbindFromCore()
     {

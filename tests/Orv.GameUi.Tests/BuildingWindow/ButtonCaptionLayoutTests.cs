@@ -60,4 +60,29 @@ public sealed class ButtonCaptionLayoutTests : IDisposable
         Assert.Equal(1, uid.Layout.LineCount);
         Assert.True(uid.Layout.Width <= uid.RectTransform.Size.X + 0.01f, $"the uid is {uid.Layout.Width} wide in {uid.RectTransform.Size.X}");
     }
+    [Theory]
+    [InlineData(true, "PrivacyButton", "Конфиденциальность", 1280, 720)]
+    [InlineData(true, "PrivacyButton", "Privacy", 800, 450)]
+    [InlineData(true, "SupportButton", "Связаться с нами", 2560, 1440)]
+    [InlineData(false, "PrivacyButton", "Конфиденциальность", 1280, 720)]
+    [InlineData(false, "ContactButton", "Связаться с нами", 800, 450)]
+    [InlineData(false, "PrivacyButton", "Privacy policy", 1280, 720)]
+    public void A_settings_button_s_caption_keeps_clear_of_both_ends(bool inMission, string button, string caption, int width, int height)
+    {
+        var ui = UiSystem.Of(_host.World);
+        ui.DefaultScaling = new CanvasScaling(new Vector2(1280f, 720f));
+        ui.SetScreenSize(width, height);
+        var root = _host.World.Instantiate(inMission
+            ? Orv.Game.Content.GameUi.Windows.GameWindowTemplates.InMissionSettings()
+            : Orv.Game.Content.GameUi.Windows.GameWindowTemplates.MainSettings());
+        var face = root.GetComponentsInChildren<RectTransform>(true).Single(r => r.SceneObject.Name == button);
+        var label = face.SceneObject.GetComponentsInChildren<Label>(true).First();
+        label.Text = caption;
+        _host.RunFrames(2);
+
+        Assert.Equal(1, label.Layout.LineCount);
+        var room = face.Size.X - 2f * Orv.Content.Windows.UiBuild.ButtonTextMargin(face.Size);
+        Assert.True(Orv.Content.Windows.UiBuild.ButtonTextMargin(face.Size) >= 8f, "a wide button keeps a margin");
+        Assert.True(label.Layout.Width <= room + 0.01f, $"\"{caption}\" is {label.Layout.Width} wide, the button leaves it {room}");
+    }
 }

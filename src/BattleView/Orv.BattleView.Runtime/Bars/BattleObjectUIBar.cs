@@ -80,7 +80,12 @@ public sealed class BattleObjectUIBar : Component
     {
         _playerSide = playerSide;
         if (HealthBarFillImage != null) HealthBarFillImage.Color = playerSide ? HeroHealthBarColor : EnemyHealthBarColor;
+        if (_characterInstance != null) ShowLevel(_characterInstance);
     }
+
+    /// <summary>Every fighter of the squad (a lent one too) shows its level before the battle; others only if they are heroes.</summary>
+    private void ShowLevel(ICharacterInstance character) =>
+        LevelLabelObj?.SetActive(_playerSide == true || character.Template.Id <= MAX_PLAYABLE_CHAR_ID);
 
     public void SetAdditionalInfo(ICharacterInstance character)
     {
@@ -94,7 +99,7 @@ public sealed class BattleObjectUIBar : Component
         KillerClassIcon?.SetActive(!IsBoss && template.Class == CharacterClassType.Killer);
         BomberClassIcon?.SetActive(!IsBoss && template.Class == CharacterClassType.Bomber);
         if (LevelLabel != null) Orv.Localization.Runtime.LocalizationLabel.Of(LevelLabel).SetKeyAndFormatValue("UI_Battle_Level", character.Level.Level);
-        LevelLabelObj?.SetActive(isHero);
+        ShowLevel(character);
         UpgradeViewContainer?.SetActive(isHero);
         CheckUpgradeNotificationView();
     }

@@ -236,10 +236,13 @@ public sealed class BattleCharacterPresenter : BattleObjectPresenter
         return quotient.ToString("#.##", CultureInfo.InvariantCulture) + " B";
     }
 
+    /// <summary>How high over the bar's anchor a number appears: above the bar and its badge, so it rises clear of them.</summary>
+    public const float NumbersAboveBar = 0.8f;
+
     public void ShowNumbers(NumberType type, string text)
     {
         var anchor = UIBarTransform ?? Transform;
-        FloatTextManager?.ShowNumbers(anchor.Position + new Vector3(0f, 0.3f, 0f), type, text);
+        FloatTextManager?.ShowNumbers(anchor.Position + new Vector3(0f, NumbersAboveBar, 0f), type, text);
     }
 
     protected override void Tick(float deltaTime)

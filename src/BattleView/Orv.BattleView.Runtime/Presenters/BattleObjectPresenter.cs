@@ -29,6 +29,7 @@ public class BattleObjectPresenter : Component
     private Quaternion _targetRotation = Quaternion.Identity;
     private IBattleUnit? _battleObject;
     private Vector3 _velocity;
+    private Vector3 _spread;
 
     public BattleEffectReceiver? EffectReceiver { get; set; }
 
@@ -45,6 +46,23 @@ public class BattleObjectPresenter : Component
     public bool IsMoving => _isMoving;
     public bool IsRotating => _isRotating;
     public Vector3 TargetPosition => _targetPosition;
+
+    /// <summary>
+    /// How far the figure stands aside from its place on the field so that figures close together each read on their
+    /// own; the figure moves with it at once, its place on the field (<see cref="FieldPosition"/>) stays.
+    /// </summary>
+    public Vector3 Spread
+    {
+        get => _spread;
+        set
+        {
+            Transform.Position += value - _spread;
+            _spread = value;
+        }
+    }
+
+    /// <summary>Where the figure stands on the field, without its <see cref="Spread"/>.</summary>
+    public Vector3 FieldPosition => Transform.Position - _spread;
     public Quaternion TargetRotation => _targetRotation;
 
     public virtual void SetModel(IBattleUnit? battleObject)
@@ -127,14 +145,14 @@ public class BattleObjectPresenter : Component
     {
         if (_isMoving)
         {
-            var position = MathEx.SmoothDamp(Transform.Position, _targetPosition, ref _velocity, SMOOTH_TIME, deltaTime);
+            var position = MathEx.SmoothDamp(FieldPosition, _targetPosition, ref _velocity, SMOOTH_TIME, deltaTime);
             if (Vector3.Distance(position, _targetPosition) < SNAP_DISTANCE)
             {
                 position = _targetPosition;
                 _isMoving = false;
                 _velocity = Vector3.Zero;
             }
-            Transform.Position = position;
+            Transform.Position = position + _spread;
         }
         if (_isRotating)
         {

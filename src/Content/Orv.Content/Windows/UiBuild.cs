@@ -216,10 +216,22 @@ public static partial class UiBuild
         var button = o.AddComponent<Button>();
         button.TargetGraphic = image;
         var label = Child(o, "Caption");
-        Fill(label);
+        var captionBox = Fill(label);
+        var margin = ButtonTextMargin(size);
+        captionBox.OffsetMin = new Vector2(margin, 0f);
+        captionBox.OffsetMax = new Vector2(-margin, 0f);
         var text = Text(label, caption, fontSize, WindowPalette.Text);
         return (button, text);
     }
+
+    /// <summary>The widest room kept between a button's caption and either end of the button.</summary>
+    public const float MaxButtonTextMargin = 12f;
+
+    /// <summary>
+    /// Room between a button's caption and its ends: a wide button keeps its text clear of both ends (a longer text
+    /// shrinks to fit inside), a square one (a glyph or an icon) keeps its whole face.
+    /// </summary>
+    public static float ButtonTextMargin(Vector2 size) => Math.Clamp((size.X - size.Y) * 0.5f, 0f, MaxButtonTextMargin);
 
     /// <summary>An image of icon <paramref name="iconId"/> from the world's icons map (installed on first use) (aspect kept, not a raycast target).</summary>
     public static Image Icon(SceneObject parent, string name, string iconId, Vector2 anchor, Vector2 position, Vector2 size, Color? tint = null, Vector2? pivot = null)

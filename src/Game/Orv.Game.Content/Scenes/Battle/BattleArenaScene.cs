@@ -132,6 +132,8 @@ public static class BattleArenaScene
         fader.TargetColor = new Rgba(8, 10, 26, 190);
         // Up in a fifth of the freeze, held, and gone again at its end.
         fader.Curve = t => t < 0.2f ? t / 0.2f : t > 0.8f ? (1f - t) / 0.2f : 1f;
+        fader.Aura = UltraAura(scene, kit);
+        (fader.Caption, fader.CaptionLabel) = UltraCaption(ui);
 
         var finishers = scene.CreateObject("Finishers");
         var player = finishers.AddComponent<FinisherPlayer>();
@@ -252,6 +254,33 @@ public static class BattleArenaScene
         b.Build().AddRenderers(o);
         foreach (var r in o.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.CastShadows = false;
         return o;
+    }
+
+    /// <summary>The golden ring that glows under a hero while its ultra plays.</summary>
+    private static SceneObject UltraAura(Scene scene, KitMaterials kit)
+    {
+        var aura = scene.CreateObject("UltraAura");
+        Ring(aura, kit, "Outer", new Rgba(255, 214, 90), new Rgba(255, 150, 30), 1.35f, 0.04f);
+        Ring(aura, kit, "Inner", new Rgba(255, 246, 200), new Rgba(255, 200, 60), 0.8f, 0.05f);
+        aura.SetActive(false);
+        return aura;
+    }
+
+    /// <summary>The banner across the upper yard that names an ultra while it plays.</summary>
+    private static (CanvasGroup Group, Label Label) UltraCaption(SceneObject canvas)
+    {
+        var root = UiBuild.Child(canvas, "UltraCaption");
+        // Low over the yard, between the fighters' feet and the squad's panels, clear of the health bars.
+        UiBuild.Place(root, Kit.Bottom, new Vector2(0f, 238f), new Vector2(640f, 70f));
+        var group = root.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+        Kit.Box(root, "Band", Kit.Center, Vector2.Zero, new Vector2(640f, 70f), Color.FromBytes(0x10, 0x12, 0x22, 0xD8));
+        Kit.Box(root, "EdgeTop", Kit.Top, Vector2.Zero, new Vector2(640f, 4f), GamePalette.Gold, pivot: Kit.Top);
+        Kit.Box(root, "EdgeBottom", Kit.Bottom, Vector2.Zero, new Vector2(640f, 4f), GamePalette.Gold, pivot: Kit.Bottom);
+        var label = Kit.Text(root, "Name", "HERO_ability_type_ultra", 40f, GamePalette.Gold, Kit.Center, Vector2.Zero, new Vector2(600f, 62f), bold: true);
+        root.SetActive(false);
+        return (group, label);
     }
 
     /// <summary>The cinema bars of a finisher.</summary>
