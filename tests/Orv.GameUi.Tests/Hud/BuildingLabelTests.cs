@@ -336,6 +336,51 @@ public sealed class BuildingLabelTests : IDisposable
         Assert.True(name.X > mark.X + mark.Width / 2f);
     }
 
+    [Theory]
+    [InlineData("Bar")]
+    [InlineData("Promoter Paulie")]
+    [InlineData("Фургон Винни")]
+    public void A_name_pill_takes_its_name_s_width_with_a_margin_at_both_ends_and_the_mark_stays_over_the_object(string text)
+    {
+        var parent = _rig.Host.World.CreateObject("Parent");
+        parent.AddComponent<RectTransform>();
+        parent.AddComponent<Canvas>();
+        var item = _rig.Host.World.Instantiate(Orv.Game.Content.GameUi.Hud.TurfMapHudTemplates.MapObjectItem(named: true), parent.Transform)
+            .GetComponent<NamePlateObjectUIItem>()!;
+        item.NameTitle!.Text = text;
+        item.FitName();
+        item.RuntimeUpdate(new Vector3(640f, 360f, 5f));
+        var textWidth = item.NameTitle.GetPreferredSize().X;
+        Assert.True(textWidth > 10f);
+        var pill = Box(item.Transform.Find("Name")!.SceneObject);
+        var mark = Box(item.Transform.Find("Mark")!.SceneObject);
+        var root = Box(item.SceneObject);
+        Assert.InRange(pill.Width - textWidth, 2f * PillFit.Margin - 0.5f, 2f * PillFit.Margin + 1.5f);
+        Assert.InRange(root.X + root.Width - (pill.X + pill.Width), -0.5f, 0.5f);
+        Assert.InRange(mark.X + mark.Width / 2f, 639f, 641f);
+    }
+
+    [Fact]
+    public void A_building_plate_grows_with_its_name_and_keeps_a_margin_after_it()
+    {
+        _rig.Layer.PrefabItem = Orv.Game.Content.GameUi.Hud.TurfMapHudTemplates.BuildingLabel();
+        var widths = new List<float>();
+        foreach (var (id, name) in new[] { (3, "Bar"), (4, "A Resident House Down The Road") })
+        {
+            var label = Label(new BuildingDouble { BuildingId = id, Name = name });
+            label.RuntimeUpdate(new Vector3(640f, 360f, 5f));
+            var plate = Box(label.Transform.Find("Plate")!.SceneObject);
+            var text = label.NameTitle!;
+            var nameStart = plate.X + text.RectTransform.AnchoredPosition.X;
+            Assert.Equal(name, text.Text);
+            // The name ends a margin short of the plate's right end (a short name keeps the narrowest plate).
+            if (plate.Width > BuildingUIItem.MinPlateWidth + 0.5f) Assert.InRange(plate.X + plate.Width - (nameStart + text.GetPreferredSize().X), PillFit.Margin - 0.5f, PillFit.Margin + 1.5f);
+            widths.Add(plate.Width);
+        }
+        Assert.Equal(BuildingUIItem.MinPlateWidth, widths[0]);
+        Assert.True(widths[1] > 300f);
+    }
+
     [Fact]
     public void A_building_without_a_model_keeps_the_template_look()
     {

@@ -368,11 +368,12 @@ public static class TurfMapHudTemplates
         UiBuild.Place(progress, new Vector2(0f, 0f), new Vector2(106f, 10f), new Vector2(200f, 28f), Vector2.Zero);
         quest.ProgressQuest = UiBuild.Text(progress, string.Empty, 20f, HudArt.Gold, TextAlignment.Left, wrap: false);
 
-        var done = HudArt.IconAt(o, "Done", "check", new Vector2(0f, 0f), new Vector2(124f, 24f), 34f);
+        var done = HudArt.IconAt(o, "Done", "check", new Vector2(0f, 0f), new Vector2(124f, 34f), 34f);
         done.SetActive(false);
         quest.IconDone = done;
         var line = UiBuild.Child(o, "GreenLine");
-        UiBuild.Place(line, new Vector2(0.5f, 0f), new Vector2(0f, 3f), new Vector2(420f, 6f), new Vector2(0.5f, 0f));
+        // Inside the panel's frame and clear of its rounded corners, so the bar shows whole.
+        UiBuild.Place(line, new Vector2(0.5f, 0f), new Vector2(0f, 9f), new Vector2(396f, 7f), new Vector2(0.5f, 0f));
         HudArt.Sliced(line, HudArt.Green, pill: true, raycast: false);
         line.SetActive(false);
         quest.GreenLine = line;
@@ -479,7 +480,8 @@ public static class TurfMapHudTemplates
         label.CaptureMention = capture;
 
         var badges = UiBuild.Child(root, "Badges");
-        UiBuild.Place(badges, new Vector2(1f, 1f), new Vector2(-6f, 4f), new Vector2(40f, 40f), new Vector2(0.5f, 0f));
+        // The badge sits on the plate's top right corner, half over it, so it reads as the label's own.
+        UiBuild.Place(badges, new Vector2(1f, 1f), new Vector2(-8f, -4f), new Vector2(40f, 40f), new Vector2(0.5f, 0.5f));
         // The resident badge follows the building's free places in the outpost's own production and residents.
         var resident = BadgeObject(badges, "Resident", "person", HudArt.Blue, out var residentButton);
         label.BtnResidentMention = residentButton;
@@ -579,6 +581,8 @@ public static class TurfMapHudTemplates
             UiBuild.Fill(text, 6f);
             var named2 = root.AddComponent<NamePlateObjectUIItem>();
             named2.NameTitle = UiBuild.Text(text, string.Empty, 20f, Color.White, wrap: false);
+            named2.NamePlate = UiBuild.Rect(plate);
+            named2.MarkSize = markSize;
             item = named2;
         }
         else item = root.AddComponent<MapObjectUIItem>();

@@ -275,6 +275,21 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem, Orv.Ui.GameWin
         button.OnClick.AddListener(handler);
     }
 
+    /// <summary>The narrowest plate: room for the level or icon place and a short name.</summary>
+    public const float MinPlateWidth = 120f;
+
+    /// <summary>The plate takes its name's width: the icon place on its left, the name, and a margin at the end.</summary>
+    private void FitPlate()
+    {
+        if (NameTitle == null || RectTransform == null) return;
+        var name = NameTitle.RectTransform;
+        var lead = name.AnchoredPosition.X;
+        var box = PillFit.TextWidth(NameTitle) + PillFit.Margin;
+        name.SizeDelta = new Vector2(box, name.SizeDelta.Y);
+        var width = MathF.Max(MinPlateWidth, lead + box);
+        RectTransform.SizeDelta = new Vector2(width, RectTransform.SizeDelta.Y);
+    }
+
     private bool IsLocked => _building is { Level: 0, NextLevelRequirementsHold: false };
 
     public void UpdateItem()
@@ -288,7 +303,11 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem, Orv.Ui.GameWin
         if (NameTitle != null)
         {
             var name = _localization.Translate(b.Name);
-            if (!string.Equals(NameTitle.Text, name, StringComparison.Ordinal)) NameTitle.Text = name;
+            if (!string.Equals(NameTitle.Text, name, StringComparison.Ordinal))
+            {
+                NameTitle.Text = name;
+                FitPlate();
+            }
         }
         UpgradingPanel?.SetActive(b.ConstructionState == Constructing);
         LvlTxt?.SceneObject.SetActive(level > 0);

@@ -49,6 +49,27 @@ internal struct ScreenPlacement
         low < 0f ? -low : high > size ? MathF.Max(size - high, -low) : 0f;
 }
 
+/// <summary>Sizes a name pill to its text: the text's own width plus a margin at each end, never below a floor.</summary>
+public static class PillFit
+{
+    /// <summary>The room kept between the text and each end of its pill.</summary>
+    public const float Margin = 14f;
+
+    /// <summary>
+    /// Gives <paramref name="text"/>'s box the text's width plus <see cref="Margin"/> at each end (at least
+    /// <paramref name="min"/>) and returns that width; the box's height stays.
+    /// </summary>
+    public static float Fit(RectTransform box, Label text, float min)
+    {
+        var width = MathF.Max(min, TextWidth(text) + 2f * Margin);
+        box.SizeDelta = new Vector2(width, box.SizeDelta.Y);
+        return width;
+    }
+
+    /// <summary>The width the text takes on one line at its own size.</summary>
+    public static float TextWidth(Label text) => MathF.Ceiling(text.GetPreferredSize().X);
+}
+
 /// <summary>The HUD item over one map mission object; a tap focuses the object.</summary>
 public class MapObjectUIItem : Component, IMapObjectHudItem
 {
@@ -84,10 +105,28 @@ public sealed class NamePlateObjectUIItem : MapObjectUIItem
 {
     public Label? NameTitle { get; set; }
 
+    /// <summary>The pill behind the name, to the mark's right; it is sized to the name.</summary>
+    public RectTransform? NamePlate { get; set; }
+
+    /// <summary>The width of the round mark at the item's left; the item's pivot stays on its centre.</summary>
+    public float MarkSize { get; set; } = 72f;
+
     public override void Initialize(IMapMissionObject mapObject)
     {
         base.Initialize(mapObject);
-        if (NameTitle != null) NameTitle.Text = mapObject.Name;
+        if (NameTitle == null) return;
+        NameTitle.Text = mapObject.Name;
+        FitName();
+    }
+
+    /// <summary>The pill takes the name's width with a margin at both ends, and the item the mark and the pill.</summary>
+    public void FitName()
+    {
+        if (NameTitle == null || NamePlate == null || RectTransform == null) return;
+        var pill = PillFit.Fit(NamePlate, NameTitle, NamePlate.SizeDelta.Y);
+        var width = NamePlate.AnchoredPosition.X + pill;
+        RectTransform.SizeDelta = new Vector2(width, RectTransform.SizeDelta.Y);
+        RectTransform.Pivot = new Vector2(MarkSize * 0.5f / width, RectTransform.Pivot.Y);
     }
 }
 
