@@ -360,6 +360,25 @@ public sealed class ShopWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_gyms_price_and_button_stand_centred_under_its_figures_and_the_portrait_holds_only_the_figure()
+    {
+        var window = _rig.Open<StatsWindow>();
+        _rig.Host.RunFrames(1);
+        var corners = new System.Numerics.Vector3[4];
+        float Middle(SceneObject o)
+        {
+            o.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+            return (corners[0].X + corners[2].X) / 2f;
+        }
+        var row = window.CurrentValueHealth!.SceneObject;
+        while (row.Name != "Health") row = row.Transform.Parent!.SceneObject;
+        var column = Middle(row);
+        Assert.Equal(column, Middle(window.CostTxt!.SceneObject), 0.5f);
+        Assert.Equal(column, Middle(window.BtnUpgrade!.SceneObject), 0.5f);
+        Assert.DoesNotContain(window.SceneObject.GetComponentsInChildren<RectTransform>(true), t => t.SceneObject.Name == "Dumbbell");
+    }
+
+    [Fact]
     public void The_gym_at_the_top_level_shows_max_and_no_upgrade()
     {
         _stats.Level = 10;

@@ -259,6 +259,10 @@ public static class ShopWindowTemplates
         window.BtnContinue = equip;
     });
 
+    /// <summary>The left edge and the width of the gym's figures column, right of the portrait.</summary>
+    public const float GymColumnLeft = 340f;
+    public const float GymColumnWidth = 580f;
+
     public static Template Gym() => new(WindowKeys.GymWindow, root =>
     {
         var parts = WindowChrome.Build<StatsWindow>(root, new Vector2(980f, 640f));
@@ -274,12 +278,11 @@ public static class ShopWindowTemplates
         // The player's own character, drawn by the studio; the drawn bust while there is no picture.
         var bust = HeroBust(portrait, Center, new Vector2(0f, 10f), 240f);
         PortraitKit.PersonPortrait(portrait, bust, Bottom, new Vector2(-20f, 8f), PortraitKit.StandingSize(340f), () => PersonPicture.Player);
-        Dumbbell(portrait, Bottom, new Vector2(92f, 12f), 100f);
         window.UpgradeVFX = Burst(portrait, "UpgradeFx", Center, Vector2.Zero, 320f, GamePalette.Green.WithAlpha(0.6f));
         window.LevelTxt = Text(body, "Level", string.Empty, 44f, Color.White, new Vector2(0f, 1f), new Vector2(340f, -20f), new Vector2(580f, 60f), TextAlignment.Left, bold: true, pivot: new Vector2(0f, 1f));
         (Label Current, Label Next) Stat(string n, string caption, string key, float y, Color color)
         {
-            var row = Framed(body, n, new Vector2(0f, 1f), new Vector2(340f, y), new Vector2(580f, 74f), WindowPalette.Panel, GamePalette.Border, 2f, new Vector2(0f, 1f));
+            var row = Framed(body, n, new Vector2(0f, 1f), new Vector2(GymColumnLeft, y), new Vector2(GymColumnWidth, 74f), WindowPalette.Panel, GamePalette.Border, 2f, new Vector2(0f, 1f));
             Box(row, "Mark", Left, new Vector2(8f, 0f), new Vector2(10f, 52f), color, pivot: Left);
             Localized(Text(row, "Caption", caption, 28f, WindowPalette.Muted, Left, new Vector2(30f, 0f), new Vector2(220f, 60f), TextAlignment.Left, pivot: Left), key);
             var current = Text(row, "Current", string.Empty, 34f, Color.White, Left, new Vector2(250f, 0f), new Vector2(130f, 60f), TextAlignment.Right, bold: true, pivot: Left);
@@ -292,13 +295,15 @@ public static class ShopWindowTemplates
         var reqs = Column(body, "Requirements", new Vector2(0f, 1f), new Vector2(630f, -350f), new Vector2(580f, 60f), 6f);
         window.ParentRequirements = reqs.Transform;
         window.RequirementTemplate = RequirementRow();
-        window.CostTxt = Text(body, "Cost", string.Empty, 30f, Color.White, Bottom, new Vector2(0f, 130f), new Vector2(600f, 44f), bold: true, pivot: Bottom);
+        // The price and the button stand under the figures, centred on their column.
+        window.CostTxt = Text(body, "Cost", string.Empty, 30f, Color.White, new Vector2(0f, 1f), new Vector2(GymColumnLeft, -350f), new Vector2(GymColumnWidth, 44f),
+            bold: true, pivot: new Vector2(0f, 1f));
         var parent = UiBuild.Child(body, "UpgradeGroup");
-        UiBuild.Place(parent, Bottom, new Vector2(0f, 24f), new Vector2(320f, 96f), Bottom);
+        UiBuild.Place(parent, Vector2.Zero, new Vector2(GymColumnLeft + GymColumnWidth / 2f, 24f), new Vector2(320f, 96f), Bottom);
         var (upgrade, colored, _) = ColoredButton(parent, "UpgradeButton", "Train", GamePalette.Green, GamePalette.GreenDark, Center, Vector2.Zero, new Vector2(320f, 96f), 36f, "UI_Train");
         window.BtnUpgrade = upgrade;
         window.ColoredBtnUpgrade = colored;
-        var max = Box(body, "MaxLevel", Bottom, new Vector2(0f, 24f), new Vector2(320f, 96f), Color.FromBytes(0x5A, 0x5F, 0x6B), pivot: Bottom);
+        var max = Box(body, "MaxLevel", Vector2.Zero, new Vector2(GymColumnLeft + GymColumnWidth / 2f, 24f), new Vector2(320f, 96f), Color.FromBytes(0x5A, 0x5F, 0x6B), pivot: Bottom);
         Text(max, "Text", "UI_Max_Caps", 44f, GamePalette.Gold, Center, Vector2.Zero, new Vector2(300f, 90f), bold: true);
         window.MaxLvlBtn = max;
     });
