@@ -66,16 +66,21 @@ public sealed class InventoryItemPictureTests : IDisposable
         tables["material"] = tables["material"].Replace("a_bricks", "material_2", StringComparison.Ordinal).Replace("\"n_bricks\" } }",
             "\"n_bricks\" }, \"5\": { \"id\": 5, \"label\": \"first_aid\", \"assetId\": \"material_5\", \"rarityId\": 2, \"name\": \"n_aid\" }, "
             + "\"6\": { \"id\": 6, \"label\": \"grenade\", \"assetId\": \"material_6\", \"rarityId\": 2, \"name\": \"n_grenade\" } }", StringComparison.Ordinal);
+        tables["lootboxChoiced"] = tables["lootboxChoiced"].Replace("a_kit", "lootboxChoiced_1", StringComparison.Ordinal)
+            .Replace("a_pouch", "lootboxChoiced_2", StringComparison.Ordinal);
+        tables["lootboxChanced"] = tables["lootboxChanced"].Replace("a_deep", "lootboxChanced_2", StringComparison.Ordinal);
         _rig = new InventoryRig(tables: tables, items:
         [
             ("material", 1, 1500), ("material", 2, 120), ("material", 5, 4), ("material", 6, 2), ("premium", 1, 40), ("heroShard", 8, 3),
             ("heroShardUniversal", 1, 2), ("lootboxChanced", 1, 5), ("lootboxChoiced", 3, 2),
+            ("lootboxChoiced", 4, 1), ("lootboxChanced", 2, 1),
         ]);
         _rig.Inventory.Model.TabsClientData.Clear();
         foreach (var (key, text) in new Dictionary<string, string>
         {
             ["n_coins"] = "Cash", ["n_bricks"] = "Bricks", ["n_gems"] = "Gems", ["n_s8"] = "Ghost Shard",
             ["n_u1"] = "Green Wild Shard", ["n_aid"] = "First Aid Kit", ["n_grenade"] = "Grenade", ["n_crate"] = "Street Crate", ["n_kit"] = "Builder Kit",
+            ["n_pouch"] = "Coin Pouch", ["n_deep"] = "Boss Chest",
         }) _rig.Names[key] = text;
         _host = new HeadlessHost();
         _manager = InventoryWindowsHost.Start(_host, _loader, _rig,
@@ -106,7 +111,9 @@ public sealed class InventoryItemPictureTests : IDisposable
     [InlineData("heroShard", 8, "Ghost Shard", "HeroShard")]
     [InlineData("heroShardUniversal", 1, "Green Wild Shard", "Shard")]
     [InlineData("lootboxChanced", 1, "Street Crate", "Crate")]
-    [InlineData("lootboxChoiced", 3, "Builder Kit", "Chest")]
+    [InlineData("lootboxChoiced", 3, "Builder Kit", "Toolbox")]
+    [InlineData("lootboxChoiced", 4, "Coin Pouch", "Pouch")]
+    [InlineData("lootboxChanced", 2, "Boss Chest", "Chest")]
     public void A_slot_shows_the_items_name_in_the_players_language_and_the_picture_of_its_kind(string type, int id, string name, string picture)
     {
         var slot = Slot(Open(), type, id);
@@ -115,6 +122,21 @@ public sealed class InventoryItemPictureTests : IDisposable
         Assert.True(slot.ShownPicture.ActiveSelf);
         Assert.Single(slot.FallbackIcons.Values, p => p.ActiveSelf);
         Assert.False(slot.Icon!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_selected_slot_wears_a_hollow_gold_frame_that_leaves_its_colours_clear()
+    {
+        var window = Open();
+        var crate = Slot(window, "lootboxChanced", 1);
+        window.SelectItem(crate, window.Lines.First(l => l.Items.Contains(crate)));
+        var selector = window.Selector!;
+        Assert.True(selector.ActiveInHierarchy);
+        Assert.Same(crate.Transform, selector.Transform.Parent);
+        // No fill over the card: only the four opaque gold edges draw.
+        Assert.Null(selector.GetComponent<Image>());
+        Assert.Equal(4, selector.ChildCount);
+        for (var i = 0; i < selector.ChildCount; i++) Assert.Equal(WindowPalette.Accent, selector.GetChild(i).GetComponent<Image>()!.Color);
     }
 
     [Fact]

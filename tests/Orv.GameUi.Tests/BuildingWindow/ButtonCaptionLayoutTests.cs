@@ -37,6 +37,14 @@ public sealed class ButtonCaptionLayoutTests : IDisposable
         Assert.True(label.FontSizeUsed >= 16f, $"\"{caption}\" shrank to {label.FontSizeUsed}");
     }
 
+    [Fact]
+    public void The_gym_pages_button_trains_in_the_gym_windows_word_apart_from_the_buildings_upgrade_tab()
+    {
+        var root = _host.World.Instantiate(BuildingWindowTemplates.Window());
+        var gym = root.GetComponentInChildren<Orv.Core.Runtime.UI.BuildingWindow.GymFrame>(true)!;
+        Assert.Equal("UI_Train", gym.ColoredBtnUpgrade!.SceneObject.GetComponentInChildren<Label>(true)!.Text);
+    }
+
     [Theory]
     [InlineData("Копировать")]
     [InlineData("Copy")]

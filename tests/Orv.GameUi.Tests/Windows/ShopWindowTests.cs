@@ -192,6 +192,34 @@ public sealed class ShopWindowTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_picker_lines_up_under_the_stage_and_each_tiles_gun_stays_clear_of_its_level()
+    {
+        for (var id = 1; id <= 4; id++) _weapons.Map[id] = new WeaponDouble(id, 1);
+        var window = _rig.Open<WeaponsWindow>();
+        _rig.Host.RunFrames(2);
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        RectTransform Rect(SceneObject o) => o.GetComponent<RectTransform>()!;
+        var body = window.WeaponSilhouette!.Transform.Parent!.Parent!.SceneObject;
+        while (body.Name != "Stage") body = body.Transform.Parent!.SceneObject;
+        Rect(body).GetWorldCorners(corners);
+        var (stageLeft, stageRight, stageBottom) = (corners[0].X, corners[2].X, corners[0].Y);
+        var picker = window.ParentWeaponItem!.SceneObject;
+        while (picker.Name != "Picker") picker = picker.Transform.Parent!.SceneObject;
+        Rect(picker).GetWorldCorners(corners);
+        Assert.Equal(stageLeft, corners[0].X, 0.5f);
+        Assert.Equal(stageRight, corners[2].X, 0.5f);
+        Assert.True(corners[1].Y < stageBottom, $"the picker's top {corners[1].Y} reaches into the stage above {stageBottom}");
+
+        foreach (var tile in window.WeaponScrollItems)
+        {
+            tile.LevelText!.RectTransform.GetWorldCorners(corners);
+            var levelBottom = corners[0].Y;
+            Rect(tile.SceneObject.GetComponentInChildren<GunPicture>()!.SceneObject).GetWorldCorners(corners);
+            Assert.True(corners[1].Y <= levelBottom + 0.01f, $"the gun's top {corners[1].Y} overlaps the level above {levelBottom}");
+        }
+    }
+
     [Theory]
     [InlineData(RarityColor.Gold, IconIds.RarityS)]
     [InlineData(RarityColor.Purple, IconIds.RarityA)]
@@ -329,6 +357,25 @@ public sealed class ShopWindowTests : IDisposable
         window.Hide();
         Assert.Equal(1, hidden);
         Assert.True(_rig.Camera.IsActiveController);
+    }
+
+    [Fact]
+    public void The_gyms_price_and_button_stand_centred_under_its_figures_and_the_portrait_holds_only_the_figure()
+    {
+        var window = _rig.Open<StatsWindow>();
+        _rig.Host.RunFrames(1);
+        var corners = new System.Numerics.Vector3[4];
+        float Middle(SceneObject o)
+        {
+            o.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+            return (corners[0].X + corners[2].X) / 2f;
+        }
+        var row = window.CurrentValueHealth!.SceneObject;
+        while (row.Name != "Health") row = row.Transform.Parent!.SceneObject;
+        var column = Middle(row);
+        Assert.Equal(column, Middle(window.CostTxt!.SceneObject), 0.5f);
+        Assert.Equal(column, Middle(window.BtnUpgrade!.SceneObject), 0.5f);
+        Assert.DoesNotContain(window.SceneObject.GetComponentsInChildren<RectTransform>(true), t => t.SceneObject.Name == "Dumbbell");
     }
 
     [Fact]

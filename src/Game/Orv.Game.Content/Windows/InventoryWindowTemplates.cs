@@ -141,11 +141,8 @@ public static class InventoryWindowTemplates
         var (scroll, content) = UiBuild.VerticalScroll(body, "ItemsScroll", 12f, inset: 14f);
         window.ItemsScroll = scroll;
 
-        var selector = UiBuild.Child(content, "Selector");
-        UiBuild.Fill(selector, -4f);
-        selector.AddComponent<LayoutElement>().IgnoreLayout = true;
-        UiBuild.Panel(selector, WindowPalette.Accent.WithAlpha(0.35f), raycast: false);
-        window.Selector = selector;
+        // The chosen slot wears the same gold frame as the use window's chosen content, its colours left clear.
+        window.Selector = SelectionFrame(content, SelectorEdge);
 
         window.Tooltip = Tooltip(content);
 
@@ -163,7 +160,38 @@ public static class InventoryWindowTemplates
         bottomRect.Pivot = new Vector2(0.5f, 0f);
         bottomRect.SizeDelta = new Vector2(0f, 40f);
         window.BotShade = UiBuild.Panel(bottom, WindowPalette.Body, raycast: false);
+        // While more lines wait below, a gold arrow on the lower shade says the list scrolls on.
+        Kit.Rotated(Orv.Content.GameUi.Hud.HudArt.IconAt(bottom, "MoreBelow", "arrow_up", Kit.Bottom, new Vector2(0f, 18f), 30f), 180f);
     });
+
+    /// <summary>
+    /// The selection mark: four gold edges around the card it is moved onto, <paramref name="outset"/> outside its
+    /// border, hollow so the card keeps its own colours. Starts under <paramref name="parent"/>, out of its layout.
+    /// </summary>
+    public static SceneObject SelectionFrame(SceneObject parent, float outset)
+    {
+        var selector = UiBuild.Child(parent, "Selector");
+        UiBuild.Fill(selector, -outset);
+        selector.AddComponent<LayoutElement>().IgnoreLayout = true;
+        foreach (var (name, min, max, pivot, size) in new[]
+        {
+            ("Top", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, SelectorEdge)),
+            ("Bottom", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, SelectorEdge)),
+            ("Left", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(SelectorEdge, 0f)),
+            ("Right", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(1f, 0.5f), new Vector2(SelectorEdge, 0f)),
+        })
+        {
+            var edge = UiBuild.Child(selector, name);
+            var rt = UiBuild.Rect(edge);
+            rt.AnchorMin = min;
+            rt.AnchorMax = max;
+            rt.Pivot = pivot;
+            rt.SizeDelta = size;
+            rt.AnchoredPosition = Vector2.Zero;
+            UiBuild.Panel(edge, WindowPalette.Accent, raycast: false);
+        }
+        return selector;
+    }
 
     private static InventoryWindowTooltip Tooltip(SceneObject content)
     {
@@ -292,26 +320,7 @@ public static class InventoryWindowTemplates
         row.ChildAlignment = LayoutAlignment.MiddleCenter;
         window.Content = content.Transform;
         // The chosen content wears a bold gold frame around its card, its own colours left clear inside.
-        var selector = UiBuild.Child(content, "Selector");
-        UiBuild.Fill(selector, -SelectorOutset);
-        selector.AddComponent<LayoutElement>().IgnoreLayout = true;
-        foreach (var (name, min, max, pivot, size) in new[]
-        {
-            ("Top", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, SelectorEdge)),
-            ("Bottom", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, SelectorEdge)),
-            ("Left", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(SelectorEdge, 0f)),
-            ("Right", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(1f, 0.5f), new Vector2(SelectorEdge, 0f)),
-        })
-        {
-            var edge = UiBuild.Child(selector, name);
-            var rt = UiBuild.Rect(edge);
-            rt.AnchorMin = min;
-            rt.AnchorMax = max;
-            rt.Pivot = pivot;
-            rt.SizeDelta = size;
-            rt.AnchoredPosition = Vector2.Zero;
-            UiBuild.Panel(edge, WindowPalette.Accent, raycast: false);
-        }
+        var selector = SelectionFrame(content, SelectorOutset);
         window.Selector = selector;
         var (use, caption) = UiBuild.Button(body, "UseButton", string.Empty, WindowPalette.Green, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(300f, 80f), 32f);
         caption.FontStyle = UiFontStyle.Bold;

@@ -467,7 +467,8 @@ public static class BuildingWindowFrameTemplates
         var reqs = Column(page, "Requirements", V(0f, 0f), V(380f, 170f), V(400f, 150f), 4f);
         UiBuild.Rect(reqs).Pivot = V(0f, 1f);
         frame.ParentRequirements = reqs;
-        var (upgrade, _) = Colored(page, "Upgrade", "UI_Upgrade", Green, V(1f, 0f), V(-16f, 16f), V(300f, 100f), 34f);
+        // Training the player is not upgrading the building (the tab beside): the button says what the gym window says.
+        var (upgrade, _) = Colored(page, "Upgrade", "UI_Train", Green, V(1f, 0f), V(-16f, 16f), V(300f, 100f), 34f);
         var cost = Text(page, "Cost", string.Empty, 28f, V(1f, 0f), V(-16f, 124f), V(360f, 44f), TextAlignment.Right);
         frame.CostTxt = cost;
         frame.ColoredBtnUpgrade = upgrade;

@@ -299,7 +299,9 @@ public static class BuildingWindowTemplates
         UiBuild.Panel(inner, NavyLight, raycast: false);
         var picture = Box(inner, "Picture", V(0f, 1f), V(20f, -20f), V(150f, 150f), Gold);
         UiBuild.Rect(picture).Pivot = V(0f, 1f);
-        BuildingWindowFrameTemplates.HouseIcon(picture);
+        var busyPicture = BuildingWindowFrameTemplates.HouseIcon(picture);
+        var freePicture = Orv.Content.GameUi.Hud.HudArt.IconAt(picture, "Builder", "hammer", V(0.5f, 0.5f), Vector2.Zero, 112f);
+        freePicture.SetActive(false);
         var name = Text(inner, "Name", string.Empty, 32f, V(0f, 1f), V(190f, -24f), V(310f, 44f), TextAlignment.Left);
         UiBuild.Rect(name.SceneObject).Pivot = V(0f, 1f);
         name.FontStyle = UiFontStyle.Bold;
@@ -328,6 +330,8 @@ public static class BuildingWindowTemplates
         caption.FontStyle = UiFontStyle.Bold;
         var slot = root.AddComponent<BuildQueueSlotItem>();
         slot.BuildingImage = picture.GetComponentInChildren<Image>();
+        slot.BusyPicture = busyPicture;
+        slot.FreePicture = freePicture;
         slot.NameText = name;
         slot.LevelContainer = levels;
         slot.FromLevelLabel = from;

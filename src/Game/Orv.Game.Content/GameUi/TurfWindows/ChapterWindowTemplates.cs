@@ -88,9 +88,19 @@ public static class ChapterWindowTemplates
         var glow = UiBuild.Child(root, "Glow");
         UiBuild.Place(glow, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(420f, 120f), new Vector2(0.5f, 0f));
         UiBuild.Panel(glow, Color.FromBytes(0xC0, 0x4A, 0x2A, 0x90), raycast: false);
+        // A round full moon in a soft halo, a darker crater or two on its face.
+        var halo = UiBuild.Child(root, "MoonHalo");
+        UiBuild.Place(halo, new Vector2(1f, 1f), new Vector2(-36f, -26f), new Vector2(88f, 88f), new Vector2(1f, 1f));
+        UiBuild.Panel(halo, Color.FromBytes(0xF4, 0xE9, 0xC8, 0x30), raycast: false).Sprite = Orv.Content.GameUi.Hud.HudArt.Icon("circle");
         var moon = UiBuild.Child(root, "Moon");
         UiBuild.Place(moon, new Vector2(1f, 1f), new Vector2(-50f, -40f), new Vector2(60f, 60f), new Vector2(1f, 1f));
-        UiBuild.Panel(moon, Color.FromBytes(0xF4, 0xE9, 0xC8), raycast: false);
+        UiBuild.Panel(moon, Color.FromBytes(0xF4, 0xE9, 0xC8), raycast: false).Sprite = Orv.Content.GameUi.Hud.HudArt.Icon("circle");
+        foreach (var (at, size) in new[] { (new Vector2(-8f, 6f), 12f), (new Vector2(10f, -10f), 8f) })
+        {
+            var crater = UiBuild.Child(moon, "Crater");
+            UiBuild.Place(crater, new Vector2(0.5f, 0.5f), at, new Vector2(size, size));
+            UiBuild.Panel(crater, Color.FromBytes(0xD8, 0xCB, 0xA6), raycast: false).Sprite = Orv.Content.GameUi.Hud.HudArt.Icon("circle");
+        }
         var random = new Random(seed);
         var x = 0f;
         var i = 0;

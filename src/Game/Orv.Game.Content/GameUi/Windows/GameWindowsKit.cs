@@ -335,6 +335,44 @@ public static class ItemKit
         return root;
     }
 
+    /// <summary>A builder's toolbox: a red box with a handle on its lid, a hammer resting across it.</summary>
+    public static SceneObject Toolbox(SceneObject parent, Vector2 anchor, Vector2 position, float size)
+    {
+        var root = UiBuild.Child(parent, "Toolbox");
+        UiBuild.Place(root, anchor, position, new Vector2(size, size));
+        var u = size / 20f;
+        var red = Color.FromBytes(0xD2, 0x3C, 0x32);
+        Outlined(root, "HandleL", new Vector2(-3.6f * u, 3.4f * u), new Vector2(1.2f * u, 3f * u), GamePalette.Steel, 0.6f * u);
+        Outlined(root, "HandleR", new Vector2(3.6f * u, 3.4f * u), new Vector2(1.2f * u, 3f * u), GamePalette.Steel, 0.6f * u);
+        Outlined(root, "Grip", new Vector2(0f, 5f * u), new Vector2(8.4f * u, 1.4f * u), GamePalette.Steel, 0.6f * u);
+        var (bodyOuter, _) = Outlined(root, "Body", new Vector2(0f, -2.6f * u), new Vector2(17f * u, 9f * u), red, 0.8f * u);
+        var body = bodyOuter.GetChild(0);
+        Kit.Box(body, "Lid", Kit.Top, Vector2.Zero, new Vector2(17f * u, 2.6f * u), Color.Black.WithAlpha(0.22f), pivot: Kit.Top);
+        Kit.Box(body, "Shine", Kit.Top, new Vector2(0f, -2.6f * u), new Vector2(17f * u, 0.8f * u), Color.White.WithAlpha(0.25f), pivot: Kit.Top);
+        Outlined(body, "Clasp", new Vector2(0f, 1.4f * u), new Vector2(2.6f * u, 1.8f * u), GamePalette.Gold, 0.5f * u);
+        Kit.Rotated(Orv.Content.GameUi.Hud.HudArt.IconAt(root, "Hammer", "hammer", Kit.Center, new Vector2(1.6f * u, -3.6f * u), 10f * u), -20f);
+        return root;
+    }
+
+    /// <summary>A coin pouch: a tied leather bag with a gold coin in front of it.</summary>
+    public static SceneObject Pouch(SceneObject parent, Vector2 anchor, Vector2 position, float size)
+    {
+        var root = UiBuild.Child(parent, "Pouch");
+        UiBuild.Place(root, anchor, position, new Vector2(size, size));
+        var u = size / 20f;
+        var leather = Color.FromBytes(0x9A, 0x62, 0x34);
+        Kit.Rotated(Outlined(root, "EarL", new Vector2(-2.2f * u, 6.6f * u), new Vector2(3f * u, 3.4f * u), leather, 0.7f * u).Outer, 30f);
+        Kit.Rotated(Outlined(root, "EarR", new Vector2(2.2f * u, 6.6f * u), new Vector2(3f * u, 3.4f * u), leather, 0.7f * u).Outer, -30f);
+        Outlined(root, "Neck", new Vector2(0f, 4.2f * u), new Vector2(5f * u, 2.6f * u), leather, 0.7f * u);
+        var (bagOuter, _) = Outlined(root, "Bag", new Vector2(0f, -2.6f * u), new Vector2(14f * u, 11f * u), leather, 0.8f * u);
+        var bag = bagOuter.GetChild(0);
+        Kit.Box(bag, "Shade", Kit.Bottom, Vector2.Zero, new Vector2(14f * u, 2.6f * u), Color.Black.WithAlpha(0.22f), pivot: Kit.Bottom);
+        Kit.Box(bag, "Shine", Kit.Left, new Vector2(1.4f * u, 1f * u), new Vector2(1.4f * u, 6f * u), Color.White.WithAlpha(0.22f), pivot: Kit.Left);
+        Outlined(root, "Cord", new Vector2(0f, 3f * u), new Vector2(7.4f * u, 1.2f * u), GamePalette.Gold, 0.5f * u);
+        Kit.Coin(root, Kit.Center, new Vector2(4.4f * u, -5.4f * u), 8f * u);
+        return root;
+    }
+
     /// <summary>A stack of three bricks, two below and one on top.</summary>
     public static SceneObject Bricks(SceneObject parent, Vector2 anchor, Vector2 position, float size)
     {
@@ -501,6 +539,8 @@ public static class ItemKit
             ["lootboxChanced"] = Crate(parent, Kit.Center, position, size),
             ["lootboxChanced_2"] = Chest(parent, Kit.Center, position, size, GamePalette.Gold),
             ["lootboxChoiced"] = Chest(parent, Kit.Center, position, size, GamePalette.Steel),
+            ["lootboxChoiced_1"] = Toolbox(parent, Kit.Center, position, size),
+            ["lootboxChoiced_2"] = Pouch(parent, Kit.Center, position, size),
             ["heroShard"] = HeroShard(parent, Kit.Center, position, size, grey, tinted),
             ["heroShardUniversal"] = Shard(parent, Kit.Center, position, size, grey, tinted),
             ["hero"] = Kit.HeroBust(parent, Kit.Center, position, size),

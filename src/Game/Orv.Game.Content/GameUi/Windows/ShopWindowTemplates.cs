@@ -64,11 +64,12 @@ public static class ShopWindowTemplates
         button.TargetGraphic = frameImage;
         Box(frame, "Shade", Bottom, Vector2.Zero, new Vector2(GunTileSize.X - 8f, 44f), new Color(0f, 0f, 0f, 0.35f), pivot: Bottom);
         GunShopTile? tileOfPicture = null;
-        GunPicture(frame, Center, new Vector2(0f, 18f), 88f, () => tileOfPicture?.Weapon?.Label);
+        // The gun sits between the level in the top corner and the name plate, clear of both.
+        GunPicture(frame, Center, new Vector2(0f, 6f), 80f, () => tileOfPicture?.Weapon?.Label);
         // A long name takes two lines (breaking only between words or after a hyphen) and shrinks a little to fit.
         var name = Text(frame, "Name", string.Empty, 20f, Color.White, Bottom, new Vector2(0f, 1f), new Vector2(GunTileSize.X - 14f, 42f), bold: true, pivot: Bottom);
         name.LineSpacing = -4f;
-        var level = Text(frame, "Level", string.Empty, 18f, GamePalette.Gold, Top, new Vector2(-20f, -4f), new Vector2(80f, 26f), TextAlignment.Left, bold: true, pivot: Top);
+        var level = Text(frame, "Level", string.Empty, 17f, GamePalette.Gold, Top, new Vector2(-20f, -3f), new Vector2(80f, 24f), TextAlignment.Left, bold: true, pivot: Top);
         var lockMark = Lock(frame, Top, new Vector2(48f, -24f), 40f);
         var equipped = Check(frame, Top, new Vector2(50f, -20f), 36f, GamePalette.Green);
         var tile = root.AddComponent<GunShopTile>();
@@ -92,12 +93,12 @@ public static class ShopWindowTemplates
     private static GunStatBar StatBar(SceneObject parent, string name, string caption, string key, float y, Color color)
     {
         var row = UiBuild.Child(parent, name);
-        UiBuild.Place(row, Top, new Vector2(0f, y), new Vector2(520f, 62f), Top);
-        var label = Text(row, "Caption", caption, 24f, WindowPalette.Muted, Top, new Vector2(-260f, 0f), new Vector2(240f, 28f), TextAlignment.Left, pivot: new Vector2(0f, 1f));
+        UiBuild.Place(row, Top, new Vector2(0f, y), new Vector2(StatRowWidth, 72f), Top);
+        var label = Text(row, "Caption", caption, 26f, WindowPalette.Muted, Top, new Vector2(-StatRowWidth / 2f, 0f), new Vector2(200f, 32f), TextAlignment.Left, pivot: new Vector2(0f, 1f));
         Localized(label, key);
-        var current = Text(row, "Current", string.Empty, 26f, Color.White, Top, new Vector2(130f, 0f), new Vector2(110f, 28f), TextAlignment.Right, bold: true, pivot: new Vector2(1f, 1f));
-        var next = Text(row, "Next", string.Empty, 24f, GamePalette.Green, Top, new Vector2(140f, 0f), new Vector2(120f, 28f), TextAlignment.Left, bold: true, pivot: new Vector2(0f, 1f));
-        var track = Framed(row, "Track", Bottom, Vector2.Zero, new Vector2(520f, 24f), GamePalette.Navy, GamePalette.Border, 2f, pivot: Bottom);
+        var current = Text(row, "Current", string.Empty, 28f, Color.White, Top, new Vector2(90f, 0f), new Vector2(110f, 32f), TextAlignment.Right, bold: true, pivot: new Vector2(1f, 1f));
+        var next = Text(row, "Next", string.Empty, 26f, GamePalette.Green, Top, new Vector2(100f, 0f), new Vector2(120f, 32f), TextAlignment.Left, bold: true, pivot: new Vector2(0f, 1f));
+        var track = Framed(row, "Track", Bottom, Vector2.Zero, new Vector2(StatRowWidth, 28f), GamePalette.Navy, GamePalette.Border, 2f, pivot: Bottom);
         var preview = UiBuild.Child(track, "Preview");
         UiBuild.Fill(preview);
         var previewImage = UiBuild.Panel(preview, GamePalette.Green.WithAlpha(0.45f), raycast: false);
@@ -114,6 +115,12 @@ public static class ShopWindowTemplates
         return bar;
     }
 
+    /// <summary>The width of the gun shop's figure rows, inside the figures panel.</summary>
+    public const float StatRowWidth = 440f;
+
+    /// <summary>The width of the gun's stage and of the picker under it, which lines up with it.</summary>
+    public const float GunStageWidth = 640f;
+
     public static Template GunShop() => new(WindowKeys.GunShopWindow, root =>
     {
         var parts = WindowChrome.Build<WeaponsWindow>(root, new Vector2(1200f, 680f));
@@ -125,21 +132,21 @@ public static class ShopWindowTemplates
         var body = parts.Body;
 
         // Left: the selected gun on its rarity colour.
-        var stage = Framed(body, "Stage", new Vector2(0f, 1f), new Vector2(16f, -16f), new Vector2(520f, 380f), WindowPalette.Panel, GamePalette.Border, 3f, new Vector2(0f, 1f));
+        var stage = Framed(body, "Stage", new Vector2(0f, 1f), new Vector2(16f, -16f), new Vector2(GunStageWidth, 330f), WindowPalette.Panel, GamePalette.Border, 3f, new Vector2(0f, 1f));
         var bg = UiBuild.Child(stage, "RarityBg");
         UiBuild.Fill(bg);
         window.BgImage = UiBuild.Panel(bg, WindowPalette.Panel, raycast: false);
-        Box(stage, "Floor", Bottom, Vector2.Zero, new Vector2(514f, 90f), new Color(0f, 0f, 0f, 0.3f), pivot: Bottom);
+        Box(stage, "Floor", Bottom, Vector2.Zero, new Vector2(GunStageWidth - 6f, 80f), new Color(0f, 0f, 0f, 0.3f), pivot: Bottom);
         window.SelectVFXSet = Burst(stage, "SelectFx", Center, new Vector2(0f, 20f), 300f, Color.White.WithAlpha(0.35f));
         window.UpgradeVFXSet = Burst(stage, "UpgradeFx", Center, new Vector2(0f, 20f), 360f, GamePalette.Green.WithAlpha(0.6f));
         window.EquipVFXSet = Burst(stage, "EquipFx", Center, new Vector2(0f, 20f), 340f, GamePalette.Gold.WithAlpha(0.6f));
         var pose = UiBuild.Child(stage, "Pose");
-        UiBuild.Place(pose, Center, new Vector2(0f, 30f), new Vector2(300f, 220f));
+        UiBuild.Place(pose, Center, new Vector2(0f, 26f), new Vector2(280f, 200f));
         var icon = UiBuild.Child(pose, "WeaponIcon");
         UiBuild.Fill(icon);
         window.WeaponIcon = UiBuild.Panel(icon, Color.White, raycast: false);
         window.WeaponIcon.PreserveAspect = true;
-        window.WeaponSilhouette = GunPicture(pose, Center, Vector2.Zero, 300f, () => window.CurrentWeapon?.Label).SceneObject;
+        window.WeaponSilhouette = GunPicture(pose, Center, Vector2.Zero, 280f, () => window.CurrentWeapon?.Label).SceneObject;
         // The rarity badge: the drawn gem of the gun's rarity.
         var badge = UiBuild.Child(stage, "RarityLetter");
         UiBuild.Place(badge, new Vector2(0f, 1f), new Vector2(10f, -8f), new Vector2(84f, 84f), new Vector2(0f, 1f));
@@ -150,16 +157,16 @@ public static class ShopWindowTemplates
         window.RarityGem.Icons = IconsMap.Of(root.World);
         window.RarityGem.Image = gem;
         window.TxtLvl = Text(stage, "Level", "Level 1", 30f, Color.White, new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(220f, 40f), TextAlignment.Right, bold: true, pivot: new Vector2(1f, 1f));
-        window.NameWeapon = Text(stage, "Name", string.Empty, 40f, Color.White, Bottom, new Vector2(0f, 22f), new Vector2(500f, 50f), bold: true, pivot: Bottom);
+        window.NameWeapon = Text(stage, "Name", string.Empty, 40f, Color.White, Bottom, new Vector2(0f, 16f), new Vector2(GunStageWidth - 20f, 50f), bold: true, pivot: Bottom);
         window.LockIcon = Lock(stage, Center, new Vector2(0f, 40f), 120f);
         window.LockTxt = Text(stage, "LockText", "Locked", 30f, GamePalette.Gold, Center, new Vector2(0f, -50f), new Vector2(300f, 40f), bold: true);
         Localized(window.LockTxt, "UI_Locked");
-        var equipped = Box(stage, "Equipped", new Vector2(1f, 0f), new Vector2(-12f, 84f), new Vector2(150f, 40f), GamePalette.Green, pivot: new Vector2(1f, 0f));
+        var equipped = Box(stage, "Equipped", new Vector2(1f, 0f), new Vector2(-12f, 90f), new Vector2(150f, 40f), GamePalette.Green, pivot: new Vector2(1f, 0f));
         var equippedText = Text(equipped, "Text", "Equipped", 24f, Color.White, Center, Vector2.Zero, new Vector2(146f, 38f), bold: true);
         Localized(equippedText, "UI_Equipped");
         window.EquippedObj = equipped;
-        var (prev, prevCaption) = Button(stage, "Previous", "<", WindowPalette.Header, Color.FromBytes(0x26, 0x1E, 0x40), Left, new Vector2(34f, 30f), new Vector2(56f, 90f), 40f);
-        var (next, nextCaption) = Button(stage, "Next", ">", WindowPalette.Header, Color.FromBytes(0x26, 0x1E, 0x40), Right, new Vector2(-34f, 30f), new Vector2(56f, 90f), 40f);
+        var (prev, prevCaption) = Button(stage, "Previous", "<", WindowPalette.Header, Color.FromBytes(0x26, 0x1E, 0x40), Left, new Vector2(40f, 30f), new Vector2(56f, 90f), 40f);
+        var (next, nextCaption) = Button(stage, "Next", ">", WindowPalette.Header, Color.FromBytes(0x26, 0x1E, 0x40), Right, new Vector2(-40f, 30f), new Vector2(56f, 90f), 40f);
         UiBuild.IconInPlaceOf(prevCaption, IconIds.ArrowLeft, 10f);
         UiBuild.IconInPlaceOf(nextCaption, IconIds.ArrowRight, 10f);
         window.PreviousWeaponBtn = prev;
@@ -167,19 +174,19 @@ public static class ShopWindowTemplates
 
         // Right: figures, requirements, price and buttons.
         var info = UiBuild.Child(body, "Info");
-        UiBuild.Place(info, new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(580f, 380f), new Vector2(1f, 1f));
+        UiBuild.Place(info, new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(480f, 330f), new Vector2(1f, 1f));
         UiBuild.Panel(info, WindowPalette.Panel, raycast: false);
-        window.DamageBar = StatBar(info, "Damage", "Damage", "UI_Damage", -18f, GamePalette.Red);
-        window.SpeedBar = StatBar(info, "Speed", "Fire rate", "UI_Speed", -92f, GamePalette.Blue);
-        window.CritBar = StatBar(info, "Crit", "Critical", "UI_Crit", -166f, GamePalette.Gold);
-        var reqs = Column(info, "Requirements", Top, new Vector2(0f, -244f), new Vector2(540f, 100f), 6f);
+        window.DamageBar = StatBar(info, "Damage", "Damage", "UI_Damage", -20f, GamePalette.Red);
+        window.SpeedBar = StatBar(info, "Speed", "Fire rate", "UI_Speed", -110f, GamePalette.Blue);
+        window.CritBar = StatBar(info, "Crit", "Critical", "UI_Crit", -200f, GamePalette.Gold);
+        var reqs = Column(info, "Requirements", Top, new Vector2(0f, -280f), new Vector2(StatRowWidth, 44f), 6f);
         window.ParentRequirementItems = reqs.Transform;
         window.RequirementItemTemplate = RequirementRow();
-        window.MaxLvlTitleObj = Text(info, "MaxTitle", "Maximum level", 30f, GamePalette.Gold, Bottom, new Vector2(0f, 18f), new Vector2(520f, 40f), bold: true, pivot: Bottom).SceneObject;
+        window.MaxLvlTitleObj = Text(info, "MaxTitle", "Maximum level", 30f, GamePalette.Gold, Bottom, new Vector2(0f, 12f), new Vector2(StatRowWidth, 40f), bold: true, pivot: Bottom).SceneObject;
         Localized(window.MaxLvlTitleObj.GetComponent<Label>()!, "UI_MaxLevel");
 
         // Bottom: the picker (a horizontal scroll of tiles) and the two action buttons.
-        var picker = Framed(body, "Picker", new Vector2(0f, 0f), new Vector2(16f, 16f), new Vector2(640f, 156f), GamePalette.Navy, GamePalette.Border, 2f, new Vector2(0f, 0f));
+        var picker = Framed(body, "Picker", new Vector2(0f, 0f), new Vector2(16f, 16f), new Vector2(GunStageWidth, 156f), GamePalette.Navy, GamePalette.Border, 2f, new Vector2(0f, 0f));
         var (scroll, row, _) = UiBuild.ScrollArea(picker, vertical: false, viewportInset: 6f, contentName: "Row");
         var layout = row.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = GunTileSpacing;
@@ -252,6 +259,10 @@ public static class ShopWindowTemplates
         window.BtnContinue = equip;
     });
 
+    /// <summary>The left edge and the width of the gym's figures column, right of the portrait.</summary>
+    public const float GymColumnLeft = 340f;
+    public const float GymColumnWidth = 580f;
+
     public static Template Gym() => new(WindowKeys.GymWindow, root =>
     {
         var parts = WindowChrome.Build<StatsWindow>(root, new Vector2(980f, 640f));
@@ -267,12 +278,11 @@ public static class ShopWindowTemplates
         // The player's own character, drawn by the studio; the drawn bust while there is no picture.
         var bust = HeroBust(portrait, Center, new Vector2(0f, 10f), 240f);
         PortraitKit.PersonPortrait(portrait, bust, Bottom, new Vector2(-20f, 8f), PortraitKit.StandingSize(340f), () => PersonPicture.Player);
-        Dumbbell(portrait, Bottom, new Vector2(92f, 12f), 100f);
         window.UpgradeVFX = Burst(portrait, "UpgradeFx", Center, Vector2.Zero, 320f, GamePalette.Green.WithAlpha(0.6f));
         window.LevelTxt = Text(body, "Level", string.Empty, 44f, Color.White, new Vector2(0f, 1f), new Vector2(340f, -20f), new Vector2(580f, 60f), TextAlignment.Left, bold: true, pivot: new Vector2(0f, 1f));
         (Label Current, Label Next) Stat(string n, string caption, string key, float y, Color color)
         {
-            var row = Framed(body, n, new Vector2(0f, 1f), new Vector2(340f, y), new Vector2(580f, 74f), WindowPalette.Panel, GamePalette.Border, 2f, new Vector2(0f, 1f));
+            var row = Framed(body, n, new Vector2(0f, 1f), new Vector2(GymColumnLeft, y), new Vector2(GymColumnWidth, 74f), WindowPalette.Panel, GamePalette.Border, 2f, new Vector2(0f, 1f));
             Box(row, "Mark", Left, new Vector2(8f, 0f), new Vector2(10f, 52f), color, pivot: Left);
             Localized(Text(row, "Caption", caption, 28f, WindowPalette.Muted, Left, new Vector2(30f, 0f), new Vector2(220f, 60f), TextAlignment.Left, pivot: Left), key);
             var current = Text(row, "Current", string.Empty, 34f, Color.White, Left, new Vector2(250f, 0f), new Vector2(130f, 60f), TextAlignment.Right, bold: true, pivot: Left);
@@ -285,13 +295,15 @@ public static class ShopWindowTemplates
         var reqs = Column(body, "Requirements", new Vector2(0f, 1f), new Vector2(630f, -350f), new Vector2(580f, 60f), 6f);
         window.ParentRequirements = reqs.Transform;
         window.RequirementTemplate = RequirementRow();
-        window.CostTxt = Text(body, "Cost", string.Empty, 30f, Color.White, Bottom, new Vector2(0f, 130f), new Vector2(600f, 44f), bold: true, pivot: Bottom);
+        // The price and the button stand under the figures, centred on their column.
+        window.CostTxt = Text(body, "Cost", string.Empty, 30f, Color.White, new Vector2(0f, 1f), new Vector2(GymColumnLeft, -350f), new Vector2(GymColumnWidth, 44f),
+            bold: true, pivot: new Vector2(0f, 1f));
         var parent = UiBuild.Child(body, "UpgradeGroup");
-        UiBuild.Place(parent, Bottom, new Vector2(0f, 24f), new Vector2(320f, 96f), Bottom);
+        UiBuild.Place(parent, Vector2.Zero, new Vector2(GymColumnLeft + GymColumnWidth / 2f, 24f), new Vector2(320f, 96f), Bottom);
         var (upgrade, colored, _) = ColoredButton(parent, "UpgradeButton", "Train", GamePalette.Green, GamePalette.GreenDark, Center, Vector2.Zero, new Vector2(320f, 96f), 36f, "UI_Train");
         window.BtnUpgrade = upgrade;
         window.ColoredBtnUpgrade = colored;
-        var max = Box(body, "MaxLevel", Bottom, new Vector2(0f, 24f), new Vector2(320f, 96f), Color.FromBytes(0x5A, 0x5F, 0x6B), pivot: Bottom);
+        var max = Box(body, "MaxLevel", Vector2.Zero, new Vector2(GymColumnLeft + GymColumnWidth / 2f, 24f), new Vector2(320f, 96f), Color.FromBytes(0x5A, 0x5F, 0x6B), pivot: Bottom);
         Text(max, "Text", "UI_Max_Caps", 44f, GamePalette.Gold, Center, Vector2.Zero, new Vector2(300f, 90f), bold: true);
         window.MaxLvlBtn = max;
     });

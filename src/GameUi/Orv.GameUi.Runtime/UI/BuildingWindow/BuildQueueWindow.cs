@@ -181,6 +181,12 @@ public class BuildQueueSlotItem : Component
     public string SpeedUpLocale { get; set; } = "UI_BuildQueue_SpeedUp";
     public string BuildLocale { get; set; } = "UI_BuildQueue_Build";
     public SceneObject? AvailableText { get; set; }
+
+    /// <summary>The picture of the building a builder works on, shown while the slot is busy.</summary>
+    public SceneObject? BusyPicture { get; set; }
+
+    /// <summary>The picture of a builder waiting for a job (a hammer), shown while the slot is free.</summary>
+    public SceneObject? FreePicture { get; set; }
     public ILocalizationService? Localization { get; set; }
 
     public Data? ItemData { get; private set; }
@@ -209,6 +215,8 @@ public class BuildQueueSlotItem : Component
         if (NameText != null) NameText.Text = data.BuildingName;
         if (ButtonText != null) ButtonText.Text = Translate(SpeedUpLocale);
         AvailableText?.SetActive(false);
+        BusyPicture?.SetActive(true);
+        FreePicture?.SetActive(false);
         _timeRefresh = RefreshTime;
         _completed = SetEmpty;
         data.BuildTimer.OnUpdated.add(_timeRefresh);
@@ -252,6 +260,8 @@ public class BuildQueueSlotItem : Component
         ProgressContainer?.SceneObject.SetActive(false);
         if (ButtonText != null) ButtonText.Text = Translate(BuildLocale);
         AvailableText?.SetActive(true);
+        BusyPicture?.SetActive(false);
+        FreePicture?.SetActive(true);
         LevelContainer?.SetActive(false);
     }
 }
