@@ -207,6 +207,22 @@ public sealed class UpgradeRoadTests
     }
 
     [Fact]
+    public void The_star_price_shows_the_shard_crystal_not_a_player_picture()
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var hero = rig.Service<ICharacterService>().GetPlayableInstances().OrderByDescending(h => h.Level.Level).First();
+        rig.OnMain(() => _ = Windows(rig).ShowAsync<HeroUpgradeWindow>(w => w.Construct(hero.Template, null)));
+        var window = Opened<HeroUpgradeWindow>(rig);
+        rig.OnMain(() => window.TabGroup!.SetActiveTab(2));
+        rig.Host.RunFrames(2);
+        var shard = window.StarsTab!.ShardCostItems.First(c => c.CostItem?.Type == "heroShard");
+        Assert.False(shard.ItemImage!.SceneObject.ActiveSelf);
+        Assert.Equal(Orv.Ui.Runtime.IconIds.Shard, shard.IconGlyph!.Shown);
+    }
+
+    [Fact]
     public void A_skill_waiting_for_its_heroes_level_leads_back_to_that_heroes_level_up()
     {
         using var rig = new GameRig();
