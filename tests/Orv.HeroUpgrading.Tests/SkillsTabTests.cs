@@ -4,6 +4,7 @@ using Orv.BattlerFramework.InputModels.Enums;
 using Orv.CharacterService.Abstractions;
 using Orv.Cost.Abstractions;
 using Orv.Engine;
+using Orv.Engine.Ui;
 using Orv.HeroUpgrading.Runtime.Ui;
 using Orv.HeroUpgrading.Runtime.Ui.Windows;
 
@@ -87,5 +88,28 @@ public sealed class SkillsTabTests : IDisposable
     {
         var skill = Fake<IAbilityTemplate>.Create(("Effect", Fake<IAbilityEffect>.Create(("Cooldown", TimeSpan.FromSeconds(9.5)))));
         Assert.Equal(seconds, SkillsTab.GetAbilityCooldown(skill, language));
+    }
+
+    [Theory]
+    [InlineData("ru", "Перезарядка", "{0} с", "Перезарядка: 9,5 с")]
+    [InlineData("en", "Cooldown", "{0}s", "Cooldown: 9.5s")]
+    public void The_cooldown_names_its_unit_in_the_players_language(string language, string title, string unit, string expected)
+    {
+        var texts = new Orv.Tests.Shared.UiServices.KeyTexts(new Dictionary<string, string> { ["UI_Heroes_Cooldown"] = title, [SkillsTab.SecondsKey] = unit });
+        var skill = Fake<IAbilityTemplate>.Create(("Effect", Fake<IAbilityEffect>.Create(("Cooldown", TimeSpan.FromSeconds(9.5)))));
+        Assert.Equal(expected, SkillsTab.CooldownText(texts, skill, language));
+    }
+
+    [Theory]
+    [InlineData(AbilityType.SoloBuff)]
+    [InlineData(AbilityType.Civil)]
+    [InlineData(AbilityType.TeamBuff)]
+    public void A_locked_skill_is_drawn_on_the_grey_plate_not_its_kind_colour(AbilityType type)
+    {
+        var image = _host.World.CreateObject("Icon").AddComponent<Image>();
+        SkillIcons.Draw(image, null, null, type, unlocked: false);
+        Assert.Equal(SkillIcons.Locked, image.Color);
+        SkillIcons.Draw(image, null, null, type, unlocked: true);
+        Assert.Equal(SkillIcons.Kind(type), image.Color);
     }
 }

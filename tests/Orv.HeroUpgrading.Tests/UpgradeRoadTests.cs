@@ -174,18 +174,24 @@ public sealed class UpgradeRoadTests
         Assert.False(power.View!.ActiveSelf);
     }
 
-    [Fact]
-    public void The_completed_star_shows_the_figures_its_preview_promised()
+    private static (ICharacterInstance Hero, HeroUpgradeWindow Window) BestHeroOnItsStarsTab(GameRig rig)
     {
-        using var rig = new GameRig();
         rig.Start();
         rig.PumpToMap();
         var hero = rig.Service<ICharacterService>().GetPlayableInstances().OrderByDescending(h => h.Level.Level).First();
         rig.OnMain(() => _ = Windows(rig).ShowAsync<HeroUpgradeWindow>(w => w.Construct(hero.Template, null)));
         var window = Opened<HeroUpgradeWindow>(rig);
-        var stars = window.StarsTab!;
         rig.OnMain(() => window.TabGroup!.SetActiveTab(2));
         rig.Host.RunFrames(2);
+        return (hero, window);
+    }
+
+    [Fact]
+    public void The_completed_star_shows_the_figures_its_preview_promised()
+    {
+        using var rig = new GameRig();
+        var (hero, window) = BestHeroOnItsStarsTab(rig);
+        var stars = window.StarsTab!;
         var star = hero.StarLevel.Level;
         (string, string, string)[] Rows(IEnumerable<Orv.HeroUpgrading.Runtime.Ui.StatView> rows) =>
             rows.Select(r => (r.StatType.ToString(), r.CurrentValueText!.Text, r.NextValueText!.Text)).OrderBy(r => r.Item1, StringComparer.Ordinal).ToArray();
@@ -204,6 +210,16 @@ public sealed class UpgradeRoadTests
         var done = Opened<StarCompletedWindow>(rig);
         rig.Host.RunFrames(3);
         Assert.Equal(promised, Rows(done.StatsView));
+    }
+
+    [Fact]
+    public void The_star_price_shows_the_shard_crystal_not_a_player_picture()
+    {
+        using var rig = new GameRig();
+        var (_, window) = BestHeroOnItsStarsTab(rig);
+        var shard = window.StarsTab!.ShardCostItems.First(c => c.CostItem?.Type == "heroShard");
+        Assert.False(shard.ItemImage!.SceneObject.ActiveSelf);
+        Assert.Equal(Orv.Ui.Runtime.IconIds.Shard, shard.IconGlyph!.Shown);
     }
 
     [Fact]

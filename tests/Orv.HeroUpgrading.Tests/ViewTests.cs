@@ -149,13 +149,16 @@ public sealed class ViewTests : IDisposable
         row.NextValueText = World.CreateObject("Next").AddComponent<Label>();
         var gain = new Color(0.47f, 0.89f, 0.04f);
         row.NextValueText.Color = gain;
+        row.Arrow = World.CreateObject("Arrow");
         var from = new Dictionary<CharacterStatType, int> { [CharacterStatType.DEF] = 166 };
 
         row.SetStatValues(from, new Dictionary<CharacterStatType, int> { [CharacterStatType.DEF] = 166 });
         Assert.Equal(Color.White, row.NextValueText.Color);
+        Assert.Equal((false, false), (row.Arrow.ActiveSelf, row.NextValueText.SceneObject.ActiveSelf));
 
         row.SetStatValues(from, new Dictionary<CharacterStatType, int> { [CharacterStatType.DEF] = 170 });
         Assert.Equal(gain, row.NextValueText.Color);
+        Assert.Equal((true, true), (row.Arrow.ActiveSelf, row.NextValueText.SceneObject.ActiveSelf));
     }
 
     private StatPopupsAreaView PopupArea(int max)

@@ -376,7 +376,7 @@ public sealed class SkillsTab : Component
         var hasCooldown = template.Type is AbilityType.Default or AbilityType.Ultra;
         CooldownView?.SceneObject.SetActive(hasCooldown);
         if (hasCooldown)
-            SetText(CooldownView, HeroServices.Text(_localization, "UI_Heroes_Cooldown") + ": " + GetAbilityCooldown(template, _languages.CurrentLanguage));
+            SetText(CooldownView, CooldownText(_localization, template, _languages.CurrentLanguage));
         var showStars = template.Type != AbilityType.TeamBuff;
         StarBonusContainer?.SetActive(showStars);
         if (showStars)
@@ -409,6 +409,17 @@ public sealed class SkillsTab : Component
         var effect = template.Effect;
         var seconds = (float)(effect.Cooldown + (effect.Weapon?.AttackDuration ?? TimeSpan.Zero)).TotalSeconds;
         return FormatUtils.Decimal(seconds, language);
+    }
+
+    public const string SecondsKey = "UI_Fix_Seconds_Short";
+
+    /// <summary>"Cooldown: 9.5s": the skill's cooldown with the language's seconds unit.</summary>
+    public static string CooldownText(ILocalizationService? localization, IAbilityTemplate template, string? language)
+    {
+        var seconds = GetAbilityCooldown(template, language);
+        var format = HeroServices.Text(localization, SecondsKey);
+        var withUnit = format == SecondsKey ? seconds + "s" : Format(format, seconds);
+        return HeroServices.Text(localization, "UI_Heroes_Cooldown") + ": " + withUnit;
     }
 
     public void UpdateAbilityDescription(IAbilityTemplate template, int currentLevel)

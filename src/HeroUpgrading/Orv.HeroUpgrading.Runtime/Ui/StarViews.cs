@@ -185,18 +185,20 @@ public static class SkillIcons
 
     public static string Icon(AbilityType type) => IconIds.SkillKind(type);
 
-    /// <summary>Draws the icon; a locked one is tinted grey.</summary>
+    /// <summary>The plate of a skill not yet open: one dark grey whatever the kind, so it never reads as available.</summary>
+    public static readonly Color Locked = Color.FromBytes(0x3A, 0x3E, 0x48);
+
+    /// <summary>Draws the icon; a locked one is drawn on the dark grey plate with a dimmed glyph.</summary>
     public static void Draw(Image? image, Label? text, IconView? glyph, AbilityType type, bool unlocked)
     {
         if (glyph != null)
         {
             glyph.Show(Icon(type));
-            if (glyph.Image != null) glyph.Image.Color = unlocked ? Color.White : Color.FromBytes(0x90, 0x90, 0x90);
+            if (glyph.Image != null) glyph.Image.Color = unlocked ? Color.White : Color.FromBytes(0x6A, 0x6E, 0x78);
         }
         if (image != null)
         {
-            var c = Kind(type);
-            image.Color = unlocked ? c : new Color(c.R * 0.5f, c.G * 0.5f, c.B * 0.5f, 1f);
+            image.Color = unlocked ? Kind(type) : Locked;
         }
         if (text != null)
             text.Text = Glyph(type);

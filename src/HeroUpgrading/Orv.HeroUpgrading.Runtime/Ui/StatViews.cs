@@ -92,10 +92,12 @@ public sealed class StatView : Component
 
     private void ShowNext(int? value, int current)
     {
-        Arrow?.SetActive(value.HasValue);
+        // Only a change earns the arrow: "166 -> 166" would promise a gain that is not there.
+        var changes = value.HasValue && value.Value != current;
+        Arrow?.SetActive(changes);
         if (NextValueText == null)
             return;
-        NextValueText.SceneObject.SetActive(value.HasValue);
+        NextValueText.SceneObject.SetActive(changes);
         if (!value.HasValue)
             return;
         NextValueText.Text = value.Value.ToString(CultureInfo.InvariantCulture);

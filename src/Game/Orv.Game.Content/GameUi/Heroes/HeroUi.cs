@@ -147,15 +147,14 @@ public static class HeroUi
         view.IconGlyph = UiBuild.IconViewInPlaceOf(letter, IconIds.Cash, 3f);
         view.ValueText = value;
         view.Badge = icon.Transform.Parent?.SceneObject;
-        // The resources show the pictures of the HUD's counters; hero shards a hero's head and universal ones a star.
+        // The resources show the pictures of the HUD's counters; shards keep the badge with the shard crystal that the
+        // hero cards and the inventory show, so a shard has one look everywhere.
         var picture = UiBuild.Child(root, "ItemPicture");
         UiBuild.Place(picture, new Vector2(0f, 0.5f), new Vector2(17f, 0f), new Vector2(38f, 38f), new Vector2(0.5f, 0.5f));
         view.ItemImage = picture.AddComponent<Image>();
         view.ItemImage.RaycastTarget = false;
         picture.SetActive(false);
         foreach (var (assetId, name) in Orv.Game.Content.GameUi.Hud.TurfMapHudTemplates.ResourceIcons) view.ItemIcons[assetId] = Orv.Content.GameUi.Hud.HudArt.Icon(name);
-        view.ItemIcons["heroShard"] = Orv.Content.GameUi.Hud.HudArt.Icon("hero");
-        view.ItemIcons["heroShardUniversal"] = Orv.Content.GameUi.Hud.HudArt.Icon("star");
     });
 
     /// <summary>A floating stat popup: "+12 Attack".</summary>
