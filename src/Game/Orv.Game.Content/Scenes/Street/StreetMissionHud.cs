@@ -331,7 +331,8 @@ public static class StreetMissionHud
 
     /// <summary>
     /// A flat chevron in the ground plane a little above it, pointing along +z, a few steps ahead of the player's feet:
-    /// far enough out that the player's name plate over the head does not cover it when the way leads up the screen.
+    /// far enough out that neither the player's name plate over the head nor the first mission's arrow above the plate
+    /// covers it when the way leads up the screen.
     /// </summary>
     private static MeshData ArrowMesh()
     {
@@ -339,7 +340,7 @@ public static class StreetMissionHud
         const float y = 0.06f;
         Vector3[] points =
         [
-            new(0f, y, 6.1f), new(-1.05f, y, 4.9f), new(-0.4f, y, 4.9f), new(-0.4f, y, 3.9f), new(0.4f, y, 3.9f), new(0.4f, y, 4.9f), new(1.05f, y, 4.9f),
+            new(0f, y, 8.6f), new(-1.05f, y, 7.4f), new(-0.4f, y, 7.4f), new(-0.4f, y, 6.4f), new(0.4f, y, 6.4f), new(0.4f, y, 7.4f), new(1.05f, y, 7.4f),
         ];
         foreach (var p in points) b.AddVertex(p, Vector3.UnitY);
         b.AddTriangle(0, 6, 1);
