@@ -175,13 +175,17 @@ public sealed class EffectTests : IDisposable
     }
 
     [Theory]
-    [InlineData(4.9f, false)]
-    [InlineData(5.1f, true)]
-    public void The_main_quest_arrow_shows_only_farther_than_5_from_its_target(float distance, bool shown)
+    [InlineData(4.9f, 0f, false)]
+    [InlineData(5.1f, 0f, true)]
+    [InlineData(4.9f, 5.3f, false)]
+    [InlineData(5.1f, 5.3f, true)]
+    public void The_main_quest_arrow_shows_only_farther_than_5_from_its_target(float distance, float height, bool shown)
     {
         var o = World.CreateObject("quest arrow");
         var arrow = o.AddComponent<ArrowMainQuest>();
         arrow.Model = World.CreateObject("model", o);
+        // Floating over the player's head: only the way along the ground counts.
+        arrow.Model.Transform.Position = new Vector3(0f, height, 0f);
         var target = World.CreateObject("target");
         target.Transform.Position = new Vector3(distance, 0f, 0f);
         arrow.UpdateTarget(target.Transform);

@@ -137,6 +137,23 @@ public sealed partial class LocalizationKeysTests
         Assert.Empty(missing);
     }
 
+    [Fact]
+    public void A_boss_arenas_practice_banner_does_not_repeat_the_name_on_the_bosss_bar()
+    {
+        // The bar right under the banner names the boss; the banner names the place.
+        var rows = Rows();
+        var repeats = new List<string>();
+        foreach (var layout in Orv.Game.Content.Scenes.Street.StreetLayouts.All.Concat(Orv.Game.Content.Scenes.Street.StreetBossMissions.ArenaLayouts))
+        {
+            if (!Orv.Game.Content.Scenes.Street.StreetBossMissions.Arenas.TryGetValue(layout.SceneName, out var arena)) continue;
+            var banner = rows[Orv.Game.Content.Scenes.Street.StreetSceneBuilder.PracticeTitleKey(layout)];
+            var name = rows[arena.Title];
+            if (banner.En.Contains(name.En, StringComparison.OrdinalIgnoreCase)) repeats.Add(layout.SceneName + " (en)");
+            if (banner.Ru.Contains(name.Ru, StringComparison.OrdinalIgnoreCase)) repeats.Add(layout.SceneName + " (ru)");
+        }
+        Assert.Empty(repeats);
+    }
+
     /// <summary>The screen builders' text helpers and the place of the caption among their arguments.</summary>
     private static readonly Dictionary<string, int> CaptionArgument = new(StringComparer.Ordinal)
     {

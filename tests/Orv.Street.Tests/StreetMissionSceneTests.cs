@@ -2,6 +2,7 @@ using System.Numerics;
 using Orv.Content.Scenes.Street;
 using Orv.Game.Content.Scenes.Street;
 using Orv.Core.Abstractions;
+using Orv.Core.Runtime.Player;
 using Orv.Core.Runtime.UI.Pointers;
 using Orv.DialogueSystem.Abstractions;
 using Orv.DialogueSystem.Runtime;
@@ -68,6 +69,35 @@ public sealed class StreetMissionSceneTests
         Assert.False(provider.IsWayBlocked);
         Assert.False(hint.View.ActiveSelf);
         Assert.False(arrow.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_edge_arrow_to_a_goal_up_the_street_stays_below_the_timers()
+    {
+        using var rig = Opening();
+        var pointer = rig.World.FindObjectsOfType<Pointer>().Single();
+        Assert.True(pointer.View!.ActiveSelf);
+        var hud = rig.World.FindObjectOfType<DirectControlMissionHud>()!.GetComponent<Orv.Engine.Ui.RectTransform>()!;
+        var arrow = pointer.GetComponent<Orv.Engine.Ui.RectTransform>()!;
+
+        // The arrows' frame is centred on the screen: the arrow's top edge, counted from the top of the screen.
+        var arrowTop = hud.Rect.Size.Y / 2f - (arrow.AnchoredPosition.Y + arrow.Rect.Size.Y / 2f);
+        Assert.True(arrowTop >= StreetMissionHud.TimersBottom, $"arrow's top {arrowTop} under the screen's top");
+        Assert.True(arrow.AnchoredPosition.Y > 0f);
+    }
+
+    [Fact]
+    public void The_guns_range_ring_shows_only_while_there_is_something_to_shoot()
+    {
+        using var rig = Opening();
+        var zone = rig.Player.ZoneDistance!;
+        foreach (var (mode, shown) in new[] { (ShootingZoneMode.Default, false), (ShootingZoneMode.Target, true), (ShootingZoneMode.Default, false) })
+        {
+            if (mode == ShootingZoneMode.Target) zone.SetTargetMode();
+            else zone.SetDefaultMode();
+            Assert.Equal(mode, zone.Mode);
+            Assert.Equal(shown, zone.DefaultSprite!.SceneObject.ActiveInHierarchy);
+        }
     }
 
     [Fact]

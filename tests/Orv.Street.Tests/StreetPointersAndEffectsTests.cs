@@ -80,6 +80,27 @@ public sealed class StreetPointersAndEffectsTests
     }
 
     [Fact]
+    public void Up_the_street_the_goals_arrow_the_arrow_over_the_head_and_the_name_plate_each_keep_their_own_place()
+    {
+        using var rig = Mission(StreetMissionScenes.Opening.SceneName);
+        rig.Host.RunFrames(60);
+        var quest = rig.World.FindObjectOfType<ArrowMainQuest>()!;
+        var goal = rig.World.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.Goals.GoalTargetArrow>()!.Arrow!;
+        Assert.True(quest.Model!.ActiveSelf);
+        Assert.True(goal.SceneObject.ActiveSelf);
+        var camera = RenderRegistry.Of(rig.World).MainCamera!;
+        float ScreenY(Vector3 p) => camera.WorldToScreenPoint(p).Y;
+
+        // Screen y counts down: the goal's arrow lies ahead, past the arrow over the head, which is past the plate.
+        var goalNear = ScreenY(Vector3.Transform(new Vector3(0f, 0f, 6.4f), goal.LocalToWorldMatrix));
+        var questFar = ScreenY(quest.Model.Transform.Position + new Vector3(0f, 0f, 0.8f));
+        var questNear = ScreenY(quest.Model.Transform.Position - new Vector3(0f, 0f, 0.8f));
+        var plateTop = ScreenY(rig.Player.PanelPoint!.Position) - 30f;
+        Assert.True(goalNear < questFar, $"goal arrow {goalNear}, arrow over the head {questFar}");
+        Assert.True(questNear < plateTop, $"arrow over the head {questNear}, plate {plateTop}");
+    }
+
+    [Fact]
     public void The_yard_pick_up_sways_a_chevron_over_each_bag()
     {
         using var rig = Mission(StreetMissionScenes.Loot.SceneName);

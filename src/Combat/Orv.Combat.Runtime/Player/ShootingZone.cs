@@ -14,8 +14,8 @@ public enum ShootingZoneMode
 }
 
 /// <summary>
-/// The ring on the ground around the player that shows the gun's range: in its inactive colour, in its active colour
-/// while there is something to shoot, and, while the gun reloads, as a small ring whose arc empties over the reload time.
+/// The ring on the ground around the player that shows the gun's range: in its active colour while there is something
+/// to shoot (with nothing to shoot the range tells the player nothing, and the ring is not drawn), and, while the gun reloads, as a small ring whose arc empties over the reload time.
 /// It follows the player without turning with it, slowly spinning.
 /// </summary>
 public sealed class PlayerShootingZone : Component
@@ -53,18 +53,18 @@ public sealed class PlayerShootingZone : Component
         }
     }
 
-    public void SetDefaultMode() => SetRingMode(ShootingZoneMode.Default, InactiveColor);
+    public void SetDefaultMode() => SetRingMode(ShootingZoneMode.Default, InactiveColor, shown: false);
 
-    public void SetTargetMode() => SetRingMode(ShootingZoneMode.Target, ActiveColor);
+    public void SetTargetMode() => SetRingMode(ShootingZoneMode.Target, ActiveColor, shown: true);
 
-    private void SetRingMode(ShootingZoneMode mode, Rgba color)
+    private void SetRingMode(ShootingZoneMode mode, Rgba color, bool shown)
     {
         if (_mode == mode) return;
         _mode = mode;
         Transform.LocalScale = new Vector3(_distance);
         if (DefaultSprite != null)
         {
-            DefaultSprite.SceneObject.SetActive(true);
+            DefaultSprite.SceneObject.SetActive(shown);
             DefaultSprite.Color = color;
         }
         ReloadSprite?.SceneObject.SetActive(false);

@@ -323,7 +323,7 @@ namespace Orv.Core.Runtime.Tutor
         {
             if (Model == null) return;
             if (TargetQuest == null || TargetQuest.SceneObject.IsDestroyed || !_isActive
-                || Vector3.Distance(Model.Transform.Position, TargetQuest.Position) <= HideDistance)
+                || GroundDistance(Model.Transform.Position, TargetQuest.Position) <= HideDistance)
             {
                 if (Model.ActiveSelf) Model.SetActive(false);
                 return;
@@ -335,6 +335,9 @@ namespace Orv.Core.Runtime.Tutor
             var flat = new Vector3(turned.X, 0f, turned.Z);
             if (flat.LengthSquared() > 1e-8f) Transform.Rotation = MathEx.LookRotation(Vector3.Normalize(flat), Vector3.UnitY);
         }
+
+        /// <summary>How far apart two points lie on the ground: the arrow floats high over the head, and only the way left to walk counts.</summary>
+        public static float GroundDistance(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
         /// <summary>Turns <paramref name="from"/> towards <paramref name="to"/> by at most <paramref name="maxRadians"/>.</summary>
         public static Vector3 RotateTowards(Vector3 from, Vector3 to, float maxRadians)

@@ -35,8 +35,19 @@ public static class StreetMissionHud
 {
     public const float GoalsWidth = 400f;
 
-    /// <summary>How far inside the screen's edge the goal's off-screen arrow stays.</summary>
+    /// <summary>How far inside the screen's left and right edges the goal's off-screen arrow stays.</summary>
     public const float PointerInset = 46f;
+
+    /// <summary>Where the timers' pill ends under the top of the screen.</summary>
+    public const float TimersBottom = 66f;
+
+    /// <summary>
+    /// How far inside the top and bottom edges the goal's off-screen arrow stays: clear of the top strip (the timers,
+    /// or the boss's bar in a boss mission) with room to spare. The same at the bottom, so the arrows' frame stays
+    /// centred on the screen and an arrow lies on the line from the screen's centre to its target.
+    /// </summary>
+    public const float PointerInsetVertical = TimersBottom + PointerTemplates.Size / 2f + 12f;
+    public const float PointerInsetVerticalUnderBossBar = BlockedHintTopUnderBossBar + 4f + PointerTemplates.Size / 2f;
 
     public static StreetMissionHudParts Build(SceneObject hudRoot, StreetMissionScene mission)
     {
@@ -44,7 +55,7 @@ public static class StreetMissionHud
         UiBuild.Fill(root);
         var hud = root.AddComponent<DirectControlMissionHud>();
 
-        GoalPointers(root);
+        GoalPointers(root, mission.Boss != null);
         GoalsPanel(root, mission);
         Timers(root, mission.Timers);
         BlockedHint(root, mission.Boss != null);
@@ -55,10 +66,13 @@ public static class StreetMissionHud
     }
 
     /// <summary>The goal's arrow at the screen's edge (an off-screen pointer over the HUD's area, inset from the edge).</summary>
-    private static void GoalPointers(SceneObject root)
+    private static void GoalPointers(SceneObject root, bool underBossBar)
     {
         var o = UiBuild.Child(root, "GoalPointers");
-        UiBuild.Fill(o, PointerInset);
+        var rect = UiBuild.Fill(o, PointerInset);
+        var vertical = underBossBar ? PointerInsetVerticalUnderBossBar : PointerInsetVertical;
+        rect.OffsetMin = new Vector2(PointerInset, vertical);
+        rect.OffsetMax = new Vector2(-PointerInset, -vertical);
         var service = o.AddComponent<Orv.Core.Runtime.UI.Pointers.PointerService>();
         service.CanvasRect = o.GetComponent<RectTransform>();
         o.AddComponent<GoalEdgePointer>().Pointers = service;
@@ -193,7 +207,7 @@ public static class StreetMissionHud
     private static void Timers(SceneObject root, IReadOnlyList<string> names)
     {
         var o = UiBuild.Child(root, "Timers");
-        UiBuild.Place(o, new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(260f, 52f), new Vector2(0.5f, 1f));
+        UiBuild.Place(o, new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(260f, TimersBottom - 14f), new Vector2(0.5f, 1f));
         o.AddComponent<GraphTimersViewContainer>();
         foreach (var name in names)
         {
@@ -317,7 +331,8 @@ public static class StreetMissionHud
 
     /// <summary>
     /// A flat chevron in the ground plane a little above it, pointing along +z, a few steps ahead of the player's feet:
-    /// far enough out that the player's name plate over the head does not cover it when the way leads up the screen.
+    /// far enough out that neither the player's name plate over the head nor the first mission's arrow above the plate
+    /// covers it when the way leads up the screen.
     /// </summary>
     private static MeshData ArrowMesh()
     {
@@ -325,7 +340,7 @@ public static class StreetMissionHud
         const float y = 0.06f;
         Vector3[] points =
         [
-            new(0f, y, 6.1f), new(-1.05f, y, 4.9f), new(-0.4f, y, 4.9f), new(-0.4f, y, 3.9f), new(0.4f, y, 3.9f), new(0.4f, y, 4.9f), new(1.05f, y, 4.9f),
+            new(0f, y, 8.6f), new(-1.05f, y, 7.4f), new(-0.4f, y, 7.4f), new(-0.4f, y, 6.4f), new(0.4f, y, 6.4f), new(0.4f, y, 7.4f), new(1.05f, y, 7.4f),
         ];
         foreach (var p in points) b.AddVertex(p, Vector3.UnitY);
         b.AddTriangle(0, 6, 1);

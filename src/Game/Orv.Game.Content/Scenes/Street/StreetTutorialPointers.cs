@@ -36,6 +36,8 @@ public static class StreetTutorialPointers
     public const float HintDistance = 14f;
     /// <summary>As near as the first goal's condition asks.</summary>
     public const float ReachedDistance = 3f;
+    /// <summary>How high over the player's feet the arrow that points to the street's far end floats.</summary>
+    public const float QuestPointerHeight = 5.3f;
 
     public static void Place(Scene scene, StreetMissionScene mission, SceneObject hudRoot, Transform player)
     {
@@ -174,8 +176,8 @@ public static class StreetTutorialPointers
         var target = root.CreateChild("Quest target");
         target.Transform.Position = exit;
         var o = player.SceneObject.CreateChild("Quest pointer");
-        // Above the name plate over the head.
-        o.Transform.LocalPosition = new Vector3(0f, 4.3f, 0f);
+        // Clear above the name plate over the head, and on screen short of the goal's arrow on the ground ahead.
+        o.Transform.LocalPosition = new Vector3(0f, QuestPointerHeight, 0f);
         o.Transform.LocalScale = new Vector3(1.4f);
         var model = o.CreateChild("Model");
         var r = model.AddComponent<MeshRenderer>();
