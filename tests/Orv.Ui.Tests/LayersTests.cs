@@ -146,6 +146,26 @@ public class LayersTests : IDisposable
     }
 
     [Fact]
+    public void The_fingertip_rests_on_the_target_and_the_glove_stands_below_it()
+    {
+        var hand = _layers.NavigationHandLayer!;
+        var finger = hand.Animator!.Transform;
+        var glove = finger.Children.First(c => c.SceneObject.Name == "Glove");
+        var target = NewTransform("Target");
+        target.Position = new Vector3(400f, 300f, 0f);
+        _layers.MoveToTarget(target, 5f);
+        _host.RunFrames(2);
+        Assert.InRange(Vector3.Distance(hand.FxPress!.Transform.Position, target.Position), 0f, 1f);
+        Assert.InRange(Vector3.Distance(finger.Position, target.Position), 0f, 1f);
+        // Screen y grows upwards: the glove's middle is below the tip, and it does not cover the point above it.
+        Assert.InRange(target.Position.Y - glove.Position.Y, 30f, 60f);
+
+        _layers.MoveToPos(new Vector3(900f, 500f, 0f), 5f);
+        _host.Advance(TimeSpan.FromSeconds(0.2));
+        Assert.InRange(Vector3.Distance(hand.FxPress.Transform.Position, new Vector3(900f, 500f, 0f)), 0f, 1f);
+    }
+
+    [Fact]
     public void Aiming_the_hand_again_restarts_its_time_and_moving_to_a_position_stops_following()
     {
         var hand = _layers.NavigationHandLayer!;

@@ -36,6 +36,12 @@ public static class UiHostTemplates
     /// </summary>
     public const int LetterboxSortingOrder = 15;
 
+    /// <summary>The pointing hand's side, in the layers' pixels.</summary>
+    public const float HandSize = 96f;
+
+    /// <summary>Where the glove's fingertip is, from the top middle of the hand.</summary>
+    public static readonly Vector2 FingertipOffset = new(-8f, -6f);
+
     /// <summary>Each letterbox bar's height, in the layers' pixels.</summary>
     public const float LetterboxBarHeight = 120f;
 
@@ -135,16 +141,19 @@ public static class UiHostTemplates
 
         // The pointing hand.
         var hand = UiBuild.Child(root, "NavigationHand");
-        UiBuild.Place(hand, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f));
+        UiBuild.Place(hand, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(HandSize, HandSize));
         var handGroup = hand.AddComponent<CanvasGroup>();
         handGroup.Alpha = 0f;
         handGroup.BlocksRaycasts = false;
         var handComponent = hand.AddComponent<NavigationHand>();
+        // The finger's pivot is the glove's fingertip, so following a target (or moving to a point) puts the tip on it
+        // and the glove stands below, pointing up, leaving what it points at readable.
         var finger = UiBuild.Child(hand, "Finger");
-        UiBuild.Fill(finger);
+        UiBuild.Place(finger, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(HandSize, HandSize),
+            new Vector2(0.5f + FingertipOffset.X / HandSize, 1f + FingertipOffset.Y / HandSize));
         // The press mark sits under the fingertip, on the finger that follows the target, and is drawn below the glove.
         var press = UiBuild.Child(finger, "Press");
-        UiBuild.Place(press, new Vector2(0.5f, 1f), new Vector2(-8f, -6f), new Vector2(44f, 44f), new Vector2(0.5f, 0.5f));
+        UiBuild.Place(press, new Vector2(0.5f, 1f), FingertipOffset, new Vector2(44f, 44f), new Vector2(0.5f, 0.5f));
         var pulse = press.AddComponent<HandPressPulse>();
         // The round end-cap sprite drawn whole: a disc.
         pulse.Glow = UiBuild.Panel(press, WindowPalette.Accent.WithAlpha(0.7f), raycast: false);

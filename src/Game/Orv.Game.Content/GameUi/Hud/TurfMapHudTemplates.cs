@@ -553,7 +553,8 @@ public static class TurfMapHudTemplates
         item.BtnMention = button;
         item.RectTransform = UiBuild.Rect(root);
         var finger = UiBuild.Child(root, "Finger");
-        UiBuild.Place(finger, new Vector2(0.5f, 1f), new Vector2(0f, 10f), new Vector2(10f, 10f));
+        // The hand's tip rests on the plate's bottom edge, the glove below it, so the plate stays in sight.
+        UiBuild.Place(finger, new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(10f, 10f), new Vector2(0.5f, 0.5f));
         item.FingerPositionRect = UiBuild.Rect(finger);
     });
 
@@ -589,7 +590,8 @@ public static class TurfMapHudTemplates
         item.BtnMissionMention = button;
         item.RectTransform = UiBuild.Rect(root);
         var finger = UiBuild.Child(root, "Finger");
-        UiBuild.Place(finger, new Vector2(0f, 1f), new Vector2(36f, 10f), new Vector2(10f, 10f));
+        // The hand's tip rests on the mark's bottom edge, the glove below it, so the mark stays in sight.
+        UiBuild.Place(finger, new Vector2(0f, 0f), new Vector2(36f, 6f), new Vector2(10f, 10f), new Vector2(0.5f, 0.5f));
         item.FingerPositionRect = UiBuild.Rect(finger);
     });
 }
