@@ -54,6 +54,8 @@ public static class IconIds
     public const string Gems = "gems";
     public const string Shard = "shard";
     public const string ShardUniversal = "shard_universal";
+    /// <summary>The gacha ticket: a purple ticket card with a star.</summary>
+    public const string Ticket = "ticket";
     public const string Building = "building";
     public const string Lock = "lock";
     public const string Resident = "resident";
@@ -101,7 +103,7 @@ public static class IconIds
     /// <summary>Every id above: the content must draw each.</summary>
     public static readonly IReadOnlyList<string> All =
     [
-        Close, ArrowLeft, ArrowRight, ArrowDouble, Expand, ChangeArrow, Star, StarEmpty, Cash, Gems, Shard, ShardUniversal, Building, Lock,
+        Close, ArrowLeft, ArrowRight, ArrowDouble, Expand, ChangeArrow, Star, StarEmpty, Cash, Gems, Shard, ShardUniversal, Ticket, Building, Lock,
         Resident, ResidentSlot, Timer, Attack, Defense, Health, ClassBruiser, ClassKiller, ClassBomber, ClassUnknown, SkillDefault, SkillUltra,
         SkillSoloBuff, SkillCivil, SkillTeamBuff, SkillUnknown, MoodHappy, MoodNeutral, MoodSad, RarityC, RarityB, RarityA, RarityS, RarityNone,
         Restart, Info, Rays, Pause, Hidden, PointingHand, Music, Sound, Vibration, GunPistol, GunRevolver, GunShotgun, GunSmg, GunRifle,
@@ -142,6 +144,7 @@ public static class IconIds
     public static string? Item(string type, int id) => type switch
     {
         "material" when id == 1 => Cash,
+        "premium" when id == 2 => Ticket,
         "premium" => Gems,
         "heroShard" => Shard,
         "heroShardUniversal" => ShardUniversal,

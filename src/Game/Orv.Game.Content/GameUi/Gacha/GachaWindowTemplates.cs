@@ -323,7 +323,7 @@ public static class GachaWindowTemplates
         pictures["material_5"] = ItemKit.MedKit(parent, Center, Vector2.Zero, size);
         pictures["material_6"] = ItemKit.Grenade(parent, Center, Vector2.Zero, size);
         pictures["premium"] = Gem(parent, Center, Vector2.Zero, size * 0.96f);
-        pictures["premium_2"] = ItemKit.Ticket(parent, Center, Vector2.Zero, size, Color.FromBytes(0x9B, 0x4D, 0xE0));
+        pictures["premium_2"] = ItemKit.GachaTicket(parent, Center, Vector2.Zero, size);
         pictures["heroShard"] = ItemKit.HeroShard(parent, Center, Vector2.Zero, size * 1.04f, Color.FromBytes(0xB0, 0x6A, 0xF0));
         pictures["heroShardUniversal"] = ItemKit.Shard(parent, Center, Vector2.Zero, size, Color.FromBytes(0x5C, 0xC8, 0xF0));
         pictures[string.Empty] = Star(parent, Center, Vector2.Zero, size * 0.8f, GamePalette.Gold);

@@ -414,6 +414,10 @@ public static class ItemKit
         return root;
     }
 
+    /// <summary>The gacha ticket: the ticket icon, the one picture of the ticket in counters, prices and item tiles.</summary>
+    public static SceneObject GachaTicket(SceneObject parent, Vector2 anchor, Vector2 position, float size) =>
+        UiBuild.Icon(parent, "Ticket", IconIds.Ticket, anchor, position, new Vector2(size, size)).SceneObject;
+
     /// <summary>A ticket of <paramref name="color"/>, slightly turned, with notched ends and a perforation.</summary>
     public static SceneObject Ticket(SceneObject parent, Vector2 anchor, Vector2 position, float size, Color color)
     {
@@ -535,7 +539,7 @@ public static class ItemKit
             ["material_5"] = MedKit(parent, Kit.Center, position, size),
             ["material_6"] = Grenade(parent, Kit.Center, position, size),
             ["premium"] = Kit.Gem(parent, Kit.Center, position, size * 0.95f),
-            ["premium_2"] = Ticket(parent, Kit.Center, position, size, Color.FromBytes(0x9B, 0x4D, 0xE0)),
+            ["premium_2"] = GachaTicket(parent, Kit.Center, position, size),
             ["lootboxChanced"] = Crate(parent, Kit.Center, position, size),
             ["lootboxChanced_2"] = Chest(parent, Kit.Center, position, size, GamePalette.Gold),
             ["lootboxChoiced"] = Chest(parent, Kit.Center, position, size, GamePalette.Steel),

@@ -53,7 +53,7 @@ public static class ResultWindowTemplates
         item.FallbackIcons["premium"] = Gem(bg, Center, new Vector2(0f, 4f), 92f);
         item.FallbackIcons["hero"] = HeroBust(bg, Center, new Vector2(0f, 2f), 100f);
         item.FallbackIcons["gun"] = GunShape(bg, Center, new Vector2(0f, 4f), 110f);
-        item.FallbackIcons["premium_2"] = ItemKit.Ticket(bg, Center, new Vector2(0f, 4f), 96f, Color.FromBytes(0x9B, 0x4D, 0xE0));
+        item.FallbackIcons["premium_2"] = ItemKit.GachaTicket(bg, Center, new Vector2(0f, 4f), 96f);
         item.FallbackIcons["material_2"] = ItemKit.Bricks(bg, Center, new Vector2(0f, 4f), 92f);
         item.FallbackIcons["material_3"] = ItemKit.SteelBars(bg, Center, new Vector2(0f, 4f), 92f);
         item.FallbackIcons["material_4"] = ItemKit.Ticket(bg, Center, new Vector2(0f, 4f), 96f, GamePalette.Orange);

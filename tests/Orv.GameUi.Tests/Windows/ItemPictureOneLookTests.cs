@@ -1,0 +1,60 @@
+using System.Numerics;
+using Orv.CharacterService.Abstractions;
+using Orv.Content.GameUi.Windows;
+using Orv.Content.ModelKit;
+using Orv.Engine;
+using Orv.Engine.Rendering;
+using Orv.Engine.Ui;
+using Orv.GachaSystem.Runtime.Ui;
+using Orv.GachaSystem.Runtime.Ui.Windows;
+using Orv.Game.Content.GameUi.Gacha;
+using Orv.Game.Content.GameUi.Windows;
+using Orv.Tests.Shared;
+using Orv.Ui.Runtime;
+
+namespace Orv.GameUi.Tests.Windows;
+
+/// <summary>An item has one picture: counters, prices, item tiles and gacha cards all show the same texture.</summary>
+public sealed class ItemPictureOneLookTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public ItemPictureOneLookTests() => Blanks.StandInFor(UiServices.BindQuiet(_host));
+
+    public void Dispose() => _host.Dispose();
+
+    private TextureData TextureOf(string key)
+    {
+        Assert.True(UiSystem.Of(_host.World).Textures.TryGet(key, out var texture), $"no texture \"{key}\"");
+        return texture;
+    }
+
+    private TextureData Shown(SceneObject picture)
+    {
+        var image = picture.GetComponent<Image>() ?? picture.GetComponentsInChildren<Image>(true).Single(i => i.Sprite != null);
+        Assert.NotNull(image.Sprite);
+        return TextureOf(image.Sprite!.TextureKey);
+    }
+
+    [Fact]
+    public void The_gacha_ticket_is_the_same_picture_in_counters_prices_tiles_and_gacha_cards()
+    {
+        var icons = IconKit.Install(_host.World);
+        var ticket = TextureOf(icons[IconIds.Ticket].TextureKey);
+
+        // Counters and prices name the ticket as an inline sprite ("gacha_ticket").
+        Assert.True(new InlineIcons(_host.World.Catalogue).TryResolve("gacha_ticket", 0, null, out var inline));
+        Assert.Same(ticket, TextureOf(inline.TextureKey));
+        Assert.Equal(IconIds.Ticket, IconIds.Item(GachaMainWindow.TicketType, GachaMainWindow.TicketId));
+        Assert.Equal(IconIds.Gems, IconIds.Item("premium", 1));
+
+        var root = _host.World.CreateObject("Root");
+        Assert.Same(ticket, Shown(ItemKit.ItemPictures(root, Vector2.Zero, 100f).Pictures["premium_2"]));
+
+        var unpack = _host.World.Instantiate(GachaWindowTemplates.Unpack()).GetComponent<GachaUnpackWindow>()!;
+        var card = unpack.GachaRewardCards[0];
+        card.Inject(new RewardManagerDouble(), Blank<ICharacterService>.Create(), new UiServices.NoAssets());
+        card.Initialize(new Orv.Reward.Model.Reward(GachaMainWindow.TicketType, GachaMainWindow.TicketId, 1), false, false);
+        Assert.Same(ticket, Shown(card.FallbackIcons.Values.Single(p => p.ActiveSelf)));
+    }
+}
