@@ -57,4 +57,29 @@ public sealed class ItemPictureOneLookTests : IDisposable
         card.Initialize(new Orv.Reward.Model.Reward(GachaMainWindow.TicketType, GachaMainWindow.TicketId, 1), false, false);
         Assert.Same(ticket, Shown(card.FallbackIcons.Values.Single(p => p.ActiveSelf)));
     }
+
+    [Theory]
+    [InlineData(1, IconIds.ShardUniversal)]
+    [InlineData(2, IconIds.ShardUniversalBlue)]
+    [InlineData(3, IconIds.ShardUniversalPurple)]
+    [InlineData(4, IconIds.ShardUniversalGold)]
+    public void A_wild_shard_is_the_same_picture_in_prices_tiles_reward_cells_and_gacha_cards(int id, string icon)
+    {
+        var icons = IconKit.Install(_host.World);
+        Assert.Equal(icon, IconIds.Item("heroShardUniversal", id));
+        var shard = TextureOf(icons[icon].TextureKey);
+        var key = "heroShardUniversal_" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        var root = _host.World.CreateObject("Root");
+        Assert.Same(shard, Shown(ItemKit.ItemPictures(root, Vector2.Zero, 100f).Pictures[key]));
+        var cell = _host.World.Instantiate(ResultWindowTemplates.RewardCell<Orv.Core.Runtime.UI.Windows.Reward.RewardItem>("Cell"))
+            .GetComponent<Orv.Core.Runtime.UI.Windows.Reward.RewardItem>()!;
+        Assert.Same(shard, Shown(cell.FallbackIcons[key]));
+
+        var unpack = _host.World.Instantiate(GachaWindowTemplates.Unpack()).GetComponent<GachaUnpackWindow>()!;
+        var card = unpack.GachaRewardCards[0];
+        card.Inject(new RewardManagerDouble(), Blank<ICharacterService>.Create(), new UiServices.NoAssets());
+        card.Initialize(new Orv.Reward.Model.Reward("heroShardUniversal", id, 5), false, false);
+        Assert.Same(shard, Shown(card.FallbackIcons.Values.Single(p => p.ActiveSelf)));
+    }
 }

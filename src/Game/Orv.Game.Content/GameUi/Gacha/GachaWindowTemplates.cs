@@ -325,7 +325,7 @@ public static class GachaWindowTemplates
         pictures["premium"] = Gem(parent, Center, Vector2.Zero, size * 0.96f);
         pictures["premium_2"] = ItemKit.GachaTicket(parent, Center, Vector2.Zero, size);
         pictures["heroShard"] = ItemKit.HeroShard(parent, Center, Vector2.Zero, size * 1.04f, Color.FromBytes(0xB0, 0x6A, 0xF0));
-        pictures["heroShardUniversal"] = ItemKit.Shard(parent, Center, Vector2.Zero, size, Color.FromBytes(0x5C, 0xC8, 0xF0));
+        ItemKit.WildShards(pictures, parent, Center, Vector2.Zero, size);
         pictures[string.Empty] = Star(parent, Center, Vector2.Zero, size * 0.8f, GamePalette.Gold);
         foreach (var picture in pictures.Values) picture.SetActive(false);
     }

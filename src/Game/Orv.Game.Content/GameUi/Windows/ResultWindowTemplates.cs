@@ -60,7 +60,7 @@ public static class ResultWindowTemplates
         item.FallbackIcons["material_5"] = ItemKit.MedKit(bg, Center, new Vector2(0f, 4f), 92f);
         item.FallbackIcons["material_6"] = ItemKit.Grenade(bg, Center, new Vector2(0f, 4f), 92f);
         item.FallbackIcons["heroShard"] = ItemKit.HeroShard(bg, Center, new Vector2(0f, 4f), 96f, Color.FromBytes(0xB0, 0x6A, 0xF0));
-        item.FallbackIcons["heroShardUniversal"] = ItemKit.Shard(bg, Center, new Vector2(0f, 4f), 92f, Color.FromBytes(0x5C, 0xC8, 0xF0));
+        ItemKit.WildShards(item.FallbackIcons, bg, Center, new Vector2(0f, 4f), 92f);
         item.FallbackIcons["lootboxChanced"] = ItemKit.Crate(bg, Center, new Vector2(0f, 4f), 92f);
         item.FallbackIcons["lootboxChoiced"] = ItemKit.Chest(bg, Center, new Vector2(0f, 4f), 92f, GamePalette.Steel);
         item.FallbackIcons["bonus"] = Orv.Content.GameUi.Hud.HudArt.IconAt(bg, "Builder", "hammer", Center, new Vector2(0f, 4f), 84f);
