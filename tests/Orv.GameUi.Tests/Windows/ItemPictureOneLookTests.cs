@@ -82,4 +82,23 @@ public sealed class ItemPictureOneLookTests : IDisposable
         card.Initialize(new Orv.Reward.Model.Reward("heroShardUniversal", id, 5), false, false);
         Assert.Same(shard, Shown(card.FallbackIcons.Values.Single(p => p.ActiveSelf)));
     }
+
+    [Fact]
+    public void The_rewards_screen_hides_the_window_below_and_keeps_each_cards_glows_centred_inside_the_card()
+    {
+        var root = _host.World.Instantiate(GachaWindowTemplates.Unpack());
+        var veil = root.GetComponentsInChildren<Image>(true).First(i => i.SceneObject.Name == "Veil");
+        Assert.Equal(1f, veil.Color.A);
+
+        var card = root.GetComponent<GachaUnpackWindow>()!.GachaRewardCards[0];
+        var picture = card.FallbackIcons.Values.First().Parent!.GetComponent<RectTransform>()!;
+        var frame = GachaWindowTemplates.CardWidth - 8f;
+        foreach (var glow in new[] { card.BlueVfx!, card.PurpleVfx!, card.Orange! })
+        {
+            var rect = glow.GetComponent<RectTransform>()!;
+            Assert.Equal(picture.AnchoredPosition, rect.AnchoredPosition);
+            Assert.True(rect.SizeDelta.X <= frame && rect.SizeDelta.Y / 2f + rect.AnchoredPosition.Y <= GachaWindowTemplates.CardHeight / 2f - 4f,
+                $"glow {rect.SizeDelta} at {rect.AnchoredPosition} spills past the card");
+        }
+    }
 }

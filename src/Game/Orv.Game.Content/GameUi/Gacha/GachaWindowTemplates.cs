@@ -28,6 +28,9 @@ public static class GachaWindowTemplates
 {
     public const float CardWidth = 170f;
     public const float CardHeight = 232f;
+    /// <summary>A card's glow: its size and its rise above the card's middle, where the picture and the figure sit.</summary>
+    public const float GlowSize = CardWidth - 16f;
+    public const float GlowRise = 26f;
     public const int CardSlots = 10;
     public const int GroupRows = 5;
     public static readonly Color Night = Color.FromBytes(0x14, 0x10, 0x26);
@@ -196,7 +199,7 @@ public static class GachaWindowTemplates
 
     public static Template Unpack() => new(WindowKeys.GachaUnpackWindow, root =>
     {
-        var (_, group) = Overlay(root, 0.92f);
+        var (_, group) = Overlay(root, 1f);
         var window = root.AddComponent<GachaUnpackWindow>();
         window.Canvas = root.GetComponent<Canvas>();
         var stage = UiBuild.Child(root, "Stage");
@@ -294,8 +297,6 @@ public static class GachaWindowTemplates
         var pictures = UiBuild.Child(item, "Pictures");
         UiBuild.Place(pictures, Center, new Vector2(0f, 26f), new Vector2(110f, 110f));
         ItemPictures(card.FallbackIcons, pictures, 100f);
-        card.HiddenWhenConverted.Add(iconObject);
-        card.HiddenWhenConverted.Add(pictures);
         card.Value = Text(item, "Value", "x1", 30f, Color.White, Bottom, new Vector2(0f, 44f), new Vector2(CardWidth - 16f, 40f), bold: true, pivot: Bottom);
         card.NameText = Text(item, "Name", string.Empty, 18f, WindowPalette.Text, Bottom, new Vector2(0f, 12f), new Vector2(CardWidth - 16f, 30f), pivot: Bottom);
         card.ItemView = item;
@@ -332,7 +333,8 @@ public static class GachaWindowTemplates
 
     private static SceneObject Glow(SceneObject parent, Color color)
     {
-        var o = Offers.OfferKit.Glow(parent, "Glow", Center, new Vector2(0f, 30f), 190f, color.WithAlpha(0.8f));
+        // Centred on the card's picture and inside its frame.
+        var o = Offers.OfferKit.Glow(parent, "Glow", Center, new Vector2(0f, GlowRise), GlowSize, color.WithAlpha(0.8f));
         o.SetActive(false);
         return o;
     }
