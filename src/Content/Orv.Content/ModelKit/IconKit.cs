@@ -274,16 +274,16 @@ public static class IconKit
         void Rect(Rgba color, float x0, float y0, float x1, float y1) => Poly(c, color, Turned(x0, y0, x1, y0, x1, y1, x0, y1));
         static Rgba Mix(Rgba a, Rgba b, float t) =>
             new((byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t));
-        Rect(Outline, 4f, 25f, 96f, 75f);
-        Rect(face, 9f, 30f, 91f, 70f);
-        Rect(Mix(face, White, 0.3f), 9f, 30f, 91f, 40f);
-        Rect(Mix(face, Outline, 0.35f), 9f, 64f, 91f, 70f);
-        foreach (var x in new[] { 4f, 96f })
+        Rect(Outline, 8f, 26f, 92f, 74f);
+        Rect(face, 13f, 31f, 87f, 69f);
+        Rect(Mix(face, White, 0.3f), 13f, 31f, 87f, 40f);
+        Rect(Mix(face, Outline, 0.35f), 13f, 63f, 87f, 69f);
+        foreach (var x in new[] { 8f, 92f })
         {
             var (cx, cy) = (50f + (x - 50f) * cos, 50f + (x - 50f) * sin);
-            Disc(c, cx, cy, 9f, Outline);
+            Disc(c, cx, cy, 7f, Outline);
         }
-        for (var i = 0; i < 5; i++) Rect(Mix(face, Outline, 0.55f), 66f, 33f + i * 7.5f, 70f, 37f + i * 7.5f);
+        for (var i = 0; i < 5; i++) Rect(Mix(face, Outline, 0.55f), 64f, 34f + i * 7f, 68f, 38f + i * 7f);
         var star = Turned(38f, 50f);
         c.FillPolygon(VectorCanvas.Star(P(star[0], star[1]), 5, 15f * U, 6.8f * U), Outline);
         c.FillPolygon(VectorCanvas.Star(P(star[0], star[1]), 5, 11.5f * U, 5.2f * U), White);
