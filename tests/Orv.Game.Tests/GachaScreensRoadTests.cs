@@ -205,6 +205,13 @@ public sealed class GachaScreensRoadTests
             return windows.TryGetOpenedWindow(out unpack) && unpack is { IsOpened: true } && unpack.FinishButtonGroup!.ActiveSelf;
         });
         Assert.Equal([false, true, true], unpack!.GachaRewardCards.Take(3).Select(c => c.IsConvert));
+        // An owned hero's card shows its shards as a card of those shards does, not the hero's figure.
+        foreach (var converted in unpack.GachaRewardCards.Take(3).Where(c => c.IsConvert))
+        {
+            Assert.False(converted.HeroView!.ActiveSelf);
+            Assert.True(converted.ItemView!.ActiveSelf);
+            Assert.True(converted.Icon!.SceneObject.ActiveSelf || converted.FallbackIcons["heroShard"].ActiveSelf);
+        }
         // The one new hero is presented once.
         Assert.Equal([fresh], unpack.RevealedHeroes);
     }

@@ -97,7 +97,7 @@ public sealed class ViewTests : IDisposable
     [InlineData("heroShard", 7, "hero", null)]
     [InlineData("material", 9, null, null)]
     [InlineData("premium", 1, null, IconIds.Gems)]
-    [InlineData("heroShardUniversal", 2, null, IconIds.ShardUniversal)]
+    [InlineData("heroShardUniversal", 2, null, IconIds.ShardUniversalBlue)]
     public void A_price_item_shows_its_picture_in_place_of_its_letter(string type, int id, string? picture, string? icon)
     {
         var view = World.CreateObject("Cost").AddComponent<UpgradeCostView>();

@@ -109,7 +109,7 @@ public sealed class InventoryItemPictureTests : IDisposable
     [InlineData("material", 5, "First Aid Kit", "MedKit")]
     [InlineData("material", 6, "Grenade", "Grenade")]
     [InlineData("heroShard", 8, "Ghost Shard", "HeroShard")]
-    [InlineData("heroShardUniversal", 1, "Green Wild Shard", "Shard")]
+    [InlineData("heroShardUniversal", 1, "Green Wild Shard", "WildShard")]
     [InlineData("lootboxChanced", 1, "Street Crate", "Crate")]
     [InlineData("lootboxChoiced", 3, "Builder Kit", "Toolbox")]
     [InlineData("lootboxChoiced", 4, "Coin Pouch", "Pouch")]

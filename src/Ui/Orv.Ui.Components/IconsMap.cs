@@ -53,7 +53,13 @@ public static class IconIds
     public const string Cash = "cash";
     public const string Gems = "gems";
     public const string Shard = "shard";
+    /// <summary>The wild shards, one crystal per rarity: green (the first), blue, purple and gold.</summary>
     public const string ShardUniversal = "shard_universal";
+    public const string ShardUniversalBlue = "shard_universal_blue";
+    public const string ShardUniversalPurple = "shard_universal_purple";
+    public const string ShardUniversalGold = "shard_universal_gold";
+    /// <summary>The gacha ticket: a purple ticket card with a star.</summary>
+    public const string Ticket = "ticket";
     public const string Building = "building";
     public const string Lock = "lock";
     public const string Resident = "resident";
@@ -101,7 +107,7 @@ public static class IconIds
     /// <summary>Every id above: the content must draw each.</summary>
     public static readonly IReadOnlyList<string> All =
     [
-        Close, ArrowLeft, ArrowRight, ArrowDouble, Expand, ChangeArrow, Star, StarEmpty, Cash, Gems, Shard, ShardUniversal, Building, Lock,
+        Close, ArrowLeft, ArrowRight, ArrowDouble, Expand, ChangeArrow, Star, StarEmpty, Cash, Gems, Shard, ShardUniversal, ShardUniversalBlue, ShardUniversalPurple, ShardUniversalGold, Ticket, Building, Lock,
         Resident, ResidentSlot, Timer, Attack, Defense, Health, ClassBruiser, ClassKiller, ClassBomber, ClassUnknown, SkillDefault, SkillUltra,
         SkillSoloBuff, SkillCivil, SkillTeamBuff, SkillUnknown, MoodHappy, MoodNeutral, MoodSad, RarityC, RarityB, RarityA, RarityS, RarityNone,
         Restart, Info, Rays, Pause, Hidden, PointingHand, Music, Sound, Vibration, GunPistol, GunRevolver, GunShotgun, GunSmg, GunRifle,
@@ -142,11 +148,24 @@ public static class IconIds
     public static string? Item(string type, int id) => type switch
     {
         "material" when id == 1 => Cash,
+        "premium" when id == 2 => Ticket,
         "premium" => Gems,
         "heroShard" => Shard,
-        "heroShardUniversal" => ShardUniversal,
+        "heroShardUniversal" => WildShard(id),
         _ => null,
     };
+
+    /// <summary>The wild shard of item id <paramref name="id"/> (1 green, 2 blue, 3 purple, 4 gold); the green one otherwise.</summary>
+    public static string WildShard(int id) => id switch
+    {
+        2 => ShardUniversalBlue,
+        3 => ShardUniversalPurple,
+        4 => ShardUniversalGold,
+        _ => ShardUniversal,
+    };
+
+    /// <summary>The wild shards' item ids, each drawn with its own <see cref="WildShard"/>.</summary>
+    public static readonly IReadOnlyList<int> WildShardIds = [1, 2, 3, 4];
 }
 
 /// <summary>An image that shows icons of the <see cref="IconsMap"/> by id (a hero's class, a skill's kind), set by its template.</summary>

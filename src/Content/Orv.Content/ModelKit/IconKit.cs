@@ -37,6 +37,10 @@ public static class IconKit
         (IconIds.Gems, c => Gem(c, new Rgba(0x3F, 0xA9, 0xF5), new Rgba(0xA8, 0xE0, 0xFF), new Rgba(0x1C, 0x62, 0xB8))),
         (IconIds.Shard, c => Crystal(c, new Rgba(0xB0, 0x6A, 0xF0), new Rgba(0xE0, 0xC2, 0xFF), new Rgba(0x6A, 0x34, 0xA8))),
         (IconIds.ShardUniversal, c => Crystal(c, new Rgba(0x5C, 0xD6, 0x8A), new Rgba(0xC6, 0xF5, 0xD6), new Rgba(0x2A, 0x8A, 0x52))),
+        (IconIds.ShardUniversalBlue, c => Crystal(c, new Rgba(0x4C, 0xA6, 0xF2), new Rgba(0xC0, 0xE4, 0xFF), new Rgba(0x1E, 0x5E, 0xB0))),
+        (IconIds.ShardUniversalPurple, c => Crystal(c, new Rgba(0xB0, 0x6A, 0xF0), new Rgba(0xE0, 0xC2, 0xFF), new Rgba(0x6A, 0x34, 0xA8))),
+        (IconIds.ShardUniversalGold, c => Crystal(c, Gold, GoldLight, GoldDark)),
+        (IconIds.Ticket, c => TicketCard(c, new Rgba(0x9B, 0x4D, 0xE0))),
         (IconIds.Building, House),
         (IconIds.Lock, Padlock),
         (IconIds.Resident, Person),
@@ -88,6 +92,7 @@ public static class IconKit
         (IconIds.Cash, ["ui/icons/inline/cash.png", "ui/icons/coin.png", "ui/hud/coin.png", "ui/hud/cash.png"]),
         (IconIds.Gems, ["ui/icons/inline/gems.png", "ui/hud/gem.png"]),
         (IconIds.Lock, ["ui/hud/lock.png"]),
+        (IconIds.Ticket, ["ui/icons/inline/gacha_ticket.png"]),
     ];
 
     /// <summary>The ids the kit draws.</summary>
@@ -248,6 +253,40 @@ public static class IconKit
         Poly(c, dark, 50f, 9f, 74f, 33f, 62f, 90f, 38f, 90f, 26f, 33f);
         Poly(c, face, 50f, 9f, 74f, 33f, 62f, 90f, 50f, 90f);
         Poly(c, light, 50f, 9f, 50f, 90f, 38f, 90f, 26f, 33f);
+    }
+
+    // A ticket, turned a little: notched ends, a perforation towards one end and a white star on the stub side.
+    private static void TicketCard(VectorCanvas c, Rgba face)
+    {
+        var turn = -14f * MathF.PI / 180f;
+        var (sin, cos) = MathF.SinCos(turn);
+        float[] Turned(params float[] xy)
+        {
+            var o = new float[xy.Length];
+            for (var i = 0; i < xy.Length; i += 2)
+            {
+                float x = xy[i] - 50f, y = xy[i + 1] - 50f;
+                o[i] = 50f + x * cos - y * sin;
+                o[i + 1] = 50f + x * sin + y * cos;
+            }
+            return o;
+        }
+        void Rect(Rgba color, float x0, float y0, float x1, float y1) => Poly(c, color, Turned(x0, y0, x1, y0, x1, y1, x0, y1));
+        static Rgba Mix(Rgba a, Rgba b, float t) =>
+            new((byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t));
+        Rect(Outline, 8f, 26f, 92f, 74f);
+        Rect(face, 13f, 31f, 87f, 69f);
+        Rect(Mix(face, White, 0.3f), 13f, 31f, 87f, 40f);
+        Rect(Mix(face, Outline, 0.35f), 13f, 63f, 87f, 69f);
+        foreach (var x in new[] { 8f, 92f })
+        {
+            var (cx, cy) = (50f + (x - 50f) * cos, 50f + (x - 50f) * sin);
+            Disc(c, cx, cy, 7f, Outline);
+        }
+        for (var i = 0; i < 5; i++) Rect(Mix(face, Outline, 0.55f), 64f, 34f + i * 7f, 68f, 38f + i * 7f);
+        var star = Turned(38f, 50f);
+        c.FillPolygon(VectorCanvas.Star(P(star[0], star[1]), 5, 15f * U, 6.8f * U), Outline);
+        c.FillPolygon(VectorCanvas.Star(P(star[0], star[1]), 5, 11.5f * U, 5.2f * U), White);
     }
 
     private static void House(VectorCanvas c)

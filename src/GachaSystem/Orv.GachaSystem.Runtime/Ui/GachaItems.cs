@@ -155,6 +155,7 @@ public sealed class GachaRewardCard : Component
         if (reward.Type == RewardTypeName.HeroShard) assetId += HERO_SHARD_SUFFIX;
         var name = _rewardDataManager.GetName(reward.Id, reward.Type);
         var hero = reward.Type == RewardTypeName.Hero;
+        var showsShards = false;
         if (!hero)
         {
             ShowItem(reward, assetId, name);
@@ -173,13 +174,16 @@ public sealed class GachaRewardCard : Component
             ClassIconView?.Show(template == null ? IconIds.ClassUnknown : GachaLooks.ClassIconId(template.Class));
             if (isConvert && template?.DuplicateRewards?.VisibleItems.FirstOrDefault() is { } duplicate)
             {
+                // An owned hero turns into its shards, shown as any card of those shards shows them.
                 var duplicateAsset = _rewardDataManager.GetAssetId(duplicate.Id, duplicate.Type);
+                if (duplicate.Type == RewardTypeName.HeroShard) duplicateAsset += HERO_SHARD_SUFFIX;
                 ShowItem(duplicate, duplicateAsset, _rewardDataManager.GetName(duplicate.Id, duplicate.Type));
+                showsShards = true;
             }
         }
         PlaceFigure(hero && isConvert);
-        HeroView?.SetActive(hero);
-        ItemView?.SetActive(!hero || isConvert);
+        HeroView?.SetActive(hero && !showsShards);
+        ItemView?.SetActive(!hero || showsShards);
         ConvertedMark?.SetActive(hero && isConvert);
         if (hero && isConvert)
             foreach (var part in HiddenWhenConverted) part.SetActive(false);

@@ -28,6 +28,9 @@ public static class GachaWindowTemplates
 {
     public const float CardWidth = 170f;
     public const float CardHeight = 232f;
+    /// <summary>A card's glow: its size and its rise above the card's middle, where the picture and the figure sit.</summary>
+    public const float GlowSize = CardWidth - 16f;
+    public const float GlowRise = 26f;
     public const int CardSlots = 10;
     public const int GroupRows = 5;
     public static readonly Color Night = Color.FromBytes(0x14, 0x10, 0x26);
@@ -196,7 +199,7 @@ public static class GachaWindowTemplates
 
     public static Template Unpack() => new(WindowKeys.GachaUnpackWindow, root =>
     {
-        var (_, group) = Overlay(root, 0.92f);
+        var (_, group) = Overlay(root, 1f);
         var window = root.AddComponent<GachaUnpackWindow>();
         window.Canvas = root.GetComponent<Canvas>();
         var stage = UiBuild.Child(root, "Stage");
@@ -294,8 +297,6 @@ public static class GachaWindowTemplates
         var pictures = UiBuild.Child(item, "Pictures");
         UiBuild.Place(pictures, Center, new Vector2(0f, 26f), new Vector2(110f, 110f));
         ItemPictures(card.FallbackIcons, pictures, 100f);
-        card.HiddenWhenConverted.Add(iconObject);
-        card.HiddenWhenConverted.Add(pictures);
         card.Value = Text(item, "Value", "x1", 30f, Color.White, Bottom, new Vector2(0f, 44f), new Vector2(CardWidth - 16f, 40f), bold: true, pivot: Bottom);
         card.NameText = Text(item, "Name", string.Empty, 18f, WindowPalette.Text, Bottom, new Vector2(0f, 12f), new Vector2(CardWidth - 16f, 30f), pivot: Bottom);
         card.ItemView = item;
@@ -323,16 +324,17 @@ public static class GachaWindowTemplates
         pictures["material_5"] = ItemKit.MedKit(parent, Center, Vector2.Zero, size);
         pictures["material_6"] = ItemKit.Grenade(parent, Center, Vector2.Zero, size);
         pictures["premium"] = Gem(parent, Center, Vector2.Zero, size * 0.96f);
-        pictures["premium_2"] = ItemKit.Ticket(parent, Center, Vector2.Zero, size, Color.FromBytes(0x9B, 0x4D, 0xE0));
+        pictures["premium_2"] = ItemKit.GachaTicket(parent, Center, Vector2.Zero, size);
         pictures["heroShard"] = ItemKit.HeroShard(parent, Center, Vector2.Zero, size * 1.04f, Color.FromBytes(0xB0, 0x6A, 0xF0));
-        pictures["heroShardUniversal"] = ItemKit.Shard(parent, Center, Vector2.Zero, size, Color.FromBytes(0x5C, 0xC8, 0xF0));
+        ItemKit.WildShards(pictures, parent, Center, Vector2.Zero, size);
         pictures[string.Empty] = Star(parent, Center, Vector2.Zero, size * 0.8f, GamePalette.Gold);
         foreach (var picture in pictures.Values) picture.SetActive(false);
     }
 
     private static SceneObject Glow(SceneObject parent, Color color)
     {
-        var o = Offers.OfferKit.Glow(parent, "Glow", Center, new Vector2(0f, 30f), 190f, color.WithAlpha(0.8f));
+        // Centred on the card's picture and inside its frame.
+        var o = Offers.OfferKit.Glow(parent, "Glow", Center, new Vector2(0f, GlowRise), GlowSize, color.WithAlpha(0.8f));
         o.SetActive(false);
         return o;
     }

@@ -414,6 +414,22 @@ public static class ItemKit
         return root;
     }
 
+    /// <summary>The gacha ticket: the ticket icon, the one picture of the ticket in counters, prices and item tiles.</summary>
+    public static SceneObject GachaTicket(SceneObject parent, Vector2 anchor, Vector2 position, float size) =>
+        UiBuild.Icon(parent, "Ticket", IconIds.Ticket, anchor, position, new Vector2(size, size)).SceneObject;
+
+    /// <summary>
+    /// The wild shards' pictures into <paramref name="pictures"/>: each item ("heroShardUniversal_2") by its own icon,
+    /// and the type ("heroShardUniversal") by the first's, so a wild shard looks the same on every tile and card.
+    /// </summary>
+    public static void WildShards(Dictionary<string, SceneObject> pictures, SceneObject parent, Vector2 anchor, Vector2 position, float size)
+    {
+        foreach (var id in IconIds.WildShardIds)
+            pictures["heroShardUniversal_" + id.ToString(System.Globalization.CultureInfo.InvariantCulture)] =
+                UiBuild.Icon(parent, "WildShard", IconIds.WildShard(id), anchor, position, new Vector2(size, size)).SceneObject;
+        pictures["heroShardUniversal"] = UiBuild.Icon(parent, "WildShard", IconIds.ShardUniversal, anchor, position, new Vector2(size, size)).SceneObject;
+    }
+
     /// <summary>A ticket of <paramref name="color"/>, slightly turned, with notched ends and a perforation.</summary>
     public static SceneObject Ticket(SceneObject parent, Vector2 anchor, Vector2 position, float size, Color color)
     {
@@ -535,19 +551,19 @@ public static class ItemKit
             ["material_5"] = MedKit(parent, Kit.Center, position, size),
             ["material_6"] = Grenade(parent, Kit.Center, position, size),
             ["premium"] = Kit.Gem(parent, Kit.Center, position, size * 0.95f),
-            ["premium_2"] = Ticket(parent, Kit.Center, position, size, Color.FromBytes(0x9B, 0x4D, 0xE0)),
+            ["premium_2"] = GachaTicket(parent, Kit.Center, position, size),
             ["lootboxChanced"] = Crate(parent, Kit.Center, position, size),
             ["lootboxChanced_2"] = Chest(parent, Kit.Center, position, size, GamePalette.Gold),
             ["lootboxChoiced"] = Chest(parent, Kit.Center, position, size, GamePalette.Steel),
             ["lootboxChoiced_1"] = Toolbox(parent, Kit.Center, position, size),
             ["lootboxChoiced_2"] = Pouch(parent, Kit.Center, position, size),
             ["heroShard"] = HeroShard(parent, Kit.Center, position, size, grey, tinted),
-            ["heroShardUniversal"] = Shard(parent, Kit.Center, position, size, grey, tinted),
             ["hero"] = Kit.HeroBust(parent, Kit.Center, position, size),
             ["gun"] = Kit.GunShape(parent, Kit.Center, position, size * 1.1f),
             ["questItem"] = Key(parent, Kit.Center, position, size),
             [string.Empty] = Kit.Star(parent, Kit.Center, position, size * 0.8f, GamePalette.Gold),
         };
+        WildShards(pictures, parent, Kit.Center, position, size);
         foreach (var picture in pictures.Values) picture.SetActive(false);
         return new ItemPictureSet(pictures, tinted);
     }

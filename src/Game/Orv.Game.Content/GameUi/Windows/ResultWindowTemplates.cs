@@ -53,14 +53,14 @@ public static class ResultWindowTemplates
         item.FallbackIcons["premium"] = Gem(bg, Center, new Vector2(0f, 4f), 92f);
         item.FallbackIcons["hero"] = HeroBust(bg, Center, new Vector2(0f, 2f), 100f);
         item.FallbackIcons["gun"] = GunShape(bg, Center, new Vector2(0f, 4f), 110f);
-        item.FallbackIcons["premium_2"] = ItemKit.Ticket(bg, Center, new Vector2(0f, 4f), 96f, Color.FromBytes(0x9B, 0x4D, 0xE0));
+        item.FallbackIcons["premium_2"] = ItemKit.GachaTicket(bg, Center, new Vector2(0f, 4f), 96f);
         item.FallbackIcons["material_2"] = ItemKit.Bricks(bg, Center, new Vector2(0f, 4f), 92f);
         item.FallbackIcons["material_3"] = ItemKit.SteelBars(bg, Center, new Vector2(0f, 4f), 92f);
         item.FallbackIcons["material_4"] = ItemKit.Ticket(bg, Center, new Vector2(0f, 4f), 96f, GamePalette.Orange);
         item.FallbackIcons["material_5"] = ItemKit.MedKit(bg, Center, new Vector2(0f, 4f), 92f);
         item.FallbackIcons["material_6"] = ItemKit.Grenade(bg, Center, new Vector2(0f, 4f), 92f);
         item.FallbackIcons["heroShard"] = ItemKit.HeroShard(bg, Center, new Vector2(0f, 4f), 96f, Color.FromBytes(0xB0, 0x6A, 0xF0));
-        item.FallbackIcons["heroShardUniversal"] = ItemKit.Shard(bg, Center, new Vector2(0f, 4f), 92f, Color.FromBytes(0x5C, 0xC8, 0xF0));
+        ItemKit.WildShards(item.FallbackIcons, bg, Center, new Vector2(0f, 4f), 92f);
         item.FallbackIcons["lootboxChanced"] = ItemKit.Crate(bg, Center, new Vector2(0f, 4f), 92f);
         item.FallbackIcons["lootboxChoiced"] = ItemKit.Chest(bg, Center, new Vector2(0f, 4f), 92f, GamePalette.Steel);
         item.FallbackIcons["bonus"] = Orv.Content.GameUi.Hud.HudArt.IconAt(bg, "Builder", "hammer", Center, new Vector2(0f, 4f), 84f);
