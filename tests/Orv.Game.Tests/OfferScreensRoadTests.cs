@@ -434,6 +434,36 @@ public sealed class RewardItemPanelRoadTests
     }
 }
 
+/// <summary>The hero card and the reward item panel a reward plan's tile opens stand beside that tile.</summary>
+public sealed class RewardTilePanelsPlacementRoadTests
+{
+    [Theory]
+    [InlineData("hero")]
+    [InlineData("premium")]
+    [InlineData("heroShardUniversal")]
+    public void A_reward_tiles_panel_opens_beside_the_tile_inside_the_screen(string rewardType)
+    {
+        using var rig = new GameRig();
+        var window = RewardPlanRoad.Open(rig, "en");
+        var hints = Assert.IsType<Orv.Hints.Runtime.HintsLayer>(rig.Service<Orv.Ui.Layers.IUILayersManager>().HintsLayer);
+        var canvas = hints.Canvas!.RectTransform;
+        Orv.Hints.Runtime.TooltipBase panel = rewardType == "hero"
+            ? hints.Tooltips.OfType<Orv.Hints.Runtime.HeroTooltip>().Single()
+            : hints.Tooltips.OfType<Orv.Hints.Runtime.SimpleRewardItemTooltip>().Single();
+        rig.OnMain(() =>
+        {
+            var view = window.View!;
+            view.SelectDay(view.Days.First(d => d.Value.MainReward?.Type == rewardType).Key);
+            view.MainReward!.ButtonClicked();
+        });
+        Assert.True(panel.IsActive);
+        var tile = window.View!.MainReward!.SceneObject.GetComponent<Orv.Engine.Ui.RectTransform>()!.GetBoundsIn(canvas);
+        var body = panel.BodyRect!.GetBoundsIn(canvas);
+        Assert.False(body.Overlaps(tile), "the panel leaves the tile it describes in view");
+        Assert.True(body.XMin >= canvas.Rect.XMin && body.XMax <= canvas.Rect.XMax && body.YMin >= canvas.Rect.YMin && body.YMax <= canvas.Rect.YMax);
+    }
+}
+
 /// <summary>The reward plan's window as a player opens it on the map, and the localization table's texts.</summary>
 internal static class RewardPlanRoad
 {

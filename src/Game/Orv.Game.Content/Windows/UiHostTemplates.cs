@@ -335,6 +335,9 @@ public static class HintPanels
         const float portrait = 104f;
         const float right = 16f + portrait + 16f;
         var card = Panel<HeroTooltip>(parent, "HeroTooltip", TooltipType.HERO, HeroCardWidth, HeroCardHeight, opaque: true);
+        // The card opens beside the reward or the button that names its hero, leaving that tile in view.
+        card.StandsBesideSource = true;
+        card.PreferredSides = [TooltipSide.Bottom, TooltipSide.Top, TooltipSide.Right, TooltipSide.Left];
         var body = card.BodyRect!.SceneObject;
         var (picture, fallback, _) = IconFrame(body, "Portrait", new Vector2(16f, -16f), portrait, IconIds.ClassUnknown, level: false);
         card.IconView = picture;
@@ -456,6 +459,9 @@ public static class HintPanels
     {
         const float info = 44f;
         var panel = Panel<SimpleRewardItemTooltip>(parent, "SimpleRewardItemTooltip", TooltipType.SIMPLE_REWARD_ITEM, RewardItemWidth, RewardItemHeight, opaque: true);
+        // The panel opens beside the item's tile, leaving the tile it describes in view.
+        panel.StandsBesideSource = true;
+        panel.PreferredSides = [TooltipSide.Right, TooltipSide.Left, TooltipSide.Top, TooltipSide.Bottom];
         var body = panel.BodyRect!.SceneObject;
         panel.NameAndAmount = UiBuild.TextAt(body, "Name", string.Empty, 30f, WindowPalette.Accent, new Vector2(0f, 1f), new Vector2(18f, -14f),
             new Vector2(RewardItemWidth - 18f - info - 20f, 40f), TextAlignment.Left, bold: true, pivot: new Vector2(0f, 1f), wrap: false);

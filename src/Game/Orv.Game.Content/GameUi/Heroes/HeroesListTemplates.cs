@@ -180,11 +180,11 @@ public static class HeroesListTemplates
         var level = HeroUi.Text(open, "Level", string.Empty, 22f, HeroUi.Gold, new Vector2(0f, 0f), new Vector2(10f, 6f), new Vector2(80f, 24f), TextAlignment.Left,
             bold: true, pivot: Vector2.Zero);
         var stars = HeroUi.Stars(open, "Stars", new Vector2(1f, 0f), new Vector2(-10f, 8f), 14f, 4f);
-        var upgradeDot = HeroUi.Dot(open, "UpgradeDot", new Vector2(1f, 1f), new Vector2(-26f, -66f), 30f);
+        var upgradeDot = HeroUi.Dot(open, "UpgradeDot", new Vector2(1f, 1f), new Vector2(6f, 6f), 30f);
         var dot = open.AddComponent<UpgradeNotificationView>();
         dot.Notification = upgradeDot;
         dot.UpgradeType = AvailabilityUpgradeType.AnyUpgrade;
-        var storyMark = HeroUi.Dot(open, "StoryDot", new Vector2(1f, 1f), new Vector2(-26f, -66f), 30f);
+        var storyMark = HeroUi.Dot(open, "StoryDot", new Vector2(1f, 1f), new Vector2(6f, 6f), 30f);
         var storyDot = open.AddComponent<UpgradeNotificationView>();
         storyDot.Notification = storyMark;
         storyDot.UpgradeType = AvailabilityUpgradeType.Story;
@@ -208,7 +208,7 @@ public static class HeroesListTemplates
         UiBuild.Place(recruitLabel, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(170f, 40f));
         UiBuild.Panel(recruitLabel, HeroUi.Green, raycast: false);
         HeroUi.Text(recruitLabel, "Text", "UI_Heroes_Recruit_Caps", 26f, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170f, 40f), bold: true);
-        var readyDot = HeroUi.Dot(locked, "ReadyDot", new Vector2(1f, 1f), new Vector2(-26f, -66f), 30f);
+        var readyDot = HeroUi.Dot(locked, "ReadyDot", new Vector2(1f, 1f), new Vector2(6f, 6f), 30f);
         var lockBox = UiBuild.Child(locked, "LockBox");
         UiBuild.Place(lockBox, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(120f, 30f), new Vector2(0.5f, 0f));
         UiBuild.Panel(lockBox, new Color(0f, 0f, 0f, 0.6f), raycast: false);
