@@ -94,6 +94,87 @@ public sealed class TurfCityLifeTests
         Assert.All(trailers, behind => Assert.InRange(behind, -5.8f, -5.2f));
         Assert.True(traffic.totalCarsSpawned > most, "cars go back to the pool at the street's ends");
     }
+
+    [Fact]
+    public void The_turfs_cars_keep_to_their_roads_face_along_them_and_queue_without_overlapping()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions());
+        TurfWorld.Bind(host);
+        host.World.Scenes.Register("turf test", TurfMapBuilder.Build);
+        host.World.Scenes.LoadAsync("turf test");
+        host.RunFrames(3);
+        var traffic = host.World.FindObjectOfType<SplineTrafficController>()!;
+        var random = new Random(5);
+        traffic.Random = random;
+        host.World.FindObjectOfType<SplineCarPool>()!.Random = random;
+        foreach (var bay in host.World.FindObjectsOfType<ParkingRoute>()) bay.Random = random;
+        foreach (var node in host.World.FindObjectsOfType<ParkingNode>()) node.Random = random;
+        traffic.OnCarSpawned += car => car.JunctionHandler!.Random = random;
+        var roads = host.World.FindObjectsOfType<Orv.Engine.Splines.SplinePath>().Where(s => s.SceneObject.Parent == traffic.SceneObject).ToArray();
+        Assert.True(roads.Length >= 5);
+        var offRoad = new List<string>();
+        var crooked = new List<string>();
+        var overlaps = new List<string>();
+        for (var frame = 0; frame < 60 * 150; frame += 10)
+        {
+            host.RunFrames(10);
+            // A car just placed waits hidden for a moment.
+            // Shown cars on the roads: a bay's manoeuvres (in, waiting, backing out) are the parking behaviour's.
+            var cars = traffic.GetActiveCars().Where(c => c.carRenderer!.ActiveSelf && c.ParkingBehavior is not { CurrentState: not TrafficParkingBehavior.ParkingState.Normal }).ToArray();
+            foreach (var car in cars)
+            {
+                var p = car.Transform.Position;
+                var sample = roads.Select(r => r.Evaluate(r.Project(p))).MinBy(s => System.Numerics.Vector3.DistanceSquared(s.Position, p));
+                var flat = new System.Numerics.Vector2(p.X - sample.Position.X, p.Z - sample.Position.Z);
+                if (flat.Length() > 0.3f) offRoad.Add($"{frame}: {car.SceneObject.Name} {flat.Length():0.00} m off its road at {p}");
+                var nose = car.Transform.Forward;
+                if (MathF.Abs(System.Numerics.Vector3.Dot(System.Numerics.Vector3.Normalize(nose with { Y = 0 }), System.Numerics.Vector3.Normalize(sample.Forward with { Y = 0 }))) < 0.97f)
+                    crooked.Add($"{frame}: {car.SceneObject.Name} at {p} faces {nose} across its road's {sample.Forward}");
+            }
+            for (var i = 0; i < cars.Length; i++)
+            for (var j = i + 1; j < cars.Length; j++)
+                if (cars[i].Follower!.Spline == cars[j].Follower!.Spline && Footprint(cars[i]).Overlaps(Footprint(cars[j])))
+                    overlaps.Add($"{frame}: {cars[i].SceneObject.Name} at {cars[i].Transform.Position} on {cars[i].Follower!.Spline!.Name} and {cars[j].SceneObject.Name} at {cars[j].Transform.Position} on {cars[j].Follower!.Spline!.Name}");
+        }
+        Assert.Empty(offRoad.Take(5));
+        Assert.Empty(crooked.Take(5));
+        Assert.True(overlaps.Count == 0, string.Join("\n", overlaps.Take(6)));
+    }
+
+    /// <summary>A car's body seen from above: its box collider (a truck's trailer included), a little narrower than drawn.</summary>
+    private static Rectangle Footprint(TrafficCar car)
+    {
+        var boxes = car.SceneObject.GetComponentsInChildren<Orv.Engine.Physics.BoxCollider>();
+        return new Rectangle(boxes.Select(b => (b.Transform.Position, b.Transform.Forward, b.Size * 0.9f)).ToArray());
+    }
+
+    private sealed record Rectangle((System.Numerics.Vector3 Centre, System.Numerics.Vector3 Forward, System.Numerics.Vector3 Size)[] Parts)
+    {
+        public bool Overlaps(Rectangle other) => Parts.Any(a => other.Parts.Any(b => Separate(a, b) is false));
+
+        private static bool Separate((System.Numerics.Vector3 C, System.Numerics.Vector3 F, System.Numerics.Vector3 S) a, (System.Numerics.Vector3 C, System.Numerics.Vector3 F, System.Numerics.Vector3 S) b)
+        {
+            static System.Numerics.Vector2[] Corners((System.Numerics.Vector3 C, System.Numerics.Vector3 F, System.Numerics.Vector3 S) r)
+            {
+                var f = System.Numerics.Vector2.Normalize(new System.Numerics.Vector2(r.F.X, r.F.Z));
+                var side = new System.Numerics.Vector2(-f.Y, f.X);
+                var c = new System.Numerics.Vector2(r.C.X, r.C.Z);
+                var (l, w) = (r.S.Z * 0.5f, r.S.X * 0.5f);
+                return [c + f * l + side * w, c + f * l - side * w, c - f * l - side * w, c - f * l + side * w];
+            }
+            var (pa, pb) = (Corners(a), Corners(b));
+            foreach (var poly in new[] { pa, pb })
+            for (var i = 0; i < 4; i++)
+            {
+                var edge = poly[(i + 1) % 4] - poly[i];
+                var axis = new System.Numerics.Vector2(-edge.Y, edge.X);
+                var (minA, maxA) = (pa.Min(p => System.Numerics.Vector2.Dot(p, axis)), pa.Max(p => System.Numerics.Vector2.Dot(p, axis)));
+                var (minB, maxB) = (pb.Min(p => System.Numerics.Vector2.Dot(p, axis)), pb.Max(p => System.Numerics.Vector2.Dot(p, axis)));
+                if (maxA < minB || maxB < minA) return true;
+            }
+            return false;
+        }
+    }
 }
 
 public sealed class TurfBirdTests

@@ -84,6 +84,8 @@ public sealed class SplineTrafficController : Component
     public SplineCarPool? carPool;
     public int maxTotalCars = 30;
     public int minTotalCars = 5;
+    /// <summary>How far the car last put on a route must have driven from its start before the next joins behind it (0: no wait).</summary>
+    public float spawnClearance;
     public int activeCarsCount;
     public int totalCarsSpawned;
     public bool isRunning;
@@ -158,10 +160,23 @@ public sealed class SplineTrafficController : Component
                 if (route is null || !route.IsValid) continue;
                 // A route added after the start gets the controller's clock and draws on its first visit.
                 if (!ReferenceEquals(route.Random, Random)) { route.Now = _now ??= Now; route.Random = Random; }
-                if (route.CanSpawnCar(pool.ActiveCount >= minTotalCars)) SpawnCarOnRoute(route);
+                if (IsSpawnClear(route) && route.CanSpawnCar(pool.ActiveCount >= minTotalCars)) SpawnCarOnRoute(route);
             }
         }
         UpdateDebugInfo();
+    }
+
+    /// <summary>
+    /// Whether the start of <paramref name="route"/> is free: no car in use stands within <see cref="spawnClearance"/>
+    /// of it, so a new car never appears inside (or right on the tail of) the one before it.
+    /// </summary>
+    public bool IsSpawnClear(SplineTrafficRoute route)
+    {
+        if (spawnClearance <= 0f) return true;
+        var start = route.GetSpawnPosition();
+        foreach (var car in _activeCars)
+            if (Vector3.DistanceSquared(car.Transform.Position, start) < spawnClearance * spawnClearance) return false;
+        return true;
     }
 
     public void UpdateDebugInfo() => activeCarsCount = carPool?.ActiveCount ?? 0;

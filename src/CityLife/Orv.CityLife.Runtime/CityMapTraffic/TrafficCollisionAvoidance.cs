@@ -6,9 +6,9 @@ using Orv.SimpleDebugger.Runtime;
 namespace Orv.Core.Runtime.CityMapTraffic;
 
 /// <summary>
-/// Keeps a traffic car off the one ahead: one ray straight ahead each frame; a traffic car (or its trailer) within
+/// Keeps a traffic car off the one ahead: three rays ahead each frame (the centre line and both flanks); a traffic car (or its trailer) within
 /// <see cref="slowDownDistance"/> slows it to a share of its speed, within <see cref="emergencyBrakingDistance"/> stops
-/// it. A blocker the car has stood behind for <see cref="stuckTimeoutDuration"/> seconds is ignored for the rest of the
+/// it. A blocker the car has stood behind for <see cref="stuckTimeoutDuration"/> seconds, itself waiting for no one, is ignored for the rest of the
 /// trip, so jams always dissolve. The parking behaviour switches the component off while the car parks.
 /// </summary>
 public sealed class TrafficCollisionAvoidance : Component
@@ -23,6 +23,8 @@ public sealed class TrafficCollisionAvoidance : Component
     public float cautionDecelerationRate = 30f;
     public float stuckTimeoutDuration = 5f;
     public float stuckSpeedThreshold = 0.5f;
+    /// <summary>How far to each side of the centre line the flank rays run (the car's sides).</summary>
+    public float sideRayOffset = 1f;
 
     private TrafficCar? _car;
     private TrafficMovement? _movement;
@@ -73,19 +75,25 @@ public sealed class TrafficCollisionAvoidance : Component
 
     public void CheckForObstacles()
     {
-        var origin = Transform.Position + Vector3.UnitY * 0.5f;
+        var centre = Transform.Position + Vector3.UnitY * 0.5f;
         var forward = Transform.Forward;
+        // Three rays ahead, down the middle and along both flanks, so a car poking into the lane (turning across it or
+        // merging into it) is seen, not only one straight ahead on the centre line.
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward)) * sideRayOffset;
         TrafficCar? blocker = null;
-        var distance = 0f;
+        var distance = float.MaxValue;
         _physics ??= PhysicsWorld.Of(World);
-        if (_physics.Raycast(origin, forward, out var hit, detectionDistance, carLayerMask))
+        foreach (var origin in new[] { centre, centre + side, centre - side })
         {
+            if (!float.IsFinite(side.X)) break;
+            if (!_physics.Raycast(origin, forward, out var hit, detectionDistance, carLayerMask) || hit.Distance >= distance) continue;
             var hitObject = hit.Collider.SceneObject;
-            blocker = hitObject.GetComponent<TrafficCar>() ?? hitObject.GetComponent<TrafficCarTruckTrailer>()?.GetParentCar();
+            var car = hitObject.GetComponent<TrafficCar>() ?? hitObject.GetComponent<TrafficCarTruckTrailer>()?.GetParentCar();
+            if (car is null || ReferenceEquals(car, _car) || _ignoredCars.Contains(car) || GoesFirst(car)) continue;
+            blocker = car;
             distance = hit.Distance;
         }
-        var handled = blocker != null && !ReferenceEquals(blocker, _car) && !_ignoredCars.Contains(blocker);
-        if (handled)
+        if (blocker != null)
         {
             _currentBlockingCar = blocker;
             HandleObstacle(distance);
@@ -95,6 +103,20 @@ public sealed class TrafficCollisionAvoidance : Component
             _currentBlockingCar = null;
             if (_isAvoiding) RestoreNormalSpeed();
         }
+    }
+
+    /// <summary>
+    /// Two cars each braking for the other (one turning across or into the other's lane) would wait for ever: the one
+    /// that has stood longer goes on, the other keeps waiting for it.
+    /// </summary>
+    private bool GoesFirst(TrafficCar other)
+    {
+        if (other.CollisionAvoidance is not { } theirs || !ReferenceEquals(theirs._currentBlockingCar, _car)) return false;
+        var mine = _isStuck ? _stuckStartTime : float.MaxValue;
+        var their = theirs._isStuck ? theirs._stuckStartTime : float.MaxValue;
+        if (mine != their) return mine < their;
+        var (a, b) = (Transform.Position, other.Transform.Position);
+        return a.X != b.X ? a.X < b.X : a.Z < b.Z;
     }
 
     public void HandleObstacle(float distance)
@@ -138,7 +160,9 @@ public sealed class TrafficCollisionAvoidance : Component
                 _isStuck = true;
                 _stuckStartTime = Now;
             }
-            else if (Now - _stuckStartTime >= stuckTimeoutDuration)
+            // A car queued behind one that waits for traffic itself waits on; only a car standing for nothing on the
+            // road (the rest of the queue) is given up.
+            else if (Now - _stuckStartTime >= stuckTimeoutDuration && _currentBlockingCar.CollisionAvoidance is not { _currentBlockingCar: not null })
             {
                 _ignoredCars.Add(_currentBlockingCar);
                 _isStuck = false;

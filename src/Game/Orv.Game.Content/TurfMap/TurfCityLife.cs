@@ -74,7 +74,7 @@ public static class TurfCityLife
         var west = Road(root, "Westbound", Lane(LaneZ, StreetEnd, -StreetEnd));
         // Up the cross street, round the plaza and back down to the westbound lane.
         var loop = Road(root, "Cross street loop",
-            new Vector3(-8f, 0.02f, -LaneZ), new Vector3(-1.5f, 0.02f, -0.6f), new Vector3(1.6f, 0.02f, 4f), new Vector3(LaneZ, 0.02f, 12f),
+            new Vector3(-8f, 0.02f, -LaneZ), new Vector3(-3f, 0.02f, -LaneZ), new Vector3(0.2f, 0.02f, -0.8f), new Vector3(1.6f, 0.02f, 4f), new Vector3(LaneZ, 0.02f, 12f),
             new Vector3(LaneZ, 0.02f, 26f), new Vector3(LaneZ, 0.02f, 40f), new Vector3(3.8f, 0.02f, 48f), new Vector3(2.6f, 0.02f, 54.5f),
             new Vector3(0f, 0.02f, 56f), new Vector3(-2.6f, 0.02f, 54.5f), new Vector3(-3.8f, 0.02f, 48f), new Vector3(-LaneZ, 0.02f, 40f),
             new Vector3(-LaneZ, 0.02f, 26f), new Vector3(-LaneZ, 0.02f, 12f), new Vector3(-1.8f, 0.02f, 4.6f), new Vector3(-4.2f, 0.02f, 2f),
@@ -82,13 +82,13 @@ public static class TurfCityLife
         var fork = Node(root, "Fork to the cross street", (east, PointAt(east, -8f)), (loop, 0));
         fork.SceneObject.AddComponent<RoadJunction>().weights = [0.65f, 0.35f];
         Node(root, "Merge from the cross street", (loop, loop.PointCount - 1), (west, PointAt(west, -8f)));
-        Node(root, "Slow by the plaza", (loop, 5)).SceneObject.AddComponent<TrafficSpeedNode>().maxSpeed = 5f;
-        Node(root, "Cross street speed", (loop, 12)).SceneObject.AddComponent<TrafficSpeedNode>().maxSpeed = 9f;
-        Node(root, "Main street speed", (loop, 15)).SceneObject.AddComponent<TrafficSpeedNode>().maxSpeed = 12f;
+        Node(root, "Slow by the plaza", (loop, 6)).SceneObject.AddComponent<TrafficSpeedNode>().maxSpeed = 5f;
+        Node(root, "Cross street speed", (loop, 13)).SceneObject.AddComponent<TrafficSpeedNode>().maxSpeed = 9f;
+        Node(root, "Main street speed", (loop, 16)).SceneObject.AddComponent<TrafficSpeedNode>().maxSpeed = 12f;
         // Two bays on the plaza, off the loop's turn, each leaving the loop the way it runs there (a bay against the
         // road would turn the car round when it backs out onto it).
-        Bay(root, loop, 6, "Plaza bay east", new Vector3(5.0f, 0.02f, 52f), new Vector3(5.5f, 0.02f, 56f));
-        Bay(root, loop, 9, "Plaza bay west", new Vector3(-4.6f, 0.02f, 51.5f), new Vector3(-5.6f, 0.02f, 48.5f));
+        Bay(root, loop, 7, "Plaza bay east", new Vector3(5.0f, 0.02f, 52f), new Vector3(5.5f, 0.02f, 56f));
+        Bay(root, loop, 10, "Plaza bay west", new Vector3(-4.6f, 0.02f, 51.5f), new Vector3(-5.6f, 0.02f, 48.5f));
 
         var pool = root.AddComponent<SplineCarPool>();
         pool.carTemplates = CarTemplates(kit).ToArray();
@@ -97,6 +97,8 @@ public static class TurfCityLife
         var controller = root.AddComponent<SplineTrafficController>();
         controller.maxTotalCars = 14;
         controller.minTotalCars = 6;
+        // A new car waits until the last one has driven a car and a truck length on.
+        controller.spawnClearance = 14f;
         controller.trafficRoutes =
         [
             new SplineTrafficRoute(east) { maxSpeed = 12f, spawnInterval = 2.5f, trafficDensity = 0.04f, maxCarsOnRoute = 7 },
