@@ -138,30 +138,78 @@ public sealed class StreetMissionDressingTests
     }
 
     [Fact]
-    public void The_runs_route_line_drops_the_turns_passed_and_the_exit_ring_fills_with_the_way_come()
+    public void The_runs_route_is_painted_ahead_of_the_player_and_the_exit_ring_fills_with_the_way_come()
     {
         using var rig = Mission(StreetMissionScenes.Run.SceneName);
-        var line = rig.World.FindObjectOfType<DynamicLineRenderer>()!;
-        var renderer = line.SceneObject.GetComponent<LineRenderer>()!;
+        var guide = rig.World.FindObjectOfType<RouteGuide>()!;
         var floor = rig.World.FindObjectOfType<FloorProgress>()!;
-        Assert.Equal(StreetMissionDressing.RouteTurns.Length + 2, renderer.Positions.Count);
-        // The line starts at the player's feet.
-        Assert.True(Vector2.Distance(new Vector2(renderer.Positions[0].X, renderer.Positions[0].Z), new Vector2(rig.Player.Transform.Position.X, rig.Player.Transform.Position.Z)) < 0.01f);
         var start = rig.Player.Transform.Position.Z;
         var exit = StreetLayouts.BackStreet.Markers.Single(m => m.Name == "Exit").Position;
 
+        void PaintedAhead(Vector3 player)
+        {
+            var marks = guide.Marks.Where(m => m.Positions.Count == 3).ToList();
+            Assert.Equal(guide.Shown.Count, marks.Count);
+            Assert.NotEmpty(marks);
+            foreach (var m in marks)
+            {
+                // Lying on the ground, half see-through, well clear of the player's feet.
+                Assert.All(m.Positions, p => Assert.InRange(p.Y, 0f, 0.06f));
+                Assert.InRange(m.StartColor.A, 1, 150);
+                var tip = m.Positions[1];
+                Assert.True(Vector2.Distance(new Vector2(tip.X, tip.Z), new Vector2(player.X, player.Z)) > 1.5f, $"a chevron at {tip} by the player's feet");
+            }
+            // The first one ahead is the faintest: the row fades in.
+            Assert.True(marks[0].StartColor.A < marks.Max(m => m.StartColor.A));
+        }
+
+        PaintedAhead(rig.Player.Transform.Position);
         Teleport(rig, new Vector3(-1f, 0f, 15f));
-        var ahead = StreetMissionDressing.RouteTurns.Count(t => t.Z > 16f);
-        Assert.Equal(ahead + 2, renderer.Positions.Count);
+        PaintedAhead(rig.Player.Transform.Position);
+        Assert.All(guide.Shown, c => Assert.True(c.Position.Z > 15f));
         var block = new MaterialPropertyBlock();
         floor.targetRenderer!.GetPropertyBlock(block);
         Assert.Equal((15f - start) / (exit.Z - start), block.GetFloat(MaterialProperty.Progress), 2);
         Assert.Equal(floor.progress, floor.targetRenderer.Material!.Resolve(block).Arc, 3);
 
-        // Walking back neither empties the ring nor brings the turns back.
+        // Walking back does not empty the ring; the route is painted again from where the player is.
         Teleport(rig, new Vector3(0f, 0f, -5f));
-        Assert.Equal(ahead + 2, renderer.Positions.Count);
         Assert.Equal((15f - start) / (exit.Z - start), floor.progress, 2);
+        Assert.Contains(guide.Shown, c => c.Position.Z < 15f);
         Assert.Empty(rig.Errors);
+    }
+
+    [Theory]
+    // A walker at the start, part way along, off to the side of the route, and near the end.
+    [InlineData(0f, 0f)]
+    [InlineData(0.4f, 7f)]
+    [InlineData(-3f, 12f)]
+    [InlineData(0f, 21f)]
+    public void A_routes_chevrons_start_ahead_fade_in_and_out_and_point_along_it(float x, float z)
+    {
+        Vector3[] path = [new(0f, 0f, 0f), new(0f, 0f, 10f), new(4f, 0f, 14f), new(4f, 0f, 30f)];
+        var chevrons = new List<RouteGuide.Chevron>();
+        RouteGuide.Chevrons(path, new Vector3(x, 0f, z), chevrons);
+        Assert.NotEmpty(chevrons);
+        var from = RouteGuide.Progress(path, new Vector3(x, 0f, z)) + RouteGuide.Lead;
+        var to = RouteGuide.Length(path) - RouteGuide.EndGap;
+        var along = chevrons.Select(c => RouteGuide.Progress(path, c.Position)).ToList();
+        for (var i = 0; i < chevrons.Count; i++)
+        {
+            var c = chevrons[i];
+            Assert.InRange(along[i], from, to);
+            Assert.Equal(RouteGuide.GroundLift, c.Position.Y, 4);
+            Assert.InRange(c.Alpha, 0.01f, RouteGuide.MaxAlpha);
+            // Pointing the way: along the route, onwards.
+            var next = RouteGuide.Progress(path, c.Position + c.Direction * 0.2f);
+            Assert.True(next > along[i], $"chevron {i} points back");
+            Assert.Equal(1f, c.Direction.Length(), 3);
+            // Fading in over the first metres, out over the last, full between.
+            var expected = RouteGuide.MaxAlpha * Math.Clamp((along[i] - from) / RouteGuide.FadeIn, 0f, 1f) * Math.Clamp((to - along[i]) / RouteGuide.FadeOut, 0f, 1f);
+            Assert.Equal(expected, c.Alpha, 2);
+            if (i > 0) Assert.InRange(along[i] - along[i - 1], RouteGuide.Spacing - 0.01f, RouteGuide.Spacing + 0.01f);
+        }
+        Assert.True(chevrons[0].Alpha < RouteGuide.MaxAlpha);
+        Assert.True(chevrons[^1].Alpha < RouteGuide.MaxAlpha);
     }
 }

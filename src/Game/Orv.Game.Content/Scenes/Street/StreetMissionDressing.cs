@@ -28,9 +28,9 @@ namespace Orv.Game.Content.Scenes.Street;
 /// says a word about the fire, a burst hydrant whose puddle breathes foam at its edge, and in the alley a lock-up with a
 /// shaft of sun falling in and an old jukebox (standing still at it pauses the mission with its settings). Its
 /// fires and the burnt-out look after them are two stages of the street: the burning one until the mission has been won
-/// once, the burnt-out one after. The back street run draws its route up the street
-/// (the line starts at the player's feet and drops each turn once passed) to a ring at the exit that fills as the
-/// player gets on.
+/// once, the burnt-out one after. The back street run paints its route up the street as
+/// chevrons on the ground (starting a little ahead of the player, fading in and out at its ends) to a ring at the exit
+/// that fills as the player gets on.
 /// </summary>
 public sealed class StreetMissionDressing : IStreetSceneDressing
 {
@@ -488,29 +488,20 @@ public sealed class StreetMissionDressing : IStreetSceneDressing
     private static void RunRoute(StreetSceneContext context, SceneObject root)
     {
         var world = context.World;
-        // The line starts at the player's feet, a little over the ground.
-        var feet = world.CreateObject("Route anchor", context.Player);
-        feet.Transform.LocalPosition = new Vector3(0f, 0.07f, 0f);
         var route = world.CreateObject("Route", root);
-        var points = new List<SceneObject?> { feet };
-        foreach (var turn in RouteTurns)
-        {
-            var p = world.CreateObject("Turn", route);
-            p.Transform.Position = turn + new Vector3(0f, 0.07f, 0f);
-            points.Add(p);
-        }
         var exit = context.Points["Markers/Exit"].Position;
-        var end = world.CreateObject("Route end", route);
-        end.Transform.Position = exit + new Vector3(0f, 0.07f, 0f);
-        points.Add(end);
-        var line = route.AddComponent<LineRenderer>();
-        line.StartWidth = line.EndWidth = 0.34f;
-        line.StartColor = new Rgba(90, 210, 255, 255);
-        line.EndColor = new Rgba(255, 220, 90, 210);
-        line.Additive = true;
-        line.Alignment = LineAlignment.Ground;
-        var dynamic = route.AddComponent<DynamicLineRenderer>();
-        dynamic.points = [.. points];
+        // The way up the street, from where the player starts over the turns to the exit, drawn as chevrons painted
+        // on the ground along it (see RouteGuide).
+        var start = context.Player.Transform.Position;
+        Vector3[] path = [new(start.X, 0f, start.Z), .. RouteTurns, new(exit.X, 0f, exit.Z)];
+        var marks = new LineRenderer[RouteGuide.MarkCount(path)];
+        for (var i = 0; i < marks.Length; i++)
+        {
+            var mark = world.CreateObject("Chevron", route).AddComponent<LineRenderer>();
+            mark.StartWidth = mark.EndWidth = RouteGuide.MarkWidth;
+            mark.Alignment = LineAlignment.Ground;
+            marks[i] = mark;
+        }
 
         var ring = world.CreateObject("Exit ring", root);
         ring.Transform.Position = exit + new Vector3(0f, 0.05f, 0f);
@@ -521,7 +512,8 @@ public sealed class StreetMissionDressing : IStreetSceneDressing
         var floor = ring.AddComponent<FloorProgress>();
         floor.targetRenderer = r;
         var guide = route.AddComponent<RouteGuide>();
-        guide.Line = dynamic;
+        guide.Path = path;
+        guide.Marks = marks;
         guide.Floor = floor;
         guide.Walker = context.Player.Transform;
         guide.StartZ = context.Player.Transform.Position.Z;
@@ -644,27 +636,131 @@ public sealed class MoneyCaseLoot : Component
 }
 
 /// <summary>
-/// Keeps a route line and its exit ring up to date: each turn of the line drops once the walker has come level with it,
-/// and the ring fills with the share of the way up the street the walker has come (it never empties again).
+/// Paints a route on the ground as a row of soft chevrons pointing along it, from a little ahead of the walker to just
+/// short of its end (the exit ring): the first metres fade in and the last fade out. The chevrons stand at fixed places
+/// along the route, so they stay put on the ground as the walker goes; those behind the walker (projected onto the
+/// route) are not drawn. The exit ring fills with the share of the way up the street the walker has come (it never
+/// empties again).
 /// </summary>
 public sealed class RouteGuide : Component
 {
+    /// <summary>How far along the route, ahead of the walker, the first chevron may stand.</summary>
+    public const float Lead = 2f;
+    /// <summary>The distance between two chevrons along the route.</summary>
+    public const float Spacing = 1.5f;
+    /// <summary>Over how many metres the route fades in after its start and out before its end.</summary>
+    public const float FadeIn = 4f;
+    public const float FadeOut = 5f;
+    /// <summary>How far before the route's end the chevrons stop: outside the exit ring.</summary>
+    public const float EndGap = 2.6f;
+    /// <summary>The strongest a chevron is drawn: half see-through, like worn paint.</summary>
+    public const float MaxAlpha = 0.55f;
+    /// <summary>How high over the ground the chevrons lie.</summary>
+    public const float GroundLift = 0.035f;
+    public const float MarkWidth = 0.14f;
+    /// <summary>A chevron's length along the route and its width across it.</summary>
+    public const float MarkLength = 0.45f;
+    public const float MarkSpan = 0.8f;
+    public static readonly Rgba Paint = new(255, 228, 130);
+
+    /// <summary>One chevron: where its middle lies on the ground, the way it points (flat, unit length) and how strongly it is drawn (0 to <see cref="MaxAlpha"/>).</summary>
+    public readonly record struct Chevron(Vector3 Position, Vector3 Direction, float Alpha);
+
+    private readonly List<Chevron> _chevrons = new();
     private float _best;
 
-    public DynamicLineRenderer? Line { get; set; }
+    public Vector3[] Path { get; set; } = [];
+    public LineRenderer[] Marks { get; set; } = [];
     public FloorProgress? Floor { get; set; }
     public Transform? Walker { get; set; }
     public float StartZ { get; set; }
     public float EndZ { get; set; }
 
+    /// <summary>The chevrons drawn last frame.</summary>
+    public IReadOnlyList<Chevron> Shown => _chevrons;
+
+    /// <summary>How many chevrons a route needs at the most.</summary>
+    public static int MarkCount(ReadOnlySpan<Vector3> path) => (int)MathF.Ceiling(Length(path) / Spacing) + 1;
+
+    public static float Length(ReadOnlySpan<Vector3> path)
+    {
+        var length = 0f;
+        for (var i = 0; i + 1 < path.Length; i++) length += Flat(path[i + 1] - path[i]).Length();
+        return length;
+    }
+
+    /// <summary>How far along the route (metres, over the ground) the point nearest to <paramref name="walker"/> lies.</summary>
+    public static float Progress(ReadOnlySpan<Vector3> path, Vector3 walker)
+    {
+        var (best, bestDistance, along) = (0f, float.MaxValue, 0f);
+        var w = Flat(walker);
+        for (var i = 0; i + 1 < path.Length; i++)
+        {
+            var (a, b) = (Flat(path[i]), Flat(path[i + 1]));
+            var segment = b - a;
+            var length = segment.Length();
+            if (length < 1e-4f) continue;
+            var t = Math.Clamp(Vector3.Dot(w - a, segment) / (length * length), 0f, 1f);
+            var distance = Vector3.DistanceSquared(w, a + segment * t);
+            if (distance < bestDistance) (best, bestDistance) = (along + t * length, distance);
+            along += length;
+        }
+        return best;
+    }
+
+    /// <summary>The chevrons to draw for a walker at <paramref name="walker"/>, into <paramref name="into"/> (cleared first).</summary>
+    public static void Chevrons(ReadOnlySpan<Vector3> path, Vector3 walker, List<Chevron> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        if (path.Length < 2) return;
+        var from = Progress(path, walker) + Lead;
+        var to = Length(path) - EndGap;
+        var along = 0f;
+        var k = (int)MathF.Ceiling(from / Spacing);
+        for (var i = 0; i + 1 < path.Length; i++)
+        {
+            var (a, b) = (path[i], path[i + 1]);
+            var length = Flat(b - a).Length();
+            if (length < 1e-4f) continue;
+            var direction = Vector3.Normalize(Flat(b - a));
+            for (; k * Spacing <= MathF.Min(along + length, to); k++)
+            {
+                var d = k * Spacing;
+                var alpha = MaxAlpha * Math.Clamp((d - from) / FadeIn, 0f, 1f) * Math.Clamp((to - d) / FadeOut, 0f, 1f);
+                var at = Vector3.Lerp(a, b, (d - along) / length);
+                if (alpha > 0.01f) into.Add(new Chevron(new Vector3(at.X, GroundLift, at.Z), direction, alpha));
+            }
+            along += length;
+        }
+    }
+
     protected override void Update()
     {
         if (Walker == null) return;
-        var z = Walker.Position.Z;
-        // Points: the walker's anchor, the turns, the end; a turn drops once the walker is level with it.
-        while (Line?.points is { Length: > 2 } points && points[1] is { } next && z >= next.Transform.Position.Z - 1f) Line.RemovePointAt(1);
+        Chevrons(Path, Walker.Position, _chevrons);
+        Span<Vector3> shape = stackalloc Vector3[3];
+        for (var i = 0; i < Marks.Length; i++)
+        {
+            var mark = Marks[i];
+            if (i >= _chevrons.Count)
+            {
+                if (mark.Positions.Count > 0) mark.Positions.Clear();
+                continue;
+            }
+            var c = _chevrons[i];
+            var side = new Vector3(c.Direction.Z, 0f, -c.Direction.X) * (MarkSpan / 2f);
+            var back = c.Position - c.Direction * (MarkLength / 2f);
+            shape[0] = back + side;
+            shape[1] = c.Position + c.Direction * (MarkLength / 2f);
+            shape[2] = back - side;
+            mark.SetPositions(shape);
+            mark.StartColor = mark.EndColor = new Rgba(Paint.R, Paint.G, Paint.B, (byte)MathF.Round(255f * c.Alpha));
+        }
         if (EndZ <= StartZ) return;
-        _best = MathF.Max(_best, Math.Clamp((z - StartZ) / (EndZ - StartZ), 0f, 1f));
+        _best = MathF.Max(_best, Math.Clamp((Walker.Position.Z - StartZ) / (EndZ - StartZ), 0f, 1f));
         Floor?.SetProgress(_best);
     }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }
