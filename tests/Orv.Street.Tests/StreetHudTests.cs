@@ -107,4 +107,55 @@ public sealed class StreetHudTests : IDisposable
             System.Numerics.Vector2.Zero, new System.Numerics.Vector2(120f, 46f), new System.Numerics.Vector2(0.5f, 0f), 4f);
         Assert.Equal(new System.Numerics.Vector2(toX, toY), placed);
     }
+
+    [Fact]
+    public void Bars_of_figures_crowded_round_the_player_never_cover_each_other_and_the_players_keeps_its_place()
+    {
+        using var rig = new StreetRig(StreetLayouts.BackStreetGang.SceneName);
+        var player = rig.World.FindObjectOfType<PlayerUiPanel>()!;
+        // The gang's bars show once their fight is on.
+        rig.Host.RunUntil(() => rig.World.FindObjectsOfType<CharacterUiPanel>().Count(p => p.IsActive && p.Type == CharacterUiPanel.CharacterType.ENEMY) >= 3, 60 * 30);
+        var gang = rig.World.FindObjectsOfType<Orv.Core.Runtime.CombatMob.Mob>().Where(m => m.TeamId != Orv.Core.Abstractions.CombatTeam.Allies && !m.SceneObject.IsDestroyed).Take(6).ToList();
+        var at = rig.Player.Transform.Position;
+        for (var i = 0; i < gang.Count; i++)
+        {
+            var point = rig.World.CreateObject("Crowd point");
+            point.Transform.Position = at + new System.Numerics.Vector3(0.5f * (i % 3) - 0.5f, 0f, 0.4f * (i / 3) + 0.6f);
+            ((Orv.Core.Runtime.Player.IMovable)gang[i]).TeleportTo(point.Transform);
+        }
+        rig.Host.RunFrames(2);
+        Assert.True(player.TryFollowedPoint(out var over));
+        Assert.Equal(over, player.PanelTransform!.AnchoredPosition);
+        var shown = rig.World.FindObjectsOfType<BaseCharacterUiPanel>().Where(p => p.IsActive && p.SceneObject.ActiveInHierarchy).ToList();
+        Assert.True(shown.Count >= 4, $"only {shown.Count} bars shown");
+        static (float Left, float Bottom, float Right, float Top) Box(BaseCharacterUiPanel p)
+        {
+            var (r, size) = (p.PanelTransform!, p.ClearSize);
+            return (r.AnchoredPosition.X - r.Pivot.X * size.X, r.AnchoredPosition.Y - r.Pivot.Y * size.Y,
+                r.AnchoredPosition.X + (1f - r.Pivot.X) * size.X, r.AnchoredPosition.Y + (1f - r.Pivot.Y) * size.Y);
+        }
+        for (var i = 0; i < shown.Count; i++)
+        for (var j = i + 1; j < shown.Count; j++)
+        {
+            var (a, b) = (Box(shown[i]), Box(shown[j]));
+            var apart = a.Left >= b.Right - 0.01f || b.Left >= a.Right - 0.01f || a.Bottom >= b.Top - 0.01f || b.Bottom >= a.Top - 0.01f;
+            Assert.True(apart, $"{shown[i].SceneObject.Name} {a} and {shown[j].SceneObject.Name} {b} overlap");
+        }
+    }
+
+    [Theory]
+    // Clear of both: stays.
+    [InlineData(300f, 0f, 0f)]
+    // On the first bar: steps over it, then over the second stacked above it.
+    [InlineData(5f, 2f, 44f)]
+    // Under the first bar's middle: steps under it (the second is not in the way).
+    [InlineData(0f, -6f, -24f)]
+    public void A_bar_steps_past_every_bar_already_placed_the_way_it_first_stepped(float x, float y, float toY)
+    {
+        var size = new System.Numerics.Vector2(96f, 16f);
+        var pivot = new System.Numerics.Vector2(0.5f, 0f);
+        (System.Numerics.Vector2, System.Numerics.Vector2, System.Numerics.Vector2)[] taken = [(System.Numerics.Vector2.Zero, size, pivot), (new(10f, 20f), size, pivot)];
+        var placed = CharacterUiPanelProvider.LayOutOne(new System.Numerics.Vector2(x, y), size, pivot, taken);
+        Assert.Equal(new System.Numerics.Vector2(x, toY), placed);
+    }
 }

@@ -18,10 +18,20 @@ public static class CharacterUiPanelPlaneDistances
     public const float ENEMY = 8f;
 }
 
-/// <summary>The scene's registry of active panels; nested hide requests need as many show requests.</summary>
+/// <summary>
+/// The scene's registry of active panels; nested hide requests need as many show requests. Once a frame it lays the
+/// shown panels out so that none covers another: the player's keeps its place over the player, then in turn the
+/// boss's, the followers' and the enemies' (in the order they came) each step over or under those already placed.
+/// </summary>
 public sealed class CharacterUiPanelProvider : ICharacterUiPanelProvider
 {
     private readonly HashSet<BaseCharacterUiPanel> _activePanels = new();
+    private readonly Dictionary<BaseCharacterUiPanel, long> _order = new();
+    private readonly Dictionary<BaseCharacterUiPanel, Vector2> _placed = new();
+    private readonly List<(BaseCharacterUiPanel Panel, Vector2 At)> _queue = new();
+    private readonly List<(Vector2 At, Vector2 Size, Vector2 Pivot)> _taken = new();
+    private long _next;
+    private long _laidOutFrame = -1;
     private int _hideCounter;
 
     public int HideCounter => _hideCounter;
@@ -30,9 +40,105 @@ public sealed class CharacterUiPanelProvider : ICharacterUiPanelProvider
     public PlayerUiPanel? Player { get; set; }
     public IReadOnlyCollection<BaseCharacterUiPanel> ActivePanels => _activePanels;
 
-    public void Register(BaseCharacterUiPanel panel) => _activePanels.Add(panel);
+    public void Register(BaseCharacterUiPanel panel)
+    {
+        if (_activePanels.Add(panel)) _order[panel] = _next++;
+    }
 
-    public void Unregister(BaseCharacterUiPanel panel) => _activePanels.Remove(panel);
+    public void Unregister(BaseCharacterUiPanel panel)
+    {
+        _activePanels.Remove(panel);
+        _order.Remove(panel);
+        _placed.Remove(panel);
+    }
+
+    /// <summary>Where <paramref name="panel"/>, over its character at <paramref name="local"/>, stands this frame once the panels have made room for each other.</summary>
+    internal Vector2 Placed(BaseCharacterUiPanel panel, Vector2 local, long frame)
+    {
+        if (frame != _laidOutFrame)
+        {
+            _laidOutFrame = frame;
+            LayOut();
+        }
+        if (_placed.TryGetValue(panel, out var at)) return at;
+        // A panel shown without being registered (a training dummy's) still keeps clear of those laid out.
+        if (panel.PanelTransform is not { } rect) return local;
+        at = LayOutOne(local, panel.ClearSize, rect.Pivot, _taken);
+        _placed[panel] = at;
+        _taken.Add((at, panel.ClearSize, rect.Pivot));
+        return at;
+    }
+
+    private void LayOut()
+    {
+        _placed.Clear();
+        _queue.Clear();
+        _taken.Clear();
+        if (Player is { } player && !_activePanels.Contains(player) && Shown(player, out var p)) _queue.Add((player, p));
+        foreach (var panel in _activePanels)
+            if (Shown(panel, out var at)) _queue.Add((panel, at));
+        _queue.Sort((a, b) =>
+        {
+            var first = Rank(a.Panel).CompareTo(Rank(b.Panel));
+            return first != 0 ? first : Order(a.Panel).CompareTo(Order(b.Panel));
+        });
+        foreach (var (panel, at) in _queue)
+        {
+            var size = panel.ClearSize;
+            var pivot = panel.PanelTransform!.Pivot;
+            var placed = LayOutOne(at, size, pivot, _taken);
+            _placed[panel] = placed;
+            _taken.Add((placed, size, pivot));
+        }
+    }
+
+    /// <summary>
+    /// Steps a panel out of every one already placed: over or under the first it meets (over when its middle is level with
+    /// or over that one's), then on the same way past any other it would then cover.
+    /// </summary>
+    public static Vector2 LayOutOne(Vector2 at, Vector2 size, Vector2 pivot, IReadOnlyList<(Vector2 At, Vector2 Size, Vector2 Pivot)> taken)
+    {
+        ArgumentNullException.ThrowIfNull(taken);
+        var way = 0;
+        for (var step = 0; step <= taken.Count; step++)
+        {
+            var moved = false;
+            foreach (var other in taken)
+            {
+                var next = BaseCharacterUiPanel.StepAside(at, size, pivot, other.At, other.Size, other.Pivot, BaseCharacterUiPanel.ClearGap);
+                if (next == at) continue;
+                var up = next.Y > at.Y;
+                if (way == 0) way = up ? 1 : -1;
+                else if (up != way > 0)
+                {
+                    // Keep going the way it first stepped: past the other's far side.
+                    var bottom = other.At.Y - other.Pivot.Y * other.Size.Y;
+                    next = new Vector2(at.X, way > 0
+                        ? bottom + other.Size.Y + BaseCharacterUiPanel.ClearGap + pivot.Y * size.Y
+                        : bottom - BaseCharacterUiPanel.ClearGap - size.Y + pivot.Y * size.Y);
+                }
+                at = next;
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        return at;
+    }
+
+    private static bool Shown(BaseCharacterUiPanel panel, out Vector2 at)
+    {
+        at = default;
+        return panel.PanelTransform != null && panel.IsActive && panel.SceneObject.ActiveInHierarchy && !panel.SceneObject.IsDestroyed && panel.TryFollowedPoint(out at);
+    }
+
+    private int Rank(BaseCharacterUiPanel panel) => ReferenceEquals(panel, Player) ? -1 : panel is CharacterUiPanel c ? c.Type switch
+    {
+        CharacterUiPanel.CharacterType.BOSS => 1,
+        CharacterUiPanel.CharacterType.FOLLOWER => 2,
+        _ => 3,
+    } : 0;
+
+    private long Order(BaseCharacterUiPanel panel) => _order.TryGetValue(panel, out var o) ? o : -1;
 
     public void RequestHide()
     {
@@ -200,7 +306,7 @@ public abstract class BaseCharacterUiPanel : Component, Orv.Core.Abstractions.IC
     }
 
     /// <summary>Where the panel stands this frame over its character, in its parent's units, before it steps aside.</summary>
-    internal bool TryFollowedPoint(out Vector2 local)
+    public bool TryFollowedPoint(out Vector2 local)
     {
         local = default;
         if (_followedTransform == null || _followedTransform.SceneObject.IsDestroyed) return false;
@@ -217,11 +323,14 @@ public abstract class BaseCharacterUiPanel : Component, Orv.Core.Abstractions.IC
         return true;
     }
 
-    /// <summary>The panel's place once it has made room for others; as it is by default.</summary>
-    protected virtual Vector2 Clear(Vector2 local) => local;
+    /// <summary>The panel's place once it has made room for the other panels shown.</summary>
+    protected virtual Vector2 Clear(Vector2 local) => _provider.Placed(this, local, World.Time.FrameCount);
+
+    /// <summary>The room the panel takes on screen, in its parent's units.</summary>
+    public virtual Vector2 ClearSize => PanelTransform?.SizeDelta ?? Vector2.Zero;
 
     /// <summary>The gap kept between a panel that steps aside and the panel it clears.</summary>
-    public const float ClearGap = 4f;
+    public const float ClearGap = 8f;
 
     /// <summary>
     /// Moves a panel's rectangle (at <paramref name="position"/> with its pivot) straight up or down until it is
@@ -263,16 +372,15 @@ public class CharacterUiPanel : BaseCharacterUiPanel
 
     public CharacterType Type { get; set; }
 
-    /// <summary>An enemy's or follower's bar never covers the player's panel (its bar and name): it steps over or under it.</summary>
-    protected override Vector2 Clear(Vector2 local)
+    /// <summary>With the kill goal's arrow standing on the bar, the arrow's room too.</summary>
+    public override Vector2 ClearSize
     {
-        if (PanelTransform == null || Provider.Player is not { PanelTransform: { } player } panel || !panel.IsActive || !panel.SceneObject.ActiveInHierarchy
-            || !panel.TryFollowedPoint(out var at))
-            return local;
-        var size = PanelTransform.SizeDelta;
-        // The kill goal's arrow stands on the bar.
-        if (Arrow is { ActiveSelf: true } && Arrow.GetComponent<RectTransform>() is { } arrow) size.Y += arrow.SizeDelta.Y + arrow.AnchoredPosition.Y;
-        return StepAside(local, size, PanelTransform.Pivot, at, player.SizeDelta, player.Pivot, ClearGap);
+        get
+        {
+            var size = base.ClearSize;
+            if (Arrow is { ActiveSelf: true } && Arrow.GetComponent<RectTransform>() is { } arrow) size.Y += arrow.SizeDelta.Y + arrow.AnchoredPosition.Y;
+            return size;
+        }
     }
 
     public override float PlaneDistance
