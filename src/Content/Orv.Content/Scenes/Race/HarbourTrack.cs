@@ -157,12 +157,18 @@ public static class HarbourTrack
     private static readonly Rgba[] ContainerPaints =
         [new(186, 58, 44), new(38, 98, 160), new(222, 160, 40), new(60, 128, 84), new(120, 124, 132), new(196, 96, 34)];
 
-    /// <summary>The quay: warehouses and container stacks in the middle, cranes and bollards along the water, sheds outside.</summary>
-    private static void Dressing(World world, KitMaterials kit, SceneObject city)
+    /// <summary>How high a container stands; stacked, each sits right on the one under it.</summary>
+    public const float ContainerHeight = 2.6f;
+
+    /// <summary>
+    /// The containers stacked in rows inside the loop (its inner edge runs 7 m in from the centre lines), one to three
+    /// high, with a walkway between the stacks of a row: each box's centre, size and paint (an index of its colours).
+    /// </summary>
+    public static IReadOnlyList<(Vector3 Centre, Vector3 Size, int Paint)> ContainerBoxes()
     {
-        var inner = new ModelBuilder("containers");
+        var list = new List<(Vector3, Vector3, int)>();
         var seed = new Random(11);
-        // Containers stacked in rows inside the loop (its inner edge runs 7 m in from the centre lines).
+        var size = new Vector3(2.4f, ContainerHeight, 6.1f);
         for (var row = 0; row < 5; row++)
         {
             var x = -22f - row * 16f;
@@ -170,10 +176,18 @@ public static class HarbourTrack
             {
                 if (seed.NextDouble() < 0.18) continue;
                 var high = 1 + seed.Next(3);
-                for (var h = 0; h < high; h++)
-                    inner.Box(kit.Metal, new Vector3(x, 1.3f + h * 2.6f, z), new Vector3(2.4f, 2.55f, 6.1f), ContainerPaints[seed.Next(ContainerPaints.Length)]);
+                for (var h = 0; h < high; h++) list.Add((new Vector3(x, ContainerHeight / 2f + h * ContainerHeight, z), size, seed.Next(ContainerPaints.Length)));
             }
         }
+        return list;
+    }
+
+    /// <summary>The quay: warehouses and container stacks in the middle, cranes and bollards along the water, sheds outside.</summary>
+    private static void Dressing(World world, KitMaterials kit, SceneObject city)
+    {
+        var inner = new ModelBuilder("containers");
+        foreach (var (centre, size, paint) in ContainerBoxes())
+            inner.Box(kit.Metal, centre, size, ContainerPaints[paint]);
         inner.Build().Spawn(world, Vector3.Zero, 0, city, isStatic: true);
 
         Buildings.Create(kit, BuildingKind.Warehouse, 3, Buildings.DefaultStyle(BuildingKind.Warehouse) with { Seed = 4 })

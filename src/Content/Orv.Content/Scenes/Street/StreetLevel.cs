@@ -182,7 +182,7 @@ public static class StreetLevel
         var b = new ModelBuilder("crate stack");
         var wood = new Rgba(186, 140, 88);
         var edge = Buildings.Darker(wood, 0.7f);
-        foreach (var (x, y, z, s) in new[] { (-0.5f, 0f, 0f, 0.95f), (0.5f, 0f, 0.1f, 0.9f), (0f, 0.92f, 0.05f, 0.85f) })
+        foreach (var (x, y, z, s) in new[] { (-0.5f, 0f, 0f, 0.95f), (0.5f, 0f, 0.1f, 0.9f), (0f, 0.95f, 0.05f, 0.85f) })
         {
             b.Block(kit.Wood, new Vector3(x, y, z), new Vector3(s, s, s), wood);
             b.Block(kit.Wood, new Vector3(x, y + s * 0.45f, z - s * 0.51f), new Vector3(s * 0.96f, s * 0.1f, 0.02f), edge);
@@ -281,4 +281,27 @@ public readonly record struct StreetFootprint(string Kind, Vector2 Centre, Vecto
         var dz = MathF.Max(MathF.Abs(local.Z) - HalfSize.Y, 0f);
         return MathF.Sqrt(dx * dx + dz * dz);
     }
+
+    /// <summary>How deep two boxes on the ground run into each other (the least push that parts them): 0 when apart or only touching.</summary>
+    public float Overlap(StreetFootprint other)
+    {
+        var depth = float.MaxValue;
+        foreach (var axis in (ReadOnlySpan<Vector2>)[Axis(Yaw, 0), Axis(Yaw, 1), Axis(other.Yaw, 0), Axis(other.Yaw, 1)])
+        {
+            var gap = MathF.Abs(Vector2.Dot(other.Centre - Centre, axis));
+            var reach = Reach(axis) + other.Reach(axis);
+            depth = MathF.Min(depth, reach - gap);
+            if (depth <= 0f) return 0f;
+        }
+        return depth;
+    }
+
+    // The box's own axes on the ground (x, z), turned by its yaw the way the level turns its models.
+    private static Vector2 Axis(float yaw, int which)
+    {
+        var v = Vector3.Transform(which == 0 ? Vector3.UnitX : Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * (MathF.PI / 180f)));
+        return new Vector2(v.X, v.Z);
+    }
+
+    private float Reach(Vector2 axis) => HalfSize.X * MathF.Abs(Vector2.Dot(Axis(Yaw, 0), axis)) + HalfSize.Y * MathF.Abs(Vector2.Dot(Axis(Yaw, 1), axis));
 }

@@ -68,7 +68,7 @@ public static class StreetLayouts
         ],
         Destroyables =
         [
-            new(new Vector3(-3f, 0f, -6.2f), -10f), new(new Vector3(-4.1f, 0.15f, -5.4f), 15f), new(new Vector3(-3.6f, 0.15f, 1f), 30f, 40f, Barrel: true, Explosive: true),
+            new(new Vector3(-2.75f, 0f, -6.3f), -10f), new(new Vector3(-4.1f, 0.15f, -5.4f), 15f), new(new Vector3(-3.6f, 0.15f, 1f), 30f, 40f, Barrel: true, Explosive: true),
             new(new Vector3(-12f, 0f, 20.5f), 0f), new(new Vector3(-13f, 0f, 26f), 25f, Barrel: true), new(new Vector3(-1.1f, 0f, 24.6f), 5f),
         ],
         SpawnPoints =
@@ -136,7 +136,7 @@ public static class StreetLayouts
         ],
         Destroyables =
         [
-            new(new Vector3(3f, 0f, -2.6f), 15f), new(new Vector3(3.8f, 0f, -1.9f), -20f), new(new Vector3(-3.2f, 0f, -1.4f), 0f, 40f, Barrel: true, Explosive: true),
+            new(new Vector3(2.8f, 0f, -2.9f), 15f), new(new Vector3(3.8f, 0f, -1.9f), -20f), new(new Vector3(-3.2f, 0f, -1.4f), 0f, 40f, Barrel: true, Explosive: true),
             new(new Vector3(-7f, 0f, 5f), 35f), new(new Vector3(12f, 0f, 6f), 0f, Barrel: true), new(new Vector3(7.5f, 0f, 12.5f), 10f),
         ],
         SpawnPoints =
