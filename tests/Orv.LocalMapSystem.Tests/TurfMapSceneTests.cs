@@ -105,6 +105,37 @@ public sealed class TurfMapSceneTests
         }
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 450)]
+    [InlineData(2560, 1440)]
+    public void Every_map_object_s_close_up_shows_its_giver_large_at_the_left_of_the_frame_from_near_eye_height(int width, int height)
+    {
+        var (host, _, _) = Map(_ => { });
+        using var _ = host;
+        host.AppInfo.SetScreen(width, height);
+        var cameras = host.World.FindObjectsOfType<Orv.Engine.Rendering.VirtualCamera>(includeInactive: true).Where(c => c.SceneObject.Name == "Close-up camera").ToList();
+        Assert.NotEmpty(cameras);
+        var lens = host.World.CreateObject("lens").AddComponent<Orv.Engine.Rendering.Camera>();
+        foreach (var close in cameras)
+        {
+            var name = close.SceneObject.Parent!.Name;
+            var giver = close.SceneObject.Parent!.Transform.Position;
+            lens.Transform.SetPositionAndRotation(close.Transform.Position, close.Transform.Rotation);
+            lens.FieldOfView = close.FieldOfView;
+            var feet = lens.WorldToViewportPoint(giver);
+            var head = lens.WorldToViewportPoint(giver + new Vector3(0f, 1.8f, 0f));
+            // In the frame, the window's side (the right half) left free: the giver stands in the left part.
+            Assert.All(new[] { feet, head }, p => Assert.True(p.Z > 0f && p.X is > 0.05f and < 0.42f && p.Y is > 0.03f and < 0.97f, name + " is framed at " + p));
+            // Large: the figure takes over a third of the frame's height.
+            Assert.True(head.Y - feet.Y > 0.36f, name + " is small: " + (head.Y - feet.Y));
+            // From near eye height: the camera looks down at the giver by less than 20 degrees.
+            var down = close.Transform.Position - (giver + new Vector3(0f, 1f, 0f));
+            var pitch = MathF.Atan2(down.Y, new Vector2(down.X, down.Z).Length()) * 180f / MathF.PI;
+            Assert.True(pitch < 20f, name + " looks down from " + pitch + " degrees");
+        }
+    }
+
     /// <summary>Every object of the world by path: whether it is active, its components, and for each renderer its
     /// material's name and its mesh's size; and the distinct materials the renderers draw with.</summary>
     private static (List<string> Lines, HashSet<Orv.Engine.Rendering.Material> Materials) Describe(World world)
