@@ -124,4 +124,31 @@ public sealed class ResidentEntityTests : IDisposable, IResidentPointsSource, IT
         waiting.SetWaiting(false);
         Assert.Empty(_hud.Plates);
     }
+    [Fact]
+    public void A_waiting_resident_walks_to_its_waiting_point_and_stays_there_whatever_the_day_brings_until_welcomed()
+    {
+        var wait = Point("wait", new Vector3(0, 0, -5));
+        // Made waiting in the day, with a work point given: it does not walk to work.
+        var r = Resident(DayNightPhase.Day, waiting: true);
+        Assert.NotSame(_work, r.CurrentTarget);
+        r.SetWaitPoint(wait);
+        Assert.Same(wait, r.CurrentTarget);
+        Assert.True(wait.IsOccupied);
+        r.SetDayNightPhase(DayNightPhase.Night);
+        r.SetWorkPoint(Point("other work", new Vector3(8, 0, 0)));
+        Assert.Same(wait, r.CurrentTarget);
+        r.Arrive(wait);
+        Assert.Equal(ResidentActivity.Idle, r.State);
+        _host.RunFrame();
+        Assert.Single(_hud.Plates);
+
+        r.SetWaiting(false);
+        Assert.Same(_bed, r.CurrentTarget);
+        Assert.False(wait.IsOccupied);
+        Assert.Empty(_hud.Plates);
+        // Told to wait again on its way, it turns back to its waiting point.
+        r.SetWaiting(true);
+        Assert.Same(wait, r.CurrentTarget);
+        Assert.Equal(ResidentActivity.Moving, r.State);
+    }
 }

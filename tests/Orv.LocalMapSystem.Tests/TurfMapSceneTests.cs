@@ -105,6 +105,37 @@ public sealed class TurfMapSceneTests
         }
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 450)]
+    [InlineData(2560, 1440)]
+    public void Every_map_object_s_close_up_shows_its_giver_large_at_the_left_of_the_frame_from_near_eye_height(int width, int height)
+    {
+        var (host, _, _) = Map(_ => { });
+        using var _ = host;
+        host.AppInfo.SetScreen(width, height);
+        var cameras = host.World.FindObjectsOfType<Orv.Engine.Rendering.VirtualCamera>(includeInactive: true).Where(c => c.SceneObject.Name == "Close-up camera").ToList();
+        Assert.NotEmpty(cameras);
+        var lens = host.World.CreateObject("lens").AddComponent<Orv.Engine.Rendering.Camera>();
+        foreach (var close in cameras)
+        {
+            var name = close.SceneObject.Parent!.Name;
+            var giver = close.SceneObject.Parent!.Transform.Position;
+            lens.Transform.SetPositionAndRotation(close.Transform.Position, close.Transform.Rotation);
+            lens.FieldOfView = close.FieldOfView;
+            var feet = lens.WorldToViewportPoint(giver);
+            var head = lens.WorldToViewportPoint(giver + new Vector3(0f, 1.8f, 0f));
+            // In the frame, the window's side (the right half) left free: the giver stands in the left part.
+            Assert.All(new[] { feet, head }, p => Assert.True(p.Z > 0f && p.X is > 0.05f and < 0.42f && p.Y is > 0.03f and < 0.97f, name + " is framed at " + p));
+            // Large: the figure takes over a third of the frame's height.
+            Assert.True(head.Y - feet.Y > 0.36f, name + " is small: " + (head.Y - feet.Y));
+            // From near eye height: the camera looks down at the giver by less than 20 degrees.
+            var down = close.Transform.Position - (giver + new Vector3(0f, 1f, 0f));
+            var pitch = MathF.Atan2(down.Y, new Vector2(down.X, down.Z).Length()) * 180f / MathF.PI;
+            Assert.True(pitch < 20f, name + " looks down from " + pitch + " degrees");
+        }
+    }
+
     /// <summary>Every object of the world by path: whether it is active, its components, and for each renderer its
     /// material's name and its mesh's size; and the distinct materials the renderers draw with.</summary>
     private static (List<string> Lines, HashSet<Orv.Engine.Rendering.Material> Materials) Describe(World world)
@@ -150,26 +181,71 @@ public sealed class TurfMapSceneTests
     }
 
     [Fact]
-    public void The_turf_shows_the_players_residents_alone_and_a_newcomer_waits_at_the_taxi_stop_until_welcomed()
+    public void The_turf_shows_the_players_residents_alone_and_a_newcomer_waits_on_the_pavement_by_his_home_until_welcomed()
     {
         var residents = new Residents();
         residents.All.Add(new(1, true));
         residents.All.Add(new(2, false));
+        residents.All.Add(new(3, false));
         var (host, _, _) = Map(b => b.All.Add(new BuildingDouble(2, 1)), residents);
         using var _ = host;
         var manager = host.World.FindObjectOfType<Orv.Core.Runtime.Civil.ResidentManager>()!;
         var figures = host.World.FindObjectsOfType<Com.Morvale.Tessel.Strategic.Residents.ResidentEntity>();
-        Assert.Equal([1, 2], figures.Select(r => r.ResidentId).Order());
+        Assert.Equal([1, 2, 3], figures.Select(r => r.ResidentId).Order());
         Assert.False(manager.GetResidentById(1)!.IsWaiting);
         Assert.True(manager.GetResidentById(2)!.IsWaiting);
         // Resident 1 sleeps at the bar; resident 2 at the hideout.
         Assert.Equal(2, manager.GetResidentById(1)!.SleepPoint!.BuildingId);
         Assert.Equal(16, manager.GetResidentById(2)!.SleepPoint!.BuildingId);
-        Assert.True(System.Numerics.Vector3.Distance(manager.GetResidentById(2)!.Transform.Position, manager.SpawnWaitResidentsArea) < 2.5f);
+        // Resident 2 waits beside the hideout; resident 3, homeless, by the spawn box; the welcome goes to the first.
+        var daniel = manager.GetResidentById(2)!;
+        var third = manager.GetResidentById(3)!;
+        Assert.Equal(16, daniel.WaitPoint!.BuildingId);
+        Assert.Equal(-1, third.WaitPoint!.BuildingId);
+        host.RunUntil(() => daniel.State == Com.Morvale.Tessel.Strategic.Residents.ResidentActivity.Idle
+            && third.State == Com.Morvale.Tessel.Strategic.Residents.ResidentActivity.Idle, 3000);
+        Assert.True(daniel.IsWaiting);
+        foreach (var waiting in new[] { daniel, third })
+            Assert.True(Vector3.Distance(waiting.Transform.Position, waiting.WaitPoint!.Transform.Position) < 0.8f, waiting.SceneObject.Name + " stopped short");
+        Assert.Equal(daniel.WaitPoint.Transform.Position, manager.SpawnWaitResidentsArea);
 
         residents.SetReadyToWorkResident(2);
         residents.Ready.dispatch(2);
         Assert.False(manager.GetResidentById(2)!.IsWaiting);
+    }
+
+    [Fact]
+    public void Every_waiting_point_stands_on_the_pavement_clear_of_the_roads_buildings_and_scenery()
+    {
+        var (host, _, _) = Map(_ => { });
+        using var _ = host;
+        var manager = host.World.FindObjectOfType<Orv.Core.Runtime.Civil.ResidentManager>()!;
+        var scenery = host.World.FindObjectsOfType<Orv.Engine.Rendering.MeshRenderer>(includeInactive: false)
+            .Where(r => !r.SceneObject.Name.StartsWith("Combined", StringComparison.Ordinal) && r.WorldBounds.Max.Y >= 0.3f
+                && r.SceneObject.GetComponentInParent<Com.Morvale.Tessel.Strategic.Residents.ResidentEntity>() == null
+                && !InCityLife(r.Transform))
+            .Select(r => r.WorldBounds).ToList();
+        Assert.NotEmpty(manager.WaitPoints);
+        Assert.Contains(manager.WaitPoints, p => p.BuildingId == -1);
+        foreach (var point in manager.WaitPoints)
+        {
+            var at = point.Transform.Position;
+            var name = point.SceneObject.Name + " at " + at;
+            // The main street's carriageway runs 3.5 m either side of its middle; the cross street's north of it.
+            Assert.False(MathF.Abs(at.Z - TurfMapLayout.MainStreetZ) < 4f, name + " stands on the main street");
+            Assert.False(MathF.Abs(at.X) < 3.9f && at.Z > 6f, name + " stands on the cross street");
+            Assert.DoesNotContain(TurfMapLayout.Plots, plot => MathF.Abs(at.X - plot.Position.X) < TurfMapLayout.PlotHalf
+                && MathF.Abs(at.Z - plot.Position.Z) < TurfMapLayout.PlotHalf);
+            var ground = new Vector2(at.X, at.Z);
+            Assert.DoesNotContain(scenery, b => Vector2.Distance(Vector2.Clamp(ground, new Vector2(b.Min.X, b.Min.Z), new Vector2(b.Max.X, b.Max.Z)), ground) < 0.6f);
+        }
+        Assert.Equal(manager.WaitPoints.Count, manager.WaitPoints.Select(p => p.Transform.Position).Distinct().Count());
+
+        static bool InCityLife(Orv.Engine.Transform t)
+        {
+            for (var p = t; p != null; p = p.Parent) if (p.SceneObject.Name == "City life") return true;
+            return false;
+        }
     }
 
     [Fact]

@@ -35,7 +35,7 @@ public class IconsMapTests
         foreach (var r in Enum.GetValues<CharacterRarityType>()) asked.AddRange([HeroLook.RarityIcon(r), GachaLooks.RarityIconId(r)]);
         foreach (var (type, id) in new[] { ("material", 1), ("premium", 1), ("heroShard", 3), ("heroShardUniversal", 1) }) asked.Add(IconIds.Item(type, id)!);
         Assert.All(asked, id => Assert.True(map.Contains(id), $"no icon \"{id}\""));
-        Assert.Equal(IconIds.All.Count, map.Ids.Count);
+        Assert.Equal(IconIds.All.Count + Orv.Content.TurfMap.TurfMapLayout.Plots.Count, map.Ids.Count);
 
         Assert.True(textures.TryGet(IconKit.KeyPrefix + IconIds.Cash, out var cash));
         foreach (var path in new[] { "ui/icons/inline/cash.png", "ui/hud/coin.png", "ui/hud/cash.png" })
@@ -49,6 +49,30 @@ public class IconsMapTests
         // Drawn, not blank: the coin's middle is opaque and its corner clear.
         Assert.Equal(255, cash[IconKit.Size / 2, IconKit.Size / 2].A);
         Assert.Equal(0, cash[0, 0].A);
+    }
+
+    [Fact]
+    public void Every_building_of_the_turf_has_a_picture_of_its_own_kind_and_colours_apart_from_the_plain_house()
+    {
+        var textures = new UiTextures();
+        var map = IconKit.Build(textures);
+        string Pixels(string id)
+        {
+            Assert.True(textures.TryGet(IconKit.KeyPrefix + id, out var t), "no picture " + id);
+            var sb = new System.Text.StringBuilder();
+            for (var y = 0; y < IconKit.Size; y += 6)
+            for (var x = 0; x < IconKit.Size; x += 6)
+                sb.Append(t[x, y].GetHashCode()).Append(',');
+            return sb.ToString();
+        }
+        var house = Pixels(IconIds.Building);
+        var plots = Orv.Content.TurfMap.TurfMapLayout.Plots;
+        var pictures = plots.ToDictionary(p => p.BuildingId, p => Pixels(IconIds.BuildingOf(p.BuildingId)));
+        Assert.All(plots, p => Assert.True(map.Contains(IconIds.BuildingOf(p.BuildingId))));
+        Assert.DoesNotContain(house, pictures.Values);
+        // Each kind has its own outline, and buildings of one kind differ by their colours.
+        Assert.Equal(plots.Count, pictures.Values.Distinct().Count());
+        Assert.Equal("building_2", IconIds.BuildingOf(2));
     }
 
     [Fact]

@@ -104,6 +104,10 @@ public static class IconIds
     public const string BubbleTail = "bubble_tail";
     public const string Burst = "burst";
 
+    /// <summary>The picture of one building of the turf by its building id (drawn by the content for each building it
+    /// places; ask <see cref="IconsMap.Contains"/> and fall back on <see cref="Building"/>).</summary>
+    public static string BuildingOf(int buildingId) => "building_" + buildingId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Every id above: the content must draw each.</summary>
     public static readonly IReadOnlyList<string> All =
     [

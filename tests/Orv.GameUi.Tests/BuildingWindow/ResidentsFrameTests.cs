@@ -78,6 +78,9 @@ public sealed class ResidentsFrameTests
 
         rig.OnMain(() => frame.ColoredBtnAddResident!.Button!.Press());
         Assert.Equal($"{working + 1}/{producer.ResidentCapacity}", frame.TxtOnResidentPanel.Text);
+        // Each resident's slot carries its number as the residents' other screens write it, never a bare "#2".
+        Assert.Equal(working + 1, frame.ResidentItems.Count(s => s.Resident != null));
+        Assert.All(frame.ResidentItems.Where(s => s.Resident != null), s => Assert.Equal("No. " + s.Resident!.Id, s.NameText!.Text));
         Assert.True(frame.AssignedPanel!.IsShowed);
         Assert.Contains("now works at", frame.AssignedPanel.TxtInfoAssignedWorker!.Text, StringComparison.Ordinal);
         Assert.True(frame.ResidentUpdated);

@@ -4,6 +4,7 @@ using Orv.Core.Runtime.UI.Windows;
 using Orv.Ui.Runtime.Windows;
 using Orv.AddressablesSystem.Abstractions;
 using Orv.Engine;
+using Orv.Ui.Runtime;
 using RewardValue = Orv.Reward.Model.Reward;
 
 namespace Orv.GameUi.Tests.TurfWindows;
@@ -175,6 +176,22 @@ public sealed class ResidentsWindowTests : IDisposable
         w => w.Inject(_outpost, Orv.Tests.Shared.Blank<Com.Morvale.Tessel.Strategic.Residents.IStrategicResidentManager>.Create(), new UiServices.NoAssets(), new UiServices.KeyTexts(), _rig.Hud));
 
     private static StrategicResidentModel R(int id) => new(id, true);
+
+    [Fact]
+    public void Each_row_shows_its_own_building_s_picture_and_a_building_without_one_the_plain_house()
+    {
+        _outpost.Producers.Add(new ProducerDouble(1, "material", 1, 2, 1f, R(1)));
+        _outpost.Producers.Add(new ProducerDouble(2, "material", 1, 2, 1f));
+        _outpost.Producers.Add(new ProducerDouble(3, "material", 1, 2, 1f));
+        _outpost.BuildingIds[1] = 2;
+        _outpost.BuildingIds[2] = 5;
+        _outpost.Buildings[1] = "Bar";
+        _outpost.Buildings[2] = "Gun Shop";
+        var window = Open();
+        Assert.Equal([IconIds.BuildingOf(2), IconIds.BuildingOf(5), IconIds.Building], window.ProducerItems.Select(r => r.BuildingIconView!.Shown));
+        var icons = IconsMap.Of(window.World);
+        Assert.Equal([icons[IconIds.BuildingOf(2)], icons[IconIds.BuildingOf(5)], icons[IconIds.Building]], window.ProducerItems.Select(r => r.IconBuilding!.Sprite));
+    }
 
     [Fact]
     public void Fill_all_fills_the_rows_in_order_and_each_change_is_sent_as_it_is_made()

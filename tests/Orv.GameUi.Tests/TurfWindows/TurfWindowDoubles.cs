@@ -197,9 +197,11 @@ public sealed class OutpostDouble : IOutpostWindowsData
     public HashSet<int> Unlocked { get; } = new();
     public IReadOnlyList<IResidentProducerInfo> ResidentProducers => Producers;
     public IStrategicResourceProductionService? Production => ProductionDouble;
+    /// <summary>The building of a producer; producer id + 100 for one not listed.</summary>
+    public Dictionary<int, int> BuildingIds { get; } = new();
     public bool TryGetProducerBuilding(int producerId, out int buildingId, out string name, out string iconName)
     {
-        buildingId = producerId + 100;
+        buildingId = BuildingIds.TryGetValue(producerId, out var id) ? id : producerId + 100;
         iconName = string.Empty;
         return Buildings.TryGetValue(producerId, out name!) || (name = string.Empty) != string.Empty;
     }

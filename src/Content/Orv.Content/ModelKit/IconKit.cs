@@ -95,8 +95,13 @@ public static class IconKit
         (IconIds.Ticket, ["ui/icons/inline/gacha_ticket.png"]),
     ];
 
+    /// <summary>One picture per building of the district, in its own kind and colours (a list row of a building shows
+    /// its own front rather than the plain house).</summary>
+    private static IEnumerable<(string Id, Action<VectorCanvas> Draw)> BuildingDrawings() =>
+        Orv.Content.TurfMap.TurfMapLayout.Plots.Select(p => (IconIds.BuildingOf(p.BuildingId), (Action<VectorCanvas>)(c => BuildingFront(c, p.Kind, p.Style))));
+
     /// <summary>The ids the kit draws.</summary>
-    public static IEnumerable<string> Ids => Drawings.Select(d => d.Id);
+    public static IEnumerable<string> Ids => Drawings.Select(d => d.Id).Concat(BuildingDrawings().Select(d => d.Id));
 
     /// <summary>Draws every icon into the world's UI textures and registers the world's <see cref="IconsMap"/>, once;
     /// fails naming an icon the screens ask for that the kit does not draw.</summary>
@@ -120,7 +125,7 @@ public static class IconKit
     }
 
     // The drawings depend on nothing but this class, so every world shares one set of pictures (textures are immutable).
-    private static readonly Lazy<(string Id, TextureData Texture)[]> Drawn = new(() => Drawings.Select(d =>
+    private static readonly Lazy<(string Id, TextureData Texture)[]> Drawn = new(() => Drawings.Concat(BuildingDrawings()).Select(d =>
     {
         var canvas = new VectorCanvas(Size, Size);
         d.Draw(canvas);
@@ -297,6 +302,80 @@ public static class IconKit
         Rounded(c, 42f, 60f, 16f, 28f, 2f, new Rgba(0x7A, 0x4A, 0x2A));
         Rounded(c, 26f, 52f, 12f, 12f, 1f, new Rgba(0x5C, 0xB8, 0xF0));
         Rounded(c, 62f, 52f, 12f, 12f, 1f, new Rgba(0x5C, 0xB8, 0xF0));
+    }
+
+    private static Rgba Shade(Rgba a, float t) =>
+        new((byte)(a.R + (Outline.R - a.R) * t), (byte)(a.G + (Outline.G - a.G) * t), (byte)(a.B + (Outline.B - a.B) * t), a.A);
+
+    /// <summary>A building's front by its kind, in its style's colours: each kind keeps its own outline (a shop's
+    /// awning, a bar's glowing sign, a block of flats' rows of windows, a warehouse's gable, a garage's roller door, an
+    /// office's glass), so the pictures tell the buildings apart at a glance.</summary>
+    private static void BuildingFront(VectorCanvas c, BuildingKind kind, BuildingStyle style)
+    {
+        var glass = new Rgba(0x5C, 0xB8, 0xF0);
+        var lit = new Rgba(0xFF, 0xD8, 0x7A);
+        switch (kind)
+        {
+            case BuildingKind.Apartment:
+                Rounded(c, 18f, 6f, 64f, 90f, 3f, Outline);
+                Rounded(c, 23f, 11f, 54f, 80f, 1f, style.Wall);
+                Rounded(c, 20f, 8f, 60f, 8f, 1f, style.Roof);
+                for (var row = 0; row < 4; row++)
+                for (var col = 0; col < 3; col++)
+                    Rounded(c, 28f + col * 17f, 22f + row * 14f, 10f, 9f, 1f, (row + col) % 3 == 0 ? lit : glass);
+                Rounded(c, 43f, 78f, 14f, 13f, 1f, style.Door);
+                break;
+            case BuildingKind.Office:
+                Rounded(c, 24f, 4f, 52f, 92f, 3f, Outline);
+                Rounded(c, 29f, 9f, 42f, 82f, 1f, style.Wall);
+                for (var row = 0; row < 6; row++)
+                    Rounded(c, 32f, 13f + row * 11f, 36f, 6f, 1f, row % 2 == 0 ? glass : Shade(glass, 0.25f));
+                Rounded(c, 42f, 80f, 16f, 11f, 1f, Shade(glass, 0.4f));
+                break;
+            case BuildingKind.Warehouse:
+                Poly(c, Outline, 50f, 14f, 97f, 46f, 92f, 46f, 92f, 94f, 8f, 94f, 8f, 46f, 3f, 46f);
+                Poly(c, style.Roof, 50f, 20f, 89f, 45f, 11f, 45f);
+                Rounded(c, 13f, 45f, 74f, 44f, 1f, style.Wall);
+                Rounded(c, 34f, 56f, 32f, 33f, 1f, Shade(style.Door, 0.2f));
+                for (var i = 0; i < 4; i++) Rounded(c, 36f, 60f + i * 7f, 28f, 2f, 0f, Shade(style.Door, 0.5f));
+                Rounded(c, 17f, 50f, 12f, 8f, 1f, style.Accent);
+                Rounded(c, 71f, 50f, 12f, 8f, 1f, style.Accent);
+                break;
+            case BuildingKind.Garage:
+                Rounded(c, 6f, 28f, 88f, 68f, 3f, Outline);
+                Rounded(c, 11f, 33f, 78f, 58f, 1f, style.Wall);
+                Rounded(c, 8f, 28f, 84f, 9f, 1f, style.Roof);
+                Rounded(c, 30f, 40f, 40f, 10f, 2f, style.Sign);
+                Rounded(c, 20f, 56f, 60f, 35f, 1f, new Rgba(0xB8, 0xBE, 0xC8));
+                for (var i = 0; i < 5; i++) Rounded(c, 20f, 60f + i * 6.5f, 60f, 2f, 0f, new Rgba(0x80, 0x86, 0x92));
+                break;
+            case BuildingKind.Bar:
+                Rounded(c, 10f, 20f, 80f, 76f, 3f, Outline);
+                Rounded(c, 15f, 25f, 70f, 66f, 1f, style.Wall);
+                Rounded(c, 12f, 20f, 76f, 8f, 1f, style.Roof);
+                Rounded(c, 26f, 32f, 48f, 14f, 7f, Outline);
+                Rounded(c, 29f, 35f, 42f, 8f, 4f, style.Sign);
+                Rounded(c, 20f, 54f, 18f, 16f, 2f, lit);
+                Rounded(c, 62f, 54f, 18f, 16f, 2f, lit);
+                Rounded(c, 42f, 56f, 16f, 35f, 1f, style.Door);
+                Rounded(c, 40f, 52f, 20f, 4f, 1f, style.Accent);
+                break;
+            default:
+                Rounded(c, 10f, 20f, 80f, 76f, 3f, Outline);
+                Rounded(c, 15f, 25f, 70f, 66f, 1f, style.Wall);
+                Rounded(c, 12f, 20f, 76f, 8f, 1f, style.Roof);
+                Rounded(c, 22f, 31f, 56f, 10f, 2f, style.Sign);
+                // A striped awning over the shop window and the door.
+                Poly(c, Outline, 10f, 46f, 90f, 46f, 94f, 60f, 6f, 60f);
+                for (var i = 0; i < 6; i++)
+                {
+                    var x = 12f + i * 13f;
+                    Poly(c, i % 2 == 0 ? style.Accent : White, x, 48f, x + 13f, 48f, x + 14f, 58f, x - 1f, 58f);
+                }
+                Rounded(c, 20f, 64f, 30f, 22f, 1f, glass);
+                Rounded(c, 58f, 64f, 18f, 27f, 1f, style.Door);
+                break;
+        }
     }
 
     private static void Padlock(VectorCanvas c)

@@ -56,13 +56,25 @@ public static class TurfMapObjects
         new(7, new Vector3(0f, 0, 36f), 180f, new CharacterLook { Shirt = new Rgba(96, 60, 130), Trousers = new Rgba(36, 36, 40), Glasses = new Rgba(20, 20, 24) }, TurfMapObjectProp.Hatchback),
     ];
 
+    /// <summary>How far in front of the giver its close-up camera stands, and how high: a little over the giver's head,
+    /// so the giver fills about half the frame's height, seen from the front at eye level rather than from the roofs.</summary>
+    public const float CloseUpDistance = 5.8f, CloseUpHeight = 2.4f;
+
+    /// <summary>The close-up camera's field of view, in degrees from the frame's top to its bottom.</summary>
+    public const float CloseUpFieldOfView = 38f;
+
+    /// <summary>How far to the side, per metre of the camera's distance, the close-up looks past the giver: the window
+    /// takes the right of the screen, so the giver stands in the left quarter of a wide frame.</summary>
+    public const float CloseUpSideShift = 0.3f;
+
     /// <summary>Where a map object's close-up camera stands at first and what it looks at, before it is moved clear.</summary>
     public static (Vector3 Eye, Vector3 Look) CloseUpView(TurfMapObjectPlace place)
     {
         var front = Vector3.Transform(new Vector3(0f, 0f, 1f), MathEx.FromEulerDegrees(0f, place.Yaw, 0f));
-        // The window takes the right of the screen: the camera looks past the giver's left so the giver stands at the left.
+        // The camera looks past the giver's left so the giver stands at the left, clear of the window.
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, -front));
-        return (place.Position + front * 10f + new Vector3(0f, 6f, 0f) + right * 3.4f, place.Position + new Vector3(0f, 1.2f, 0f) + right * 3.4f);
+        var shift = right * (CloseUpDistance * CloseUpSideShift);
+        return (place.Position + front * CloseUpDistance + new Vector3(0f, CloseUpHeight, 0f) + shift, place.Position + new Vector3(0f, 1f, 0f) + shift);
     }
 
     /// <summary>How far from a map object's giver, and from the ground under its close-up camera's view of it, the
@@ -140,7 +152,7 @@ public static class TurfMapObjects
         close.Transform.LookAt(CloseUpFraming.LookAtFor(eye, look, place.Position, clear));
         var closeCam = close.AddComponent<VirtualCamera>();
         closeCam.Priority = 50;
-        closeCam.FieldOfView = 38;
+        closeCam.FieldOfView = CloseUpFieldOfView;
         var keeper = close.AddComponent<CloseUpSightKeeper>();
         keeper.Eye = close.Transform;
         keeper.Subjects = [giver.Root.Transform];

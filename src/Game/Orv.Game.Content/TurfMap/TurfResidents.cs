@@ -69,8 +69,24 @@ public static class TurfResidents
         Point("Leisure club", ResidentPointType.Leisure, new Vector3(35.5f, 0, 7.4f), 0, 6, 12f, 1);
         Point("Leisure tea house", ResidentPointType.Leisure, new Vector3(-22f, 0, -7.4f), 180, 10, 12f, 1);
         Point("Leisure casino", ResidentPointType.Leisure, new Vector3(7.4f, 0, 32f), 90, 14, 12f, 2);
+        // Waiting: newcomers stand on the pavement beside their homes, facing the street, clear of its lamps, trees and
+        // benches; those without a home by the spawn box.
+        foreach (var (name, at, yaw, building) in WaitingPoints)
+            Point(name, ResidentPointType.Wait, at, yaw, building);
         return manager;
     }
+
+    /// <summary>The waiting points: name, place, turn and home building (−1 for anyone without a home).</summary>
+    public static IReadOnlyList<(string Name, Vector3 At, float Yaw, int BuildingId)> WaitingPoints { get; } =
+    [
+        ("Wait bar", new Vector3(-17.6f, 0, 4.4f), 180, 2),
+        ("Wait hideout", new Vector3(-4.6f, 0, 25.5f), 90, 16),
+        ("Wait resident house", new Vector3(-56.6f, 0, 4.4f), 180, 4),
+        ("Wait resident house", new Vector3(-58.2f, 0, 4.4f), 180, 4),
+        ("Wait", new Vector3(-5.2f, 0, 4.4f), 180, -1),
+        ("Wait", new Vector3(-3.4f, 0, 4.4f), 180, -1),
+        ("Wait", new Vector3(-1.6f, 0, 4.4f), 180, -1),
+    ];
 
     /// <summary>A resident figure walking the navigation mesh, with its name plate's anchor over its head.</summary>
     private static Template Figure(KitMaterials kit, AnimatorController controller, int look) => new("Resident " + (look + 1), root =>

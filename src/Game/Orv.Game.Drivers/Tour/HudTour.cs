@@ -70,7 +70,8 @@ public sealed class HudTourLabels : Component
         _hud = hud;
         StartOneConstruction(buildings);
         var residentAnchor = World.CreateObject("PlateAnchor");
-        residentAnchor.Transform.Position = new Vector3(1.5f, 1.8f, -1.5f);
+        // Over the head of a resident waiting at the bar's waiting point, on the pavement.
+        residentAnchor.Transform.Position = Orv.Game.Content.TurfMap.TurfResidents.WaitingPoints.First(p => p.BuildingId == 2).At + new Vector3(0, 2.3f, 0);
         var plate = hud.CreateResidentMapObjectItemById(1);
         _plates.Add(plate);
         _items.Add((residentAnchor.Transform, plate));

@@ -35,8 +35,8 @@ public readonly record struct ResidentTallies(float Readiness, float Loyalty, fl
 
 /// <summary>
 /// One resident walking the turf map on the navigation mesh: to work by day, to bed at night, to leisure points in
-/// the morning and evening; floating texts show its cash, loyalty and readiness; a waiting resident stands still
-/// under a name plate from the HUD.
+/// the morning and evening; floating texts show its cash, loyalty and readiness; a waiting resident walks to its
+/// waiting point (on the pavement beside its home) and stands there under a name plate from the HUD, which follows it.
 /// </summary>
 public class ResidentEntity : Component, Orv.LocalMapSystem.Abstractions.IMapResident
 {
@@ -80,6 +80,8 @@ public class ResidentEntity : Component, Orv.LocalMapSystem.Abstractions.IMapRes
     public ResidentPoint? WorkPoint { get; private set; }
     public ResidentPoint? SleepPoint { get; private set; }
     public ResidentPoint? LeisurePoint { get; private set; }
+    /// <summary>Where the resident stands while it waits to be welcomed in; null to wait where it is.</summary>
+    public ResidentPoint? WaitPoint { get; private set; }
     public bool IsWaiting { get; private set; }
     public bool IsInteracting => _isInteracting;
     public bool IsVisible { get; private set; }
@@ -166,6 +168,26 @@ public class ResidentEntity : Component, Orv.LocalMapSystem.Abstractions.IMapRes
             SetDayNightPhase(CurrentPhase);
             return;
         }
+        GoWait();
+    }
+
+    /// <summary>The waiting point; a waiting resident walks there at once.</summary>
+    public void SetWaitPoint(ResidentPoint? point)
+    {
+        if (point == WaitPoint) return;
+        if (CurrentTarget == WaitPoint) WaitPoint?.Free(SceneObject);
+        WaitPoint = point;
+        if (IsWaiting) GoWait();
+    }
+
+    /// <summary>A waiting resident walks to its waiting point, or stops where it is without one.</summary>
+    private void GoWait()
+    {
+        if (WaitPoint is { } point)
+        {
+            if (CurrentTarget != point) MoveTo(point);
+            return;
+        }
         Agent?.ResetPath();
         if (State == ResidentActivity.Idle) return;
         State = ResidentActivity.Idle;
@@ -178,6 +200,7 @@ public class ResidentEntity : Component, Orv.LocalMapSystem.Abstractions.IMapRes
         if (point == WorkPoint) return;
         WorkPoint?.Free(SceneObject);
         WorkPoint = point;
+        if (IsWaiting) return;
         if (point is null)
         {
             PickLeisurePoint();
@@ -232,6 +255,7 @@ public class ResidentEntity : Component, Orv.LocalMapSystem.Abstractions.IMapRes
         if (IsWaiting)
         {
             UpdatePlate();
+            if (State == ResidentActivity.Moving) CheckArrival();
             return;
         }
         if (State == ResidentActivity.Moving) CheckArrival();
@@ -274,6 +298,9 @@ public class ResidentEntity : Component, Orv.LocalMapSystem.Abstractions.IMapRes
             case NavMeshPathStatus.PathComplete:
                 Arrive(target);
                 break;
+            case NavMeshPathStatus.PathPartial when target == WaitPoint && IsWaiting:
+                Arrive(target);
+                break;
             case NavMeshPathStatus.PathPartial:
                 Debugger.LogWarning("Resident " + SceneObject.Name + " reached end of partial path to " + target.SceneObject.Name);
                 target.Free(SceneObject);
@@ -303,7 +330,12 @@ public class ResidentEntity : Component, Orv.LocalMapSystem.Abstractions.IMapRes
             _heldLocalRotation = item.Transform.LocalRotation;
             item.Transform.SetParent(bone, false);
         }
-        if (point == WorkPoint)
+        if (point == WaitPoint && IsWaiting)
+        {
+            State = ResidentActivity.Idle;
+            if (Agent is not null) Agent.Speed = 0f;
+        }
+        else if (point == WorkPoint)
         {
             State = ResidentActivity.Working;
             OnStartWork();

@@ -19,8 +19,8 @@ namespace Orv.Core.Runtime.Civil;
 /// there; a second resident of the same building is refused it). The characters ask it for leisure points and occupy
 /// points themselves while they stand there.
 /// <para>When the scene starts it fills the world's slots of the map's residents and of the waiting area (emptied when
-/// it goes) and spawns the model's residents in the model's order at random places of the spawn box, where a newcomer
-/// waits to be welcomed in. It takes the resident points from the map's roster, also those that join later.</para>
+/// it goes) and spawns the model's residents in the model's order at random places of the spawn box, from where a newcomer
+/// walks to his waiting point and waits there to be welcomed in. It takes the resident points from the map's roster, also those that join later.</para>
 /// </summary>
 public sealed class ResidentManager : Component, IResidentPointsSource, IMapResidents,
     Orv.GameUi.Abstractions.TurfWindows.IResidentsWaitingArea
@@ -38,6 +38,7 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
     private readonly List<ResidentPoint> _workPoints = new();
     private readonly List<ResidentPoint> _sleepPoints = new();
     private readonly List<ResidentPoint> _leisurePoints = new();
+    private readonly List<ResidentPoint> _waitPoints = new();
     private readonly List<ResidentPoint> _candidates = new();
     private readonly Dictionary<int, ResidentEntity> _activeResidents = new();
 
@@ -73,6 +74,7 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
     public IReadOnlyList<ResidentPoint> WorkPoints => Sorted(_workPoints);
     public IReadOnlyList<ResidentPoint> SleepPoints => Sorted(_sleepPoints);
     public IReadOnlyList<ResidentPoint> LeisurePoints => Sorted(_leisurePoints);
+    public IReadOnlyList<ResidentPoint> WaitPoints => Sorted(_waitPoints);
     /// <summary>The spawned characters by resident id.</summary>
     public IReadOnlyDictionary<int, ResidentEntity> ActiveResidents => _activeResidents;
 
@@ -149,6 +151,7 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
         _workPoints.Clear();
         _sleepPoints.Clear();
         _leisurePoints.Clear();
+        _waitPoints.Clear();
         foreach (var point in _roster.Points)
         {
             _allPoints.Add(point);
@@ -157,6 +160,7 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
                 case ResidentPointType.Work: _workPoints.Add(point); break;
                 case ResidentPointType.Sleep: _sleepPoints.Add(point); break;
                 case ResidentPointType.Leisure: _leisurePoints.Add(point); break;
+                case ResidentPointType.Wait: _waitPoints.Add(point); break;
             }
         }
     }
@@ -173,8 +177,30 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
 
     IMapResident? IMapResidents.GetResidentById(int id) => GetResidentById(id);
 
-    /// <summary>The centre of the spawn box, where newcomers wait.</summary>
-    public Vector3 SpawnWaitResidentsArea => SpawnArea is { } box ? box.Bounds.Center : Transform.Position;
+    /// <summary>Where the first newcomer waits to be welcomed in (his waiting point); the centre of the spawn box
+    /// while nobody waits or a waiting resident has no point.</summary>
+    public Vector3 SpawnWaitResidentsArea
+    {
+        get
+        {
+            foreach (var entity in _activeResidents.Values.OrderBy(e => e.ResidentId))
+                if (entity.IsWaiting && entity.WaitPoint is { } point) return point.Transform.Position;
+            return SpawnArea is { } box ? box.Bounds.Center : Transform.Position;
+        }
+    }
+
+    /// <summary>
+    /// The waiting point of the resident: one of his home building, else one of no building (by the spawn box), a
+    /// free one first; null when the map has none.
+    /// </summary>
+    public ResidentPoint? GetWaitPoint(int residentId)
+    {
+        var home = GetBuildingIdSleepPoint(residentId);
+        var own = WaitPoints.Where(p => home != 0 && p.BuildingId == home && p.CanResidentUse(residentId)).ToList();
+        if (own.Count > 0) return own.FirstOrDefault(p => !p.IsOccupied) ?? own[0];
+        var any = WaitPoints.Where(p => p.BuildingId == -1 && p.CanResidentUse(residentId)).ToList();
+        return any.FirstOrDefault(p => !p.IsOccupied) ?? any.FirstOrDefault();
+    }
 
     public void SpawnResident(int residentId)
     {
@@ -206,6 +232,7 @@ public sealed class ResidentManager : Component, IResidentPointsSource, IMapResi
         var work = GetBuildingIdWorkPoint(residentId);
         entity.SetWorkPoint(WorkPoints.FirstOrDefault(p => p.BuildingId == work));
         _activeResidents[residentId] = entity;
+        entity.SetWaitPoint(GetWaitPoint(residentId));
         entity.SetDayNightPhase(phase);
     }
 

@@ -8,6 +8,9 @@ public enum ResidentPointType
     Work = 0,
     Sleep = 1,
     Leisure = 2,
+    /// <summary>Where a resident waiting to be welcomed in stands: on the pavement beside his home building, or by
+    /// the spawn box for one without a home.</summary>
+    Wait = 3,
 }
 
 /// <summary>The fixed ids of the two residents every outpost starts with.</summary>

@@ -47,6 +47,10 @@ public static class ResidentWindowTemplates
         item.ProducerName = name;
         item.TxtOnResidentPanel = count;
         item.IconBuilding = icon;
+        var iconView = icon.SceneObject.AddComponent<IconView>();
+        iconView.Icons = IconsMap.Of(root.World);
+        iconView.Image = icon;
+        item.BuildingIconView = iconView;
         item.ParentResidentSlotItems = slots;
         item.ColoredBtnAddResident = add.Colored;
         item.ColoredBtnRemoveResident = remove.Colored;

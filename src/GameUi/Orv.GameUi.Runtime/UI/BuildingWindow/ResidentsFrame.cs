@@ -70,6 +70,7 @@ public class ResidentsFrame : BuildingWindowFrame
         {
             var slot = _pool.Take(World, ParentResidentItems.Transform);
             if (slot == null) break;
+            slot.Localization = ParentWindow?.Localization;
             slot.Init(i < _availableResidents.Count ? _availableResidents[i] : null, i >= producer.ResidentCapacity, OnClickAddResident);
             _residentItems.Add(slot);
         }
@@ -171,6 +172,8 @@ public class BuildingResidentSlot : Component
     public SceneObject? ResidentObj { get; set; }
     public SceneObject? EmptyObj { get; set; }
     public Label? NameText { get; set; }
+    /// <summary>The texts of the resident's number line.</summary>
+    public ILocalizationService? Localization { get; set; }
 
     public StrategicResidentModel? Resident { get; private set; }
     public bool IsLocked { get; private set; }
@@ -204,7 +207,8 @@ public class BuildingResidentSlot : Component
         LockObj?.SetActive(IsLocked);
         ResidentObj?.SetActive(!IsLocked && Resident != null);
         EmptyObj?.SetActive(!IsLocked && Resident == null);
-        if (NameText != null) NameText.Text = Resident == null ? string.Empty : "#" + Resident.Id.ToString(CultureInfo.InvariantCulture);
+        // The resident's number as every other residents' screen writes it ("No. 2"), not a bare "#2".
+        if (NameText != null) NameText.Text = Resident == null ? string.Empty : WindowLook.Tr(Localization, "UI_Resident_Number", "No. {0}", Resident.Id);
     }
 
     public void Release()

@@ -112,6 +112,8 @@ public sealed class ResidentProducerUIItem : Component
     public ColoredButton? ColoredBtnRemoveResident { get; set; }
     public Transform? ParentResidentSlotItems { get; set; }
     public Image? IconBuilding { get; set; }
+    /// <summary>Shows the building's own picture from the icons map when it has no art of its own.</summary>
+    public IconView? BuildingIconView { get; set; }
     public Template? SlotTemplate { get; set; }
 
     public event Action? ResidentUpdated;
@@ -121,9 +123,12 @@ public sealed class ResidentProducerUIItem : Component
     public IReadOnlyList<ResidentIconItemForProducePanel> SlotItems => _slotItems;
     public IResidentProducerInfo? Producer => _producerModel;
 
-    public void Init(string nameProduces, IResidentProducerInfo producerModel, ref List<StrategicResidentModel> freeResidents, Sprite? iconBuilding)
+    public void Init(string nameProduces, IResidentProducerInfo producerModel, ref List<StrategicResidentModel> freeResidents, Sprite? iconBuilding,
+        int buildingId = 0)
     {
         if (ProducerName != null) ProducerName.Text = nameProduces;
+        if (iconBuilding == null && BuildingIconView is { Icons: { } icons } view)
+            view.Show(buildingId != 0 && icons.Contains(IconIds.BuildingOf(buildingId)) ? IconIds.BuildingOf(buildingId) : IconIds.Building);
         if (IconBuilding != null && iconBuilding != null) IconBuilding.Sprite = iconBuilding;
         _producerModel = producerModel;
         _workingResidents = new List<StrategicResidentModel>(producerModel.Residents);

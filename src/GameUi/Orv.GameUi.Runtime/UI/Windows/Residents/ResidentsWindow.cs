@@ -147,10 +147,10 @@ public sealed class ResidentsWindow : WindowBase
         {
             var row = World.Instantiate(ResidentUiItem, ParentItems).GetComponent<ResidentProducerUIItem>();
             if (row == null) continue;
-            if (_outpost.TryGetProducerBuilding(producer.Id, out _, out var name, out var icon))
+            if (_outpost.TryGetProducerBuilding(producer.Id, out var buildingId, out var name, out var icon))
             {
                 var sprite = string.IsNullOrEmpty(icon) ? null : _assetsManager.GetAsset<Sprite>(icon, string.Empty, AssetType.None);
-                row.Init(BuildingName(name, producer), producer, ref _freeResidents, sprite);
+                row.Init(BuildingName(name, producer), producer, ref _freeResidents, sprite, buildingId);
             }
             else
             {
