@@ -108,6 +108,7 @@ public sealed class ArmoryRowTextsTests
             Assert.Equal(BuildingWindowFrameTemplates.StatValueSize, value.FontSize);
             Assert.Equal(BuildingWindowFrameTemplates.StatValueSize, next.FontSize);
             Assert.Equal(Named("DMGValue").FontStyle, value.FontStyle);
+            Assert.Equal(value.FontStyle, next.FontStyle);
             Assert.DoesNotMatch("<(size|style)", value.Text + next.Text);
             Assert.Equal(Named("DMGTitle").FontSize, title.FontSize);
         }

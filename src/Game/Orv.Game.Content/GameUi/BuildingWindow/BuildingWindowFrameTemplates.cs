@@ -425,10 +425,10 @@ public static class BuildingWindowFrameTemplates
     });
 
     /// <summary>The column of the stats' grid each stat's caption and value start at.</summary>
-    public const float StatColumnWidth = 138f;
+    public const float StatColumnWidth = 128f;
 
     /// <summary>Where a stat's arrow and next value start, from its column's left edge.</summary>
-    public const float StatNextOffset = 60f;
+    public const float StatNextOffset = 56f;
 
     /// <summary>The one size of every stat's value and next value.</summary>
     public const float StatValueSize = 24f;
@@ -445,6 +445,7 @@ public static class BuildingWindowFrameTemplates
         UiBuild.Rect(value.SceneObject).Pivot = V(0f, 0f);
         next = Text(stats, caption + "Next", string.Empty, StatValueSize, V(0f, 0f), V(x + StatNextOffset, 0f), V(StatColumnWidth - StatNextOffset - 6f, 40f),
             TextAlignment.Left, Green);
+        next.FontStyle = UiFontStyle.Bold;
         next.WordWrap = false;
         UiBuild.Rect(next.SceneObject).Pivot = V(0f, 0f);
         return value;
