@@ -61,10 +61,10 @@ public sealed class ArmoryRowTextsTests
 
     [Theory]
     // Level 1 of 3: damage 10 to 20 and crit 1 to 2 rise, the speed stays 1.5.
-    [InlineData(1, "10 > 20", "", "> 2")]
+    [InlineData(1, "10", "> 20", "", "> 2")]
     // At the last level every stat reads alone, the next cells saying so.
-    [InlineData(3, "30", "MAX", "MAX")]
-    public void Only_a_stat_the_next_level_changes_shows_an_arrow_to_its_next_value(int level, string damage, string speedNext, string critNext)
+    [InlineData(3, "30", "MAX", "MAX", "MAX")]
+    public void Only_a_stat_the_next_level_changes_shows_an_arrow_to_its_next_value(int level, string damage, string damageNext, string speedNext, string critNext)
     {
         using var host = new HeadlessHost();
         Blanks.StandInFor(UiServices.BindQuiet(host));
@@ -74,8 +74,46 @@ public sealed class ArmoryRowTextsTests
             text.Replace("<sprite=\"GreenArrow_Spaced\" index=0>", ">", StringComparison.Ordinal).Replace("<sprite=\"GreenArrow\" index=0>", ">", StringComparison.Ordinal),
             "<[^>]+>", string.Empty);
         Assert.Equal(damage, Plain(item.DamageCurrentValue!.Text));
+        Assert.Equal(damageNext, Plain(item.DamageNextValue!.Text));
         Assert.Equal(speedNext, Plain(item.SpeedNextValue!.Text));
         Assert.Equal(critNext, Plain(item.CritNextValue!.Text));
+    }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ru")]
+    public void An_armory_rows_stats_stand_in_one_grid_of_one_size_each_written_plainly(string language)
+    {
+        using var host = new HeadlessHost();
+        host.World.KeyValueStore.SetString(LocalizationService.LANGUAGE_KEY, language);
+        var localization = DemoTexts.Install(host.World);
+        Blanks.StandInFor(UiServices.BindQuiet(host));
+        var row = host.World.Instantiate(BuildingWindowFrameTemplates.WeaponRow());
+        var item = row.GetComponent<WeaponUIItem>()!;
+        // Level 1 of 3: damage and crit rise at the next level, so both show their arrows.
+        item.Initialize(new WeaponSystemDouble(), localization, language, new WeaponDouble(1, 1, max: 3));
+        host.RunFrames(2);
+        var labels = row.GetComponentsInChildren<Label>(true);
+        Label Named(string name) => labels.First(l => l.SceneObject.Name == name);
+        float X(Label l) => l.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition.X;
+        var stats = new[] { "DMG", "SPD", "CRIT" };
+        for (var i = 0; i < stats.Length; i++)
+        {
+            var (title, value, next) = (Named(stats[i] + "Title"), Named(stats[i] + "Value"), Named(stats[i] + "Next"));
+            // Caption and value start at the stat's column, the next value at the same offset in every column.
+            Assert.Equal(i * BuildingWindowFrameTemplates.StatColumnWidth, X(title), 3);
+            Assert.Equal(X(title), X(value), 3);
+            Assert.Equal(BuildingWindowFrameTemplates.StatNextOffset, X(next) - X(value), 3);
+            // One size and one weight for every value, the next values the same size; no markup makes one stat larger.
+            Assert.Equal(BuildingWindowFrameTemplates.StatValueSize, value.FontSize);
+            Assert.Equal(BuildingWindowFrameTemplates.StatValueSize, next.FontSize);
+            Assert.Equal(Named("DMGValue").FontStyle, value.FontStyle);
+            Assert.Equal(value.FontStyle, next.FontStyle);
+            Assert.DoesNotMatch("<(size|style)", value.Text + next.Text);
+            Assert.Equal(Named("DMGTitle").FontSize, title.FontSize);
+        }
+        Assert.NotEqual(string.Empty, Named("DMGNext").Text);
+        Assert.Equal(Named("DMGNext").Text.Split(' ')[0], Named("CRITNext").Text.Split(' ')[0]);
     }
 }
 

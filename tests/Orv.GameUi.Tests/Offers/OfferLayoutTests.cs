@@ -129,4 +129,31 @@ public sealed class OfferLayoutTests : IDisposable
         var rewards = Named(root, "Rewards");
         Assert.True(rewards.Transform.LocalScale.X > 1f);
     }
+    private sealed class StudioDouble : Orv.HeroUpgrading.Abstractions.IHeroPortraitStudio
+    {
+        public Orv.HeroUpgrading.Abstractions.HeroPortrait? GetPortrait(string assetId) => new("studio card", 0f, 0f, 1f, 1f, 192f, 256f);
+        public void ReleasePortraits() { }
+        public string? ShowFigure(string assetId) => null;
+        public void HideFigure() { }
+        public string? FigureAssetId => null;
+        public bool FigureDrawing => false;
+    }
+
+    [Fact]
+    public void The_gold_upgrade_draws_its_hero_in_the_golden_look_it_sells()
+    {
+        var root = Open(OfferWindowTemplates.GoldUpgrade());
+        var view = root.GetComponent<Orv.Offers.Runtime.UI.Windows.HeroOfferGoldUpgrade.HeroOfferGoldUpgradeWindowView>()!;
+        view.Studio = new StudioDouble();
+        view.ShowHero("brick", "Brick");
+        _host.RunFrames(1);
+
+        var figure = view.HeroFigure!;
+        Assert.True(figure.SceneObject.ActiveInHierarchy);
+        Assert.Equal("BRICK", view.HeroName!.Text);
+        // Gold, not the hero's everyday colours: warm, red over green over blue, the blue well down.
+        var c = figure.Color;
+        Assert.Equal(OfferWindowTemplates.GoldenFigure, c);
+        Assert.True(c.R > c.G && c.G > c.B && c.B < 0.5f, $"the figure is drawn in {c}");
+    }
 }

@@ -148,6 +148,39 @@ public sealed class QuestsWindowTests : IDisposable
         Assert.Equal("100:00:00", window.TimerDaily!.Text);
     }
 
+    [Fact]
+    public void The_daily_pages_rewards_track_shows_every_milestone_of_the_day_with_its_points_reward_and_state()
+    {
+        // One chest chain of four milestones, as the day's table has it: 10 claimed, 20 reached, 30 and 40 ahead (not yet started).
+        _quests.DailyPoints = 20;
+        _quests.Chests.Add(new ChainDouble(100,
+            new QuestDouble(100, 10, 20, QuestStateView.Completed) { Rewards = new Orv.Reward.Model.Rewards([new Orv.Reward.Model.Reward("material", 1, 100)]) },
+            new QuestDouble(101, 20, 20) { Rewards = new Orv.Reward.Model.Rewards([new Orv.Reward.Model.Reward("material", 1, 200)]) },
+            new QuestDouble(102, 30, 0, QuestStateView.Unknown),
+            new QuestDouble(103, 40, 0, QuestStateView.Unknown)));
+        var window = Open();
+        window.SelectFrame(QuestsWindow.QuestType.Daily);
+
+        var shown = window.DailyTrack.Where(t => t.SceneObject.ActiveSelf).ToList();
+        Assert.Equal([100, 101, 102, 103], shown.Select(t => t.Quest!.Id));
+        Assert.Equal(["10", "20", "30", "40"], shown.Select(t => t.TargetText!.Text));
+        Assert.Equal([true, false, false, false], shown.Select(t => t.DoneMark!.ActiveSelf));
+        Assert.Equal([false, true, false, false], shown.Select(t => t.IsReady));
+        Assert.Equal([true, true, true, true], shown.Select(t => t.RewardView!.SceneObject.ActiveSelf));
+        Assert.Contains("200", shown[1].RewardView!.ResourceAmount!.Text, StringComparison.Ordinal);
+        Assert.Equal(shown[1].ReadyColor, shown[1].Background!.Color);
+        Assert.NotEqual(shown[2].ReadyColor, shown[2].Background!.Color);
+        // The rest of the track's room stays empty rather than repeating a milestone.
+        Assert.All(window.DailyTrack.Skip(4), t => Assert.False(t.SceneObject.ActiveSelf));
+
+        // Points added while the page is open move the track on.
+        _quests.DailyPoints = 30;
+        ((QuestDouble)_quests.Chests[0].Quests[2]).Progress = 30;
+        ((QuestDouble)_quests.Chests[0].Quests[2]).State = QuestStateView.InProgress;
+        window.UpdateDailyProgress();
+        Assert.True(window.DailyTrack[2].IsReady);
+    }
+
     [Theory]
     [InlineData(new long[] { 10 }, 10, 0.2f)]
     [InlineData(new long[] { 10 }, 4, 0.08f)]

@@ -235,6 +235,24 @@ public sealed class ShopWindowTests : IDisposable
     }
 
     [Theory]
+    [InlineData(RarityColor.Gold, Orv.CharacterService.Abstractions.CharacterRarityType.S)]
+    [InlineData(RarityColor.Purple, Orv.CharacterService.Abstractions.CharacterRarityType.A)]
+    [InlineData(RarityColor.Blue, Orv.CharacterService.Abstractions.CharacterRarityType.B)]
+    public void The_guns_rarity_wears_the_hero_cards_colour_and_its_gem_sits_on_a_dark_badge(RarityColor rarity,
+        Orv.CharacterService.Abstractions.CharacterRarityType heroRarity)
+    {
+        _weapons.Map[1] = new WeaponDouble(1, 1, rarity: rarity);
+        var window = _rig.Open<WeaponsWindow>();
+        var colour = Orv.HeroUpgrading.Runtime.Ui.HeroLook.Rarity(heroRarity);
+        Assert.Equal(colour, window.BgImage!.Color);
+        Assert.Equal(colour, window.WeaponScrollItems[0].Frame!.Color);
+        // The gem stands on the badge's dark backing, not straight on the stage of its own colour.
+        var backing = window.RarityLetterObj!.GetComponentsInChildren<Image>(true).Where(i => i != window.RarityLetterIcon).ToList();
+        Assert.Contains(backing, i => i.Color == RarityPalette.BadgeBacking);
+        Assert.All(backing, i => Assert.True(i.Color.R + i.Color.G + i.Color.B < 0.6f));
+    }
+
+    [Theory]
     [InlineData(50L, true)]
     [InlineData(49L, false)]
     public void An_upgrade_price_the_player_cannot_pay_greys_the_button_that_still_leads_to_the_resources(long cash, bool lit)

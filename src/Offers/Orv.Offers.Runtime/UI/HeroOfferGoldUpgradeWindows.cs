@@ -40,6 +40,12 @@ public sealed class HeroOfferGoldUpgradeWindowView : Component
     public Label? HeroName { get; set; }
     public Orv.HeroUpgrading.Abstractions.IHeroPortraitStudio? Studio { get; set; }
 
+    /// <summary>
+    /// The colour the hero's figure is drawn in: the golden look the offer sells. The heroes have no gold skin of their
+    /// own, so the figure takes the gold as a tint.
+    /// </summary>
+    public Color FigureTint { get; set; } = Color.White;
+
     public event Action? OnBuy;
     public event Action<RewardItemWithButton>? OnRewardItemClicked;
 
@@ -87,8 +93,11 @@ public sealed class HeroOfferGoldUpgradeWindowView : Component
         var portrait = assetId == null ? null : Studio?.GetPortrait(assetId);
         HeroFigure?.SceneObject.SetActive(portrait != null);
         if (portrait != null && HeroFigure != null)
+        {
             HeroFigure.Sprite = new Sprite(portrait.SpriteKey, portrait.PixelWidth, portrait.PixelHeight,
                 new RectF(portrait.X, portrait.Y, portrait.Width, portrait.Height), name: "portrait " + assetId);
+            HeroFigure.Color = FigureTint;
+        }
         if (HeroName != null) HeroName.Text = name?.ToUpperInvariant() ?? string.Empty;
     }
 }

@@ -377,9 +377,9 @@ public static class BuildingWindowFrameTemplates
         UiBuild.Rect(name.SceneObject).Pivot = V(0f, 1f);
         var stats = UiBuild.Child(root, "Stats");
         UiBuild.Place(stats, V(0f, 0f), V(216f, 6f), V(440f, 70f), V(0f, 0f));
-        var damage = StatCell(stats, "DMG", "UI_Fix_Stat_Damage_Short", 0f, out _);
-        var speed = StatCell(stats, "SPD", "UI_Fix_Stat_Speed_Short", 130f, out var speedNext);
-        var crit = StatCell(stats, "CRIT", "UI_Fix_Stat_Crit_Short", 260f, out var critNext);
+        var damage = StatCell(stats, "DMG", "UI_Fix_Stat_Damage_Short", 0f, out var damageNext);
+        var speed = StatCell(stats, "SPD", "UI_Fix_Stat_Speed_Short", StatColumnWidth, out var speedNext);
+        var crit = StatCell(stats, "CRIT", "UI_Fix_Stat_Crit_Short", 2f * StatColumnWidth, out var critNext);
         // The unmet requirements of the next level take the stat cells' place under the name, so a gun that cannot be
         // bought or raised yet says why.
         var reqs = Column(root, "Requirements", V(0f, 1f), V(216f, -58f), V(430f, 68f), 2f);
@@ -408,6 +408,7 @@ public static class BuildingWindowFrameTemplates
         item.EquipCheck = check;
         item.NameWeapon = name;
         item.DamageCurrentValue = damage;
+        item.DamageNextValue = damageNext;
         item.SpeedCurrentValue = speed;
         item.SpeedNextValue = speedNext;
         item.CritCurrentValue = crit;
@@ -423,13 +424,29 @@ public static class BuildingWindowFrameTemplates
         item.MaxLvlBtnObj = maxFace;
     });
 
+    /// <summary>The column of the stats' grid each stat's caption and value start at.</summary>
+    public const float StatColumnWidth = 128f;
+
+    /// <summary>Where a stat's arrow and next value start, from its column's left edge.</summary>
+    public const float StatNextOffset = 56f;
+
+    /// <summary>The one size of every stat's value and next value.</summary>
+    public const float StatValueSize = 24f;
+
+    // One stat of the row's grid: the caption over the value, the arrow and next value beside it, every stat in the
+    // same sizes at the same offsets of its column.
     private static Label StatCell(SceneObject stats, string caption, string key, float x, out Label next)
     {
-        var title = Text(stats, caption + "Title", key, 20f, V(0f, 1f), V(x, 0f), V(140f, 26f), TextAlignment.Left, WindowPalette.Muted);
+        var title = Text(stats, caption + "Title", key, 20f, V(0f, 1f), V(x, 0f), V(StatColumnWidth - 6f, 26f), TextAlignment.Left, WindowPalette.Muted);
         UiBuild.Rect(title.SceneObject).Pivot = V(0f, 1f);
-        var value = Text(stats, caption + "Value", string.Empty, 24f, V(0f, 0f), V(x, 0f), V(140f, 40f), TextAlignment.Left);
+        var value = Text(stats, caption + "Value", string.Empty, StatValueSize, V(0f, 0f), V(x, 0f), V(StatNextOffset - 4f, 40f), TextAlignment.Left);
+        value.FontStyle = UiFontStyle.Bold;
+        value.WordWrap = false;
         UiBuild.Rect(value.SceneObject).Pivot = V(0f, 0f);
-        next = Text(stats, caption + "Next", string.Empty, 22f, V(0f, 0f), V(x + 60f, 0f), V(90f, 40f), TextAlignment.Left, Green);
+        next = Text(stats, caption + "Next", string.Empty, StatValueSize, V(0f, 0f), V(x + StatNextOffset, 0f), V(StatColumnWidth - StatNextOffset - 6f, 40f),
+            TextAlignment.Left, Green);
+        next.FontStyle = UiFontStyle.Bold;
+        next.WordWrap = false;
         UiBuild.Rect(next.SceneObject).Pivot = V(0f, 0f);
         return value;
     }

@@ -432,6 +432,9 @@ public static class OfferWindowTemplates
 
     // ---- hero gold upgrade ----
 
+    /// <summary>The tint that turns the offer's hero golden: warm light tones, dark ones bronze.</summary>
+    public static readonly Color GoldenFigure = Color.FromBytes(0xFF, 0xD4, 0x5C);
+
     public static Template GoldUpgrade() => new(WindowKeys.HeroOfferGoldUpgradeWindow, root =>
     {
         var body = OfferKit.Frame<HeroOfferGoldUpgradeWindowController>(root, new Vector2(1400f, 800f), "Hero gold upgrade", "UI_GoldUpgrade_Title",
@@ -448,6 +451,7 @@ public static class OfferWindowTemplates
         view.HeroFigure = UiBuild.Panel(figure, Color.White, raycast: false);
         view.HeroFigure.PreserveAspect = true;
         view.Studio = Orv.Content.GameUi.Heroes.HeroPortraitStudio.Of(root.World);
+        view.FigureTint = GoldenFigure;
         view.HeroName = Text(stage, "HeroName", string.Empty, 44f, GamePalette.Gold, Top, new Vector2(200f, -40f), new Vector2(700f, 60f), bold: true);
         OfferKit.Caption(stage, "RewardsCaption", "In the deal", Top, new Vector2(200f, -110f), 700f, "UI_GoldUpgrade_Rewards");
         var glow = Box(stage, "ConversionGlow", Center, Vector2.Zero, new Vector2(190f, 210f), GamePalette.Gold.WithAlpha(0.45f));

@@ -109,6 +109,48 @@ public static class QuestWindowTemplates
         row.DoneMark = done;
     });
 
+    /// <summary>The height of the daily page's rewards track, along the page's foot.</summary>
+    public const float TrackHeight = 150f;
+
+    /// <summary>The milestones the rewards track has room for.</summary>
+    public const int TrackTiles = 5;
+
+    // The day's rewards track: a caption and a row of milestone tiles, each the points it asks for (a star and the
+    // number), its reward and a tick once claimed.
+    private static DailyMilestoneTile[] DailyTrack(SceneObject page)
+    {
+        var track = FramedSpan(page, "Track", Color.FromBytes(0x26, 0x2C, 0x3C), RowEdge, Vector2.Zero, new Vector2(1f, 0f), Vector2.Zero,
+            new Vector2(0f, TrackHeight));
+        Text(track, "Caption", "UI_Rewards", 20f, WindowPalette.Muted, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(130f, 30f),
+            TextAlignment.Left, new Vector2(0f, 0.5f), bold: true);
+        const float tileWidth = 126f, gap = 12f, left = 150f;
+        var tiles = new DailyMilestoneTile[TrackTiles];
+        for (var i = 0; i < TrackTiles; i++)
+        {
+            var tile = UiBuild.Child(track, "Milestone" + (i + 1));
+            UiBuild.Place(tile, new Vector2(0f, 0.5f), new Vector2(left + i * (tileWidth + gap), 0f), new Vector2(tileWidth, TrackHeight - 24f), new Vector2(0f, 0.5f));
+            UiBuild.Panel(tile, RowEdge, raycast: false);
+            var face = UiBuild.Child(tile, "Face");
+            UiBuild.Fill(face, 2f);
+            var background = UiBuild.Panel(face, Row, raycast: false);
+            UiBuild.Icon(tile, "Star", IconIds.Star, new Vector2(0f, 1f), new Vector2(10f, -8f), new Vector2(28f, 28f), pivot: new Vector2(0f, 1f));
+            var target = Text(tile, "Target", string.Empty, 22f, WindowPalette.Text, new Vector2(0f, 1f), new Vector2(42f, -8f), new Vector2(tileWidth - 50f, 28f),
+                TextAlignment.Left, new Vector2(0f, 1f), bold: true);
+            var reward = Reward(tile, "Reward", new Vector2(0.5f, 0f), new Vector2(0f, 6f), 64f, new Vector2(0.5f, 0f));
+            var done = Orv.Game.Content.GameUi.Windows.Kit.Check(tile, new Vector2(1f, 1f), new Vector2(-18f, -18f), 30f, WindowPalette.Green);
+            done.SetActive(false);
+            var item = tile.AddComponent<DailyMilestoneTile>();
+            item.TargetText = target;
+            item.RewardView = reward;
+            item.Background = background;
+            item.DoneMark = done;
+            item.LockedColor = Row;
+            tile.SetActive(false);
+            tiles[i] = item;
+        }
+        return tiles;
+    }
+
     public static Template Window() => new(WindowKeys.NewQuestWindow, root =>
     {
         var parts = WindowChrome.Build<QuestsWindow>(root, PanelSize);
@@ -246,8 +288,9 @@ public static class QuestWindowTemplates
         window.ColoredBtnClaimAll = claimAll.Colored;
         window.BtnClaimAll = claimAll.Button;
         var dailyList = UiBuild.Child(daily.SceneObject, "List");
-        Span(dailyList, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0f, -160f));
+        Span(dailyList, Vector2.Zero, Vector2.One, new Vector2(0f, TrackHeight + 10f), new Vector2(0f, -160f));
         window.ParentDailyQuests = List(dailyList, "Quests");
+        window.DailyTrack = DailyTrack(daily.SceneObject);
 
         window.Frames = [chapter, growth, daily];
     });

@@ -147,12 +147,15 @@ public static class ShopWindowTemplates
         window.WeaponIcon = UiBuild.Panel(icon, Color.White, raycast: false);
         window.WeaponIcon.PreserveAspect = true;
         window.WeaponSilhouette = GunPicture(pose, Center, Vector2.Zero, 280f, () => window.CurrentWeapon?.Label).SceneObject;
-        // The rarity badge: the drawn gem of the gun's rarity.
-        var badge = UiBuild.Child(stage, "RarityLetter");
-        UiBuild.Place(badge, new Vector2(0f, 1f), new Vector2(10f, -8f), new Vector2(84f, 84f), new Vector2(0f, 1f));
+        // The rarity badge, as on the hero cards: the drawn gem of the gun's rarity on a dark framed square, so the gem
+        // reads on a stage of its own colour.
+        var badgeFace = Framed(stage, "RarityLetter", new Vector2(0f, 1f), new Vector2(12f, -12f), new Vector2(66f, 66f), RarityPalette.BadgeBacking,
+            Color.FromBytes(0x10, 0x12, 0x1A), 3f, new Vector2(0f, 1f));
+        var badge = UiBuild.Child(badgeFace, "Gem");
+        UiBuild.Fill(badge, 5f);
         var gem = UiBuild.SetIcon(badge, IconIds.RarityB);
         window.RarityLetterIcon = gem;
-        window.RarityLetterObj = badge;
+        window.RarityLetterObj = badgeFace.Parent!;
         window.RarityGem = badge.AddComponent<IconView>();
         window.RarityGem.Icons = IconsMap.Of(root.World);
         window.RarityGem.Image = gem;

@@ -38,6 +38,7 @@ public class WeaponUIItem : Component
     public Label? NameWeapon { get; set; }
     public Template? RequirementTemplate { get; set; }
     public Label? DamageCurrentValue { get; set; }
+    public Label? DamageNextValue { get; set; }
     public Label? SpeedCurrentValue { get; set; }
     public Label? SpeedNextValue { get; set; }
     public Label? CritCurrentValue { get; set; }
@@ -124,10 +125,9 @@ public class WeaponUIItem : Component
         var next = max ? null : weapon.NextLevelModel?.Stats;
         var damage = FormatUtils.FormatNumberWithDecimals(weapon.CurrentDamage, _language);
         var nextDamage = next == null ? damage : FormatUtils.FormatNumberWithDecimals(next.Damage, _language);
-        if (DamageCurrentValue != null)
-            DamageCurrentValue.Text = nextDamage == damage
-                ? "<style=\"Style 1 Oswald\">" + damage + "</style>"
-                : "<style=\"Style 1 Oswald\">" + damage + "</style> <sprite=\"GreenArrow_Spaced\" index=0> <style=\"Style 3 Oswald\">" + nextDamage + "</style>";
+        // Each stat reads the same way in the same grid: its value, then the arrow and the next level's value.
+        if (DamageCurrentValue != null) DamageCurrentValue.Text = damage;
+        if (DamageNextValue != null) DamageNextValue.Text = max ? "MAX" : Raised(damage, nextDamage);
         var speed = FormatUtils.Decimal(weapon.CurrentSpeed, _language);
         if (SpeedCurrentValue != null) SpeedCurrentValue.Text = speed;
         if (SpeedNextValue != null) SpeedNextValue.Text = max ? "MAX" : Raised(speed, next == null ? speed : FormatUtils.Decimal(next.Speed, _language));

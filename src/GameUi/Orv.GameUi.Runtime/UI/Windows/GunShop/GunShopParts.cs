@@ -79,7 +79,7 @@ public class GunShopTile : Component
                 LevelText.Text = string.Empty;
             }
         }
-        if (Frame != null) Frame.Color = GunShopColors.Of(_weapon.RarityColor);
+        if (Frame != null) Frame.Color = RarityPalette.Of(_weapon.RarityColor);
         LockMark?.SetActive(!_weapon.IsUnlock);
         EquippedMark?.SetActive(_weapon.IsUnlock && _weaponSystem?.EquipedWeaponID == _weapon.Id);
     }
@@ -101,19 +101,6 @@ public class GunStatBar : Component
 
     /// <summary>value / last, 0 when the last level's figure is 0 (no division by zero).</summary>
     public static float Share(double value, double last) => last > 0 ? (float)Math.Clamp(value / last, 0d, 1d) : 0f;
-}
-
-/// <summary>Rarity colours of the gun shop where no sprite is at hand.</summary>
-public static class GunShopColors
-{
-    public static Color Of(RarityColor rarity) => rarity switch
-    {
-        RarityColor.Gold => Color.FromBytes(0xC8, 0x8A, 0x1E),
-        RarityColor.Purple => Color.FromBytes(0x7B, 0x3F, 0xB8),
-        RarityColor.Blue => Color.FromBytes(0x2F, 0x6F, 0xC4),
-        RarityColor.Green => Color.FromBytes(0x3F, 0x9B, 0x45),
-        _ => Color.FromBytes(0x4A, 0x50, 0x60),
-    };
 }
 
 /// <summary>

@@ -204,7 +204,7 @@ public class WeaponsWindow : WindowBase
             RarityColor.Blue => BlueBackgroundPath,
             _ => null,
         };
-        BgImage.Color = GunShopColors.Of(rarity);
+        BgImage.Color = RarityPalette.Of(rarity);
         if (path == null)
         {
             Debugger.LogError(string.Format(CultureInfo.InvariantCulture, "WeaponsWindow: Unsupported weapon ({0}) rarity: {1}", _currentWeapon?.Name, rarity));

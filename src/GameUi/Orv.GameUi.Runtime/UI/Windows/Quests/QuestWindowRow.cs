@@ -167,3 +167,38 @@ public sealed class DailyChestItem : Component
         UpdateItem();
     }
 }
+
+/// <summary>
+/// One milestone of the day's rewards track: the daily points it asks for, what it pays, and whether it is still
+/// ahead, ready or claimed. The track only shows; the chests over the bar claim.
+/// </summary>
+public sealed class DailyMilestoneTile : Component
+{
+    public Label? TargetText { get; set; }
+    public RewardItem? RewardView { get; set; }
+    public Image? Background { get; set; }
+    public SceneObject? DoneMark { get; set; }
+    public Color LockedColor { get; set; } = Color.FromBytes(0x30, 0x36, 0x48);
+    public Color ReadyColor { get; set; } = Color.FromBytes(0x8A, 0x62, 0x18);
+    public Color ClaimedColor { get; set; } = Color.FromBytes(0x24, 0x4A, 0x2C);
+
+    public IQuest? Quest { get; private set; }
+
+    /// <summary>Reached and not yet claimed.</summary>
+    public bool IsReady => Quest is { State: QuestStateView.InProgress } quest && quest.IsCanComplete();
+
+    /// <summary>Shows <paramref name="quest"/>'s milestone; none hides the tile.</summary>
+    public void Show(IQuest? quest)
+    {
+        Quest = quest;
+        SceneObject.SetActive(quest != null);
+        if (quest == null) return;
+        if (TargetText != null) TargetText.Text = quest.GetTargetProgress().ToString(CultureInfo.InvariantCulture);
+        var reward = quest.Rewards.VisibleItems.FirstOrDefault();
+        RewardView?.SceneObject.SetActive(reward != null);
+        if (reward != null) RewardView?.UpdateItem(reward);
+        var claimed = quest.State == QuestStateView.Completed;
+        if (Background != null) Background.Color = claimed ? ClaimedColor : IsReady ? ReadyColor : LockedColor;
+        DoneMark?.SetActive(claimed);
+    }
+}

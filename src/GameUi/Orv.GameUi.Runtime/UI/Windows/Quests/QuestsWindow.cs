@@ -81,6 +81,8 @@ public sealed class QuestsWindow : WindowBase, Orv.Ui.GameWindows.IQuestsWindow
     public ColoredButton? ColoredBtnClaimAll { get; set; }
     public Image? DailyProgress { get; set; }
     public DailyChestItem[] DailyQuestChests { get; set; } = [];
+    /// <summary>The day's rewards track under the quests: every milestone of the chest chains, in order.</summary>
+    public DailyMilestoneTile[] DailyTrack { get; set; } = [];
     public Label? TimerDaily { get; set; }
     public Label? CurrentDailyPoints { get; set; }
     public SceneObject? ChapterIndicator { get; set; }
@@ -323,9 +325,19 @@ public sealed class QuestsWindow : WindowBase, Orv.Ui.GameWindows.IQuestsWindow
     public void UpdateDailyProgress()
     {
         foreach (var chest in DailyQuestChests) chest.UpdateItem();
+        UpdateDailyTrack();
         var points = Quests?.DailyPoints ?? 0;
         if (CurrentDailyPoints != null) CurrentDailyPoints.Text = points.ToString(CultureInfo.InvariantCulture);
         if (DailyProgress != null) DailyProgress.FillAmount = DailyFill(points, new ArraySegment<long>(_milestoneValues, 0, _milestoneCount));
+    }
+
+    // Every quest of the chest chains is a milestone of the day, the ones not yet started included: the track shows
+    // the whole day's way ahead, each milestone with its points and its reward.
+    private void UpdateDailyTrack()
+    {
+        if (DailyTrack.Length == 0) return;
+        var milestones = Quests?.DailyChest.SelectMany(chain => chain.Quests).ToList() ?? [];
+        for (var i = 0; i < DailyTrack.Length; i++) DailyTrack[i].Show(i < milestones.Count ? milestones[i] : null);
     }
 
     /// <summary>
