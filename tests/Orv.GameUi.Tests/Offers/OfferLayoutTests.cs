@@ -156,4 +156,22 @@ public sealed class OfferLayoutTests : IDisposable
         Assert.Equal(OfferWindowTemplates.GoldenFigure, c);
         Assert.True(c.R > c.G && c.G > c.B && c.B < 0.5f, $"the figure is drawn in {c}");
     }
+
+    [Theory]
+    [InlineData("free")]
+    [InlineData("builder")]
+    [InlineData("plan")]
+    [InlineData("pack")]
+    public void The_title_ribbons_tails_end_short_of_the_close_button(string window)
+    {
+        var root = Open(TemplateOf(window));
+        var close = Box(Named(root, "CloseButton"));
+        foreach (var tail in new[] { "RibbonTailL", "RibbonTailR" })
+        {
+            var (centre, size) = Box(Named(root, tail));
+            var apart = MathF.Abs(centre.X - close.Centre.X) >= (size.X + close.Size.X) / 2f
+                || MathF.Abs(centre.Y - close.Centre.Y) >= (size.Y + close.Size.Y) / 2f;
+            Assert.True(apart, $"{window}: {tail} at {centre} ({size}) meets the close button at {close.Centre} ({close.Size})");
+        }
+    }
 }

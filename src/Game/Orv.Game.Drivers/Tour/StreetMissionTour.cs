@@ -67,17 +67,6 @@ public static class StreetMissionTour
             if (game.Windows is { } windows && windows.TryGetOpenedWindow<SettingWindow>(out var pause)) pause?.BtnContinue?.Press();
         }, GameTour.EdgeSizes, SettleFrames: 20));
 
-        // The run's notices where the game shows them, over the street: the knock-out banner, then the defeat window of
-        // a job lost to the clock (its reason, and the gym's and gun shop's links). Each is opened by its key, photographed
-        // and closed; the run goes on behind them to its exit.
-        Notice(stops, () => graph, WindowKeys.DeadWindow, WindowKeys.DeadWindow, null, null);
-        Notice(stops, () => graph, WindowKeys.MissionLoseWindow, LoseName, w =>
-        {
-            if (w is not MissionLoseWindow lose) return;
-            lose.UpdateView(game.Missions?.AllMissions.OfType<IDirectControlMission>().FirstOrDefault());
-            lose.ShowReason(Orv.GameEvents.Runtime.MissionLoseReasons.TimeUp);
-        }, GameTour.EdgeSizes);
-
         var moved = false;
         stops.Add(new TourStop(Complete, world =>
         {
@@ -99,6 +88,7 @@ public static class StreetMissionTour
             game.Windows?.CloseAll();
             (game.Boot?.GameStateMachine as GameStateMachine)?.Enter<MapState>();
         }, SettleFrames: 30));
+        RegisterKnockOut(stops);
         RegisterFights(stops);
         return stops;
     }
@@ -106,22 +96,44 @@ public static class StreetMissionTour
     /// <summary>The picture of the defeat window of a street job.</summary>
     public const string LoseName = WindowKeys.MissionLoseWindow + "-Street";
 
-    /// <summary>A window opened by its key over the live run, photographed and closed.</summary>
-    private static void Notice(TourStops stops, Func<ScenarioGraph?> run, string key, string name, Action<WindowBase>? init, IReadOnlyList<TourSize>? sizes)
+    /// <summary>
+    /// The run lost as a player loses it: entered again from the map and, a few seconds in, the player is knocked out
+    /// (a fatal hit); the game's own knock-out banner is photographed over the street, then the defeat window it opens
+    /// after it (the reason, the retry and the gym's and gun shop's links), which is left as its exit button leaves it.
+    /// </summary>
+    private static void RegisterKnockOut(TourStops stops)
     {
         var game = stops.Seams;
-        var asked = false;
-        stops.Add(new TourStop(name, world =>
+        var entered = false;
+        var knocked = false;
+        double? startedAt = null;
+        stops.Add(new TourStop(WindowKeys.DeadWindow, world =>
         {
-            if (game.Windows is not { } windows || run()?.GoalSystem is not { } goals || goals.IsEnded) return false;
-            if (windows.TryGetOpenedWindow(key, out var window) && window is { IsOpened: true }) return asked;
-            if (!asked)
+            if (!entered)
             {
-                asked = true;
-                _ = windows.ShowAsync(key, init);
+                entered = Enter(game, -2, Orv.Game.Content.Scenes.Street.StreetMissionScenes.Run.SceneName);
+                return false;
             }
+            if (knocked) return game.Windows is { } windows && windows.TryGetOpenedWindow<DeadWindow>(out var dead) && dead is { IsOpened: true };
+            if (game.Screens is { LoadScreenShown: true }) return false;
+            if (game.MissionGraph?.Graph is not { IsInitialized: true, GoalSystem: { IsEnded: false } }) return false;
+            if (game.Player is not Orv.Core.Abstractions.IDamageable { IsDead: false } player) return false;
+            startedAt ??= world.Time.Time;
+            if (world.Time.Time - startedAt.Value < 2.5) return false;
+            player.ApplyDamage(new Orv.Core.Abstractions.Damage { IsFatal = true, Source = Orv.Core.Abstractions.DamageSource.God });
+            knocked = true;
             return false;
-        }, world => game.Windows?.Hide(key), sizes, SettleFrames: 30));
+        }, SettleFrames: 30));
+        stops.Add(new TourStop(LoseName, world =>
+            game.Windows is { } windows && windows.TryGetOpenedWindow<MissionLoseWindow>(out var lose) && lose is { IsOpened: true },
+            world =>
+            {
+                entered = false;
+                knocked = false;
+                startedAt = null;
+                game.Windows?.CloseAll();
+                (game.Boot?.GameStateMachine as GameStateMachine)?.Enter<MapState>();
+            }, GameTour.EdgeSizes, SettleFrames: 30));
     }
 
     /// <summary>

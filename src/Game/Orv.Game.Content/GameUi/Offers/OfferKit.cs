@@ -64,10 +64,13 @@ public static class OfferKit
         return inner;
     }
 
-    /// <summary>The title ribbon over the card's top edge.</summary>
+    /// <summary>
+    /// The title ribbon over the card's top edge, its tails ending short of the close button in the card's corner
+    /// (<see cref="CloseCorner"/> from each edge).
+    /// </summary>
     public static Label Ribbon(SceneObject card, string title, string? key, Color face, Color dark, float cardWidth)
     {
-        var width = Math.Min(760f, cardWidth - 240f);
+        var width = RibbonWidth(cardWidth);
         Box(card, "RibbonTailL", Top, new Vector2(-width / 2f - 30f, 12f), new Vector2(90f, 64f), dark, pivot: Top);
         Box(card, "RibbonTailR", Top, new Vector2(width / 2f + 30f, 12f), new Vector2(90f, 64f), dark, pivot: Top);
         var ribbon = Framed(card, "Ribbon", Top, new Vector2(0f, 44f), new Vector2(width, 88f), face, dark, 4f, pivot: Top);
@@ -76,6 +79,15 @@ public static class OfferKit
         if (key != null) Localized(label, key);
         return label;
     }
+
+    /// <summary>The room the close button takes in the card's top corners (its 72 px, its 16 px margin and a gap).</summary>
+    public const float CloseCorner = 100f;
+
+    /// <summary>How far a ribbon's tail reaches past the ribbon's face on each side.</summary>
+    public const float RibbonTailReach = 75f;
+
+    /// <summary>The face width of a card's title ribbon: as wide as 760 px, its tails clear of the close corners.</summary>
+    public static float RibbonWidth(float cardWidth) => Math.Min(760f, cardWidth - 2f * (CloseCorner + RibbonTailReach));
 
     /// <summary>
     /// A chunky button whose face shows either its caption or a price (one cost line with the currency's inline

@@ -48,7 +48,7 @@ public static class GameWindowTemplates
         window.Animator = FadeAnimator(root, group, stage.Transform);
         var rays = Burst(stage, "Rays", Center, new Vector2(0f, 40f), 520f, GamePalette.Gold.WithAlpha(0.25f));
         rays.Duration = 1.2f;
-        Rotated(Box(stage, "Glow", Center, new Vector2(0f, 40f), new Vector2(420f, 420f), GamePalette.Gold.WithAlpha(0.08f)), 45f);
+        Offers.OfferKit.Glow(stage, "Glow", Center, new Vector2(0f, 40f), 520f, GamePalette.Gold.WithAlpha(0.22f));
         var title = Text(stage, "Title", "Rewards!", 72f, GamePalette.Gold, Top, new Vector2(0f, -10f), new Vector2(900f, 100f), bold: true);
         Localized(title, "UI_RewardWindow_Title");
         var sub = Text(stage, "Subtitle", "Well done, boss. It's all yours.", 30f, WindowPalette.Muted, Top, new Vector2(0f, -100f), new Vector2(900f, 44f));
@@ -77,7 +77,7 @@ public static class GameWindowTemplates
         var pic = UiBuild.Child(row, "IconSlot");
         UiBuild.Place(pic, Left, new Vector2(50f, 0f), new Vector2(60f, 60f));
         icon(pic);
-        var label = Text(row, "Caption", caption, 32f, WindowPalette.Text, Left, new Vector2(100f, 0f), new Vector2(300f, 60f), TextAlignment.Left, bold: true, pivot: Left);
+        var label = Text(row, "Caption", caption, 32f, WindowPalette.Text, Left, new Vector2(130f, 0f), new Vector2(300f, 60f), TextAlignment.Left, bold: true, pivot: Left);
         Localized(label, key);
         var track = UiBuild.Child(row, "Switch");
         UiBuild.Place(track, Right, new Vector2(-24f, 0f), new Vector2(130f, 54f), Right);

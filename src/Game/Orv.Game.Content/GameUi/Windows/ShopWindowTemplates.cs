@@ -236,8 +236,7 @@ public static class ShopWindowTemplates
         window.Animator = FadeAnimator(root, group, card.Transform);
         var title = Text(card, "Title", "New gun!", 64f, GamePalette.Gold, Top, Vector2.Zero, new Vector2(700f, 90f), bold: true, pivot: Top);
         Localized(title, "UI_NewGun");
-        var glow = Rotated(Box(card, "Glow", Center, new Vector2(0f, 70f), new Vector2(300f, 300f), GamePalette.Gold.WithAlpha(0.18f)), 45f);
-        _ = glow;
+        Offers.OfferKit.Glow(card, "Glow", Center, new Vector2(0f, 70f), 380f, GamePalette.Gold.WithAlpha(0.3f));
         var icon = UiBuild.Child(card, "Icon");
         UiBuild.Place(icon, Center, new Vector2(0f, 70f), new Vector2(320f, 220f));
         window.IconWeapon = UiBuild.Panel(icon, Color.White, raycast: false);
@@ -314,7 +313,7 @@ public static class ShopWindowTemplates
     private static Template FlyIcon(string name, Func<SceneObject, SceneObject> picture) => new(name, root =>
     {
         UiBuild.Place(root, Center, Vector2.Zero, new Vector2(160f, 160f));
-        Rotated(Box(root, "Glow", Center, Vector2.Zero, new Vector2(120f, 120f), GamePalette.Gold.WithAlpha(0.35f)), 45f);
+        Offers.OfferKit.Glow(root, "Glow", Center, Vector2.Zero, 160f, GamePalette.Gold.WithAlpha(0.45f));
         picture(root);
     });
 
