@@ -27,7 +27,10 @@ public sealed class TrafficGiveWay : Component
     public float stopMargin = 0.8f;
     /// <summary>The braking a held car's speed cap allows for (the cap falls to 0 at the stop line).</summary>
     public float brakingRate = 6f;
-    public SplineTrafficController? traffic;
+
+    private SceneRoster<TrafficCar> _cars = null!;
+
+    public void Inject(SceneRoster<TrafficCar> cars) => _cars = cars;
 
     private sealed class Road(SplinePath spline, bool givesWay)
     {
@@ -165,10 +168,10 @@ public sealed class TrafficGiveWay : Component
     private void Survey(TrafficCar? except = null)
     {
         _places.Clear();
-        if (traffic is null) return;
-        foreach (var car in traffic.GetActiveCars())
+        for (var i = 0; i < _cars.Count; i++)
         {
-            if (ReferenceEquals(car, except) || !Locate(car, out var place)) continue;
+            var car = _cars[i];
+            if (ReferenceEquals(car, except) || !car.SceneObject.ActiveInHierarchy || !Locate(car, out var place)) continue;
             _places.Add(place);
         }
         _gone.Clear();

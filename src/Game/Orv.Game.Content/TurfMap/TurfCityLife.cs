@@ -99,7 +99,6 @@ public static class TurfCityLife
         pool.initialPoolSize = 12;
         pool.maxPoolSize = 40;
         var controller = root.AddComponent<SplineTrafficController>();
-        foreach (var zone in root.GetComponentsInChildren<TrafficGiveWay>(includeInactive: true)) zone.traffic = controller;
         controller.maxTotalCars = 14;
         controller.minTotalCars = 6;
         // A new car waits until the last one has driven a car and a truck length on.
