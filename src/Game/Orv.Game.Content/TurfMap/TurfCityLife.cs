@@ -16,7 +16,8 @@ namespace Orv.Game.Content.TurfMap;
 
 /// <summary>
 /// The turf map's city life: traffic on the main street's two lanes and round the cross street (a fork into it, a loop
-/// round the plaza with two parking bays and slow signs, a merge back), birds crossing high over the map, and the light
+/// round the plaza with two parking bays and slow signs, a merge back; the main street has the right of way, and a car
+/// backs out of a bay only with the lane clear), birds crossing high over the map, and the light
 /// of the day and the night (sun, ambient, fog and sky by the hour; lamps and headlights at night).
 /// </summary>
 public static class TurfCityLife
