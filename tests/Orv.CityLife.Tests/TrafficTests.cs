@@ -351,3 +351,117 @@ public sealed class TrafficParkingTests
         Assert.True(car.Movement!.TargetSpeed == 0f || car.Movement.TargetSpeed == -3f);
     }
 }
+
+public sealed class TrafficGiveWayTests
+{
+    /// <summary>A main road along x and a side road crossing it at x 50 towards +z, which gives way; the zone's radius is 4.</summary>
+    private static (SplinePath Main, SplinePath Side, TrafficGiveWay Zone) Crossing(TrafficRig rig)
+    {
+        var main = rig.Straight("main", 0, 200, 20);
+        var side = rig.Road("side", new Vector3(50, 0, -40), new Vector3(50, 0, -20), new Vector3(50, 0, 0), new Vector3(50, 0, 20), new Vector3(50, 0, 40));
+        var o = rig.World.CreateObject("crossing");
+        o.Transform.Position = new Vector3(50, 0, 0);
+        var zone = o.AddComponent<TrafficGiveWay>();
+        zone.AddRoad(main, givesWay: false);
+        zone.AddRoad(side, givesWay: true);
+        return (main, side, zone);
+    }
+
+    private static bool Inside(TrafficCar car, float lo, float hi, Func<Vector3, float> along)
+    {
+        var d = along(car.Transform.Position);
+        return d + 2f > lo && d - 2f < hi;
+    }
+
+    [Theory]
+    // The main road's car close by: the side road's car waits for it.
+    [InlineData(30f, 30f, 10f, "main")]
+    // The main road's car far off: the side road's (slow) car goes, and the main road's car stops for it.
+    [InlineData(20f, 32f, 3f, "side")]
+    public void A_car_on_a_road_that_gives_way_waits_for_the_right_of_way_and_a_car_already_crossing_is_waited_for(float mainAt, float sideAt, float sideSpeed, string first)
+    {
+        using var rig = new TrafficRig();
+        var (main, side, zone) = Crossing(rig);
+        var (mainIn, mainOut) = zone.StretchOf(main);
+        var (sideIn, sideOut) = zone.StretchOf(side);
+        Assert.Equal(46f, mainIn, 0.2f);
+        Assert.Equal(54f, mainOut, 0.2f);
+        var mainCar = rig.Car(main, 10f, percent: main.Travel(0, mainAt));
+        var sideCar = rig.Car(side, sideSpeed, seed: 2, percent: side.Travel(0, sideAt));
+        string? went = null;
+        var together = 0;
+        var mainStopped = false;
+        var sideStopped = false;
+        rig.Host.RunUntil(() =>
+        {
+            var m = Inside(mainCar, mainIn, mainOut, p => p.X);
+            var s = Inside(sideCar, sideIn, sideOut, p => p.Z + 40f);
+            went ??= m ? "main" : s ? "side" : null;
+            if (m && s) together++;
+            mainStopped |= mainCar.Movement!.GetCurrentSpeed() < 0.1f;
+            sideStopped |= sideCar.Movement!.GetCurrentSpeed() < 0.1f;
+            return mainCar.Transform.Position.X > 60f && sideCar.Transform.Position.Z > 10f;
+        }, 60 * 20);
+        Assert.Equal(first, went);
+        Assert.Equal(0, together);
+        // Whoever came second stood at the zone's edge for the other.
+        Assert.True(first == "main" ? sideStopped : mainStopped);
+    }
+
+    [Fact]
+    public void A_car_backs_out_of_its_bay_only_with_the_lane_clear_and_the_lanes_cars_stop_for_it_meanwhile()
+    {
+        using var rig = new TrafficRig();
+        var road = rig.Straight("road", 0, 300, 20);
+        var bay = rig.Road("bay", new Vector3(60, 0, 0), new Vector3(66, 0, 3), new Vector3(72, 0, 5));
+        rig.Node("entry", (road, 3), (bay, 0));
+        rig.Node("bay end", (bay, 2)).SceneObject.AddComponent<ParkingNode>().randomizeWaitTime = false;
+        var parking = bay.SceneObject.AddComponent<ParkingRoute>();
+        parking.parkingSpline = bay;
+        parking.enterProbability = 1f;
+        var o = rig.World.CreateObject("mouth");
+        o.Transform.Position = new Vector3(60, 0, 0);
+        var mouth = o.AddComponent<TrafficGiveWay>();
+        mouth.radius = 4.5f;
+        mouth.AddRoad(road, givesWay: false);
+        mouth.AddRoad(bay, givesWay: true);
+        parking.giveWay = mouth;
+        var route = new SplineTrafficRoute(road) { maxSpeed = 10f, trafficDensity = 1f, maxCarsOnRoute = 1, allowLargeVehicles = false };
+        var (controller, _) = rig.Traffic(9, route);
+        rig.Host.RunFrames(2);
+        route.isEnabled = false;
+        var parked = Assert.Single(controller.GetActiveCars());
+        var behavior = parked.ParkingBehavior!;
+        rig.Host.RunUntil(() => behavior.CurrentState == TrafficParkingBehavior.ParkingState.WaitingAtParking, 60 * 30);
+        // The others only drive by.
+        parking.isEnabled = false;
+
+        // A car standing in the lane just short of the mouth: the parked car stays put well past its 3 s.
+        var standing = rig.Car(road, 0f, seed: 3, percent: road.Travel(0, 50f));
+        rig.Seconds(8f);
+        Assert.Equal(TrafficParkingBehavior.ParkingState.WaitingAtParking, behavior.CurrentState);
+        // It drives off; once it is by, the parked car backs out.
+        standing.Movement!.SetRoadSpeedLimit(10f);
+        rig.Host.RunUntil(() => behavior.CurrentState == TrafficParkingBehavior.ParkingState.ExitingParking, 60 * 5);
+        Assert.True(standing.Transform.Position.X > 66f, "backed out with a car still at the mouth");
+
+        // A car coming up the lane meanwhile stops short of the mouth until the other is back on the road.
+        var coming = rig.Car(road, 10f, seed: 4, percent: road.Travel(0, 36f));
+        var (mouthIn, _) = mouth.StretchOf(road);
+        var (nearest, slowest) = (float.MaxValue, float.MaxValue);
+        rig.Host.RunUntil(() =>
+        {
+            if (behavior.CurrentState == TrafficParkingBehavior.ParkingState.ExitingParking)
+            {
+                nearest = MathF.Min(nearest, mouthIn - (coming.Transform.Position.X + 2f));
+                slowest = MathF.Min(slowest, coming.Movement!.GetCurrentSpeed());
+            }
+            return behavior.CurrentState == TrafficParkingBehavior.ParkingState.Normal;
+        }, 60 * 10);
+        Assert.InRange(nearest, 0f, 6f);
+        Assert.InRange(slowest, 0f, 1f);
+        // And then both drive on down the road.
+        rig.Seconds(6f);
+        Assert.True(coming.Transform.Position.X > 75f && parked.Transform.Position.X > coming.Transform.Position.X + 4f);
+    }
+}

@@ -95,8 +95,11 @@ public sealed class TurfCityLifeTests
         Assert.True(traffic.totalCarsSpawned > most, "cars go back to the pool at the street's ends");
     }
 
-    [Fact]
-    public void The_turfs_cars_keep_to_their_roads_face_along_them_and_queue_without_overlapping()
+    [Theory]
+    [InlineData(5)]
+    [InlineData(11)]
+    [InlineData(23)]
+    public void The_turfs_cars_keep_to_their_roads_face_along_them_and_never_touch_in_junctions_or_bays(int seed)
     {
         using var host = new HeadlessHost(new HeadlessOptions());
         TurfWorld.Bind(host);
@@ -104,10 +107,15 @@ public sealed class TurfCityLifeTests
         host.World.Scenes.LoadAsync("turf test");
         host.RunFrames(3);
         var traffic = host.World.FindObjectOfType<SplineTrafficController>()!;
-        var random = new Random(5);
+        var random = new Random(seed);
         traffic.Random = random;
         host.World.FindObjectOfType<SplineCarPool>()!.Random = random;
-        foreach (var bay in host.World.FindObjectsOfType<ParkingRoute>()) bay.Random = random;
+        // Every passing car that may park does, so the bays are busy and cars back out in front of others all the time.
+        foreach (var bay in host.World.FindObjectsOfType<ParkingRoute>())
+        {
+            bay.Random = random;
+            bay.enterProbability = 1f;
+        }
         foreach (var node in host.World.FindObjectsOfType<ParkingNode>()) node.Random = random;
         traffic.OnCarSpawned += car => car.JunctionHandler!.Random = random;
         var roads = host.World.FindObjectsOfType<Orv.Engine.Splines.SplinePath>().Where(s => s.SceneObject.Parent == traffic.SceneObject).ToArray();
@@ -115,12 +123,15 @@ public sealed class TurfCityLifeTests
         var offRoad = new List<string>();
         var crooked = new List<string>();
         var overlaps = new List<string>();
-        for (var frame = 0; frame < 60 * 150; frame += 10)
+        // What each car was doing at the last look, to count the turns into the cross street and the ways out of a bay.
+        var was = new Dictionary<TrafficCar, (Orv.Engine.Splines.SplinePath? Road, TrafficParkingBehavior.ParkingState? Parking)>();
+        var (turns, backingOut) = (0, 0);
+        var loop = host.World.Find("Cross street loop")!.GetComponent<Orv.Engine.Splines.SplinePath>()!;
+        for (var frame = 0; frame < 60 * 240; frame += 5)
         {
-            host.RunFrames(10);
-            // A car just placed waits hidden for a moment.
-            // Shown cars on the roads: a bay's manoeuvres (in, waiting, backing out) are the parking behaviour's.
-            var cars = traffic.GetActiveCars().Where(c => c.carRenderer!.ActiveSelf && c.ParkingBehavior is not { CurrentState: not TrafficParkingBehavior.ParkingState.Normal }).ToArray();
+            host.RunFrames(5);
+            // A car just placed waits hidden for a moment; every shown car counts, in the junctions and the bays too.
+            var cars = traffic.GetActiveCars().Where(c => c.carRenderer!.ActiveSelf).ToArray();
             foreach (var car in cars)
             {
                 var p = car.Transform.Position;
@@ -130,16 +141,27 @@ public sealed class TurfCityLifeTests
                 var nose = car.Transform.Forward;
                 if (MathF.Abs(System.Numerics.Vector3.Dot(System.Numerics.Vector3.Normalize(nose with { Y = 0 }), System.Numerics.Vector3.Normalize(sample.Forward with { Y = 0 }))) < 0.97f)
                     crooked.Add($"{frame}: {car.SceneObject.Name} at {p} faces {nose} across its road's {sample.Forward}");
+                var now = (car.Follower!.Spline, car.ParkingBehavior?.CurrentState);
+                var before = was.GetValueOrDefault(car);
+                if (now.Spline == loop && before.Road != loop && before.Road != null) turns++;
+                if (now.Item2 == TrafficParkingBehavior.ParkingState.ExitingParking && before.Parking != TrafficParkingBehavior.ParkingState.ExitingParking) backingOut++;
+                was[car] = now;
             }
             for (var i = 0; i < cars.Length; i++)
             for (var j = i + 1; j < cars.Length; j++)
-                if (cars[i].Follower!.Spline == cars[j].Follower!.Spline && Footprint(cars[i]).Overlaps(Footprint(cars[j])))
-                    overlaps.Add($"{frame}: {cars[i].SceneObject.Name} at {cars[i].Transform.Position} on {cars[i].Follower!.Spline!.Name} and {cars[j].SceneObject.Name} at {cars[j].Transform.Position} on {cars[j].Follower!.Spline!.Name}");
+                if (Footprint(cars[i]).Overlaps(Footprint(cars[j])))
+                    overlaps.Add($"{frame}: {Describe(cars[i])} and {Describe(cars[j])}");
         }
         Assert.Empty(offRoad.Take(5));
         Assert.Empty(crooked.Take(5));
-        Assert.True(overlaps.Count == 0, string.Join("\n", overlaps.Take(6)));
+        Assert.True(overlaps.Count == 0, overlaps.Count + " overlaps:\n" + string.Join("\n", overlaps.Take(8)));
+        // The run really went through the junctions and the bays.
+        Assert.True(turns > 10, $"{turns} cars took the cross street");
+        Assert.True(backingOut >= 3, $"{backingOut} cars backed out of a bay");
     }
+
+    private static string Describe(TrafficCar car) =>
+        $"{car.SceneObject.Name} at {car.Transform.Position} on {car.Follower!.Spline!.Name} ({car.ParkingBehavior?.CurrentState})";
 
     /// <summary>A car's body seen from above: its box collider (a truck's trailer included), a little narrower than drawn.</summary>
     private static Rectangle Footprint(TrafficCar car)

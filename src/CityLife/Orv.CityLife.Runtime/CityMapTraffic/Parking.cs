@@ -16,6 +16,8 @@ public sealed class ParkingRoute : Component
     public float enterProbability = 0.3f;
     public bool isOccupied;
     public TrafficCar? currentOccupant;
+    /// <summary>The bay's mouth on its road: a car backs out only when it lets it in, and the road's cars wait for it meanwhile.</summary>
+    public TrafficGiveWay? giveWay;
 
     private ParkingNode? _parkingNode;
     private SplineJunction? _entryJunction;

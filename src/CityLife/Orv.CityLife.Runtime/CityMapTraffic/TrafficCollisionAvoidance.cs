@@ -25,6 +25,8 @@ public sealed class TrafficCollisionAvoidance : Component
     public float stuckSpeedThreshold = 0.5f;
     /// <summary>How far to each side of the centre line the flank rays run (the car's sides).</summary>
     public float sideRayOffset = 1f;
+    /// <summary>How far to each side of its road's centre line a car's way reaches (half a lane).</summary>
+    public float pathHalfWidth = 1.5f;
 
     private TrafficCar? _car;
     private TrafficMovement? _movement;
@@ -89,7 +91,7 @@ public sealed class TrafficCollisionAvoidance : Component
             if (!_physics.Raycast(origin, forward, out var hit, detectionDistance, carLayerMask) || hit.Distance >= distance) continue;
             var hitObject = hit.Collider.SceneObject;
             var car = hitObject.GetComponent<TrafficCar>() ?? hitObject.GetComponent<TrafficCarTruckTrailer>()?.GetParentCar();
-            if (car is null || ReferenceEquals(car, _car) || _ignoredCars.Contains(car) || GoesFirst(car)) continue;
+            if (car is null || ReferenceEquals(car, _car) || _ignoredCars.Contains(car) || !OnTheWayAhead(hit.Point) || GoesFirst(car)) continue;
             blocker = car;
             distance = hit.Distance;
         }
@@ -103,6 +105,29 @@ public sealed class TrafficCollisionAvoidance : Component
             _currentBlockingCar = null;
             if (_isAvoiding) RestoreNormalSpeed();
         }
+    }
+
+    /// <summary>
+    /// Whether <paramref name="point"/> lies on the car's way: within <see cref="pathHalfWidth"/> of its road's centre
+    /// line over the next <see cref="detectionDistance"/> (straight on past the road's end). On a bend the rays point off
+    /// the road; what they meet beside it (a car on another lane, waiting at a junction) is not in the way.
+    /// </summary>
+    public bool OnTheWayAhead(Vector3 point)
+    {
+        if (_car?.Follower is not { Spline: { PointCount: > 1 } spline } follower) return true;
+        var direction = follower.Direction;
+        var forward = direction == Orv.Engine.Splines.SplineDirection.Forward;
+        var at = follower.Percent;
+        var left = forward ? spline.CalculateLength(at, 1) : spline.CalculateLength(0, at);
+        var end = spline.Evaluate(forward ? 1 : 0);
+        var beyond = forward ? end.Forward : -end.Forward;
+        var target = new Vector2(point.X, point.Z);
+        for (var s = 0f; s <= detectionDistance + 0.5f; s += 0.5f)
+        {
+            var p = s <= left ? spline.EvaluatePosition(spline.Travel(at, s, direction)) : end.Position + beyond * (s - left);
+            if (Vector2.DistanceSquared(new Vector2(p.X, p.Z), target) <= pathHalfWidth * pathHalfWidth) return true;
+        }
+        return false;
     }
 
     /// <summary>
@@ -160,9 +185,10 @@ public sealed class TrafficCollisionAvoidance : Component
                 _isStuck = true;
                 _stuckStartTime = Now;
             }
-            // A car queued behind one that waits for traffic itself waits on; only a car standing for nothing on the
-            // road (the rest of the queue) is given up.
-            else if (Now - _stuckStartTime >= stuckTimeoutDuration && _currentBlockingCar.CollisionAvoidance is not { _currentBlockingCar: not null })
+            // A car queued behind one that waits for traffic itself (or gives way at a junction, or parks) waits on;
+            // only a car standing for nothing on the road is given up.
+            else if (Now - _stuckStartTime >= stuckTimeoutDuration && _currentBlockingCar.CollisionAvoidance is not { _currentBlockingCar: not null }
+                     && _currentBlockingCar.Movement is not { IsHeld: true } && _currentBlockingCar.ParkingBehavior is not { IsParking: true })
             {
                 _ignoredCars.Add(_currentBlockingCar);
                 _isStuck = false;

@@ -8,7 +8,8 @@ namespace Orv.Core.Runtime.CityMapTraffic;
 /// Owns a traffic car's speed: brings the spline follower's follow speed to a target others set (the road limit, the
 /// brake behind another car, a parking bay's crawl, reversing out of it), rising at <see cref="accelerationRate"/> and
 /// falling at <see cref="decelerationRate"/> or a per-transition override. Moves the car from one spline to another at a
-/// node, carrying over the distance already driven past it, and passes the follower's end and beginning on.
+/// node, carrying over the distance already driven past it, and passes the follower's end and beginning on. A give-way
+/// zone may hold the car (<see cref="Hold"/>): its forward speed is then kept under the hold's cap whatever the target.
 /// </summary>
 public sealed class TrafficMovement : Component
 {
@@ -23,6 +24,7 @@ public sealed class TrafficMovement : Component
     private bool _isTransitioningSpeed;
     private float _overrideDecelerationRate = -1f;
     private float _roadSpeedLimit = 70f;
+    private readonly Dictionary<object, float> _holds = new();
     private readonly Action _onMotion;
     private readonly Action<double> _onEnd;
     private readonly Action<double> _onBeginning;
@@ -49,6 +51,32 @@ public sealed class TrafficMovement : Component
     public float OverrideDecelerationRate => _overrideDecelerationRate;
     public float roadSpeedLimit => _roadSpeedLimit;
     public double LastPercent => _lastPercent;
+
+    /// <summary>The lowest cap of the holds on the car (infinite when none holds it).</summary>
+    public float SpeedCap
+    {
+        get
+        {
+            var cap = float.PositiveInfinity;
+            foreach (var c in _holds.Values) cap = MathF.Min(cap, c);
+            return cap;
+        }
+    }
+
+    /// <summary>The car stands or slows for a hold (a junction or bay it must give way at), not for the road.</summary>
+    public bool IsHeld => _holds.Count > 0 && SpeedCap < _targetSpeed;
+
+    /// <summary>Keeps the car's forward speed at most <paramref name="cap"/> until <see cref="Release"/> by the same <paramref name="owner"/>.</summary>
+    public void Hold(object owner, float cap)
+    {
+        _holds[owner] = MathF.Max(0f, cap);
+        _isTransitioningSpeed = true;
+    }
+
+    public void Release(object owner)
+    {
+        if (_holds.Remove(owner)) _isTransitioningSpeed = true;
+    }
 
     public event Action<double>? OnEndReached;
     public event Action<double>? OnBeginningReached;
@@ -98,7 +126,8 @@ public sealed class TrafficMovement : Component
     {
         var tracer = _tracer!;
         var v = tracer.FollowSpeed;
-        var target = _targetSpeed;
+        var held = _holds.Count > 0;
+        var target = held ? MathF.Min(_targetSpeed, SpeedCap) : _targetSpeed;
         var rate = v < target ? accelerationRate : _overrideDecelerationRate > 0f ? _overrideDecelerationRate : decelerationRate;
         var step = rate * dt;
         var next = MathF.Abs(target - v) <= step ? target : v + MathF.Sign(target - v) * step;
@@ -106,6 +135,8 @@ public sealed class TrafficMovement : Component
         if (Approximately(target, next))
         {
             tracer.FollowSpeed = target;
+            // A hold's cap moves with the car: keep following it.
+            if (held) return;
             _isTransitioningSpeed = false;
             _overrideDecelerationRate = -1f;
         }

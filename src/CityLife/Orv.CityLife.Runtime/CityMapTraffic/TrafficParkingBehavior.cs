@@ -11,8 +11,9 @@ namespace Orv.Core.Runtime.CityMapTraffic;
 /// <summary>
 /// Takes a traffic car through one parking detour: into the bay the junction handler offered, slowing towards its
 /// end, waiting there, reversing out once no traffic approaches the entry node along the other roads (pausing, then
-/// creeping), and back onto the road it came from. During the detour the car avoids nothing itself and its collider is
-/// off until it has almost backed out. After a detour it may not park again for <see cref="parkingCooldownTime"/> seconds.
+/// creeping; at a bay with a give-way mouth only once the mouth lets it out, the lane's cars then waiting for it), and
+/// back onto the road it came from. During the detour the car avoids nothing itself; its collider is off from
+/// its stop in the bay until it has almost backed out. After a detour it may not park again for <see cref="parkingCooldownTime"/> seconds.
 /// </summary>
 public sealed class TrafficParkingBehavior : Component
 {
@@ -97,7 +98,7 @@ public sealed class TrafficParkingBehavior : Component
         if (!parkingRoute.ReserveForCar(_car)) return;
         _originalConnection = fromConnection;
         DisableCollisionAvoidance();
-        DisableCarCollider();
+        // The car keeps its body on the way in (the cars behind it keep their gap); it goes off once the car stands in the bay.
         _currentParkingRoute = parkingRoute;
         _currentState = ParkingState.EnteringParking;
         OnParkingStarted?.Invoke(this);
@@ -141,6 +142,7 @@ public sealed class TrafficParkingBehavior : Component
         _currentParkingNode = node;
         _isSlowingForParking = false;
         _currentState = ParkingState.WaitingAtParking;
+        DisableCarCollider();
         _movement?.SetTargetSpeed(0f);
         if (_car != null) node.OnCarReached(_car);
     }
@@ -150,6 +152,7 @@ public sealed class TrafficParkingBehavior : Component
         _currentParkingNode = node;
         _currentState = ParkingState.WaitingAtParking;
         _isSlowingForParking = false;
+        DisableCarCollider();
         _movement?.SetTargetSpeed(0f);
         StopRoutine(_parkingRoutine);
         _parkingRoutine = StartRoutine(WaitThenLeave(waitTime));
@@ -159,6 +162,9 @@ public sealed class TrafficParkingBehavior : Component
     {
         yield return Wait.Seconds(waitTime);
         _parkingRoutine = null;
+        // A bay with a mouth on its road: the car stays put until the lane behind it is clear for the whole way out.
+        if (_currentParkingRoute?.giveWay is { } mouth && _car != null)
+            while (!mouth.TryLetIn(_car)) yield return null;
         if (_currentParkingNode != null && _car != null) _currentParkingNode.OnCarWaitingFinished(_car);
         StartReverseExit();
     }
@@ -183,6 +189,8 @@ public sealed class TrafficParkingBehavior : Component
             if (_isWaitingForClearance) Resume();
             return;
         }
+        // Let out by the bay's mouth, the car has the lane to itself.
+        if (_currentParkingRoute?.giveWay != null) return;
         var traffic = CheckForTrafficBehind();
         if (traffic)
         {

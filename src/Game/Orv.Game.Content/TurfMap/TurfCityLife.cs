@@ -16,7 +16,8 @@ namespace Orv.Game.Content.TurfMap;
 
 /// <summary>
 /// The turf map's city life: traffic on the main street's two lanes and round the cross street (a fork into it, a loop
-/// round the plaza with two parking bays and slow signs, a merge back), birds crossing high over the map, and the light
+/// round the plaza with two parking bays and slow signs, a merge back; the main street has the right of way, and a car
+/// backs out of a bay only with the lane clear), birds crossing high over the map, and the light
 /// of the day and the night (sun, ambient, fog and sky by the hour; lamps and headlights at night).
 /// </summary>
 public static class TurfCityLife
@@ -75,10 +76,13 @@ public static class TurfCityLife
         // Up the cross street, round the plaza and back down to the westbound lane.
         var loop = Road(root, "Cross street loop",
             new Vector3(-8f, 0.02f, -LaneZ), new Vector3(-3f, 0.02f, -LaneZ), new Vector3(0.2f, 0.02f, -0.8f), new Vector3(1.6f, 0.02f, 4f), new Vector3(LaneZ, 0.02f, 12f),
-            new Vector3(LaneZ, 0.02f, 26f), new Vector3(LaneZ, 0.02f, 40f), new Vector3(3.8f, 0.02f, 48f), new Vector3(2.6f, 0.02f, 54.5f),
-            new Vector3(0f, 0.02f, 56f), new Vector3(-2.6f, 0.02f, 54.5f), new Vector3(-3.8f, 0.02f, 48f), new Vector3(-LaneZ, 0.02f, 40f),
+            new Vector3(LaneZ, 0.02f, 26f), new Vector3(LaneZ, 0.02f, 40f), new Vector3(2.1f, 0.02f, 47.5f), new Vector3(1.9f, 0.02f, 53.5f),
+            new Vector3(0f, 0.02f, 56f), new Vector3(-1.9f, 0.02f, 53.5f), new Vector3(-2.1f, 0.02f, 47.5f), new Vector3(-LaneZ, 0.02f, 40f),
             new Vector3(-LaneZ, 0.02f, 26f), new Vector3(-LaneZ, 0.02f, 12f), new Vector3(-1.8f, 0.02f, 4.6f), new Vector3(-4.2f, 0.02f, 2f),
             new Vector3(-8f, 0.02f, LaneZ));
+        // Turning in crosses the westbound lane and coming back merges into it: the main street has the right of way.
+        GiveWay(root, "Turn into the cross street", new Vector3(0.9f, 0.02f, LaneZ), 3.5f, (west, false), (loop, true));
+        GiveWay(root, "Merge from the cross street", new Vector3(-4.5f, 0.02f, 2.2f), 3.5f, (west, false), (loop, true));
         var fork = Node(root, "Fork to the cross street", (east, PointAt(east, -8f)), (loop, 0));
         fork.SceneObject.AddComponent<RoadJunction>().weights = [0.65f, 0.35f];
         Node(root, "Merge from the cross street", (loop, loop.PointCount - 1), (west, PointAt(west, -8f)));
@@ -86,9 +90,10 @@ public static class TurfCityLife
         Node(root, "Cross street speed", (loop, 13)).SceneObject.AddComponent<TrafficSpeedNode>().maxSpeed = 9f;
         Node(root, "Main street speed", (loop, 16)).SceneObject.AddComponent<TrafficSpeedNode>().maxSpeed = 12f;
         // Two bays on the plaza, off the loop's turn, each leaving the loop the way it runs there (a bay against the
-        // road would turn the car round when it backs out onto it).
-        Bay(root, loop, 7, "Plaza bay east", new Vector3(5.0f, 0.02f, 52f), new Vector3(5.5f, 0.02f, 56f));
-        Bay(root, loop, 10, "Plaza bay west", new Vector3(-4.6f, 0.02f, 51.5f), new Vector3(-5.6f, 0.02f, 48.5f));
+        // road would turn the car round when it backs out onto it). A parked car stands a lane clear of the loop, between
+        // the plaza's trees and lamps.
+        Bay(root, loop, 7, "Plaza bay east", new Vector3(3.9f, 0.02f, 49.8f), new Vector3(4.7f, 0.02f, 53.4f));
+        Bay(root, loop, 9, "Plaza bay west", new Vector3(-2.6f, 0.02f, 56.3f), new Vector3(-4.2f, 0.02f, 55f), new Vector3(-4.6f, 0.02f, 52.6f));
 
         var pool = root.AddComponent<SplineCarPool>();
         pool.carTemplates = CarTemplates(kit).ToArray();
@@ -108,17 +113,30 @@ public static class TurfCityLife
         return controller;
     }
 
-    private static void Bay(SceneObject root, SplinePath loop, int point, string name, Vector3 middle, Vector3 end)
+    private static TrafficGiveWay GiveWay(SceneObject root, string name, Vector3 centre, float radius, params (SplinePath Road, bool GivesWay)[] roads)
+    {
+        var o = root.CreateChild(name + " give way");
+        o.Transform.Position = centre;
+        var zone = o.AddComponent<TrafficGiveWay>();
+        zone.radius = radius;
+        foreach (var (road, givesWay) in roads) zone.AddRoad(road, givesWay);
+        return zone;
+    }
+
+    private static void Bay(SceneObject root, SplinePath loop, int point, string name, params Vector3[] way)
     {
         var start = loop.GetLocalPoint(point);
-        var bay = Road(root, name, start, middle, end);
+        var bay = Road(root, name, [start, .. way]);
+        // The bay's mouth: a car backs out only with the lane clear behind it, and the lane's cars wait while it does.
+        var mouth = GiveWay(root, name, start, 4.5f, (loop, false), (bay, true));
         Node(root, name + " entry", (loop, point), (bay, 0));
-        var node = Node(root, name + " end", (bay, 2)).SceneObject.AddComponent<ParkingNode>();
+        var node = Node(root, name + " end", (bay, bay.PointCount - 1)).SceneObject.AddComponent<ParkingNode>();
         node.waitTimeMin = 4f;
         node.waitTimeMax = 9f;
         var route = bay.SceneObject.AddComponent<ParkingRoute>();
         route.parkingSpline = bay;
         route.enterProbability = 0.5f;
+        route.giveWay = mouth;
     }
 
     /// <summary>The cars: each look's body, wheels and headlight beams built once and shared by every copy (drawn instanced).</summary>
