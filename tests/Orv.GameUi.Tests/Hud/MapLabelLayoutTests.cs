@@ -202,5 +202,45 @@ public sealed class MapLabelLayoutTests
         }
     }
 
+    [Fact]
+    public void The_hideout_keeps_its_place_and_the_labels_crowding_it_make_room_whatever_their_rank()
+    {
+        // The zoomed-out map: the hideout's plate under a mark waiting for a tap, a resident and a plain label, all
+        // ahead of it in the order.
+        var hideout = new MapLabel(new RectF(400f, 300f, 220f, 44f), MapLabelLayout.NeverHidden, 9f);
+        var labels = new List<MapLabel>
+        {
+            new(new RectF(410f, 290f, 200f, 60f), MapLabelLayout.AlwaysShown, 0f),
+            new(new RectF(420f, 310f, 220f, 44f), 3, 1f),
+            new(new RectF(380f, 300f, 220f, 44f), 1, 2f),
+            hideout,
+        };
+
+        var (shown, shifts) = Lay(labels, Wide);
+
+        Assert.True(shown[3]);
+        Assert.Equal(Vector2.Zero, shifts[3]);
+        for (var i = 0; i < 3; i++)
+            if (shown[i]) Assert.True(Overlap(Moved(labels[i].Box, shifts[i]), hideout.Box) <= MapLabelLayout.Tolerance + 0.01f, $"label {i} lies over the hideout's: {Moved(labels[i].Box, shifts[i])}");
+    }
+
+    [Theory]
+    [InlineData(500f, 300f)]  // in the open
+    [InlineData(130f, 40f)]   // deep under the quest panel, where any other label waits
+    [InlineData(600f, 700f)]  // cut by the top edge over the resource bar
+    [InlineData(1250f, -20f)] // past the bottom right corner
+    public void The_hideout_label_always_shows_wholly_on_the_screen(float x, float y)
+    {
+        var label = new MapLabel(new RectF(x, y, 120f, 40f), MapLabelLayout.NeverHidden, 0f);
+        var room = MapLabelLayout.Room(1280f, 720f);
+
+        var (shown, shifts) = Lay([label], room, ReferenceHud);
+
+        Assert.Equal([true], shown);
+        var box = Moved(label.Box, shifts[0]);
+        var near = MapLabelLayout.Tolerance;
+        Assert.True(box.X >= room.X - near && box.Y >= room.Y - near && box.XMax <= room.XMax + near && box.YMax <= room.YMax + near, $"{box} leaves the screen");
+    }
+
     private static RectF Moved(RectF r, Vector2 by) => new(r.X + by.X, r.Y + by.Y, r.Width, r.Height);
 }
