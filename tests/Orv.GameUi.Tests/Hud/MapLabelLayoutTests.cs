@@ -125,8 +125,8 @@ public sealed class MapLabelLayoutTests
             foreach (var part in hud) Assert.True(Overlap(box, part) < near, $"label {i} {box} lies under the HUD part {part}");
             for (var j = 0; j < i; j++)
             {
-                if (!shown[j] || labels[i].Priority >= MapLabelLayout.AlwaysShown && labels[j].Priority >= MapLabelLayout.AlwaysShown) continue;
-                Assert.True(Overlap(box, placed[j]) < near, $"labels {j} and {i} overlap");
+                if (!shown[j]) continue;
+                Assert.True(Overlap(box, placed[j]) <= near + 0.01f, $"labels {j} and {i} overlap");
             }
         }
         // Room is left for labels: the layout does not simply hide them all.
@@ -240,6 +240,27 @@ public sealed class MapLabelLayoutTests
         var box = Moved(label.Box, shifts[0]);
         var near = MapLabelLayout.Tolerance;
         Assert.True(box.X >= room.X - near && box.Y >= room.Y - near && box.XMax <= room.XMax + near && box.YMax <= room.YMax + near, $"{box} leaves the screen");
+    }
+
+    [Fact]
+    public void Marks_waiting_for_a_tap_on_one_spot_step_aside_from_each_other_and_the_last_waits_rather_than_pile_up()
+    {
+        // A zoomed-out map: four capture marks projected onto one spot, and a plain label there too.
+        var spot = new RectF(0f, 0f, 100f, 40f);
+        var labels = new List<MapLabel>
+        {
+            new(spot, MapLabelLayout.AlwaysShown, 0f), new(spot, MapLabelLayout.AlwaysShown, 1f),
+            new(spot, MapLabelLayout.AlwaysShown, 2f), new(spot, MapLabelLayout.AlwaysShown, 3f),
+            new(spot, 1, 0f),
+        };
+
+        var (shown, shifts) = Lay(labels, Wide);
+
+        Assert.Equal([true, true, true, false, false], shown);
+        Assert.Equal(Vector2.Zero, shifts[0]);
+        for (var i = 0; i < 3; i++)
+        for (var j = 0; j < i; j++)
+            Assert.True(Overlap(Moved(spot, shifts[i]), Moved(spot, shifts[j])) <= MapLabelLayout.Tolerance + 0.01f, $"marks {j} and {i} overlap");
     }
 
     private static RectF Moved(RectF r, Vector2 by) => new(r.X + by.X, r.Y + by.Y, r.Width, r.Height);
