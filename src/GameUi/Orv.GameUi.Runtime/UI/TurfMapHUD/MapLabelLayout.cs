@@ -13,10 +13,10 @@ public readonly record struct MapLabel(RectF Box, int Priority, float Order);
 /// neither a label already shown nor a HUD part; crowded there, it steps aside, a short way, to the nearest free place,
 /// and waits only when there is none near. Waiting labels are looked at again the next frame, so as the camera zooms or
 /// the window changes size they come back once there is room. A label whose mark waits for the player's tap is never
-/// held back by lower-ranked labels: it steps aside for the HUD, the screen's edge and the other marks waiting for a tap,
-/// and waits only when crowded by those. The label of the player's own building (<see cref="NeverHidden"/>) goes first and always shows:
-/// where its view placed it, a short way aside when the HUD or the screen's edge is in the way, or else pulled wholly
-/// onto the screen.
+/// held back by lower-ranked labels: it steps aside for the HUD, the screen's edge and the other marks waiting for a
+/// tap, and waits only when crowded by those. The label of the player's own building (<see cref="NeverHidden"/>) goes
+/// first and always shows: where its view placed it, a short way aside when the HUD or the screen's edge is in the way,
+/// or else pulled wholly onto the screen.
 /// </summary>
 public static class MapLabelLayout
 {
