@@ -70,7 +70,13 @@ public sealed class TurfButtonsRoadTests
         long Cash() => inventory.GetItemByTypeAndId("material", 1)!.Quantity;
         var cash = Cash();
 
-        rig.Play(player.CloseAll().Concat(player.Click("CaptureMention")));
+        // The house's own mark: the turf before it, won too, shows a mark of its own.
+        rig.Play(player.CloseAll());
+        rig.Host.RunFrames(5);
+        var mark = rig.World.FindObjectsOfType<Orv.Core.Runtime.UI.BuildingUIItem>().Single(l => l.Id == 4).BtnCaptureMention!;
+        var point = player.CentreOf(mark);
+        Assert.NotNull(point);
+        rig.Play(player.ClickAt(point.Value));
         rig.Host.RunFrames(10);
 
         Assert.Equal(1, house!.Level);

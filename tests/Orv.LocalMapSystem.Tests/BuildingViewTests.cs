@@ -272,6 +272,31 @@ public sealed class BuildingViewTests : IDisposable
     }
 
     [Fact]
+    public void Buildings_whose_anchors_crowd_each_keep_a_label_for_the_HUD_to_lay_out()
+    {
+        // Two plates a metre apart (12 pixels on the screen): the HUD's layout decides which gives way, not the views.
+        var root = _host.World.CreateObject("views");
+        var manager = root.AddComponent<BuildingViewsManager>();
+        manager.Buildings = _buildings;
+        manager.MissionSystem = _missions;
+        manager.MapCameraController = _camera;
+        foreach (var (id, x) in new[] { (5, 0f), (6, 1f) })
+        {
+            _buildings.All.Add(new BuildingDouble(id, 1));
+            var viewObject = _host.World.CreateObject("view " + id, root);
+            var view = viewObject.AddComponent<BuildingViewItem>();
+            view.Id = id;
+            view.CameraCenter = _host.World.CreateObject("centre", viewObject).Transform;
+            view.NamePlatePosition = _host.World.CreateObject("plate", viewObject).Transform;
+            view.NamePlatePosition.Position = new Vector3(x, 0f, 0f);
+        }
+
+        for (var i = 0; i < 3; i++) _host.RunFrame();
+
+        Assert.Equal(2, _hud.Labels.Count);
+    }
+
+    [Fact]
     public void Progress_of_a_zero_length_construction_does_not_divide_by_zero()
     {
         Assert.Equal(1f, TurfProgress.Fraction(5, 0));

@@ -125,8 +125,8 @@ public sealed class MapLabelLayoutTests
             foreach (var part in hud) Assert.True(Overlap(box, part) < near, $"label {i} {box} lies under the HUD part {part}");
             for (var j = 0; j < i; j++)
             {
-                if (!shown[j] || labels[i].Priority >= MapLabelLayout.AlwaysShown && labels[j].Priority >= MapLabelLayout.AlwaysShown) continue;
-                Assert.True(Overlap(box, placed[j]) < near, $"labels {j} and {i} overlap");
+                if (!shown[j]) continue;
+                Assert.True(Overlap(box, placed[j]) <= near + 0.01f, $"labels {j} and {i} overlap");
             }
         }
         // Room is left for labels: the layout does not simply hide them all.
@@ -200,6 +200,67 @@ public sealed class MapLabelLayoutTests
             Assert.True(box.X >= margin - near && box.Y >= margin - near && box.XMax <= width - margin + near && box.YMax <= height - margin + near,
                 $"label {i} {box} is not {margin} pixels inside the screen");
         }
+    }
+
+    [Fact]
+    public void The_hideout_keeps_its_place_and_the_labels_crowding_it_make_room_whatever_their_rank()
+    {
+        // The zoomed-out map: the hideout's plate under a mark waiting for a tap, a resident and a plain label, all
+        // ahead of it in the order.
+        var hideout = new MapLabel(new RectF(400f, 300f, 220f, 44f), MapLabelLayout.NeverHidden, 9f);
+        var labels = new List<MapLabel>
+        {
+            new(new RectF(410f, 290f, 200f, 60f), MapLabelLayout.AlwaysShown, 0f),
+            new(new RectF(420f, 310f, 220f, 44f), 3, 1f),
+            new(new RectF(380f, 300f, 220f, 44f), 1, 2f),
+            hideout,
+        };
+
+        var (shown, shifts) = Lay(labels, Wide);
+
+        Assert.True(shown[3]);
+        Assert.Equal(Vector2.Zero, shifts[3]);
+        for (var i = 0; i < 3; i++)
+            if (shown[i]) Assert.True(Overlap(Moved(labels[i].Box, shifts[i]), hideout.Box) <= MapLabelLayout.Tolerance + 0.01f, $"label {i} lies over the hideout's: {Moved(labels[i].Box, shifts[i])}");
+    }
+
+    [Theory]
+    [InlineData(500f, 300f)]  // in the open
+    [InlineData(130f, 40f)]   // deep under the quest panel, where any other label waits
+    [InlineData(600f, 700f)]  // cut by the top edge over the resource bar
+    [InlineData(1250f, -20f)] // past the bottom right corner
+    public void The_hideout_label_always_shows_wholly_on_the_screen(float x, float y)
+    {
+        var label = new MapLabel(new RectF(x, y, 120f, 40f), MapLabelLayout.NeverHidden, 0f);
+        var room = MapLabelLayout.Room(1280f, 720f);
+
+        var (shown, shifts) = Lay([label], room, ReferenceHud);
+
+        Assert.Equal([true], shown);
+        var box = Moved(label.Box, shifts[0]);
+        var near = MapLabelLayout.Tolerance;
+        Assert.True(box.X >= room.X - near && box.Y >= room.Y - near && box.XMax <= room.XMax + near && box.YMax <= room.YMax + near, $"{box} leaves the screen");
+    }
+
+    [Fact]
+    public void Marks_waiting_for_a_tap_on_one_spot_step_aside_from_each_other_and_the_last_waits_rather_than_pile_up()
+    {
+        // A zoomed-out map: four capture marks projected onto one spot, and a plain label there too.
+        var spot = new RectF(0f, 0f, 100f, 40f);
+        var labels = new List<MapLabel>
+        {
+            new(spot, MapLabelLayout.AlwaysShown, 0f), new(spot, MapLabelLayout.AlwaysShown, 1f),
+            new(spot, MapLabelLayout.AlwaysShown, 2f), new(spot, MapLabelLayout.AlwaysShown, 3f),
+            new(spot, 1, 0f),
+        };
+
+        var (shown, shifts) = Lay(labels, Wide);
+
+        Assert.Equal([true, true, true, false, false], shown);
+        Assert.Equal(Vector2.Zero, shifts[0]);
+        for (var i = 0; i < 3; i++)
+        for (var j = 0; j < i; j++)
+            Assert.True(Overlap(Moved(spot, shifts[i]), Moved(spot, shifts[j])) <= MapLabelLayout.Tolerance + 0.01f, $"marks {j} and {i} overlap");
     }
 
     private static RectF Moved(RectF r, Vector2 by) => new(r.X + by.X, r.Y + by.Y, r.Width, r.Height);

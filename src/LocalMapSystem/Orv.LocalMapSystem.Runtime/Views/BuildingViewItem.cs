@@ -103,14 +103,8 @@ public sealed class BuildingViewItem : Component, Orv.Ui.GameWindows.IBuildingVi
     /// <summary>Whether a window-open call is pending after a focus.</summary>
     public bool IsFocusPending => _delayOpenWindowTween is { IsActive: true };
 
-    /// <summary>The label's screen point this frame when it may show (the manager thins crowded labels by it).</summary>
-    public Vector3? LabelCandidate { get; private set; }
-
-    private BuildingViewsManager? _manager;
-
     public void Initialize(BuildingViewsManager manager)
     {
-        _manager = manager;
         _mainCam = RenderRegistry.Of(World).MainCamera;
         _interceptInput = manager.InterceptInput;
         _missionSystem = manager.MissionSystem;
@@ -274,15 +268,9 @@ public sealed class BuildingViewItem : Component, Orv.Ui.GameWindows.IBuildingVi
     /// <summary>Label upkeep: one projection, and at most one label update per frame.</summary>
     public void UpdateLabel()
     {
-        LabelCandidate = null;
+        // Every label near the screen lives; which of them give way where they crowd is the HUD's layout's call.
         if (!_isFocus && CheckIsVisibleTurf())
         {
-            LabelCandidate = _screenPos;
-            if (_manager?.IsLabelHeld(Id) == true)
-            {
-                DropLabel();
-                return;
-            }
             if (_buildingUIItem is null && _hud?.Instance is { } hud)
             {
                 _buildingUIItem = hud.CreateTurfHUDItemById(Id);

@@ -95,25 +95,6 @@ public sealed class BuildingViewsManager : Component, Orv.Ui.GameWindows.IBuildi
         return hit.Collider.SceneObject.GetComponentInParent<BuildingViewItem>();
     }
 
-    private readonly List<(int Id, Vector3 Screen)> _labelCandidates = new();
-    private readonly HashSet<int> _heldLabels = new();
-
-    /// <summary>Whether crowded labels are held back (the nearest of a crowd shows).</summary>
-    public bool DeclutterLabels { get; set; } = true;
-
-    /// <summary>True while the label of <paramref name="buildingId"/> is held back because a nearer one covers its place.</summary>
-    public bool IsLabelHeld(int buildingId) => DeclutterLabels && _heldLabels.Contains(buildingId);
-
-    /// <summary>Each frame, after the views projected their labels, decides which labels the next frame holds back.</summary>
-    protected override void LateUpdate()
-    {
-        if (!DeclutterLabels) return;
-        _labelCandidates.Clear();
-        foreach (var view in _buildingViews)
-            if (view.LabelCandidate is { } screen) _labelCandidates.Add((view.Id, screen));
-        LabelDeclutter.Pick(_labelCandidates, LabelDeclutter.SpacingFor(World.AppInfo.ScreenHeight), _heldLabels);
-    }
-
     protected override void OnDestroy()
     {
         _isInitialized = false;

@@ -350,6 +350,7 @@ public static class BuildingWindowTemplates
         parts.TitleText.SetKeyNoFormat("UI_BuildQueue_Title");
         parts.Title.Text = "BUILDERS";
         var window = root.GetComponent<BuildQueueWindow>()!;
+        window.ShowBlurBackground = true;
         UiBuild.Panel(parts.Body, Navy);
         var row = Row(parts.Body, "Slots", V(0.5f, 0.56f), Vector2.Zero, V(1100f, 300f), 30f);
         for (var i = 0; i < 2; i++)

@@ -29,6 +29,7 @@ public static class GetResourcesWindowTemplates
         parts.TitleText.SetKeyNoFormat("UI_GetTickets_Title");
         parts.Title.Text = "Get Tickets";
         var window = root.GetComponent<GetResourcesWindow>()!;
+        window.ShowBlurBackground = true;
         UiBuild.Panel(parts.Body, Navy);
         window.GemPanel = Counter(parts.Body, "Gems", "gems", -150f);
         window.TicketPanel = Counter(parts.Body, "Tickets", TicketItem, 150f);

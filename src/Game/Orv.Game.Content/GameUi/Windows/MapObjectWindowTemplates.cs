@@ -32,10 +32,12 @@ public static class MapObjectWindowTemplates
     public static Template Window() => new(WindowKeys.MapMissionObjectWindow, root =>
     {
         var (_, group) = WindowChrome.Root(root);
+        // The map and its HUD lie under the window stack's shared dim; the veil only keeps taps off them.
         var shade = UiBuild.Child(root, "Veil");
         UiBuild.Fill(shade);
-        UiBuild.Panel(shade, new Color(0.02f, 0.03f, 0.06f, 0.25f), raycast: true);
+        UiBuild.Panel(shade, Color.Clear, raycast: true);
         var window = root.AddComponent<MapMissionObjectWindow>();
+        window.ShowBlurBackground = true;
         window.Canvas = root.GetComponent<Canvas>();
         window.CloseOnBackButton = true;
 

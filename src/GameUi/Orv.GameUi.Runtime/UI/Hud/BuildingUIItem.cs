@@ -62,6 +62,8 @@ public sealed class BuildingUIItem : Component, IBuildingHudItem, Orv.Ui.GameWin
     public const int MaxIndicatorPriority = 2;
     public const int LowIndicatorPriority = 1;
     public const int CallBuildingId = 25;
+    /// <summary>The hideout, the player's main building: its label always shows over the map.</summary>
+    public const int HideoutBuildingId = 1;
     /// <summary>The gym: its label shows the badge of a main-character stat upgrade.</summary>
     public const int GymBuildingId = 24;
 

@@ -13,17 +13,23 @@ public readonly record struct MapLabel(RectF Box, int Priority, float Order);
 /// neither a label already shown nor a HUD part; crowded there, it steps aside, a short way, to the nearest free place,
 /// and waits only when there is none near. Waiting labels are looked at again the next frame, so as the camera zooms or
 /// the window changes size they come back once there is room. A label whose mark waits for the player's tap is never
-/// held back by other labels: it steps aside only for the HUD and the screen's edge, clear of the labels of its own
-/// rank where it can.
+/// held back by lower-ranked labels: it steps aside for the HUD, the screen's edge and the other marks waiting for a
+/// tap, and waits only when crowded by those. The label of the player's own building (<see cref="NeverHidden"/>) goes
+/// first and always shows: where its view placed it, a short way aside when the HUD or the screen's edge is in the way,
+/// or else pulled wholly onto the screen.
 /// </summary>
 public static class MapLabelLayout
 {
     /// <summary>Boxes that overlap by less than this many pixels (edges that only touch) do not count as crowding.</summary>
     public const float Tolerance = 2f;
 
-    /// <summary>Labels of this rank or higher are never held back by other labels (a mark waiting for the player's
+    /// <summary>Labels of this rank or higher are never held back by lower-ranked labels (a mark waiting for the player's
     /// tap); the others make room for them.</summary>
     public const int AlwaysShown = 100;
+
+    /// <summary>Labels of this rank or higher never wait: the player's main building keeps its label at every zoom, and
+    /// every other label makes room for it.</summary>
+    public const int NeverHidden = 1000;
 
     /// <summary>How far a label waiting for a tap may step aside, as a share of its own box's larger side: far enough
     /// to clear a HUD button beside it, near enough to stay by its building.</summary>
@@ -55,26 +61,38 @@ public static class MapLabelLayout
         var area = Grow(screen);
         placed ??= new List<RectF>(labels.Count);
         placed.Clear();
+        // The labels that never wait stand in the way of all the others as the HUD does.
+        List<RectF>? walls = null;
+        // The labels shown so far of the ranks that are never held back by lower ones: those make room for each other.
+        List<RectF>? peers = null;
         for (var k = 0; k < order.Count; k++)
         {
             var i = order[k];
             var box = Shrink(labels[i].Box);
             if (box.IsEmpty) continue;
             var always = labels[i].Priority >= AlwaysShown;
-            if (Fits(box, area, blockers, always ? null : placed))
+            var never = labels[i].Priority >= NeverHidden;
+            var parts = (IReadOnlyList<RectF>?)walls ?? blockers;
+            Vector2? shift = Vector2.Zero;
+            if (!Fits(box, area, parts, always ? peers : placed))
             {
-                shown[i] = true;
-                placed.Add(box);
-                continue;
+                // Crowded where it is: the nearest free place a short way off, clear of the labels already shown; one
+                // waiting for a tap, finding none, takes a place clear of the HUD and of the other marks waiting for
+                // a tap, over the lower ranks if need be (and waits when even that is not near); the hideout's,
+                // finding none, shows wholly on the screen.
+                shift = StepAside(box, area, parts, placed);
+                if (shift is null && always) shift = StepAside(box, area, parts, peers);
+                if (shift is null && never) shift = Into(box, area);
             }
-            // Crowded where it is: the nearest free place a short way off, clear of the labels already shown; one
-            // waiting for a tap, finding none, takes a place clear of the HUD alone (only its own rank is shown yet).
-            var shift = StepAside(box, area, blockers, placed);
-            if (shift is null && always) shift = StepAside(box, area, blockers, null);
             if (shift is not { } step) continue;
             shown[i] = true;
             shifts[i] = step;
             placed.Add(Offset(box, step));
+            if (!always) continue;
+            (peers ??= new List<RectF>()).Add(Offset(box, step));
+            if (!never) continue;
+            walls ??= new List<RectF>(blockers);
+            walls.Add(Offset(box, step));
         }
     }
 

@@ -264,7 +264,7 @@ public sealed class TurfsHUDItems : Component, IDisposable
         _labelItems.Clear();
         TakeBackSteps();
         foreach (var item in _items)
-            if (item.SceneObject.ActiveInHierarchy) AddLabel(item, item.WaitsForTap ? MapLabelLayout.AlwaysShown : item.HasMarks ? MarkedLabelPriority : PlainLabelPriority);
+            if (item.SceneObject.ActiveInHierarchy) AddLabel(item, PriorityOf(item));
         foreach (var item in _mapObjectItems)
             if (item.SceneObject.ActiveInHierarchy) AddLabel(item, MapObjectPriority);
         foreach (var item in _residentMapObjectItems)
@@ -296,6 +296,12 @@ public sealed class TurfsHUDItems : Component, IDisposable
         item.Transform.Position = set;
         _stepped[item] = (set, placed);
     }
+
+    /// <summary>The hideout's label outranks every other; then a mark waiting for a tap, then a label with marks.</summary>
+    private static int PriorityOf(BuildingUIItem item) =>
+        item.Id == BuildingUIItem.HideoutBuildingId ? MapLabelLayout.NeverHidden
+        : item.WaitsForTap ? MapLabelLayout.AlwaysShown
+        : item.HasMarks ? MarkedLabelPriority : PlainLabelPriority;
 
     private void AddLabel(Component item, int priority)
     {
