@@ -50,7 +50,7 @@ public static class SkillDescriptions
         CultureInfo culture)
     {
         var effect = template.Effect;
-        if (effect == null || effect.Behaviors.Count == 0)
+        if (effect?.Behaviors is not { Count: > 0 })
             return null;
         var sentences = new List<string>();
         foreach (var behavior in effect.Behaviors)
