@@ -68,7 +68,9 @@ public sealed class HeroScreenLayoutTests : IDisposable
         foreach (var name in new[] { "GetReward", "GotReward" })
         {
             var button = Find(root, name).GetBoundsIn(body);
-            Assert.True(bounds.XMax <= button.XMin - 8f, $"reward {bounds} touches the {name} {button}");
+            // The claim button pulses about its right end: at the top of the pulse it still leaves the reward room.
+            var pulsed = button.XMax - button.Width * (1f + Orv.HeroUpgrading.Runtime.Ui.Windows.HeroStoryWindowView.RewardReadyPulse);
+            Assert.True(bounds.XMax <= pulsed - 8f, $"reward {bounds} touches the {name} {button} at the top of its pulse");
             Assert.True(bounds.YMin < button.YMax && button.YMin < bounds.YMax, $"reward {bounds} is not beside the {name} {button}");
         }
     }

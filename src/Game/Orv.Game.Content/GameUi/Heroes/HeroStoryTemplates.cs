@@ -113,6 +113,9 @@ public static class HeroScreenTemplates
         tab.Indicator = indicator;
     });
 
+    /// <summary>The claim button's width.</summary>
+    private const float ClaimWidth = 260f;
+
     /// <summary>The portrait's and the story page's height: the claim button below them keeps clear of their frames.</summary>
     private const float StoryBoxHeight = 300f;
 
@@ -168,7 +171,8 @@ public static class HeroScreenTemplates
         view.ChapterUnavailable = unavailable;
 
         // What the claim gives, left of the claim button: its icon and amount on a plain backing, there before and after claiming.
-        var (reward, _) = HeroUi.Framed(body, "ChapterReward", new Vector2(1f, 0f), new Vector2(-300f, 20f), new Vector2(300f, 72f), HeroUi.Navy, HeroUi.Border, 2f,
+        // It keeps clear of the button as the button pulses (a fifth larger about its right end).
+        var (reward, _) = HeroUi.Framed(body, "ChapterReward", new Vector2(1f, 0f), new Vector2(-24f - ClaimWidth * (1f + HeroStoryWindowView.RewardReadyPulse) - 16f, 20f), new Vector2(300f, 72f), HeroUi.Navy, HeroUi.Border, 2f,
             new Vector2(1f, 0f));
         var rewardCaption = HeroUi.Text(reward, "Caption", "UI_HeroUpgrade_Claim_Reward", 24f, HeroUi.Muted, new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(130f, 40f),
             TextAlignment.Left, bold: true, pivot: new Vector2(0f, 0.5f));
@@ -185,7 +189,7 @@ public static class HeroScreenTemplates
             bold: true, pivot: new Vector2(0f, 0.5f));
         reward.SetActive(false);
 
-        var get = HeroUi.Button(body, "GetReward", "UI_Claim_Caps", HeroUi.Green, new Vector2(1f, 0f), new Vector2(-24f, 20f), new Vector2(260f, 72f), 30f, new Vector2(1f, 0f));
+        var get = HeroUi.Button(body, "GetReward", "UI_Claim_Caps", HeroUi.Green, new Vector2(1f, 0f), new Vector2(-24f, 20f), new Vector2(ClaimWidth, 72f), 30f, new Vector2(1f, 0f));
         view.GetRewardButton = get.Button;
         var dot = HeroUi.Dot(get.SceneObject, "Dot", Vector2.One, new Vector2(-4f, -4f), 28f);
         view.ButtonDot = dot.GetComponent<Image>();

@@ -103,6 +103,8 @@ public sealed class HeroStoryWindowView : Component
     public const float GetRewardAnimationDuration = 0.1f;
     public const float RewardReadyAnimationDuration = 0.4f;
     public const float IndicatorAnimationDelay = 0.3f;
+    /// <summary>How much larger the claim button grows at the top of its pulse.</summary>
+    public const float RewardReadyPulse = 0.2f;
     /// <summary>Characters typed per second by the typewriter.</summary>
     public const float TypingSpeed = 90f;
 
@@ -353,7 +355,7 @@ public sealed class HeroStoryWindowView : Component
             _pulse += dt;
             var phase = _pulse / RewardReadyAnimationDuration;
             var k = 0.5f - 0.5f * MathF.Cos(phase * MathF.PI);
-            var s = 1f + 0.2f * k;
+            var s = 1f + RewardReadyPulse * k;
             GetRewardButton.Transform.LocalScale = new Vector3(s, s, 1f);
         }
         if (_getReward >= 0f)
