@@ -27,8 +27,17 @@ public sealed class StoryAndCardTests : IDisposable
 
     private static IRequirement Condition(bool holds) => Fake<IRequirement>.Create(("Check", (Func<object?[]?, object?>)(_ => holds)));
 
-    private static IQuest Quest(int order, QuestStateView state, bool canComplete = false, bool condition = true) => Fake<IQuest>.Create(
-        ("ChainOrder", order), ("State", state), ("IsCanComplete", (Func<object?[]?, object?>)(_ => canComplete)), ("Condition", Condition(condition)));
+    private static IQuest Quest(int order, QuestStateView state, bool canComplete = false, bool condition = true,
+        Orv.Reward.Abstractions.IRewards? rewards = null) => Fake<IQuest>.Create(
+        ("ChainOrder", order), ("State", state), ("IsCanComplete", (Func<object?[]?, object?>)(_ => canComplete)), ("Condition", Condition(condition)),
+        ("Rewards", rewards));
+
+    private static Orv.Reward.Abstractions.IRewards Rewards(string type, int id, long amount)
+    {
+        var reward = Fake<Orv.Reward.Abstractions.IReward>.Create(("IsVisible", true), ("Type", type), ("Id", id), ("Amount", amount));
+        return Fake<Orv.Reward.Abstractions.IRewards>.Create(("VisibleItems", (IEnumerable<Orv.Reward.Abstractions.IReward>)new[] { reward }),
+            ("AllItems", (IReadOnlyList<Orv.Reward.Abstractions.IReward>)new[] { reward }));
+    }
 
     private static ICharacterInstance Hero(long id, params IQuest[] quests)
     {
@@ -42,6 +51,9 @@ public sealed class StoryAndCardTests : IDisposable
         var root = World.CreateObject("Story");
         var window = root.AddComponent<HeroStoryWindow>();
         var view = root.AddComponent<HeroStoryWindowView>();
+        view.RewardRow = World.CreateObject("Reward", root);
+        view.RewardAmount = World.CreateObject("Amount", view.RewardRow).AddComponent<Label>();
+        view.RewardIcon = World.CreateObject("Icon", view.RewardRow).AddComponent<IconView>();
         view.TabsParent = World.CreateObject("Tabs", root).Transform;
         view.ChapterText = World.CreateObject("Text", root).AddComponent<Label>();
         view.GetRewardButton = World.CreateObject("Get", root).AddComponent<Button>();
@@ -105,6 +117,31 @@ public sealed class StoryAndCardTests : IDisposable
         Assert.Equal(buttonShown, view.GetRewardButton!.SceneObject.ActiveSelf);
         Assert.Equal(gotShown, view.GotRewardImage!.SceneObject.ActiveSelf);
         Assert.False(view.ButtonDot!.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(QuestStateView.InProgress, "premium", 1, 5L, "+5")]
+    [InlineData(QuestStateView.Completed, "material", 1, 300L, "+300")]
+    [InlineData(QuestStateView.Unknown, "heroShard", 2, 5L, "+5")]
+    public void A_chapter_shows_what_its_claim_gives_before_and_after_claiming(QuestStateView state, string type, int id, long amount, string shown)
+    {
+        var window = Story();
+        window.SetCharacter(Hero(6, Quest(1, state, canComplete: true, rewards: Rewards(type, id, amount))));
+        var view = window.View!;
+        Assert.True(view.RewardRow!.ActiveSelf);
+        Assert.Equal(shown, view.RewardAmount!.Text);
+        Assert.True(view.RewardIcon!.SceneObject.ActiveSelf);
+        Assert.Equal(IconIds.Item(type, id), view.RewardIcon.Shown);
+    }
+
+    [Fact]
+    public void A_locked_chapter_or_one_without_a_reward_shows_no_reward()
+    {
+        var window = Story();
+        window.SetCharacter(Hero(8, Quest(1, QuestStateView.InProgress, condition: false, rewards: Rewards("premium", 1, 5))));
+        Assert.False(window.View!.RewardRow!.ActiveSelf);
+        window.SetCharacter(Hero(9, Quest(1, QuestStateView.InProgress)));
+        Assert.False(window.View.RewardRow.ActiveSelf);
     }
 
     [Fact]

@@ -88,6 +88,10 @@ public static class SkillTexts
         return values;
     }
 
+    /// <summary>One behaviour's value as a description shows it: a percentage unless the behaviour's value is absolute.</summary>
+    public static string ValueText(IAbilityBehavior behavior, float value, CultureInfo culture) =>
+        Shown(behavior, value).ToString("0.##", culture) + (behavior.IsAbsolute ? "" : PercentSymbol);
+
     private static float Shown(IAbilityBehavior behavior, float value) => Round(MathF.Abs(value * (behavior.IsAbsolute ? 1f : 100f)));
 
     private static float Round(float value) => (float)Math.Round((double)(decimal)value, 2, MidpointRounding.AwayFromZero);

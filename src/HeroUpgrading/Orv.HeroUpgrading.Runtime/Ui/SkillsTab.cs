@@ -422,10 +422,18 @@ public sealed class SkillsTab : Component
         return HeroServices.Text(localization, "UI_Heroes_Cooldown") + ": " + withUnit;
     }
 
-    public void UpdateAbilityDescription(IAbilityTemplate template, int currentLevel)
+    public void UpdateAbilityDescription(IAbilityTemplate template, int currentLevel) => SetText(AbilityDescription, DescriptionOf(template, currentLevel));
+
+    /// <summary>The skill's description written from its tables; its localized text where no template tells one of its behaviours.</summary>
+    public string DescriptionOf(IAbilityTemplate template, int currentLevel)
     {
-        SetText(AbilityDescription, SkillTexts.FormatDescription(HeroServices.Text(_localization, template.DescLocale),
-            _window == null ? string.Empty : _window.GetHeroName(), GetValues(template, currentLevel)));
+        var heroName = _window == null ? string.Empty : _window.GetHeroName();
+        var unlocked = IsUnlocked(template);
+        if (template.Levels.TryGetValue(unlocked ? currentLevel : 1, out var level)
+            && SkillDescriptions.Describe(template, level, unlocked && NextIsOpen(level), heroName, key => HeroServices.Text(_localization, key),
+                Orv.Utils.Runtime.FormatUtils.CultureOf(_languages.CurrentLanguage)) is { } written)
+            return written;
+        return SkillTexts.FormatDescription(HeroServices.Text(_localization, template.DescLocale), heroName, GetValues(template, currentLevel));
     }
 
     public List<string> GetValues(IAbilityTemplate template, int currentLevel)

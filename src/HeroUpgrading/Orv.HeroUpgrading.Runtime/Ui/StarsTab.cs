@@ -96,7 +96,11 @@ public sealed class StarsTab : Component, IDisposable
         if (instance == null)
             return;
         var (current, next, isMax) = GetStarLevels();
-        StarsView?.Construct(current.Level, current.Segment);
+        if (StarsView != null)
+        {
+            StarsView.Localization ??= _localization;
+            StarsView.Construct(current.Level, current.Segment);
+        }
         if (PowerView != null)
             PowerView.Text = HeroLook.Number(instance.Power);
         var showSkills = instance.StarLevel.Segment == CharacterStaticVars.MaxStarSegment;

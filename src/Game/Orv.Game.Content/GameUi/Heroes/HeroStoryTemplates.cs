@@ -36,16 +36,19 @@ public static class HeroScreenTemplates
         window.CloseOnBackButton = true;
         parts.TitleText.SetKeyNoFormat("UI_Star_Completed_Title");
         var body = parts.Body;
-        // The star and its burst of rays turn and pop about their centre, above the star count.
-        var rays = UiBuild.Icon(body, "Rays", IconIds.Rays, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(220f, 220f),
+        // The star and its burst of rays turn and pop about their centre, above the star count; the rays stay behind the
+        // star, clear of the texts below it.
+        var rays = UiBuild.Icon(body, "Rays", IconIds.Rays, new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(168f, 168f),
             new Color(1f, 0.78f, 0.23f, 0.35f), new Vector2(0.5f, 0.5f));
         window.Rays = rays.Transform;
-        var star = HeroUi.StarShape(body, "BigStar", new Vector2(0.5f, 1f), new Vector2(0f, -100f), 120f, HeroUi.Gold, new Vector2(0.5f, 0.5f));
+        var star = HeroUi.StarShape(body, "BigStar", new Vector2(0.5f, 1f), new Vector2(0f, -96f), 120f, HeroUi.Gold, new Vector2(0.5f, 0.5f));
         window.AnimatedStar = star.Transform;
         window.StarsCount = HeroUi.Text(star, "Count", "1", 56f, Color.FromBytes(0x3A, 0x22, 0x05), new Vector2(0.5f, 0.5f), Vector2.Zero,
             new Vector2(100f, 70f), bold: true);
-        var stars = HeroUi.Text(body, "StarsLabel", string.Empty, 30f, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -172f), new Vector2(600f, 40f), bold: true,
-            pivot: new Vector2(0.5f, 1f));
+        // The star count reads on a plain backing of its own.
+        var (starsBacking, _) = HeroUi.Framed(body, "StarsBacking", new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(320f, 44f), HeroUi.Navy, HeroUi.Border, 2f,
+            new Vector2(0.5f, 1f));
+        var stars = HeroUi.Text(starsBacking, "StarsLabel", string.Empty, 28f, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 40f), bold: true);
         var starsLabel = stars.SceneObject.AddComponent<Orv.Localization.Runtime.LocalizationLabel>();
         starsLabel.TextComponent = stars;
         starsLabel.Configure("UI_Star_Completed_Stars", useFormatting: true);
@@ -56,7 +59,7 @@ public static class HeroScreenTemplates
         var views = new List<StatView>();
         for (var i = 0; i < rows.Length; i++)
         {
-            var (row, _) = HeroUi.Framed(body, "Stat" + rows[i].Type, new Vector2(0.5f, 1f), new Vector2(0f, -222f - i * 52f), new Vector2(560f, 46f), HeroUi.NavyLight,
+            var (row, _) = HeroUi.Framed(body, "Stat" + rows[i].Type, new Vector2(0.5f, 1f), new Vector2(0f, -246f - i * 52f), new Vector2(560f, 46f), HeroUi.NavyLight,
                 HeroUi.Border, 2f, new Vector2(0.5f, 1f));
             UiBuild.Icon(row, "Icon", rows[i].Icon, new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(36f, 36f), pivot: new Vector2(0.5f, 0.5f));
             var view = row.AddComponent<StatView>();
@@ -109,6 +112,9 @@ public static class HeroScreenTemplates
         tab.Labels = [title];
         tab.Indicator = indicator;
     });
+
+    /// <summary>The claim button's width.</summary>
+    private const float ClaimWidth = 260f;
 
     /// <summary>The portrait's and the story page's height: the claim button below them keeps clear of their frames.</summary>
     private const float StoryBoxHeight = 300f;
@@ -164,7 +170,26 @@ public static class HeroScreenTemplates
         unavailable.SetActive(false);
         view.ChapterUnavailable = unavailable;
 
-        var get = HeroUi.Button(body, "GetReward", "UI_Claim_Caps", HeroUi.Green, new Vector2(1f, 0f), new Vector2(-24f, 20f), new Vector2(260f, 72f), 30f, new Vector2(1f, 0f));
+        // What the claim gives, left of the claim button: its icon and amount on a plain backing, there before and after claiming.
+        // It keeps clear of the button as the button pulses (a fifth larger about its right end).
+        var (reward, _) = HeroUi.Framed(body, "ChapterReward", new Vector2(1f, 0f), new Vector2(-24f - ClaimWidth * (1f + HeroStoryWindowView.RewardReadyPulse) - 16f, 20f), new Vector2(300f, 72f), HeroUi.Navy, HeroUi.Border, 2f,
+            new Vector2(1f, 0f));
+        var rewardCaption = HeroUi.Text(reward, "Caption", "UI_HeroUpgrade_Claim_Reward", 24f, HeroUi.Muted, new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(130f, 40f),
+            TextAlignment.Left, bold: true, pivot: new Vector2(0f, 0.5f));
+        rewardCaption.AutoSize = true;
+        rewardCaption.FontSizeMax = 24f;
+        rewardCaption.FontSizeMin = 16f;
+        var rewardIcon = UiBuild.Icon(reward, "Icon", IconIds.Cash, new Vector2(0f, 0.5f), new Vector2(174f, 0f), new Vector2(48f, 48f), pivot: new Vector2(0.5f, 0.5f))
+            .SceneObject.AddComponent<IconView>();
+        rewardIcon.Icons = IconsMap.Of(body.World);
+        rewardIcon.Image = rewardIcon.SceneObject.GetComponent<Image>();
+        view.RewardRow = reward;
+        view.RewardIcon = rewardIcon;
+        view.RewardAmount = HeroUi.Text(reward, "Amount", string.Empty, 30f, HeroUi.Gold, new Vector2(0f, 0.5f), new Vector2(204f, 0f), new Vector2(90f, 44f), TextAlignment.Left,
+            bold: true, pivot: new Vector2(0f, 0.5f));
+        reward.SetActive(false);
+
+        var get = HeroUi.Button(body, "GetReward", "UI_Claim_Caps", HeroUi.Green, new Vector2(1f, 0f), new Vector2(-24f, 20f), new Vector2(ClaimWidth, 72f), 30f, new Vector2(1f, 0f));
         view.GetRewardButton = get.Button;
         var dot = HeroUi.Dot(get.SceneObject, "Dot", Vector2.One, new Vector2(-4f, -4f), 28f);
         view.ButtonDot = dot.GetComponent<Image>();

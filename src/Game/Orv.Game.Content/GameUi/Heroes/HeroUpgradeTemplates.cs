@@ -109,8 +109,9 @@ public static class HeroUpgradeTemplates
         window.ClassIcon = classIcon;
         window.ClassIconView = UiBuild.IconViewInPlaceOf(classText, IconIds.ClassUnknown, 7f);
 
-        var (powerFrame, _) = HeroUi.Framed(frame, "Power", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(300f, 58f), HeroUi.Navy, HeroUi.Gold, 3f,
-            new Vector2(0.5f, 0f));
+        // The bottom row, below the hero's feet: the story button, the power and its info button side by side.
+        var (powerFrame, _) = HeroUi.Framed(frame, "Power", Vector2.Zero, new Vector2(PowerLeft, 16f), new Vector2(PowerWidth, 58f), HeroUi.Navy, HeroUi.Gold, 3f,
+            Vector2.Zero);
         HeroUi.Text(powerFrame, "Title", "UI_Power_Caps", 22f, HeroUi.Muted, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(100f, 40f), TextAlignment.Left,
             bold: true, pivot: new Vector2(0f, 0.5f));
         window.PowerView = HeroUi.Text(powerFrame, "Value", "0", 36f, HeroUi.Gold, new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(170f, 48f),
@@ -131,9 +132,9 @@ public static class HeroUpgradeTemplates
         previous.SceneObject.Name = "PreviousHero";
         next.SceneObject.Name = "NextHero";
 
-        var story = HeroUi.Button(frame, "StoryButton", "UI_Story_Caps", HeroUi.Gold, new Vector2(0f, 0f), new Vector2(12f, 86f), new Vector2(110f, 48f), 22f, Vector2.Zero);
-        // The caption fills the button's width, so the mark sits out on the top-right corner, above the caption.
-        var storyDot = HeroUi.Dot(story.SceneObject, "StoryDot", Vector2.One, new Vector2(14f, 20f), 26f);
+        var story = HeroUi.Button(frame, "StoryButton", "UI_Story_Caps", HeroUi.Gold, Vector2.Zero, new Vector2(12f, 16f), new Vector2(StoryWidth, 58f), 22f, Vector2.Zero);
+        // The caption fills the button's width, so the mark sits out on the top-right corner, above the caption and the power beside it.
+        var storyDot = HeroUi.Dot(story.SceneObject, "StoryDot", Vector2.One, new Vector2(0f, 16f), 24f);
         window.StoryButton = story.Button;
         window.StoryObjects = [story.SceneObject];
         window.HasStoryRewardNotification = storyDot;
@@ -145,6 +146,11 @@ public static class HeroUpgradeTemplates
         window.OfferContainer = frame.AddComponent<HeroOfferContainer>();
         return (frame, popups, power);
     }
+
+    /// <summary>The story button's width at the bottom-left of the hero panel, and where the power frame beside it starts and how wide it is.</summary>
+    private const float StoryWidth = 130f;
+    private const float PowerLeft = 12f + StoryWidth + 14f;
+    private const float PowerWidth = 216f;
 
     private sealed record Pages(SceneObject Attributes, SceneObject Skills, SceneObject Stars);
 
@@ -387,11 +393,19 @@ public static class HeroUpgradeTemplates
         var tab = page.AddComponent<StarsTab>();
         tab.StatPopupsAreaView = popups;
         tab.PowerPopup = power;
-        tab.StarsView = HeroUi.Stars(page, "Stars", new Vector2(0.5f, 1f), new Vector2(0f, -60f), 46f, 26f);
-        HeroUi.Text(page, "PowerTitle", "UI_Power_Caps", 22f, HeroUi.Muted, new Vector2(0.5f, 1f), new Vector2(-60f, -112f), new Vector2(110f, 36f), TextAlignment.Right,
+        tab.StarsView = HeroUi.Stars(page, "Stars", new Vector2(0.5f, 1f), new Vector2(0f, -18f), 46f, 26f);
+        // Stars are whole here: earned ones filled, the rest empty; the pieces of the star in progress are told in words beside the row.
+        foreach (var star in tab.StarsView.StarViews)
+        {
+            star.PiecesFill?.SceneObject.SetActive(false);
+            star.PiecesFill = null;
+        }
+        tab.StarsView.StarTierView = HeroUi.Text(page, "StarPieces", string.Empty, 20f, HeroUi.Muted, new Vector2(0.5f, 1f), new Vector2(190f, -52f), new Vector2(160f, 30f),
+            TextAlignment.Left, bold: true, pivot: new Vector2(0f, 0.5f));
+        HeroUi.Text(page, "PowerTitle", "UI_Power_Caps", 22f, HeroUi.Muted, new Vector2(0.5f, 1f), new Vector2(-60f, -106f), new Vector2(110f, 36f), TextAlignment.Right,
             bold: true, pivot: new Vector2(0.5f, 1f));
         // The value starts a word's space after the title ends (the title is right-aligned to -5, the value left-aligned from +7).
-        tab.PowerView = HeroUi.Text(page, "Power", "0", 30f, HeroUi.Gold, new Vector2(0.5f, 1f), new Vector2(67f, -110f), new Vector2(120f, 36f), TextAlignment.Left,
+        tab.PowerView = HeroUi.Text(page, "Power", "0", 30f, HeroUi.Gold, new Vector2(0.5f, 1f), new Vector2(67f, -104f), new Vector2(120f, 36f), TextAlignment.Left,
             bold: true, pivot: new Vector2(0.5f, 1f));
         (CharacterStatType Type, string Icon, Color Color)[] rows =
             [(CharacterStatType.ATK, IconIds.Attack, HeroUi.Red), (CharacterStatType.DEF, IconIds.Defense, Color.FromBytes(0x3D, 0x8B, 0xE0)), (CharacterStatType.HP, IconIds.Health, HeroUi.Green)];

@@ -8,6 +8,7 @@ using Orv.QuestSystem.Abstractions;
 using Quest.Core.View.Rpc;
 using Orv.Ui.GameWindows;
 using Orv.Ui.Runtime.Windows;
+using Orv.Ui.Runtime;
 
 namespace Orv.HeroUpgrading.Runtime.Ui.Windows;
 
@@ -102,6 +103,8 @@ public sealed class HeroStoryWindowView : Component
     public const float GetRewardAnimationDuration = 0.1f;
     public const float RewardReadyAnimationDuration = 0.4f;
     public const float IndicatorAnimationDelay = 0.3f;
+    /// <summary>How much larger the claim button grows at the top of its pulse.</summary>
+    public const float RewardReadyPulse = 0.2f;
     /// <summary>Characters typed per second by the typewriter.</summary>
     public const float TypingSpeed = 90f;
 
@@ -120,6 +123,10 @@ public sealed class HeroStoryWindowView : Component
     public Button? GetRewardButton { get; set; }
     public Image? ButtonDot { get; set; }
     public Image? GotRewardImage { get; set; }
+    /// <summary>What claiming the chapter gives, beside its claim button: the item's icon and amount.</summary>
+    public SceneObject? RewardRow { get; set; }
+    public IconView? RewardIcon { get; set; }
+    public Label? RewardAmount { get; set; }
     public Label? ChapterTitle { get; set; }
     /// <summary>The key of a chapter's heading ("Chapter {0}" in English).</summary>
     public const string ChapterTitleKey = "UI_Story_Chapter";
@@ -194,8 +201,25 @@ public sealed class HeroStoryWindowView : Component
             tab.SetSelected(tab.Index == index, SelectedTabColor, TabColor);
     }
 
+    /// <summary>Shows the chapter's reward (its first item: the icon and "+amount"); hides the row when it gives nothing.</summary>
+    public void SetReward(Orv.Reward.Abstractions.IRewards? rewards)
+    {
+        var reward = rewards?.VisibleItems.FirstOrDefault();
+        RewardRow?.SetActive(reward != null);
+        if (reward == null)
+            return;
+        var icon = IconIds.Item(reward.Type, reward.Id);
+        RewardIcon?.SceneObject.SetActive(icon != null);
+        if (icon != null)
+            RewardIcon!.Show(icon);
+        if (RewardAmount != null)
+            RewardAmount.Text = (icon == null ? HeroLook.ItemLetter(reward.Type, reward.Id) + " " : string.Empty)
+                + "+" + reward.Amount.ToString(CultureInfo.InvariantCulture);
+    }
+
     public void SetChapterLockMode()
     {
+        RewardRow?.SetActive(false);
         GetRewardButton?.SceneObject.SetActive(false);
         GotRewardImage?.SceneObject.SetActive(false);
         ChapterTitle?.SceneObject.SetActive(false);
@@ -331,7 +355,7 @@ public sealed class HeroStoryWindowView : Component
             _pulse += dt;
             var phase = _pulse / RewardReadyAnimationDuration;
             var k = 0.5f - 0.5f * MathF.Cos(phase * MathF.PI);
-            var s = 1f + 0.2f * k;
+            var s = 1f + RewardReadyPulse * k;
             GetRewardButton.Transform.LocalScale = new Vector3(s, s, 1f);
         }
         if (_getReward >= 0f)
@@ -471,6 +495,7 @@ public sealed class HeroStoryWindow : WindowBase
         var key = ChapterKey(heroId, quest.ChainOrder);
         var text = HeroServices.Text(_localization, key);
         View!.SetChapterText(quest.ChainOrder, text, quest.State != QuestStateView.Completed);
+        View.SetReward(quest.Rewards);
         switch (quest.State)
         {
             case QuestStateView.Completed:

@@ -57,6 +57,8 @@ public interface IAbilityStatChangeBehaviour : IAbilityBehavior
 
 public interface IAbilityBonusBehavior : IAbilityBehavior
 {
+    /// <summary>What the bonus adds to ("income"), as its row names it.</summary>
+    string? BonusType { get; }
 }
 
 public interface IAbilityTarget
