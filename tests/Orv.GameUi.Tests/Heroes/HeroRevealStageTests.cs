@@ -1,0 +1,45 @@
+using System.Numerics;
+using Orv.Content.GameUi.Heroes;
+using Orv.Engine;
+using Orv.Engine.Ui;
+using Orv.Game.Content.GameUi.Gacha;
+
+namespace Orv.GameUi.Tests.Heroes;
+
+/// <summary>The stage of the new-hero reveal: the shadow under the figure's feet, the light rays behind the hero only.</summary>
+public sealed class HeroRevealStageTests : IDisposable
+{
+    private readonly HeadlessHost _host = Blanks.StandInFor(UiServices.BindQuiet(new HeadlessHost()));
+
+    public void Dispose() => _host.Dispose();
+
+    private RectF Bounds(SceneObject root, SceneObject stage, string name) =>
+        root.GetComponentsInChildren<RectTransform>(true).First(r => r.SceneObject.Name == name).GetBoundsIn(stage.GetComponent<RectTransform>()!);
+
+    [Fact]
+    public void The_shadow_lies_under_the_figures_feet_and_the_rays_stay_on_the_heros_side_none_of_them_level()
+    {
+        var root = _host.World.Instantiate(GachaWindowTemplates.HeroUnlocked());
+        var stage = root.GetComponentsInChildren<RectTransform>(true).First(r => r.SceneObject.Name == "Stage").SceneObject;
+        var figure = Bounds(root, stage, "Figure");
+        var floor = Bounds(root, stage, "Floor");
+        // The figure's picture has the hero's feet this far down from its top edge.
+        var feet = figure.YMax - figure.Height * HeroPortraitStudio.FigureFeetFromTop;
+        Assert.InRange(floor.Center.Y, feet - 4f, feet + 4f);
+        Assert.InRange(floor.Center.X, figure.Center.X - 4f, figure.Center.X + 4f);
+        Assert.True(floor.Height < 100f, $"the shadow is {floor.Height} high");
+
+        var rays = root.GetComponentsInChildren<RectTransform>(true).First(r => r.SceneObject.Name == "Rays");
+        Assert.NotNull(rays.SceneObject.GetComponent<RectMask>());
+        var raysBox = rays.GetBoundsIn(stage.GetComponent<RectTransform>()!);
+        var info = Bounds(root, stage, "Info");
+        Assert.True(raysBox.XMax <= info.XMin, $"the rays {raysBox} reach under the hero's details {info}");
+        Assert.True(raysBox.XMin <= figure.XMin && raysBox.XMax >= figure.XMax, "the rays do not span the hero");
+        var angles = rays.SceneObject.GetComponentsInChildren<RectTransform>(true).Where(r => r.SceneObject.Name.StartsWith("Ray", StringComparison.Ordinal) && r != rays)
+            .Select(r => Angle(r.Transform.LocalRotation)).ToList();
+        Assert.NotEmpty(angles);
+        Assert.All(angles, a => Assert.True(MathF.Abs(MathF.IEEERemainder(a, 90f)) > 5f, $"a ray at {a}° runs level or upright"));
+    }
+
+    private static float Angle(Quaternion q) => 2f * MathF.Atan2(q.Z, q.W) * 180f / MathF.PI;
+}
