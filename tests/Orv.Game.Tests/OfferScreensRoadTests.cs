@@ -434,7 +434,7 @@ public sealed class RewardItemPanelRoadTests
     }
 }
 
-/// <summary>The hero card and the reward item panel a reward plan's tile opens stand beside that tile.</summary>
+/// <summary>The hero card and the reward item panel a reward plan's tile opens stand beside that tile, clear of the window's title.</summary>
 public sealed class RewardTilePanelsPlacementRoadTests
 {
     [Theory]
@@ -460,6 +460,10 @@ public sealed class RewardTilePanelsPlacementRoadTests
         var tile = window.View!.MainReward!.SceneObject.GetComponent<Orv.Engine.Ui.RectTransform>()!.GetBoundsIn(canvas);
         var body = panel.BodyRect!.GetBoundsIn(canvas);
         Assert.False(body.Overlaps(tile), "the panel leaves the tile it describes in view");
+        var titles = window.GetComponentsInChildren<Orv.Hints.Runtime.TooltipKeepOut>();
+        Assert.NotEmpty(titles);
+        foreach (var title in titles)
+            Assert.False(body.Overlaps(title.GetComponent<Orv.Engine.Ui.RectTransform>()!.GetBoundsIn(canvas)), "the panel covers the window's title");
         Assert.True(body.XMin >= canvas.Rect.XMin && body.XMax <= canvas.Rect.XMax && body.YMin >= canvas.Rect.YMin && body.YMax <= canvas.Rect.YMax);
     }
 }
