@@ -3,6 +3,7 @@ using Orv.Content.GameUi.Heroes;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Game.Content.GameUi.Gacha;
+using Orv.Ui.Runtime;
 
 namespace Orv.GameUi.Tests.Heroes;
 
@@ -35,10 +36,11 @@ public sealed class HeroRevealStageTests : IDisposable
         var info = Bounds(root, stage, "Info");
         Assert.True(raysBox.XMax <= info.XMin, $"the rays {raysBox} reach under the hero's details {info}");
         Assert.True(raysBox.XMin <= figure.XMin && raysBox.XMax >= figure.XMax, "the rays do not span the hero");
-        var angles = rays.SceneObject.GetComponentsInChildren<RectTransform>(true).Where(r => r.SceneObject.Name.StartsWith("Ray", StringComparison.Ordinal) && r != rays)
-            .Select(r => Angle(r.Transform.LocalRotation)).ToList();
-        Assert.NotEmpty(angles);
-        Assert.All(angles, a => Assert.True(MathF.Abs(MathF.IEEERemainder(a, 90f)) > 5f, $"a ray at {a}° runs level or upright"));
+        // The burst's wedges stand every 30° from its own level: turned half-way between, none runs level or upright.
+        var burst = rays.SceneObject.GetComponentsInChildren<Image>(true).Single();
+        Assert.Equal(Orv.Content.ModelKit.IconKit.Install(_host.World)[IconIds.Rays].TextureKey, burst.Sprite?.TextureKey);
+        var turn = Angle(burst.Transform.LocalRotation);
+        Assert.True(MathF.Abs(MathF.IEEERemainder(turn, 30f)) > 5f, $"the rays turned {turn}° run level or upright");
     }
 
     private static float Angle(Quaternion q) => 2f * MathF.Atan2(q.Z, q.W) * 180f / MathF.PI;

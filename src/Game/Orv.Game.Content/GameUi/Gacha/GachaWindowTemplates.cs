@@ -419,31 +419,24 @@ public static class GachaWindowTemplates
     public static readonly Vector2 RevealRaysCentre = new(-300f, 0f);
     public static readonly Vector2 RevealRaysSize = new(640f, 690f);
 
+    /// <summary>How far the burst of light rays reaches across, and its turn: the icon's wedges stand 30° apart from
+    /// level, so half that leaves none of them level or upright.</summary>
+    public const float RevealRaysReach = 980f;
+    public const float RevealRaysTurn = 15f;
+
     /// <summary>
-    /// Rays of light fanning out from behind the hero, fading as they widen, none of them level or upright, clipped
-    /// to the hero's half of the stage; their images take the rarity's colour with the backdrop.
+    /// A burst of light rays behind the hero, widening outwards, clipped to the hero's half of the stage; its image takes
+    /// the rarity's colour with the backdrop.
     /// </summary>
     private static IEnumerable<Image> LightRays(SceneObject stage)
     {
         var area = UiBuild.Child(stage, "Rays");
         UiBuild.Place(area, Center, RevealRaysCentre, RevealRaysSize);
         area.AddComponent<RectMask>();
-        var images = new List<Image>();
-        (float Distance, float Length, float Width, float Alpha)[] segments = [(150f, 180f, 40f, 0.2f), (290f, 110f, 58f, 0.12f), (400f, 120f, 76f, 0.06f)];
-        for (var i = 0; i < 6; i++)
-        {
-            var ray = UiBuild.Child(area, "Ray" + i);
-            UiBuild.Place(ray, Center, RevealLight - RevealRaysCentre, Vector2.Zero);
-            Rotated(ray, 15f + i * 30f);
-            foreach (var (distance, length, width, alpha) in segments)
-            foreach (var side in new[] { 1f, -1f })
-            {
-                var part = Box(ray, side > 0 ? "Out" : "Back", Center, new Vector2(0f, side * distance), new Vector2(width, length),
-                    Color.FromBytes(0x2F, 0x7F, 0xD0).WithAlpha(alpha));
-                images.Add(part.GetComponent<Image>()!);
-            }
-        }
-        return images;
+        var burst = UiBuild.Icon(area, "Burst", IconIds.Rays, Center, RevealLight - RevealRaysCentre, new Vector2(RevealRaysReach, RevealRaysReach),
+            Color.FromBytes(0x2F, 0x7F, 0xD0).WithAlpha(0.22f));
+        Rotated(burst.SceneObject, RevealRaysTurn);
+        return [burst];
     }
 
     private static SceneObject RarityBurst(SceneObject parent, Color color)
