@@ -7,7 +7,7 @@ using Orv.Ui.Runtime;
 
 namespace Orv.GameUi.Tests.Heroes;
 
-/// <summary>The stage of the new-hero reveal: the shadow under the figure's feet, the light rays behind the hero only.</summary>
+/// <summary>The stage of the new-hero reveal: the shadow under the figure's feet, the light rays behind the hero ending at the stage.</summary>
 public sealed class HeroRevealStageTests : IDisposable
 {
     private readonly HeadlessHost _host = Blanks.StandInFor(UiServices.BindQuiet(new HeadlessHost()));
@@ -18,7 +18,7 @@ public sealed class HeroRevealStageTests : IDisposable
         root.GetComponentsInChildren<RectTransform>(true).First(r => r.SceneObject.Name == name).GetBoundsIn(stage.GetComponent<RectTransform>()!);
 
     [Fact]
-    public void The_shadow_lies_under_the_figures_feet_and_the_rays_stay_on_the_heros_side_none_of_them_level()
+    public void The_shadow_lies_under_the_figures_feet_and_the_rays_fan_out_within_the_stage_none_of_them_level()
     {
         var root = _host.World.Instantiate(GachaWindowTemplates.HeroUnlocked());
         var stage = root.GetComponentsInChildren<RectTransform>(true).First(r => r.SceneObject.Name == "Stage").SceneObject;
@@ -33,8 +33,9 @@ public sealed class HeroRevealStageTests : IDisposable
         var rays = root.GetComponentsInChildren<RectTransform>(true).First(r => r.SceneObject.Name == "Rays");
         Assert.NotNull(rays.SceneObject.GetComponent<RectMask>());
         var raysBox = rays.GetBoundsIn(stage.GetComponent<RectTransform>()!);
-        var info = Bounds(root, stage, "Info");
-        Assert.True(raysBox.XMax <= info.XMin, $"the rays {raysBox} reach under the hero's details {info}");
+        var stageBox = stage.GetComponent<RectTransform>()!.GetBoundsIn(stage.GetComponent<RectTransform>()!);
+        Assert.True(raysBox.XMin >= stageBox.XMin && raysBox.XMax <= stageBox.XMax && raysBox.YMin >= stageBox.YMin && raysBox.YMax <= stageBox.YMax,
+            $"the rays {raysBox} run off the stage {stageBox}");
         Assert.True(raysBox.XMin <= figure.XMin && raysBox.XMax >= figure.XMax, "the rays do not span the hero");
         // The burst's wedges stand every 30° from its own level: turned half-way between, none runs level or upright.
         var burst = rays.SceneObject.GetComponentsInChildren<Image>(true).Single();

@@ -415,9 +415,9 @@ public static class GachaWindowTemplates
     /// <summary>The middle of the light behind the hero: his chest.</summary>
     private static readonly Vector2 RevealLight = new(-220f, 60f);
 
-    /// <summary>The half of the stage the hero stands in: the light rays stay inside it, clear of the hero's details.</summary>
-    public static readonly Vector2 RevealRaysCentre = new(-300f, 0f);
-    public static readonly Vector2 RevealRaysSize = new(640f, 690f);
+    /// <summary>The stage's rectangle: the light rays end at its edges.</summary>
+    public static readonly Vector2 RevealRaysCentre = Vector2.Zero;
+    public static readonly Vector2 RevealRaysSize = new(1240f, 690f);
 
     /// <summary>How far the burst of light rays reaches across, and its turn: the icon's wedges stand 30° apart from
     /// level, so half that leaves none of them level or upright.</summary>
@@ -425,8 +425,8 @@ public static class GachaWindowTemplates
     public const float RevealRaysTurn = 15f;
 
     /// <summary>
-    /// A burst of light rays behind the hero, widening outwards, clipped to the hero's half of the stage; its image takes
-    /// the rarity's colour with the backdrop.
+    /// A burst of light rays behind the hero, widening outwards and ending at the stage's edges; its image takes the
+    /// rarity's colour with the backdrop.
     /// </summary>
     private static IEnumerable<Image> LightRays(SceneObject stage)
     {
