@@ -352,9 +352,18 @@ public sealed class HeroCardRoadTests
             Assert.False(body.Overlaps(card.TitleText!.SceneObject.GetComponent<Orv.Engine.Ui.RectTransform>()!.GetBoundsIn(canvas)), "the card's name stays in view");
             Assert.False(body.Overlaps(title), "the window's title stays in view");
             Assert.True(body.XMin >= canvas.Rect.XMin && body.XMax <= canvas.Rect.XMax && body.YMin >= canvas.Rect.YMin && body.YMax <= canvas.Rect.YMax);
-            // The arrow stands between the panel and its skill, within the skill's width.
-            Assert.InRange(arrow.Center.X, skill.XMin, skill.XMax);
-            Assert.InRange(arrow.Center.Y, MathF.Min(body.YMax, skill.YMin) - 1f, MathF.Max(body.YMin, skill.YMax) + 1f);
+            // The arrow stands between the panel and its skill: within the skill's width over or under it, within its
+            // height beside it.
+            if (body.XMin >= skill.XMax || body.XMax <= skill.XMin)
+            {
+                Assert.InRange(arrow.Center.Y, skill.YMin, skill.YMax);
+                Assert.InRange(arrow.Center.X, MathF.Min(body.XMax, skill.XMin) - 1f, MathF.Max(body.XMin, skill.XMax) + 1f);
+            }
+            else
+            {
+                Assert.InRange(arrow.Center.X, skill.XMin, skill.XMax);
+                Assert.InRange(arrow.Center.Y, MathF.Min(body.YMax, skill.YMin) - 1f, MathF.Max(body.YMin, skill.YMax) + 1f);
+            }
         }
     }
 }
