@@ -352,9 +352,18 @@ public sealed class HeroCardRoadTests
             Assert.False(body.Overlaps(card.TitleText!.SceneObject.GetComponent<Orv.Engine.Ui.RectTransform>()!.GetBoundsIn(canvas)), "the card's name stays in view");
             Assert.False(body.Overlaps(title), "the window's title stays in view");
             Assert.True(body.XMin >= canvas.Rect.XMin && body.XMax <= canvas.Rect.XMax && body.YMin >= canvas.Rect.YMin && body.YMax <= canvas.Rect.YMax);
-            // The arrow stands between the panel and its skill, within the skill's width.
-            Assert.InRange(arrow.Center.X, skill.XMin, skill.XMax);
-            Assert.InRange(arrow.Center.Y, MathF.Min(body.YMax, skill.YMin) - 1f, MathF.Max(body.YMin, skill.YMax) + 1f);
+            // The arrow stands between the panel and its skill: within the skill's width over or under it, within its
+            // height beside it.
+            if (body.XMin >= skill.XMax || body.XMax <= skill.XMin)
+            {
+                Assert.InRange(arrow.Center.Y, skill.YMin, skill.YMax);
+                Assert.InRange(arrow.Center.X, MathF.Min(body.XMax, skill.XMin) - 1f, MathF.Max(body.XMin, skill.XMax) + 1f);
+            }
+            else
+            {
+                Assert.InRange(arrow.Center.X, skill.XMin, skill.XMax);
+                Assert.InRange(arrow.Center.Y, MathF.Min(body.YMax, skill.YMin) - 1f, MathF.Max(body.YMin, skill.YMax) + 1f);
+            }
         }
     }
 }
@@ -434,7 +443,7 @@ public sealed class RewardItemPanelRoadTests
     }
 }
 
-/// <summary>The hero card and the reward item panel a reward plan's tile opens stand beside that tile.</summary>
+/// <summary>The hero card and the reward item panel a reward plan's tile opens stand beside that tile, clear of the window's title.</summary>
 public sealed class RewardTilePanelsPlacementRoadTests
 {
     [Theory]
@@ -460,6 +469,10 @@ public sealed class RewardTilePanelsPlacementRoadTests
         var tile = window.View!.MainReward!.SceneObject.GetComponent<Orv.Engine.Ui.RectTransform>()!.GetBoundsIn(canvas);
         var body = panel.BodyRect!.GetBoundsIn(canvas);
         Assert.False(body.Overlaps(tile), "the panel leaves the tile it describes in view");
+        var titles = window.GetComponentsInChildren<Orv.Hints.Runtime.TooltipKeepOut>();
+        Assert.NotEmpty(titles);
+        foreach (var title in titles)
+            Assert.False(body.Overlaps(title.GetComponent<Orv.Engine.Ui.RectTransform>()!.GetBoundsIn(canvas)), "the panel covers the window's title");
         Assert.True(body.XMin >= canvas.Rect.XMin && body.XMax <= canvas.Rect.XMax && body.YMin >= canvas.Rect.YMin && body.YMax <= canvas.Rect.YMax);
     }
 }

@@ -70,6 +70,44 @@ public class TooltipLayoutTests
         Assert.Equal(new Vector2(x, centreY), chosen.Center);
     }
 
+    // The hero card (460 × 250) opened from a 140 × 160 reward tile centred on (562, y), on a 1280 × 720 screen whose
+    // window has its title across (300..980, 600..690); the card tries above, below, right, left in turn.
+    [Theory]
+    [InlineData(360f, false, TooltipSide.Bottom)] // no title to mind: above the tile
+    [InlineData(360f, true, TooltipSide.Top)]     // above would cover the title: below
+    [InlineData(330f, true, TooltipSide.Right)]   // below runs off the screen too: beside the tile
+    [InlineData(560f, true, TooltipSide.Top)]     // a tile under the title: below, clear of it
+    public void The_hero_card_keeps_clear_of_the_windows_title_and_the_screen_edge(float y, bool title, TooltipSide side)
+    {
+        var source = new CanvasBounds(492, 632, y - 80, y + 80);
+        CanvasBounds[] keepOut = title ? [new CanvasBounds(300, 980, 600, 690)] : [];
+        TooltipSide[] order = [TooltipSide.Bottom, TooltipSide.Top, TooltipSide.Right, TooltipSide.Left];
+        var chosen = TooltipLayout.Choose(source, new CanvasBounds(0, 460, 0, 250), 16f, 0, 0, 1280, 720, 8, order, keepOut);
+        Assert.Equal(side, chosen.Side);
+        Assert.Equal(0f, chosen.Deficit);
+        var body = new CanvasBounds(chosen.Center.X - 230, chosen.Center.X + 230, chosen.Center.Y - 125, chosen.Center.Y + 125);
+        Assert.Equal(0f, TooltipLayout.Covered(body, keepOut));
+        Assert.Equal(0f, TooltipLayout.Covered(body, [source]));
+        Assert.InRange(body.Left, 8f, 1272f);
+        Assert.InRange(body.Right, 8f, 1272f);
+        Assert.InRange(body.Bottom, 8f, 712f);
+        Assert.InRange(body.Top, 8f, 712f);
+    }
+
+    [Fact]
+    public void Where_every_side_covers_the_title_the_one_covering_least_wins()
+    {
+        // A tall card (460 × 600) from a tile in the middle of the screen; the title spans the whole top.
+        var source = new CanvasBounds(590, 690, 310, 410);
+        CanvasBounds[] keepOut = [new CanvasBounds(0, 1280, 620, 720)];
+        var chosen = TooltipLayout.Choose(source, new CanvasBounds(0, 460, 0, 600), 16f, 0, 0, 1280, 720, 8,
+            [TooltipSide.Bottom, TooltipSide.Top, TooltipSide.Right, TooltipSide.Left], keepOut);
+        // Beside the tile the card (60..660) reaches 40 into the title; above it covers the title more, and below,
+        // pushed up off the screen's bottom edge, it covers the tile.
+        Assert.Equal(TooltipSide.Right, chosen.Side);
+        Assert.Equal(40f, chosen.Deficit, 2);
+    }
+
     [Fact]
     public void The_required_gap_covers_the_arrow_and_the_tip_clearance()
     {

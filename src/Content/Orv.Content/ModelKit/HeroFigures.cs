@@ -95,26 +95,46 @@ public static class HeroFigures
         return b.Build();
     }
 
+    /// <summary>
+    /// Which of its class's outfits a hero wears (0, 1 or 2). Heroes of one class come three ids apart, so the outfit
+    /// steps with every third id and no two of the roster's heroes of a class share one.
+    /// </summary>
+    public static int Outfit(int seed) => Math.Abs(seed - 1) / 3 % 3;
+
+    // Each class's three outfits: the shirt (or coat) and what the head wears.
+    private static readonly Rgba[] BruiserShirts = [new(150, 44, 36), new(58, 72, 96), new(116, 80, 44)];
+    private static readonly Rgba[] KillerCoats = [new(34, 36, 46), new(84, 30, 42), new(176, 178, 188)];
+    private static readonly Rgba[] BomberShirts = [new(96, 110, 52), new(150, 118, 64), new(62, 86, 104)];
+    private static readonly Rgba Shades = new(22, 22, 28);
+
     public static CharacterLook Look(HeroFigureLook hero)
     {
         var skin = Skins[Math.Abs(hero.Seed) % Skins.Length];
         var hair = Hairs[Math.Abs(hero.Seed / 2 + 1) % Hairs.Length];
+        var outfit = Outfit(hero.Seed);
+        var trim = RarityTrim(hero.Rarity);
         return hero.Class switch
         {
+            // Bare-headed, then in dark glasses, then in a cap of the rarity's colour.
             HeroFigureClass.Bruiser => new CharacterLook
             {
-                Skin = skin, Hair = hair, Shirt = Mix(new Rgba(150, 44, 36), RarityTrim(hero.Rarity), 0.15f),
-                Trousers = new Rgba(40, 44, 58), Shoes = new Rgba(26, 24, 22), Heavy = true, Height = 1.9f,
+                Skin = skin, Hair = hair, Shirt = Mix(BruiserShirts[outfit], trim, 0.15f),
+                Trousers = new Rgba(40, 44, 58), Shoes = new Rgba(26, 24, 22), Heavy = true, Height = 1.9f + outfit * 0.04f,
+                Glasses = outfit == 1 ? Shades : null, Cap = outfit == 2 ? Mix(new Rgba(40, 40, 46), trim, 0.6f) : null,
             },
+            // Capped, then bare-headed in dark glasses, then capped and in glasses with a pale coat.
             HeroFigureClass.Killer => new CharacterLook
             {
-                Skin = skin, Hair = hair, Shirt = Mix(new Rgba(34, 36, 46), RarityTrim(hero.Rarity), 0.2f),
-                Trousers = new Rgba(28, 28, 34), Shoes = new Rgba(18, 18, 20), Cap = Mix(new Rgba(30, 30, 38), RarityTrim(hero.Rarity), 0.35f), Height = 1.82f,
+                Skin = skin, Hair = hair, Shirt = Mix(KillerCoats[outfit], trim, 0.2f),
+                Trousers = new Rgba(28, 28, 34), Shoes = new Rgba(18, 18, 20), Height = 1.82f - outfit * 0.03f,
+                Cap = outfit == 1 ? null : Mix(new Rgba(30, 30, 38), trim, 0.35f), Glasses = outfit == 0 ? null : Shades,
             },
+            // Bare-headed, then in a cap and goggles, then in goggles.
             HeroFigureClass.Bomber => new CharacterLook
             {
-                Skin = skin, Hair = hair, Shirt = Mix(new Rgba(96, 110, 52), RarityTrim(hero.Rarity), 0.15f),
-                Trousers = new Rgba(70, 62, 44), Shoes = new Rgba(52, 40, 30), Height = 1.78f,
+                Skin = skin, Hair = hair, Shirt = Mix(BomberShirts[outfit], trim, 0.15f),
+                Trousers = new Rgba(70, 62, 44), Shoes = new Rgba(52, 40, 30), Height = 1.78f + outfit * 0.03f,
+                Cap = outfit == 1 ? Mix(new Rgba(90, 60, 40), trim, 0.3f) : null, Glasses = outfit == 0 ? null : new Rgba(60, 120, 140),
             },
             _ => new CharacterLook { Skin = skin, Hair = hair },
         };

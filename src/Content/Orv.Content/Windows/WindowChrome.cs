@@ -39,6 +39,8 @@ public static class WindowChrome
         headerRect.SizeDelta = new Vector2(-12f, HeaderHeight);
         headerRect.AnchoredPosition = new Vector2(0f, -6f);
         UiBuild.Panel(header, WindowPalette.Header);
+        // Hint panels opened from inside the window leave its title in view.
+        header.AddComponent<Orv.Hints.Runtime.TooltipKeepOut>();
         var accent = UiBuild.Child(header, "Accent");
         var accentRect = UiBuild.Rect(accent);
         accentRect.AnchorMin = new Vector2(0f, 0f);

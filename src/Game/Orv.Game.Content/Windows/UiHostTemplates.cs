@@ -335,9 +335,10 @@ public static class HintPanels
         const float portrait = 104f;
         const float right = 16f + portrait + 16f;
         var card = Panel<HeroTooltip>(parent, "HeroTooltip", TooltipType.HERO, HeroCardWidth, HeroCardHeight, opaque: true);
-        // The card opens beside the reward or the button that names its hero, leaving that tile in view.
+        // The card opens beside the reward or the button that names its hero, leaving that tile and the window's title
+        // in view: above the tile, else to its right or left, else below it.
         card.StandsBesideSource = true;
-        card.PreferredSides = [TooltipSide.Bottom, TooltipSide.Top, TooltipSide.Right, TooltipSide.Left];
+        card.PreferredSides = [TooltipSide.Bottom, TooltipSide.Left, TooltipSide.Right, TooltipSide.Top];
         var body = card.BodyRect!.SceneObject;
         var (picture, fallback, _) = IconFrame(body, "Portrait", new Vector2(16f, -16f), portrait, IconIds.ClassUnknown, level: false);
         card.IconView = picture;

@@ -59,6 +59,8 @@ public sealed class CardView : Component, Orv.HeroUpgrading.Abstractions.IHeroCa
     public Button? OpenHeroButton { get; set; }
     /// <summary>The gradient colours by <see cref="CardGradient"/> (blue, purple, orange).</summary>
     public Color[] GradientColors { get; set; } = [Color.FromBytes(0x2F, 0x6F, 0xB8), Color.FromBytes(0x7B, 0x46, 0xB5), Color.FromBytes(0xD8, 0x7A, 0x1E)];
+    /// <summary>The tint of a hero not owned yet: his own figure, darkened almost to a silhouette.</summary>
+    public Color LockedPortraitTint { get; set; } = new(0.24f, 0.24f, 0.3f, 1f);
 
     public IHeroPortraitStudio? Studio { get; set; }
     public Orv.AddressablesSystem.Abstractions.ILocalizationService? Localization { get; set; }
@@ -128,6 +130,8 @@ public sealed class CardView : Component, Orv.HeroUpgrading.Abstractions.IHeroCa
         var owned = Instance != null;
         OpenState?.SetActive(owned);
         LockedState?.SetActive(!owned);
+        if (HeroIcon != null)
+            HeroIcon.Color = owned ? Color.White : LockedPortraitTint;
         if (Instance == null)
         {
             DrawLocked();

@@ -122,13 +122,20 @@ public static class TooltipLayout
     /// The placement of a body pointing at the rectangle <paramref name="source"/>: each side points at the source's
     /// facing edge (<see cref="Anchor"/>). The first side of <paramref name="order"/> that leaves the required gap wins;
     /// when none does, the one that comes closest, earlier sides winning ties. Without an order the sides compete as
-    /// in the point form of <c>Choose</c>.
+    /// in the point form of <c>Choose</c>. A side whose body would cover one of <paramref name="keepOut"/> (a window's
+    /// title) falls short by as much as it covers, so a side that leaves them in view wins over it.
     /// </summary>
     public static TooltipPlacement Choose(CanvasBounds source, CanvasBounds body, float need,
-        float canvasXMin, float canvasYMin, float canvasWidth, float canvasHeight, float padding, IReadOnlyList<TooltipSide>? order = null)
+        float canvasXMin, float canvasYMin, float canvasWidth, float canvasHeight, float padding, IReadOnlyList<TooltipSide>? order = null,
+        IReadOnlyList<CanvasBounds>? keepOut = null)
     {
-        TooltipPlacement For(TooltipSide side) =>
-            Candidates(Anchor(side, source), body, need, canvasXMin, canvasYMin, canvasWidth, canvasHeight, padding)[Index(side)];
+        TooltipPlacement For(TooltipSide side)
+        {
+            var placed = Candidates(Anchor(side, source), body, need, canvasXMin, canvasYMin, canvasWidth, canvasHeight, padding)[Index(side)];
+            var covered = Covered(new CanvasBounds(placed.Center.X - body.HalfWidth, placed.Center.X + body.HalfWidth,
+                placed.Center.Y - body.HalfHeight, placed.Center.Y + body.HalfHeight), keepOut);
+            return covered > 0f ? placed with { Deficit = placed.Deficit + covered } : placed;
+        }
         if (order == null || order.Count == 0)
             return Better(For(TooltipSide.Right), Better(For(TooltipSide.Left), Better(For(TooltipSide.Top), For(TooltipSide.Bottom))));
         TooltipPlacement? best = null;
@@ -141,6 +148,25 @@ public static class TooltipLayout
                 best = candidate;
         }
         return best!.Value;
+    }
+
+    /// <summary>
+    /// How far <paramref name="body"/> reaches into the areas: for each area it overlaps, the shorter of the overlap's
+    /// width and height (how far the body would have to move to leave it), summed.
+    /// </summary>
+    public static float Covered(CanvasBounds body, IReadOnlyList<CanvasBounds>? areas)
+    {
+        if (areas == null)
+            return 0f;
+        var total = 0f;
+        foreach (var area in areas)
+        {
+            var width = MathF.Min(body.Right, area.Right) - MathF.Max(body.Left, area.Left);
+            var height = MathF.Min(body.Top, area.Top) - MathF.Max(body.Bottom, area.Bottom);
+            if (width > Epsilon && height > Epsilon)
+                total += MathF.Min(width, height);
+        }
+        return total;
     }
 
     /// <summary>The place of a side in the list <see cref="Candidates"/> gives.</summary>

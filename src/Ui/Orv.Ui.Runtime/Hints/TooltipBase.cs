@@ -2,6 +2,7 @@ using System.Numerics;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Ui.Runtime;
+using Orv.Ui.Runtime.Windows;
 
 namespace Orv.Hints.Runtime;
 
@@ -66,10 +67,27 @@ public abstract class TooltipBase : Component
         if (canvas == null)
             return;
         var r = source.GetBoundsIn(canvas.RectTransform);
-        ShowFromCanvasBounds(new CanvasBounds(r.XMin, r.XMax, r.YMin, r.YMax));
+        ShowFromCanvasBounds(new CanvasBounds(r.XMin, r.XMax, r.YMin, r.YMax), KeepOutAreas(source, canvas));
     }
 
-    public void ShowFromCanvasBounds(CanvasBounds source)
+    /// <summary>The parts of the source's window the panel keeps clear of (its title), in the canvas's units.</summary>
+    private static List<CanvasBounds> KeepOutAreas(RectTransform source, Canvas canvas)
+    {
+        var areas = new List<CanvasBounds>();
+        var window = source.GetComponentInParent<WindowBase>();
+        if (window == null)
+            return areas;
+        foreach (var keepOut in window.GetComponentsInChildren<TooltipKeepOut>())
+        {
+            if (keepOut.GetComponent<RectTransform>() is not { } rect)
+                continue;
+            var r = rect.GetBoundsIn(canvas.RectTransform);
+            areas.Add(new CanvasBounds(r.XMin, r.XMax, r.YMin, r.YMax));
+        }
+        return areas;
+    }
+
+    public void ShowFromCanvasBounds(CanvasBounds source, IReadOnlyList<CanvasBounds>? keepOut = null)
     {
         SceneObject.SetActive(true);
         RebuildLayouts();
@@ -77,7 +95,7 @@ public abstract class TooltipBase : Component
             return;
         var (body, need, canvasRect) = Measure();
         var chosen = TooltipLayout.Choose(source, body, need, canvasRect.XMin, canvasRect.YMin, canvasRect.Width, canvasRect.Height, ScreenPadding,
-            PreferredSides);
+            PreferredSides, keepOut);
         Move(chosen, body);
         AttachArrow(chosen.Side, TooltipLayout.Anchor(chosen.Side, source));
     }

@@ -21,6 +21,26 @@ public sealed class HeroPortraitStudio : IHeroPortraitStudio
     public const int CellPixelHeight = 256;
     public static readonly Vector3 Origin = new(0f, -2000f, 0f);
 
+    // The large figure's camera: its height over the stage floor, its distance in front of the hero, how far it
+    // looks down (radians) and its vertical field of view (degrees).
+    private const float FigureCameraHeight = 1.05f;
+    private const float FigureCameraDistance = 4.4f;
+    private const float FigureCameraPitch = 0.06f;
+    private const float FigureFieldOfView = 30f;
+
+    /// <summary>
+    /// Where the hero's feet (the stage floor under him) stand in the large figure's picture, from its top edge
+    /// (0) to its bottom (1): the same for every hero, so a screen can set its own floor or shadow there.
+    /// </summary>
+    public static float FigureFeetFromTop
+    {
+        get
+        {
+            var below = MathF.Atan(FigureCameraHeight / FigureCameraDistance) - FigureCameraPitch;
+            return 0.5f + 0.5f * MathF.Tan(below) / MathF.Tan(FigureFieldOfView * MathF.PI / 360f);
+        }
+    }
+
     private readonly World _world;
     private readonly ICharacterService _heroes;
     private readonly KitMaterials _kit = new();
@@ -110,11 +130,11 @@ public sealed class HeroPortraitStudio : IHeroPortraitStudio
         _figure = null;
         _figureAssetId = null;
         var figureCamera = _root.CreateChild("Figure camera");
-        figureCamera.Transform.Position = Origin + new Vector3(-40f, 1.05f, -4.4f);
-        figureCamera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.06f);
+        figureCamera.Transform.Position = Origin + new Vector3(-40f, FigureCameraHeight, -FigureCameraDistance);
+        figureCamera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, FigureCameraPitch);
         _figureCamera = figureCamera.AddComponent<Camera>();
         _figureCamera.TargetTexture = FigureTexture;
-        _figureCamera.FieldOfView = 30f;
+        _figureCamera.FieldOfView = FigureFieldOfView;
         _figureCamera.FarClip = 12f;
         _figureCamera.ClearColor = new Rgba(0, 0, 0, 0);
         _figureCamera.Depth = -20;

@@ -352,12 +352,7 @@ public static class GachaWindowTemplates
         Box(stage, "Night", Center, Vector2.Zero, new Vector2(1240f, 690f), Night);
         var backdrop = Box(stage, "Backdrop", Center, Vector2.Zero, new Vector2(1240f, 690f), Color.FromBytes(0x2F, 0x7F, 0xD0).WithAlpha(0.3f));
         var rays = new List<Image> { backdrop.GetComponent<Image>()! };
-        for (var i = 0; i < 6; i++)
-        {
-            var ray = Box(stage, "Ray" + i, Center, new Vector2(-220f, 20f), new Vector2(54f, 1100f), Color.FromBytes(0x2F, 0x7F, 0xD0).WithAlpha(0.16f));
-            Rotated(ray, i * 30f);
-            rays.Add(ray.GetComponent<Image>()!);
-        }
+        rays.AddRange(LightRays(stage));
         var fx = stage.AddComponent<FxRarityView>();
         fx.DefaultFx = RarityBurst(stage, Color.White);
         fx.RareFx = RarityBurst(stage, Color.FromBytes(0x5C, 0xA8, 0xFF));
@@ -365,11 +360,12 @@ public static class GachaWindowTemplates
         fx.LegendaryFx = RarityBurst(stage, Color.FromBytes(0xFF, 0xB0, 0x3A));
         window.FxRarityView = fx;
 
+        // The shadow lies where the figure's feet stand in its picture.
         var floor = UiBuild.Child(stage, "Floor");
-        UiBuild.Place(floor, Center, new Vector2(-220f, -262f), new Vector2(400f, 80f));
+        UiBuild.Place(floor, Center, new Vector2(RevealFigure.X, RevealFeetY), new Vector2(360f, 64f));
         UiBuild.Panel(floor, new Color(0f, 0f, 0f, 0.45f), raycast: false).Sprite = HudArt.Icon("circle");
         var figure = UiBuild.Child(stage, "Figure");
-        UiBuild.Place(figure, Center, new Vector2(-220f, 10f), new Vector2(480f, 600f));
+        UiBuild.Place(figure, Center, RevealFigure, RevealFigureSize);
         var image = UiBuild.Panel(figure, Color.White, raycast: false);
         image.PreserveAspect = true;
         window.Figure = image;
@@ -409,9 +405,43 @@ public static class GachaWindowTemplates
         window.ClaimButton = claim;
     });
 
+    /// <summary>The middle of the revealed hero's figure on the stage, and the figure's size (the figure texture's shape).</summary>
+    public static readonly Vector2 RevealFigure = new(-220f, 10f);
+    public static readonly Vector2 RevealFigureSize = new(480f, 600f);
+
+    /// <summary>The height on the stage of the revealed hero's feet.</summary>
+    public static float RevealFeetY => RevealFigure.Y + RevealFigureSize.Y * (0.5f - HeroPortraitStudio.FigureFeetFromTop);
+
+    /// <summary>The middle of the light behind the hero: his chest.</summary>
+    private static readonly Vector2 RevealLight = new(-220f, 60f);
+
+    /// <summary>The stage's rectangle: the light rays end at its edges.</summary>
+    public static readonly Vector2 RevealRaysCentre = Vector2.Zero;
+    public static readonly Vector2 RevealRaysSize = new(1240f, 690f);
+
+    /// <summary>How far the burst of light rays reaches across, and its turn: the icon's wedges stand 30° apart from
+    /// level, so half that leaves none of them level or upright.</summary>
+    public const float RevealRaysReach = 980f;
+    public const float RevealRaysTurn = 15f;
+
+    /// <summary>
+    /// A burst of light rays behind the hero, widening outwards and ending at the stage's edges; its image takes the
+    /// rarity's colour with the backdrop.
+    /// </summary>
+    private static IEnumerable<Image> LightRays(SceneObject stage)
+    {
+        var area = UiBuild.Child(stage, "Rays");
+        UiBuild.Place(area, Center, RevealRaysCentre, RevealRaysSize);
+        area.AddComponent<RectMask>();
+        var burst = UiBuild.Icon(area, "Burst", IconIds.Rays, Center, RevealLight - RevealRaysCentre, new Vector2(RevealRaysReach, RevealRaysReach),
+            Color.FromBytes(0x2F, 0x7F, 0xD0).WithAlpha(0.22f));
+        Rotated(burst.SceneObject, RevealRaysTurn);
+        return [burst];
+    }
+
     private static SceneObject RarityBurst(SceneObject parent, Color color)
     {
-        var glow = Offers.OfferKit.Glow(parent, "Fx", Center, new Vector2(-220f, 60f), 460f, color.WithAlpha(0.45f));
+        var glow = Offers.OfferKit.Glow(parent, "Fx", Center, RevealLight, 460f, color.WithAlpha(0.45f));
         glow.SetActive(false);
         return glow;
     }

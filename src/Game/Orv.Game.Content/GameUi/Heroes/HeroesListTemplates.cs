@@ -68,6 +68,7 @@ public static class HeroesListTemplates
         content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         window.CardsScroll = scroll;
         AddScrollBar(body, scroll);
+        AddMoreBelowHint(scrollObject, scroll);
 
         window.Dropdown = Dropdown(bar);
     });
@@ -89,6 +90,38 @@ public static class HeroesListTemplates
         var bar = track.AddComponent<Orv.Ui.Runtime.ScrollBar>();
         bar.Scroll = scroll;
         bar.Handle = UiBuild.Rect(handle);
+    }
+
+    public const float MoreBelowHeight = 72f;
+    private const int MoreBelowSteps = 8;
+
+    /// <summary>
+    /// While cards wait below the list's lower edge: that edge fades into the window's body and a gold arrow points
+    /// down. Neither takes the pointer, so the wheel and a drag over them still scroll the list.
+    /// </summary>
+    private static void AddMoreBelowHint(SceneObject scrollObject, ScrollView scroll)
+    {
+        var hint = UiBuild.Child(scrollObject, "MoreBelow");
+        var rect = UiBuild.Rect(hint);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = new Vector2(1f, 0f);
+        rect.Pivot = new Vector2(0.5f, 0f);
+        rect.SizeDelta = new Vector2(0f, MoreBelowHeight);
+        for (var i = 0; i < MoreBelowSteps; i++)
+        {
+            // Solid at the edge, clearing upwards in even steps.
+            var step = UiBuild.Child(hint, "Fade" + i);
+            var stepRect = UiBuild.Rect(step);
+            stepRect.AnchorMin = new Vector2(0f, i / (float)MoreBelowSteps);
+            stepRect.AnchorMax = new Vector2(1f, (i + 1) / (float)MoreBelowSteps);
+            stepRect.OffsetMin = Vector2.Zero;
+            stepRect.OffsetMax = Vector2.Zero;
+            UiBuild.Panel(step, WindowPalette.Body.WithAlpha(0.92f * (1f - i / (float)MoreBelowSteps)), raycast: false);
+        }
+        UiBuild.Icon(hint, "Arrow", IconIds.Expand, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(40f, 28f), HeroUi.Gold, new Vector2(0.5f, 0f));
+        var more = scrollObject.AddComponent<ScrollMoreHint>();
+        more.Scroll = scroll;
+        more.Hint = hint;
     }
 
     private const float DropdownWidth = 380f;

@@ -74,6 +74,8 @@ public static class OfferKit
         Box(card, "RibbonTailL", Top, new Vector2(-width / 2f - 30f, 12f), new Vector2(90f, 64f), dark, pivot: Top);
         Box(card, "RibbonTailR", Top, new Vector2(width / 2f + 30f, 12f), new Vector2(90f, 64f), dark, pivot: Top);
         var ribbon = Framed(card, "Ribbon", Top, new Vector2(0f, 44f), new Vector2(width, 88f), face, dark, 4f, pivot: Top);
+        // Hint panels opened from inside the card leave its title in view.
+        ribbon.AddComponent<Orv.Hints.Runtime.TooltipKeepOut>();
         Box(ribbon, "Shine", Top, Vector2.Zero, new Vector2(width - 8f, 30f), Color.White.WithAlpha(0.18f), pivot: Top);
         var label = Text(ribbon, "Title", title, 50f, Color.White, Center, new Vector2(0f, 2f), new Vector2(width - 20f, 84f), bold: true);
         if (key != null) Localized(label, key);

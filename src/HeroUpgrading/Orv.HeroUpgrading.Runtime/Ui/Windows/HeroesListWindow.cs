@@ -208,8 +208,7 @@ public sealed class HeroesListWindow : WindowBase, Orv.HeroUpgrading.Abstraction
     {
         foreach (var template in _characterService.GetPlayableTemplates())
             AddCard(template);
-        if (CardsScroll != null && CardsScroll.Content is { } content && CardsScroll.Viewport is { } viewport)
-            CardsScroll.Vertical = viewport.Size.Y < content.Size.Y;
+        UpdateScrollable();
         MapCamera?.DeactivateController();
         GachaNotification?.UpdateView();
         var gacha = _gacha;
@@ -260,6 +259,18 @@ public sealed class HeroesListWindow : WindowBase, Orv.HeroUpgrading.Abstraction
             _abilityService.OnAbilityLevelChanged += OnAbilityChanged;
         else
             _abilityService.OnAbilityLevelChanged -= OnAbilityChanged;
+    }
+
+    /// <summary>
+    /// The list scrolls up and down while its cards run past the view. The grid is laid out first: the cards just
+    /// added do not count in the content's height until it is.
+    /// </summary>
+    private void UpdateScrollable()
+    {
+        if (CardsScroll?.Content is not { } content || CardsScroll.Viewport is not { } viewport)
+            return;
+        UiSystem.Of(World).RebuildLayout(content);
+        CardsScroll.Vertical = viewport.Size.Y < content.Size.Y;
     }
 
     private CardView? AddCard(ICharacterTemplate template)
@@ -321,6 +332,7 @@ public sealed class HeroesListWindow : WindowBase, Orv.HeroUpgrading.Abstraction
             _cards.Remove(old);
         }
         AddCard(newInstance.Template);
+        UpdateScrollable();
         SortHeroes(Shared);
     }
 
