@@ -179,6 +179,27 @@ public sealed class ReadableBattleTests
     }
 
     [Fact]
+    public void While_the_battle_is_paused_its_hud_steps_back_behind_the_pause_window_and_returns_on_resume()
+    {
+        using var rig = LentEnemyTemplateRig();
+        rig.DeployAndStart();
+        rig.Host.RunUntil(() => rig.Core is { State: BattleState.Running }, 60 * 5);
+        var hud = rig.View.BattleHud!.BattlerHud!;
+        Assert.True(hud.SceneObject.ActiveInHierarchy);
+
+        rig.View.SetPauseState(true);
+        var group = hud.SceneObject.GetComponent<CanvasGroup>()!;
+        Assert.Equal(0f, group.Alpha);
+        Assert.False(group.Interactable);
+        Assert.False(group.BlocksRaycasts);
+
+        rig.View.SetPauseState(false);
+        Assert.Equal(1f, group.Alpha);
+        Assert.True(group.Interactable && group.BlocksRaycasts);
+        Assert.False(hud.IsPaused);
+    }
+
+    [Fact]
     public void Damage_numbers_are_outlined_and_coloured_by_kind()
     {
         using var host = new Orv.Engine.HeadlessHost();
