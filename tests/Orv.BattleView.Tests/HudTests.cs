@@ -116,8 +116,12 @@ public sealed class HudTests
         hud.PauseButton!.Press();
         Assert.Equal(1, rig.Pauses);
         Assert.Equal(0f, rig.World.Time.TimeScale);
+        // Paused, the HUD behind the pause window takes no presses.
+        hud.PauseButton.Press();
+        Assert.Equal(1, rig.Pauses);
 
-        // Unlocked speed steps x2, x4, x1; a new battle starts at x1 again.
+        // Unlocked speed steps x2, x4, x1; a new battle starts at x1 again. The pause window resumes the battle on closing.
+        rig.View.SetPauseState(false);
         rig.World.Time.TimeScale = 1f;
         var speeds = new List<float>();
         for (var i = 0; i < 3; i++)

@@ -29,14 +29,17 @@ public sealed class ReadableBattleTests
     }
 
     [Fact]
-    public void A_lent_hero_fixed_on_its_pot_shows_the_lock_alone_and_its_bar_in_the_players_colour()
+    public void A_lent_hero_fixed_on_its_pot_shows_the_tick_alone_and_its_bar_in_the_players_colour()
     {
         using var rig = LentEnemyTemplateRig();
         var hud = rig.View.PreBattleHud!.PreBattlerHud!;
         var lent = hud.CharacterItems.Single(c => c.IsLocked);
         Assert.True(lent.IsSelected);
-        Assert.True(lent.LockImage!.ActiveSelf);
-        Assert.False(lent.SelectedStateGroup!.ActiveSelf);
+        // It stands on the field like the chosen ones: the tick, not the lock of a hero the player cannot field.
+        Assert.False(lent.LockImage!.ActiveSelf);
+        Assert.True(lent.SelectedStateGroup!.ActiveSelf);
+        lent.Press();
+        Assert.True(lent.IsSelected && lent.SelectedStateGroup.ActiveSelf, "a fixed hero stays on its pot");
 
         var bars = rig.View.UIBarsDirector!.Bars.Keys.ToList();
         var lentBar = bars.Where(b => b.HealthBarFillImage!.Color == b.HeroHealthBarColor).ToList();
@@ -137,6 +140,63 @@ public sealed class ReadableBattleTests
                 Assert.True(apart, $"bars at {a} and {b} overlap (frame {rig.Host.FrameCount})");
             }
         }
+    }
+
+    [Theory]
+    // Two bars lift a third high over the first; a fourth, lifted over a fifth, must not come to rest on the third.
+    [InlineData(new[] { 0f, 0f, 0f, 0.5f, 90f, 1f, 270f, 2f, 180f, 3f })]
+    // Five fighters on one spot.
+    [InlineData(new[] { 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f })]
+    // A row of neighbours each half a bar from the last.
+    [InlineData(new[] { 0f, 0f, 50f, 1f, 100f, 2f, 150f, 3f, 200f, 4f })]
+    public void Bars_moved_apart_never_cover_one_another_and_the_lowest_keeps_its_place(float[] xy)
+    {
+        var size = new System.Numerics.Vector2(100f, BattleObjectUIBarDirector.FightBarHeight);
+        var boxes = Enumerable.Range(0, xy.Length / 2).Select(i => (At: new System.Numerics.Vector2(xy[2 * i], xy[2 * i + 1]), Size: size)).ToList();
+        var lowest = boxes.MinBy(b => b.At.Y).At;
+        BattleObjectUIBarDirector.Unstack(boxes);
+        Assert.Contains(boxes, b => b.At == lowest);
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            Assert.Equal(xy[2 * i], boxes[i].At.X);
+            Assert.True(boxes[i].At.Y >= xy[2 * i + 1], "bars only go up");
+            for (var j = i + 1; j < boxes.Count; j++)
+            {
+                var (a, b) = (boxes[i].At, boxes[j].At);
+                var apart = MathF.Abs(a.X - b.X) >= size.X || MathF.Abs(a.Y - b.Y) >= size.Y + BattleObjectUIBarDirector.BarGap;
+                Assert.True(apart, $"bars at {a} and {b} overlap");
+            }
+        }
+    }
+
+    [Fact]
+    public void Before_the_fight_an_enemys_bar_without_a_level_stands_only_its_tracks_height_over_a_neighbour()
+    {
+        using var rig = LentEnemyTemplateRig();
+        var bars = rig.View.UIBarsDirector!.Bars.Keys.ToList();
+        Assert.All(bars.Where(b => b.HealthBarFillImage!.Color == b.EnemyHealthBarColor), b => Assert.False(b.ShowsInfo));
+        Assert.All(bars.Where(b => b.HealthBarFillImage!.Color == b.HeroHealthBarColor), b => Assert.True(b.ShowsInfo));
+    }
+
+    [Fact]
+    public void While_the_battle_is_paused_its_hud_steps_back_behind_the_pause_window_and_returns_on_resume()
+    {
+        using var rig = LentEnemyTemplateRig();
+        rig.DeployAndStart();
+        rig.Host.RunUntil(() => rig.Core is { State: BattleState.Running }, 60 * 5);
+        var hud = rig.View.BattleHud!.BattlerHud!;
+        Assert.True(hud.SceneObject.ActiveInHierarchy);
+
+        rig.View.SetPauseState(true);
+        var group = hud.SceneObject.GetComponent<CanvasGroup>()!;
+        Assert.Equal(0f, group.Alpha);
+        Assert.False(group.Interactable);
+        Assert.False(group.BlocksRaycasts);
+
+        rig.View.SetPauseState(false);
+        Assert.Equal(1f, group.Alpha);
+        Assert.True(group.Interactable && group.BlocksRaycasts);
+        Assert.False(hud.IsPaused);
     }
 
     [Fact]

@@ -58,6 +58,31 @@ public class ModelKitTests
         }
     }
 
+    [Theory]
+    [InlineData(-88f, 0f, 0.14f)] // fallen on his back and lifted a little, as the death clip does
+    [InlineData(0f, 35f, 0f)] // leaning into a swing
+    [InlineData(0f, 0f, 0.3f)] // a hop
+    public void A_hero_figures_shade_lies_flat_on_the_ground_under_his_hips_whatever_the_root_does(float pitch, float roll, float lift)
+    {
+        using var host = new HeadlessHost();
+        var kit = new KitMaterials();
+        var holder = host.World.CreateObject("Holder");
+        holder.Transform.Position = new Vector3(2f, 0.5f, -1f);
+        holder.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        var rig = HeroFigures.Spawn(host.World, kit, new HeroFigureLook(HeroFigureClass.Bruiser, 3, 1), holder.Transform.Position, 40f, holder);
+        var shade = Assert.Single(rig.Root.GetComponentsInChildren<MeshRenderer>(), r => r.SceneObject.Name == "Shade");
+
+        rig.Root.Transform.LocalRotation *= MathEx.FromEulerDegrees(pitch, 0f, roll);
+        rig.Root.Transform.LocalPosition += new Vector3(0f, lift, 0f);
+        host.RunFrame();
+
+        var bounds = shade.WorldBounds;
+        Assert.InRange(bounds.Min.Y, 0.49f, 0.52f);
+        Assert.True(bounds.Max.Y - bounds.Min.Y < 0.02f, $"the shade stands {bounds.Max.Y - bounds.Min.Y:0.00} tall");
+        var hips = rig.Body.Position;
+        Assert.True(Vector2.Distance(new Vector2(bounds.Center.X, bounds.Center.Z), new Vector2(hips.X, hips.Z)) < 0.05f);
+    }
+
     [Fact]
     public void Characters_have_separate_parts_pivoted_at_their_joints()
     {

@@ -415,9 +415,7 @@ public sealed class BattleView : Component, IService, IPresenterProvider, IBattl
         FloatTextManager?.HideAllNumbers();
     }
 
-    public void SetPauseState(bool value)
-    {
-    }
+    public void SetPauseState(bool value) => BattleHud?.SetPaused(value);
 
     public void UpdateCharacterViews()
     {

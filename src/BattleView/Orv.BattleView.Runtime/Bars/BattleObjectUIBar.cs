@@ -130,6 +130,9 @@ public sealed class BattleObjectUIBar : Component
 
     public void Hide() => SceneObject.SetActive(false);
 
+    /// <summary>Whether the bar shows something over its track (the level or the upgrade dot), so it stands its whole height.</summary>
+    public bool ShowsInfo => AdditionalInfoGroup is { ActiveSelf: true } && (LevelLabelObj is { ActiveSelf: true } || UpgradeViewContainer is { ActiveSelf: true });
+
     protected override void OnDestroy()
     {
         _damageSliderTween?.Kill();
@@ -215,30 +218,48 @@ public sealed class BattleObjectUIBarDirector : Component
     /// <summary>Room left between two bars moved apart.</summary>
     public const float BarGap = 2f;
 
-    private readonly List<(RectTransform Rect, Vector2 Size)> _placed = new();
+    private readonly List<RectTransform> _rects = new();
+    private readonly List<(Vector2 At, Vector2 Size)> _boxes = new();
 
-    /// <summary>
-    /// Bars of characters standing close would cover each other: from the lowest on screen up, a bar that meets one
-    /// already placed goes up above it (the nearer characters' bars keep their places).
-    /// </summary>
+    /// <summary>Bars of characters standing close would cover each other: they are moved apart (see <see cref="Unstack(List{ValueTuple{Vector2, Vector2}})"/>).</summary>
     private void Unstack()
     {
-        _placed.Clear();
-        _order.Sort(static (a, b) => Y(a.Bar).CompareTo(Y(b.Bar)));
+        _rects.Clear();
+        _boxes.Clear();
         foreach (var (bar, _) in _order)
         {
             if (bar.SceneObject.GetComponent<RectTransform>() is not { } rect || rect.AnchoredPosition.X < -50000f) continue;
-            var size = new Vector2(rect.SizeDelta.X * 0.9f, bar.AdditionalInfoGroup is { ActiveSelf: true } ? rect.SizeDelta.Y : FightBarHeight);
-            var at = rect.AnchoredPosition;
-            foreach (var (other, otherSize) in _placed)
+            _rects.Add(rect);
+            _boxes.Add((rect.AnchoredPosition, new Vector2(rect.SizeDelta.X * 0.9f, bar.ShowsInfo ? rect.SizeDelta.Y : FightBarHeight)));
+        }
+        Unstack(_boxes);
+        for (var i = 0; i < _rects.Count; i++) _rects[i].AnchoredPosition = _boxes[i].At;
+    }
+
+    /// <summary>
+    /// Moves the boxes (bottom-centre points, screen up) apart: from the lowest on screen up, a box that meets one already
+    /// placed goes up above it, and after each move it is checked against all placed ones again, so it never comes to
+    /// rest on one it passed before. The nearer characters' bars (lower on screen) keep their places.
+    /// </summary>
+    internal static void Unstack(List<(Vector2 At, Vector2 Size)> boxes)
+    {
+        var order = Enumerable.Range(0, boxes.Count).OrderBy(i => boxes[i].At.Y).ToList();
+        for (var n = 0; n < order.Count; n++)
+        {
+            var (at, size) = boxes[order[n]];
+            for (var moved = true; moved;)
             {
-                var there = other.AnchoredPosition;
-                if (MathF.Abs(at.X - there.X) >= (size.X + otherSize.X) * 0.5f) continue;
-                if (at.Y >= there.Y + otherSize.Y + BarGap || at.Y + size.Y + BarGap <= there.Y) continue;
-                at.Y = there.Y + otherSize.Y + BarGap;
+                moved = false;
+                for (var p = 0; p < n; p++)
+                {
+                    var (there, otherSize) = boxes[order[p]];
+                    if (MathF.Abs(at.X - there.X) >= (size.X + otherSize.X) * 0.5f) continue;
+                    if (at.Y >= there.Y + otherSize.Y + BarGap || at.Y + size.Y + BarGap <= there.Y) continue;
+                    at.Y = there.Y + otherSize.Y + BarGap;
+                    moved = true;
+                }
             }
-            rect.AnchoredPosition = at;
-            _placed.Add((rect, size));
+            boxes[order[n]] = (at, size);
         }
     }
 

@@ -522,6 +522,22 @@ public sealed class BattlerHUD : Component
         SceneObject.SetActive(false);
     }
 
+    /// <summary>Whether the battle is paused: its HUD then steps back behind the pause window.</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>
+    /// While the battle is paused the HUD (top bar, time, speed and auto buttons, hero panels, bars) is neither drawn
+    /// nor pressed: the pause window over its dim is all there is over the field, nothing pokes out round its edges.
+    /// </summary>
+    public void SetPaused(bool paused)
+    {
+        IsPaused = paused;
+        var group = GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
+        group.Alpha = paused ? 0f : 1f;
+        group.Interactable = !paused;
+        group.BlocksRaycasts = !paused;
+    }
+
     private string SpeedText() => string.Format(CultureInfo.InvariantCulture, "x{0}", _speedList[_currentSpeedIndex]);
 
     public void UpdateView(IBattleLevel level, int playerPower, int enemyPower)
@@ -653,6 +669,7 @@ public sealed class BattlerHUDController : Component
 
     public void Show() => BattlerHud?.Show();
     public void Hide() => BattlerHud?.Hide();
+    public void SetPaused(bool paused) => BattlerHud?.SetPaused(paused);
     public void UpdateView(IBattleLevel level, int playerPower, int enemyPower) => BattlerHud?.UpdateView(level, playerPower, enemyPower);
     public void UpdateTimer(TimeSpan timeLeft) => BattlerHud?.UpdateTimer(timeLeft);
 

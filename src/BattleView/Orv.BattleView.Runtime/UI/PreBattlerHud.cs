@@ -174,11 +174,14 @@ public sealed class BattleSelectCharacterView : Component, IHeroCard
         ShowState();
     }
 
-    /// <summary>A card shows one state: the lock of a hero fixed on its pot, or else the tick of a chosen one.</summary>
+    /// <summary>
+    /// A card shows one state: the tick of a hero on the field (chosen by the player, or fixed on its pot by the
+    /// level), or else the lock of a hero the player cannot field.
+    /// </summary>
     private void ShowState()
     {
-        LockImage?.SetActive(IsLocked);
-        SelectedStateGroup?.SetActive(_isSelected && !IsLocked);
+        LockImage?.SetActive(IsLocked && !_isSelected);
+        SelectedStateGroup?.SetActive(_isSelected);
     }
 
     public Button[] GetClickButtons() => Button != null ? [Button] : [];

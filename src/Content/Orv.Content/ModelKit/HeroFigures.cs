@@ -150,7 +150,13 @@ public static class HeroFigures
         // A chain in the rarity's colour across the chest, a shade under the feet.
         Attach(rig.Body.SceneObject, "Chain", b =>
             b.Box(kit.Metal, new Vector3(0, 0.5f * s, 0.14f * s), new Vector3(0.3f * s, 0.035f * s, 0.02f * s), trim));
-        Attach(rig.Root, "Shade", b => b.Cylinder(kit.Rubber, new Vector3(0, 0.005f, 0), 0.42f * s, 0.01f, new Rgba(20, 20, 26), 16));
+        var shade = Attach(rig.Root, "Shade", b => b.Cylinder(kit.Rubber, Vector3.Zero, 0.42f * s, 0.01f, new Rgba(20, 20, 26), 16));
+        var settle = shade.AddComponent<GroundShade>();
+        settle.Root = rig.Root.Transform;
+        settle.Over = rig.Body;
+        settle.RestHeight = rig.Root.Transform.LocalPosition.Y;
+        settle.Lift = 0.005f;
+        settle.Settle();
         switch (hero.Class)
         {
             case HeroFigureClass.Bruiser:
@@ -217,12 +223,13 @@ public static class HeroFigures
             .Rotate("RightLeg", (0f, new Vector3(0f, 0f, 3f)));
     }
 
-    private static void Attach(SceneObject parent, string name, Action<ModelBuilder> build)
+    private static SceneObject Attach(SceneObject parent, string name, Action<ModelBuilder> build)
     {
         var o = parent.CreateChild(name);
         var b = new ModelBuilder(name);
         build(b);
         b.Build().AddRenderers(o);
+        return o;
     }
 
     private static Rgba Mix(Rgba a, Rgba b, float t) =>

@@ -132,14 +132,21 @@ public static class RaceTour
     /// <summary>Frames of a running chase after which its picture is taken whatever it shows.</summary>
     public const int ChaseLimitFrames = 3_600;
 
+    /// <summary>The least forward speed of the player's car in the hunt's picture, metres a second (about 40 km/h).</summary>
+    public const float HuntSpeed = 11f;
+
     /// <summary>Frames of a running hunt after which its picture is taken whatever it shows.</summary>
     public const int HuntLimitFrames = 3_600;
 
-    /// <summary>The hunt: the gunner aiming at a gang car in the picture within 25 m, 3 s into the race.</summary>
+    /// <summary>
+    /// The hunt: the gunner aiming at a gang car in the picture within 25 m, 3 s into the race, the player's car at speed
+    /// (not held up behind a wreck, its speedometer reading the chase).
+    /// </summary>
     public static bool Shooting(TourSeams game)
     {
         var world = game.World;
         if (RaceScenes.Find(world) is not { Race.IsRunning: true, Gunner.Shooter: { IsAiming: true, Target: { } target } } race || Loading(game)) return false;
+        if (race.Player.Rigidbody.LocalVelocity.Z < HuntSpeed) return false;
         var camera = Camera(game);
         // Near enough to read as a hit, far enough that the two cars stand apart in the picture.
         var distance = Vector3.Distance(target.Rigidbody.Position, race.Player.Rigidbody.Position);

@@ -105,7 +105,7 @@ public static class BattleFigures
         presenter.Animator = facade;
 
         var bar = root.CreateChild("UiBarAnchor");
-        bar.Transform.LocalPosition = new Vector3(0f, height + 0.45f, 0f);
+        bar.Transform.LocalPosition = new Vector3(0f, height + 0.3f, 0f);
         presenter.UIBarTransform = bar.Transform;
         var hit = root.CreateChild("HitFx");
         hit.Transform.LocalPosition = new Vector3(0f, height * 0.62f, 0.12f);
