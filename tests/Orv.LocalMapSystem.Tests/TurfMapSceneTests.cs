@@ -392,4 +392,206 @@ public sealed class TurfMapSceneTests
         Assert.True(MathF.Abs(roof.Transform.Position.Y - rest) < 0.01f, "the roof settles back");
         Assert.DoesNotContain(manager.BuildingViews, v => v.Id != TurfMapLayout.HideoutBuildingId && v.ModelCaptured!.GetComponent<FlyRoof>() != null);
     }
+
+    private static readonly string[] SolidScenery = ["lamp", "tree", "bench", "trash can", "hydrant", "crate", "barrier", "fence", "fence post", "Fountain"];
+
+    /// <summary>The box on the ground of what of <paramref name="o"/> stands lower than <paramref name="below"/> metres
+    /// (a tree's trunk, a lamp's post, a car's body), turned with the object.</summary>
+    private static Orv.Content.Scenes.Street.StreetFootprint Ground(SceneObject o, float below = 1f)
+    {
+        var at = o.Transform.Position;
+        var turn = o.Transform.Rotation;
+        var back = Quaternion.Inverse(turn);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var r in o.GetComponentsInChildren<Orv.Engine.Rendering.MeshRenderer>(includeInactive: true))
+        {
+            var m = r.Transform.LocalToWorldMatrix;
+            foreach (var p in r.EffectiveMesh.Positions)
+            {
+                var w = Vector3.Transform(p, m);
+                if (w.Y - at.Y >= below) continue;
+                var l = Vector3.Transform(w - at, back);
+                min = Vector2.Min(min, new Vector2(l.X, l.Z));
+                max = Vector2.Max(max, new Vector2(l.X, l.Z));
+            }
+        }
+        var forward = Vector3.Transform(Vector3.UnitZ, turn);
+        var yaw = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
+        var centre = (min + max) * 0.5f;
+        var world = at + Vector3.Transform(new Vector3(centre.X, 0f, centre.Y), turn);
+        return new Orv.Content.Scenes.Street.StreetFootprint(o.Name, new Vector2(world.X, world.Z), (max - min) * 0.5f, yaw);
+    }
+
+    private static SceneObject Root(World world, string name) =>
+        world.Scenes.LoadedScenes.SelectMany(s => s.GetRootObjects()).Single(o => o.Name == name);
+
+    private static IEnumerable<SceneObject> Children(SceneObject o)
+    {
+        for (var i = 0; i < o.ChildCount; i++) yield return o.GetChild(i);
+    }
+
+    /// <summary>The props standing beside the map objects' givers (not the givers, who animate, nor their rings).</summary>
+    private static List<(long Id, SceneObject Prop)> MapObjectProps(World world)
+    {
+        var root = Root(world, "Map objects");
+        return TurfMapObjects.Places.Select(p =>
+        {
+            var show = root.Transform.Find(TurfMapObjects.RootName + "/MapObject_" + p.Id + "/Show")!.SceneObject;
+            return (p.Id, Children(show).Single(c => c.Name != "Ring" && c.GetComponent<Orv.Engine.Animation.Animator>() == null));
+        }).ToList();
+    }
+
+    [Fact]
+    public void No_two_solid_footprints_of_the_maps_props_buildings_and_map_objects_run_into_each_other()
+    {
+        var (host, _, _) = Map(_ => { });
+        using var _ = host;
+        var scenery = Children(Root(host.World, "Scenery")).Where(o => SolidScenery.Contains(o.Name)).Select(o => Ground(o)).ToList();
+        Assert.Contains(scenery, f => f.Kind == "tree");
+        var props = MapObjectProps(host.World).Select(p => Ground(p.Prop) with { Kind = "MapObject_" + p.Id }).ToList();
+        // The buildings: their tap volume's box, which holds every level's model and the ruin.
+        var buildings = TurfMapLayout.Plots.Select(p => new Orv.Content.Scenes.Street.StreetFootprint("building " + p.Label, new Vector2(p.Position.X, p.Position.Z),
+            new Vector2(5.5f), 0f)).ToList();
+        var solid = scenery.Concat(props).Concat(buildings).ToList();
+        var clashes = new List<string>();
+        for (var i = 0; i < solid.Count; i++)
+        for (var j = i + 1; j < solid.Count; j++)
+        {
+            // A fence's posts stand at its ends by design.
+            if (solid[i].Kind.StartsWith("fence", StringComparison.Ordinal) && solid[j].Kind.StartsWith("fence", StringComparison.Ordinal)) continue;
+            var depth = solid[i].Overlap(solid[j]);
+            if (depth > 0.01f) clashes.Add($"{solid[i].Kind} at {solid[i].Centre} and {solid[j].Kind} at {solid[j].Centre} by {depth:0.00} m");
+        }
+        Assert.True(clashes.Count == 0, string.Join("; ", clashes));
+    }
+
+    [Fact]
+    public void Every_map_object_s_van_or_car_stands_in_a_bay_along_a_streets_line_with_no_tree_over_it()
+    {
+        var (host, _, _) = Map(_ => { });
+        using var _ = host;
+        var canopies = Children(Root(host.World, "Scenery")).Where(o => o.Name == "tree").Select(o => Ground(o, below: 100f)).ToList();
+        var vehicles = MapObjectProps(host.World).Where(p => TurfMapObjects.Places.Single(q => q.Id == p.Id).IsVehicle).ToList();
+        Assert.Equal(4, vehicles.Count);
+        var bays = TurfMapObjects.ParkingBays.ToList();
+        Assert.Equal(vehicles.Count, bays.Count);
+        var half = TurfMapObjects.ParkingBayHalf;
+        foreach (var (id, prop) in vehicles)
+        {
+            var car = Ground(prop, below: 100f);
+            var bay = bays.Single(b => Vector2.Distance(new Vector2(b.Centre.X, b.Centre.Z), car.Centre) < 1f);
+            // The bay runs along a street's line (east-west or north-south), and the vehicle runs along the bay.
+            Assert.Equal(0f, MathF.Abs(MathF.IEEERemainder(bay.Yaw, 90f)), 0.01f);
+            Assert.Equal(0f, MathF.Abs(MathF.IEEERemainder(car.Yaw - bay.Yaw, 180f)), 0.5f);
+            // Wholly in its bay: every corner of the car's box inside the bay's.
+            var baybox = new Orv.Content.Scenes.Street.StreetFootprint("bay", new Vector2(bay.Centre.X, bay.Centre.Z), half, bay.Yaw);
+            foreach (var (sx, sz) in new[] { (-1f, -1f), (-1f, 1f), (1f, 1f), (1f, -1f) })
+            {
+                var corner = car.Centre + Rotate(new Vector2(sx * car.HalfSize.X, sz * car.HalfSize.Y), car.Yaw);
+                Assert.True(baybox.DistanceTo(corner) < 0.01f, $"MapObject_{id}'s vehicle leaves its bay at {corner}");
+            }
+            Assert.DoesNotContain(canopies, c => c.Overlap(car) > 0.01f);
+        }
+
+        static Vector2 Rotate(Vector2 v, float yaw)
+        {
+            var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+            var w = Vector3.Transform(new Vector3(v.X, 0f, v.Y), q);
+            return new Vector2(w.X, w.Z);
+        }
+    }
+
+    /// <summary>Whether a raised top face (a pavement's or a kerb's) or a flat road face of the street covers a ground point.</summary>
+    private static bool Covers(World world, string material, Vector2 point, bool raised)
+    {
+        foreach (var street in Children(Root(world, "Scenery")).Where(o => o.Name == "street"))
+        foreach (var r in street.GetComponentsInChildren<Orv.Engine.Rendering.MeshRenderer>(includeInactive: true).Where(r => r.Material?.Name == material))
+        {
+            var m = r.Transform.LocalToWorldMatrix;
+            var mesh = r.EffectiveMesh;
+            var positions = mesh.Positions.ToArray().Select(p => Vector3.Transform(p, m)).ToArray();
+            var indices = mesh.Indices.ToArray();
+            for (var t = 0; t + 2 < indices.Length; t += 3)
+            {
+                var (a, b, c) = (positions[indices[t]], positions[indices[t + 1]], positions[indices[t + 2]]);
+                if (raised != (MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) > 0.1f)) continue;
+                if (Inside(point, new Vector2(a.X, a.Z), new Vector2(b.X, b.Z), new Vector2(c.X, c.Z))) return true;
+            }
+        }
+        return false;
+
+        static bool Inside(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+        {
+            float Side(Vector2 u, Vector2 v, Vector2 w) => (v.X - u.X) * (w.Y - u.Y) - (v.Y - u.Y) * (w.X - u.X);
+            var (d1, d2, d3) = (Side(a, b, p), Side(b, c, p), Side(c, a, p));
+            var neg = d1 < 0 || d2 < 0 || d3 < 0;
+            var pos = d1 > 0 || d2 > 0 || d3 > 0;
+            return !(neg && pos);
+        }
+    }
+
+    [Theory]
+    // In the cross street's mouth: asphalt, no pavement or kerb across it.
+    [InlineData(0f, 5f, false)]
+    [InlineData(-3f, 4f, false)]
+    [InlineData(3f, 6.2f, false)]
+    // The corners either side of the mouth and the main street's pavements beyond them stay paved.
+    [InlineData(5f, 5f, true)]
+    [InlineData(-5f, 4.5f, true)]
+    [InlineData(12f, 5f, true)]
+    [InlineData(0f, -5f, true)]
+    public void Where_the_cross_street_joins_the_main_street_the_pavement_opens_and_the_asphalt_joins(float x, float z, bool paved)
+    {
+        var (host, _, _) = Map(_ => { });
+        using var _ = host;
+        var point = new Vector2(x, z);
+        var raised = Covers(host.World, "pavement", point, raised: true) || Covers(host.World, "paint", point, raised: true);
+        Assert.Equal(paved, raised);
+        if (!paved) Assert.True(Covers(host.World, "asphalt", point, raised: false), $"no asphalt at {point}");
+    }
+
+    [Fact]
+    public void The_fences_run_on_the_grass_between_posts_and_stop_short_of_the_streets()
+    {
+        var (host, _, _) = Map(_ => { });
+        using var _ = host;
+        var scenery = Children(Root(host.World, "Scenery")).ToList();
+        var fences = scenery.Where(o => o.Name == "fence").Select(o => Ground(o, below: 100f)).ToList();
+        var posts = scenery.Where(o => o.Name == "fence post").Select(o => o.Transform.Position).ToList();
+        Assert.NotEmpty(fences);
+        foreach (var f in fences)
+        {
+            // Each end on a post.
+            foreach (var end in new[] { -1f, 1f })
+            {
+                var at = new Vector3(f.Centre.X + end * f.HalfSize.X, 0f, f.Centre.Y);
+                Assert.Contains(posts, p => Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(at.X, at.Z)) < 0.2f);
+            }
+            // Off the cross street and its pavements.
+            Assert.False(MathF.Abs(f.Centre.X) - f.HalfSize.X < 6.6f && f.Centre.Y > 3.5f, $"a fence at {f.Centre} runs onto the cross street");
+        }
+    }
+
+    [Fact]
+    public void The_arrival_shot_sees_its_crew_with_no_tree_or_lamp_among_them()
+    {
+        var (host, _, _) = Map(_ => { });
+        using var _ = host;
+        var bar = TurfMapLayout.PlotOf(2)!.Position;
+        var crew = new[] { bar + TurfCutScenes.SamFromBar, bar + TurfCutScenes.LouFromBar };
+        var scenery = Children(Root(host.World, "Scenery")).Where(o => SolidScenery.Contains(o.Name))
+            .SelectMany(o => o.GetComponentsInChildren<Orv.Engine.Rendering.MeshRenderer>(includeInactive: false)).Select(r => r.WorldBounds)
+            .Where(b => b.Max.Y >= 1f).ToList();
+        var tall = Children(Root(host.World, "Scenery")).Where(o => o.Name is "tree" or "lamp")
+            .SelectMany(o => o.GetComponentsInChildren<Orv.Engine.Rendering.MeshRenderer>(includeInactive: false)).Select(r => r.WorldBounds).ToList();
+        foreach (var at in crew)
+        {
+            var ground = new Vector2(at.X, at.Z);
+            Assert.DoesNotContain(tall, b => Vector2.Distance(Vector2.Clamp(ground, new Vector2(b.Min.X, b.Min.Z), new Vector2(b.Max.X, b.Max.Z)), ground) < 1.5f);
+        }
+        foreach (var eye in new[] { TurfCutScenes.ShotStartFromBar, TurfCutScenes.ShotEndFromBar })
+        foreach (var at in crew)
+            Assert.True(CloseUpFraming.Sees(bar + eye, at, scenery), "the shot from " + eye + " to " + at + " is blocked");
+    }
 }

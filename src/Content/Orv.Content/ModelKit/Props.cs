@@ -199,8 +199,10 @@ public static class Props
 public static class Roads
 {
     /// <summary>A straight road <paramref name="length"/> long with <paramref name="lanes"/> lanes, dashed centre lines and
-    /// edge lines, and kerbed pavements of <paramref name="pavement"/> width on both sides (0 for none).</summary>
-    public static Model Street(KitMaterials kit, float length, int lanes = 2, float laneWidth = 3.5f, float pavement = 3f)
+    /// edge lines, and kerbed pavements of <paramref name="pavement"/> width on both sides (0 for none). Where another street
+    /// joins it from one side, that side is open (<paramref name="left"/> for −x, <paramref name="right"/> for +x false):
+    /// no pavement, kerb or edge line there, the asphalt running on into the other street's.</summary>
+    public static Model Street(KitMaterials kit, float length, int lanes = 2, float laneWidth = 3.5f, float pavement = 3f, bool left = true, bool right = true)
     {
         ArgumentNullException.ThrowIfNull(kit);
         var b = new ModelBuilder("street") { UvScale = 4f };
@@ -216,12 +218,13 @@ public static class Roads
             for (var z = 1f; z + 2f < length; z += 5f)
                 Stripe(b, kit, x, z, z + 2.5f, 0.14f, yellow ? new Rgba(240, 200, 60) : paint);
         }
-        Stripe(b, kit, -width * 0.5f + 0.3f, 0, length, 0.12f, paint);
-        Stripe(b, kit, width * 0.5f - 0.3f, 0, length, 0.12f, paint);
+        if (left) Stripe(b, kit, -width * 0.5f + 0.3f, 0, length, 0.12f, paint);
+        if (right) Stripe(b, kit, width * 0.5f - 0.3f, 0, length, 0.12f, paint);
         if (pavement > 0)
         {
             foreach (var side in new[] { -1f, 1f })
             {
+                if (!(side < 0 ? left : right)) continue;
                 var inner = side * width * 0.5f;
                 var outer = side * (width * 0.5f + pavement);
                 b.Push(new Vector3((inner + outer) * 0.5f, 0, length * 0.5f));

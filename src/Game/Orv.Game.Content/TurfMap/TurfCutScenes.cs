@@ -38,6 +38,31 @@ public static class TurfCutScenes
     /// <summary>How close to the crew the arrival's shot may come to see past the street's trees.</summary>
     private const float ArrivalNearest = 4f;
 
+    /// <summary>Where the arrival's crew stands (Sam, then Lou) and where its shot starts and ends, from the bar's middle.</summary>
+    public static readonly Vector3 SamFromBar = new(-0.6f, 0, -7.2f), LouFromBar = new(1.8f, 0, -7.6f);
+    public static readonly Vector3 ShotStartFromBar = new(8f, 7f, -24f), ShotEndFromBar = new(3.5f, 3.2f, -15.5f);
+
+    /// <summary>How far from the crew, and from the ground under the shot's sight lines to it, the map's trees stand: a
+    /// trunk or a canopy there would stand in front of the crew or the bar behind them.</summary>
+    public const float ArrivalTreeReach = 3.5f;
+
+    /// <summary>Whether a tree at <paramref name="at"/> would stand among the arrival's crew or in its shot's view.</summary>
+    public static bool InArrivalView(Vector3 at)
+    {
+        var bar = TurfMapLayout.PlotOf(2)!.Position;
+        var ground = new Vector2(at.X, at.Z);
+        foreach (var spot in new[] { SamFromBar, LouFromBar })
+        foreach (var eye in new[] { ShotStartFromBar, ShotEndFromBar })
+        {
+            var from = new Vector2(bar.X + spot.X, bar.Z + spot.Z);
+            var to = new Vector2(bar.X + eye.X, bar.Z + eye.Z);
+            var along = to - from;
+            var t = Math.Clamp(Vector2.Dot(ground - from, along) / along.LengthSquared(), 0f, 1f);
+            if (Vector2.Distance(ground, from + along * t) < ArrivalTreeReach) return true;
+        }
+        return false;
+    }
+
     private static CutSceneTurfArrival Arrival(World world, KitMaterials kit, SceneObject parent, MapCameraController camera, IReadOnlyList<MeshBounds> obstacles,
         SceneObject movers, BubblesSystem? bubbles)
     {
@@ -48,8 +73,8 @@ public static class TurfCutScenes
         var crew = world.CreateObject("Arrival crew", root);
         // Sam stands clear of the pavement's bench, which ends 1 m short of the bar's middle.
         var bar = TurfMapLayout.PlotOf(2)!.Position;
-        var sam = Characters.Spawn(world, kit, StreetPeople.Resident(1), bar + new Vector3(-0.6f, 0, -7.2f), 200f, crew);
-        var lou = Characters.Spawn(world, kit, StreetPeople.Resident(3), bar + new Vector3(1.8f, 0, -7.6f), 160f, crew);
+        var sam = Characters.Spawn(world, kit, StreetPeople.Resident(1), bar + SamFromBar, 200f, crew);
+        var lou = Characters.Spawn(world, kit, StreetPeople.Resident(3), bar + LouFromBar, 160f, crew);
         sam.RightArm.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -2.2f);
         if (bubbles != null)
         {
@@ -63,8 +88,8 @@ public static class TurfCutScenes
         // The crew stands in front of the bar; the shot starts and ends where nothing of the street hides them.
         Vector3[] crewSpots = [sam.Root.Transform.Position, lou.Root.Transform.Position];
         var look = bar + new Vector3(0f, 1.4f, -7f);
-        var from = CloseUpFraming.Clear(bar + new Vector3(8f, 7f, -24f), look, crewSpots, obstacles, ArrivalNearest);
-        var to = CloseUpFraming.Clear(bar + new Vector3(3.5f, 3.2f, -15.5f), look, crewSpots, obstacles, ArrivalNearest);
+        var from = CloseUpFraming.Clear(bar + ShotStartFromBar, look, crewSpots, obstacles, ArrivalNearest);
+        var to = CloseUpFraming.Clear(bar + ShotEndFromBar, look, crewSpots, obstacles, ArrivalNearest);
         shot.Transform.Position = from;
         shot.Transform.LookAt(look);
         // The crew shows for the shot only: while it does, a car or a bird passing the lens is not drawn.

@@ -101,6 +101,48 @@ public static class TurfMapBuilder
         TurfCutScenes.Build(world, kit, cutScenes, camera, obstacles, cityLife, bubbles);
     }
 
+    /// <summary>Half the cross street's carriageway and where it ends, at the plaza's far side.</summary>
+    private const float CrossStreetHalfWidth = 3.5f, CrossStreetEnd = 58.5f;
+
+    private const float FenceLength = 6f, FenceZ = 22.4f;
+
+    /// <summary>The fences' runs behind the lots (along x): the north fence leaves the cross street and its pavements a
+    /// gap, the south one the park's path.</summary>
+    public static IReadOnlyList<(float From, float To)> FenceRuns(float z) => z > 0
+        ? [(-65f, -11f), (11f, 65f)]
+        : [(-65f, -5f), (5f, 65f)];
+
+    /// <summary>A fence's post: stouter and taller than its pickets, so a run reads as a fence from the map's height.</summary>
+    private static Model FencePost(KitMaterials kit, Rgba color)
+    {
+        var b = new ModelBuilder("fence post");
+        b.Block(kit.Wood, Vector3.Zero, new Vector3(0.22f, 1.3f, 0.22f), Buildings.Darker(color, 0.8f));
+        b.Block(kit.Wood, new Vector3(0, 1.3f, 0), new Vector3(0.28f, 0.06f, 0.28f), Buildings.Darker(color, 0.7f));
+        return b.Build();
+    }
+
+    /// <summary>A parking bay: asphalt edged with white lines, <see cref="TurfMapObjects.ParkingBayHalf"/> in size.</summary>
+    private static Model ParkingBay(KitMaterials kit)
+    {
+        var half = TurfMapObjects.ParkingBayHalf;
+        var b = new ModelBuilder("parking bay") { UvScale = 4f };
+        b.Quad(kit.Asphalt, new Vector3(-half.X, 0, -half.Y), new Vector3(-half.X, 0, half.Y), new Vector3(half.X, 0, half.Y), new Vector3(half.X, 0, -half.Y),
+            new Rgba(128, 130, 138), new Vector2(half.X / 2f, half.Y / 2f));
+        var paint = new Rgba(236, 236, 224);
+        const float w = 0.12f;
+        void Line(float x0, float z0, float x1, float z1) =>
+            b.Quad(kit.Paint, new Vector3(x0, 0.01f, z0), new Vector3(x0, 0.01f, z1), new Vector3(x1, 0.01f, z1), new Vector3(x1, 0.01f, z0), paint);
+        Line(-half.X, -half.Y, -half.X + w, half.Y);
+        Line(half.X - w, -half.Y, half.X, half.Y);
+        Line(-half.X, -half.Y, half.X, -half.Y + w);
+        Line(-half.X, half.Y - w, half.X, half.Y);
+        return b.Build();
+    }
+
+    /// <summary>Whether a tree may stand at <paramref name="at"/>: not by a map object's giver or in its close-up's view,
+    /// nor among the arrival's crew or in its shot.</summary>
+    private static bool KeepsClear(Vector3 at) => !TurfMapObjects.InCloseUpView(at) && !TurfCutScenes.InArrivalView(at);
+
     /// <summary>Scenery that rises higher than this over the ground can stand between a close-up camera and its subject.</summary>
     private const float ObstacleHeight = 1f;
 
@@ -176,11 +218,19 @@ public static class TurfMapBuilder
         Piece(-GroundHalfWidth, -DistrictHalfWidth, DistrictSouth, DistrictNorth, walkable: false);
         Piece(DistrictHalfWidth, GroundHalfWidth, DistrictSouth, DistrictNorth, walkable: false);
 
-        // The main street east-west, the cross street north, a plaza at the crossing.
-        Roads.Street(kit, 170, lanes: 2, laneWidth: 3.5f, pavement: 3f).Spawn(world, new Vector3(-85, 0, TurfMapLayout.MainStreetZ), 90, root, isStatic: true);
-        Roads.Street(kit, 52, lanes: 2, laneWidth: 3.5f, pavement: 3f).Spawn(world, new Vector3(0, 0.01f, 6.5f), 0, root, isStatic: true);
+        // The main street east-west, the cross street north, a plaza at its far end. Where the cross street joins, the
+        // main street's north pavement and kerb open: the cross street's asphalt runs on to the main street's, its
+        // pavements round the corners, and a crossing leads over its mouth.
+        const float mouth = CrossStreetHalfWidth + 3f;
+        Roads.Street(kit, 85 - mouth, lanes: 2, laneWidth: 3.5f, pavement: 3f).Spawn(world, new Vector3(-85, 0, TurfMapLayout.MainStreetZ), 90, root, isStatic: true);
+        Roads.Street(kit, mouth * 2f, lanes: 2, laneWidth: 3.5f, pavement: 3f, left: false).Spawn(world, new Vector3(-mouth, 0, TurfMapLayout.MainStreetZ), 90, root, isStatic: true);
+        Roads.Street(kit, 85 - mouth, lanes: 2, laneWidth: 3.5f, pavement: 3f).Spawn(world, new Vector3(mouth, 0, TurfMapLayout.MainStreetZ), 90, root, isStatic: true);
+        Roads.Street(kit, CrossStreetEnd - CrossStreetHalfWidth, lanes: 2, laneWidth: 3.5f, pavement: 3f)
+            .Spawn(world, new Vector3(0, 0.01f, TurfMapLayout.MainStreetZ + CrossStreetHalfWidth), 0, root, isStatic: true);
         Roads.Crossing(kit, 7f).Spawn(world, new Vector3(-12f, 0.02f, 0), 90, root, isStatic: true);
         Roads.Crossing(kit, 7f).Spawn(world, new Vector3(30f, 0.02f, 0), 90, root, isStatic: true);
+        Roads.Crossing(kit, 7f).Spawn(world, new Vector3(0f, 0.03f, mouth + 0.8f), 0, root, isStatic: true);
+        foreach (var (centre, yaw) in TurfMapObjects.ParkingBays) ParkingBay(kit).Spawn(world, centre + new Vector3(0, 0.005f, 0), yaw, root, isStatic: true);
         Roads.Plaza(kit, 14f, 12f).Spawn(world, new Vector3(0, 0.015f, 52f), 0, root, isStatic: true);
 
         var lamp = Props.Lamp(kit);
@@ -194,21 +244,27 @@ public static class TurfMapBuilder
             foreach (var side in new[] { -1f, 1f })
             {
                 var z = side * 5.6f;
-                var l = lamp.Spawn(world, new Vector3(x + side * 3f, 0.15f, z), side < 0 ? 180 : 0, root, isStatic: true);
-                if (lights < 8 && MathF.Abs(x) < 40)
+                // The cross street's mouth and its corners keep clear of the lamp and the bench.
+                var atMouth = side > 0 && MathF.Abs(x) < mouth;
+                if (!atMouth)
                 {
-                    lights++;
-                    var glow = world.CreateObject("Lamp light", l);
-                    glow.Transform.LocalPosition = new Vector3(0, Props.LampLightHeight, 0.75f);
-                    var point = glow.AddComponent<Light>();
-                    point.Kind = LightKind.Point;
-                    point.Color = new Rgba(255, 214, 150);
-                    // Bright enough for a pool of light on the pavement to show from the map camera's height.
-                    point.Intensity = 1.5f;
-                    point.Range = 12f;
+                    var l = lamp.Spawn(world, new Vector3(x + side * 3f, 0.15f, z), side < 0 ? 180 : 0, root, isStatic: true);
+                    if (lights < 8 && MathF.Abs(x) < 40)
+                    {
+                        lights++;
+                        var glow = world.CreateObject("Lamp light", l);
+                        glow.Transform.LocalPosition = new Vector3(0, Props.LampLightHeight, 0.75f);
+                        var point = glow.AddComponent<Light>();
+                        point.Kind = LightKind.Point;
+                        point.Color = new Rgba(255, 214, 150);
+                        // Bright enough for a pool of light on the pavement to show from the map camera's height.
+                        point.Intensity = 1.5f;
+                        point.Range = 12f;
+                    }
                 }
-                if (!TurfMapObjects.InCloseUpView(new Vector3(x + 7f, 0f, side * 5.8f)))
+                if (KeepsClear(new Vector3(x + 7f, 0f, side * 5.8f)))
                     trees[(int)MathF.Abs(x / 14f) % 3].Spawn(world, new Vector3(x + 7f, 0.15f, side * 5.8f), x * 3f, root, isStatic: true);
+                if (atMouth) continue;
                 if (((int)(x / 14f) & 1) == 0) bench.Spawn(world, new Vector3(x + 4.2f, 0.15f, side * 5.6f), side < 0 ? 0 : 180, root, isStatic: true);
                 else bin.Spawn(world, new Vector3(x + 4.6f, 0.15f, side * 5.7f), 0, root, isStatic: true);
             }
@@ -219,7 +275,7 @@ public static class TurfMapBuilder
             foreach (var side in new[] { -1f, 1f })
             {
                 lamp.Spawn(world, new Vector3(side * 5.6f, 0.16f, z), side < 0 ? 90 : -90, root, isStatic: true);
-                if (!TurfMapObjects.InCloseUpView(new Vector3(side * 5.8f, 0f, z + 5f)))
+                if (KeepsClear(new Vector3(side * 5.8f, 0f, z + 5f)))
                     trees[(int)(z / 11f) % 3].Spawn(world, new Vector3(side * 5.8f, 0.16f, z + 5f), z * 7f, root, isStatic: true);
             }
         }
@@ -231,20 +287,29 @@ public static class TurfMapBuilder
         // Trees and fences behind the lots make the district's edge.
         for (var x = -76f; x <= 76f; x += 6.5f)
         {
-            if (MathF.Abs(x) > 26f && !TurfMapObjects.InCloseUpView(new Vector3(x, 0, 25f + (x % 3f))))
-                trees[(int)MathF.Abs(x) % 3].Spawn(world, new Vector3(x, 0, 25f + (x % 3f)), x * 11f, root, isStatic: true);
-            if (!TurfMapObjects.InCloseUpView(new Vector3(x + 2f, 0, -25f - (x % 2f))))
+            // A trunk a step behind the north fence at the nearest.
+            var back = MathF.Max(25f + (x % 3f), FenceZ + 1f);
+            if (MathF.Abs(x) > 26f && KeepsClear(new Vector3(x, 0, back)))
+                trees[(int)MathF.Abs(x) % 3].Spawn(world, new Vector3(x, 0, back), x * 11f, root, isStatic: true);
+            if (KeepsClear(new Vector3(x + 2f, 0, -25f - (x % 2f))))
                 trees[(int)MathF.Abs(x + 1) % 3].Spawn(world, new Vector3(x + 2f, 0, -25f - (x % 2f)), x * 5f, root, isStatic: true);
         }
-        var fence = Props.Fence(kit, 6f, new Rgba(150, 110, 70));
-        for (var x = -62f; x <= 62f; x += 6f)
+        // The fences run on the grass between posts: the north ones stop short of the cross street's pavement.
+        var fenceColor = new Rgba(150, 110, 70);
+        var fence = Props.Fence(kit, FenceLength, fenceColor);
+        var post = FencePost(kit, fenceColor);
+        foreach (var (z, yaw) in new[] { (FenceZ, 0f), (-FenceZ, 180f) })
         {
-            if (MathF.Abs(x) < 8f) continue;
-            fence.Spawn(world, new Vector3(x, 0, 22.4f), 0, root, isStatic: true);
-            fence.Spawn(world, new Vector3(x, 0, -22.4f), 180, root, isStatic: true);
+            foreach (var run in FenceRuns(z))
+            {
+                for (var x = run.From; x < run.To - 0.01f; x += FenceLength)
+                    fence.Spawn(world, new Vector3(x + FenceLength * 0.5f, 0, z), yaw, root, isStatic: true);
+                for (var x = run.From; x <= run.To + 0.01f; x += FenceLength)
+                    post.Spawn(world, new Vector3(x, 0, z), yaw, root, isStatic: true);
+            }
         }
         var crate = Props.Crate(kit);
-        foreach (var (x, z) in new[] { (-27.5f, 20f), (-26.6f, 20.4f), (44.5f, -20f), (45.4f, -19.6f), (-9f, 40f) })
+        foreach (var (x, z) in new[] { (-27.5f, 20f), (-26.3f, 20.5f), (44.5f, -20f), (45.7f, -19.5f), (-9.6f, 47.2f) })
             crate.Spawn(world, new Vector3(x, 0, z), x * 13f, root, isStatic: true);
         Props.Barrier(kit, 3f).Spawn(world, new Vector3(-10f, 0, 50f), 90, root, isStatic: true);
 
@@ -252,7 +317,7 @@ public static class TurfMapBuilder
         Roads.Plaza(kit, 22f, 13f).Spawn(world, new Vector3(0, 0.02f, -14.5f), 0, root, isStatic: true);
         // Trees by a map object's giver or in its close-up's view are left out.
         for (var i = 0; i < 5; i++)
-            if (!TurfMapObjects.InCloseUpView(new Vector3(-9f + i * 4.5f, 0f, -19.5f)))
+            if (KeepsClear(new Vector3(-9f + i * 4.5f, 0f, -19.5f)))
                 trees[i % 3].Spawn(world, new Vector3(-9f + i * 4.5f, 0.02f, -19.5f), i * 50f, root, isStatic: true);
         bench.Spawn(world, new Vector3(-5f, 0.02f, -11f), 180, root, isStatic: true);
         bench.Spawn(world, new Vector3(5f, 0.02f, -11f), 180, root, isStatic: true);

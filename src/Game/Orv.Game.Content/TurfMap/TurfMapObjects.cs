@@ -11,8 +11,14 @@ using Orv.Game.Content.TurfMap;
 
 namespace Orv.Game.Content.TurfMap;
 
-/// <summary>One mission giver of the turf map: the map object it shows, where it stands and what stands beside it.</summary>
-public sealed record TurfMapObjectPlace(long Id, Vector3 Position, float Yaw, CharacterLook Giver, TurfMapObjectProp Prop);
+/// <summary>One mission giver of the turf map: the map object it shows, where it stands and what stands beside it. A van
+/// or a car stands in a parking bay of its own: <paramref name="ParkedAt"/> (the middle of the bay, on the ground) and
+/// <paramref name="ParkedYaw"/> (the way the bay runs, along a street's line) place it in the world.</summary>
+public sealed record TurfMapObjectPlace(long Id, Vector3 Position, float Yaw, CharacterLook Giver, TurfMapObjectProp Prop, Vector3? ParkedAt = null,
+    float ParkedYaw = 0f)
+{
+    public bool IsVehicle => Prop is TurfMapObjectProp.Van or TurfMapObjectProp.SportsCar or TurfMapObjectProp.Sedan or TurfMapObjectProp.Hatchback;
+}
 
 public enum TurfMapObjectProp
 {
@@ -44,17 +50,30 @@ public static class TurfMapObjects
     public static IReadOnlyList<TurfMapObjectPlace> Places { get; } =
     [
         new(1, new Vector3(-9f, 0, 7.5f), 200f, new CharacterLook { Shirt = new Rgba(90, 90, 96), Trousers = new Rgba(40, 44, 52), Cap = new Rgba(180, 60, 40), Heavy = true }, TurfMapObjectProp.Crates),
-        new(2, new Vector3(10.5f, 0, 10f), 160f, new CharacterLook { Shirt = new Rgba(200, 170, 60), Trousers = new Rgba(50, 48, 60), Glasses = new Rgba(20, 20, 24) }, TurfMapObjectProp.Van),
+        // The van stands in a bay off the cross street's pavement, between the corner and the gun shop's lot.
+        new(2, new Vector3(11.4f, 0, 10.8f), 160f, new CharacterLook { Shirt = new Rgba(200, 170, 60), Trousers = new Rgba(50, 48, 60), Glasses = new Rgba(20, 20, 24) }, TurfMapObjectProp.Van,
+            new Vector3(8.6f, 0, 11.2f), 0f),
         new(3, new Vector3(-8.5f, 0, -17f), 20f, new CharacterLook { Shirt = new Rgba(150, 40, 50), Hair = new Rgba(30, 24, 20), Height = 1.74f }, TurfMapObjectProp.Kiosk),
         new(4, new Vector3(8.5f, 0, -17f), -20f, new CharacterLook { Shirt = new Rgba(240, 240, 236), Trousers = new Rgba(60, 60, 70), Cap = new Rgba(240, 240, 236) }, TurfMapObjectProp.FoodCart),
-        // The street racers wait in the back yards, each beside a car: the harbour race's, and the dockside chase's and
-        // the harbour hunt's once the race is won.
-        new(5, new Vector3(31f, 0, 32f), 190f, new CharacterLook { Shirt = new Rgba(220, 50, 44), Trousers = new Rgba(30, 30, 36), Hair = new Rgba(240, 200, 90) }, TurfMapObjectProp.SportsCar),
-        new(6, new Vector3(-31f, 0, 32f), 170f, new CharacterLook { Shirt = new Rgba(60, 70, 90), Trousers = new Rgba(40, 40, 44), Cap = new Rgba(30, 30, 34), Heavy = true }, TurfMapObjectProp.Sedan),
+        // The street racers wait in the back yards, each beside a car parked along the main street's line: the harbour
+        // race's, and the dockside chase's and the harbour hunt's once the race is won.
+        new(5, new Vector3(31f, 0, 32f), 190f, new CharacterLook { Shirt = new Rgba(220, 50, 44), Trousers = new Rgba(30, 30, 36), Hair = new Rgba(240, 200, 90) }, TurfMapObjectProp.SportsCar,
+            new Vector3(35.6f, 0, 32.6f), 90f),
+        new(6, new Vector3(-31f, 0, 32f), 170f, new CharacterLook { Shirt = new Rgba(60, 70, 90), Trousers = new Rgba(40, 40, 44), Cap = new Rgba(30, 30, 34), Heavy = true }, TurfMapObjectProp.Sedan,
+            new Vector3(-35.6f, 0, 32.6f), 90f),
         // The fight promoter on the main street's south end, beside his crates: the gun run and the Bull's ring.
         new(21, new Vector3(0f, 0, -24f), 0f, new CharacterLook { Shirt = new Rgba(120, 40, 140), Trousers = new Rgba(30, 30, 36), Glasses = new Rgba(20, 20, 24), Heavy = true }, TurfMapObjectProp.Crates),
-        new(7, new Vector3(0f, 0, 36f), 180f, new CharacterLook { Shirt = new Rgba(96, 60, 130), Trousers = new Rgba(36, 36, 40), Glasses = new Rgba(20, 20, 24) }, TurfMapObjectProp.Hatchback),
+        // On the cross street's west pavement past the hideout's lot, his hatchback in the bay beside him.
+        new(7, new Vector3(-5f, 0, 41.8f), 180f, new CharacterLook { Shirt = new Rgba(96, 60, 130), Trousers = new Rgba(36, 36, 40), Glasses = new Rgba(20, 20, 24) }, TurfMapObjectProp.Hatchback,
+            new Vector3(-8.5f, 0, 42.6f), 0f),
     ];
+
+    /// <summary>Half the width and half the length of a parking bay.</summary>
+    public static readonly Vector2 ParkingBayHalf = new(1.6f, 3.2f);
+
+    /// <summary>The bays the givers' vans and cars stand in: the middle on the ground and the way the bay runs.</summary>
+    public static IEnumerable<(Vector3 Centre, float Yaw)> ParkingBays =>
+        Places.Where(p => p.IsVehicle && p.ParkedAt is not null).Select(p => (p.ParkedAt!.Value, p.ParkedYaw));
 
     /// <summary>How far in front of the giver its close-up camera stands, and how high: a little over the giver's head,
     /// so the giver fills about half the frame's height, seen from the front at eye level rather than from the roofs.</summary>
@@ -126,10 +145,17 @@ public static class TurfMapObjects
         giver.Root.Transform.LocalRotation = Quaternion.Identity;
         Idle(giver);
         var prop = Prop(world, kit, place.Prop, show);
-        // A van or a car is parked beside the giver, the smaller props stand at the giver's side.
-        prop.Transform.LocalPosition = place.Prop is TurfMapObjectProp.Van or TurfMapObjectProp.SportsCar or TurfMapObjectProp.Sedan or TurfMapObjectProp.Hatchback
-            ? new Vector3(3.9f, 0f, 0.6f) : new Vector3(1.9f, 0f, -0.5f);
-        prop.Transform.LocalRotation = MathEx.FromEulerDegrees(0f, 90f, 0f);
+        // A van or a car stands in its bay, the smaller props at the giver's side.
+        if (place.ParkedAt is { } parked)
+        {
+            prop.Transform.Position = parked;
+            prop.Transform.Rotation = MathEx.FromEulerDegrees(0f, place.ParkedYaw, 0f);
+        }
+        else
+        {
+            prop.Transform.LocalPosition = new Vector3(1.9f, 0f, -0.5f);
+            prop.Transform.LocalRotation = MathEx.FromEulerDegrees(0f, 90f, 0f);
+        }
         Ring(world, kit, show);
 
         var plate = world.CreateObject("Name plate", root);
