@@ -47,6 +47,10 @@ public sealed class OfferTilesRoadTests
         Assert.True(title.XMin <= tile.XMax && title.XMax >= name.XMin, "the heading spans the reward and its name");
         Assert.True(name.XMin >= tile.XMax && what.XMin >= tile.XMax, "the name and what it is stand beside the tile");
         Assert.True(Inside(name, stage.Rect) && Inside(what, stage.Rect));
+        Assert.True(name.YMin >= what.YMax - Slack, "what it is reads under the name");
+        // A day with nothing more to give leaves no gap for other rewards: the text stands level with the tile.
+        Assert.Empty(day.Value.OtherRewards.VisibleItems);
+        Assert.InRange((name.YMax + what.YMin) / 2f, (tile.YMin + tile.YMax) / 2f - 30f, (tile.YMin + tile.YMax) / 2f + 30f);
         var names = rig.Service<IRewardDataManager>();
         Assert.StartsWith(names.DisplayName(reward.Id, reward.Type), view.MainRewardName!.Text, StringComparison.Ordinal);
         Assert.False(string.IsNullOrWhiteSpace(view.MainRewardWhat!.Text), "the page says what the reward is");

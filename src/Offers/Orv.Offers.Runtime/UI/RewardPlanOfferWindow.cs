@@ -121,8 +121,9 @@ public sealed class HeroOfferRewardPlanWindowView : Component
         }
         TabsGroupController?.SetSelectedTab(day);
         DayTitle?.SetFormatValue(day);
-        RewardContainer?.SetReward(tab.OtherRewards);
+        // The other rewards' caption (and, where it holds them, their row) shows only when the day gives more.
         OtherRewardsCaption?.SetActive(tab.OtherRewards.VisibleItems.Any());
+        RewardContainer?.SetReward(tab.OtherRewards);
         RewardContainer?.SetClaimed(tab.IsClaimed);
         if (MainReward != null)
         {

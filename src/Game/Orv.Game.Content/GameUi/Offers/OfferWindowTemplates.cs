@@ -46,8 +46,9 @@ public static class OfferWindowTemplates
     private const float PlanTileY = 10f;
     private const float PlanTileScale = 1.5f;
 
-    /// <summary>The left edge of the text and the other rewards beside the main tile.</summary>
+    /// <summary>The left edge and the width of the text and the other rewards beside the main tile.</summary>
     private const float PlanTextX = -220f;
+    private const float PlanTextWidth = 680f;
 
     /// <summary>The day's other rewards are smaller than its main one.</summary>
     private const float PlanOtherScale = 0.8f;
@@ -226,25 +227,30 @@ public static class OfferWindowTemplates
         view.DayTitle.Configure("UI_RewardPlan_Day", useFormatting: true, formatValue: 1, updateTextOnInit: false);
         OfferKit.Glow(stage, "Glow", Center, new Vector2(PlanTileX, PlanTileY), 380f, GamePalette.Gold.WithAlpha(0.35f));
         view.MainReward = RewardCellAt(stage, "MainReward", new Vector2(PlanTileX, PlanTileY), PlanTileScale);
-        var name = Text(stage, "MainName", string.Empty, 46f, Color.White, Center, new Vector2(PlanTextX + 340f, PlanTileY + 120f),
-            new Vector2(680f, 64f), TextAlignment.Left, bold: true);
+        // Beside the tile a column centred on it: the name, what it is and, when the day gives more, the other rewards.
+        var info = UiBuild.Stack<VerticalLayoutGroup>(stage, "Info", Center, new Vector2(PlanTextX + PlanTextWidth / 2f, PlanTileY),
+            new Vector2(PlanTextWidth, 380f), 8f, LayoutAlignment.MiddleLeft).SceneObject;
+        var name = Text(info, "MainName", string.Empty, 46f, Color.White, Center, Vector2.Zero, new Vector2(PlanTextWidth, 64f), TextAlignment.Left, bold: true);
         name.WordWrap = false;
         name.AutoSize = true;
         name.FontSizeMax = 46f;
         name.FontSizeMin = 26f;
         view.MainRewardName = name;
-        var what = Text(stage, "MainWhat", string.Empty, 28f, WindowPalette.Muted, Center, new Vector2(PlanTextX + 340f, PlanTileY + 50f),
-            new Vector2(680f, 76f), TextAlignment.Left);
+        var what = Text(info, "MainWhat", string.Empty, 28f, WindowPalette.Muted, Center, Vector2.Zero, new Vector2(PlanTextWidth, 76f), TextAlignment.Left);
         what.AutoSize = true;
         what.FontSizeMax = 28f;
         what.FontSizeMin = 18f;
         view.MainRewardWhat = what;
-        var also = OfferKit.Caption(stage, "OtherCaption", "Also that day", Center, new Vector2(PlanTextX + 340f, PlanTileY - 14f), 680f,
-            "UI_RewardPlan_Also", 26f);
+        var othersHeight = 40f + 4f + ResultWindowTemplates.CellHeight * PlanOtherScale;
+        var others = UiBuild.Stack<VerticalLayoutGroup>(info, "Others", Center, Vector2.Zero, new Vector2(PlanTextWidth, othersHeight), 4f,
+            LayoutAlignment.UpperLeft).SceneObject;
+        var also = OfferKit.Caption(others, "OtherCaption", "Also that day", Center, Vector2.Zero, PlanTextWidth, "UI_RewardPlan_Also", 26f);
         also.Alignment = TextAlignment.Left;
-        view.OtherRewardsCaption = also.SceneObject;
-        view.RewardContainer = OfferKit.RewardRow(stage, "Rewards", Center, new Vector2(PlanTextX + 340f, PlanTileY - 100f),
-            new Vector2(680f / PlanOtherScale, ResultWindowTemplates.CellHeight));
+        view.OtherRewardsCaption = others;
+        var holder = UiBuild.Child(others, "RewardsHolder");
+        UiBuild.Place(holder, Center, Vector2.Zero, new Vector2(PlanTextWidth, ResultWindowTemplates.CellHeight * PlanOtherScale));
+        view.RewardContainer = OfferKit.RewardRow(holder, "Rewards", Center, Vector2.Zero,
+            new Vector2(PlanTextWidth / PlanOtherScale, ResultWindowTemplates.CellHeight));
         view.RewardContainer.SceneObject.Transform.LocalScale = new Vector3(PlanOtherScale, PlanOtherScale, 1f);
         // They line up under the caption, from its left edge.
         view.RewardContainer.SceneObject.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = LayoutAlignment.MiddleLeft;
