@@ -40,6 +40,15 @@ public class RewardItem : Component
 
     public IReward? Reward { get; private set; }
 
+    /// <summary>
+    /// The picture of the hero a hero or hero-shard reward is of (the hero's card portrait), where the screen can
+    /// film one; it takes the place of the drawn stand-in figure.
+    /// </summary>
+    public Func<IReward, Sprite?>? HeroPicture { get; set; }
+
+    /// <summary>The shard mark laid over the hero's picture on a hero-shard reward.</summary>
+    public SceneObject? ShardMark { get; set; }
+
     public void Inject(IRewardDataManager rewardDataManager, IAssetsManager assetsManager, Orv.AddressablesSystem.Abstractions.ILocalizationService localization)
     {
         _localization = localization;
@@ -51,6 +60,9 @@ public class RewardItem : Component
     {
         Init(reward);
         SetAmount(reward.Amount);
+        // A hero comes one at a time: its strip names the hero.
+        if (reward.Type == RewardTypeName.Hero && ResourceAmount != null)
+            ResourceAmount.Text = _rewardDataManager.DisplayName(reward.Id, reward.Type);
         SetResAmount(reward);
         SetIcon(reward);
         LoadBackgroundSprite(reward);
@@ -83,6 +95,14 @@ public class RewardItem : Component
         ResourceIcon.Sprite = string.IsNullOrEmpty(assetId)
             ? null
             : _assetsManager.GetSprite(assetId, SpriteType.Small, string.Empty, reward.Type == "hero" ? AssetType.Image : AssetType.None);
+        var portrait = false;
+        if (ResourceIcon.Sprite == null && reward.Type is RewardTypeName.Hero or RewardTypeName.HeroShard && HeroPicture?.Invoke(reward) is { } picture)
+        {
+            ResourceIcon.Sprite = picture;
+            ResourceIcon.Color = Color.White;
+            portrait = true;
+        }
+        ShardMark?.SetActive(portrait && reward.Type == RewardTypeName.HeroShard);
         if (FallbackIcons.Count == 0) return;
         var missing = ResourceIcon.Sprite == null;
         ResourceIcon.SceneObject.SetActive(!missing);

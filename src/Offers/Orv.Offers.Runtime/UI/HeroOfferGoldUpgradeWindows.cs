@@ -175,14 +175,23 @@ public sealed class HeroOfferGoldUpgradeStoryWindowCard : Component
         Done = 4,
     }
 
-    /// <summary>A card's quest and state.</summary>
-    public sealed record Data(int QuestId, State CurrentState);
+    /// <summary>A card's quest and state; how much of its resource the player has and the job needs, and what it pays.</summary>
+    public sealed record Data(int QuestId, State CurrentState, long Have = 0, long Need = 0, IReward? Pays = null);
+
+    /// <summary>The count's text: what the player has over what the job needs.</summary>
+    public const string CountFormat = "{0}/{1}";
 
     public SceneObject? DoneView { get; set; }
     public SceneObject? HiddenView { get; set; }
     public SceneObject? CanCompleteView { get; set; }
     public SceneObject? QuestImage { get; set; }
     public Button? Button { get; set; }
+
+    /// <summary>The count of the job's resource (have/need), and the tile of what the job pays.</summary>
+    public Label? CountText { get; set; }
+    public RewardItem? PaysItem { get; set; }
+    public Color EnoughColor { get; set; } = Color.White;
+    public Color ShortColor { get; set; } = Color.White;
     public string DialogueId { get; set; } = string.Empty;
     public int QuestId { get; private set; }
     public State CurrentState { get; private set; }
@@ -190,7 +199,19 @@ public sealed class HeroOfferGoldUpgradeStoryWindowCard : Component
     public void SetData(Data data)
     {
         QuestId = data.QuestId;
+        SetCount(data.Have, data.Need);
+        PaysItem?.SceneObject.SetActive(data.Pays != null);
+        if (data.Pays != null) PaysItem?.UpdateItem(data.Pays);
         UpdateState(data.CurrentState);
+    }
+
+    /// <summary>Shows how much of the resource the player has over what the job needs; nothing for a job without a count.</summary>
+    public void SetCount(long have, long need)
+    {
+        if (CountText == null) return;
+        CountText.SceneObject.SetActive(need > 0);
+        CountText.Text = string.Format(CultureInfo.InvariantCulture, CountFormat, have, need);
+        CountText.Color = have >= need ? EnoughColor : ShortColor;
     }
 
     public void UpdateState(State state)
@@ -331,7 +352,8 @@ public sealed class HeroOfferGoldUpgradeStoryWindowController : WindowBase
         {
             var state = HeroOfferGoldUpgradeStoryWindowCard.StateOf(quest);
             if (quest.State == QuestStateView.InProgress) SetActiveQuest(quest);
-            data.Add(new HeroOfferGoldUpgradeStoryWindowCard.Data(quest.Id, state));
+            data.Add(new HeroOfferGoldUpgradeStoryWindowCard.Data(quest.Id, state, quest.Condition.Progress, quest.GetTargetProgress(),
+                quest.Rewards.VisibleItems.FirstOrDefault()));
         }
         View?.SetQuestsData(data);
         LinkToQuestsItems();
@@ -391,6 +413,9 @@ public sealed class HeroOfferGoldUpgradeStoryWindowController : WindowBase
             Hide();
             return;
         }
+        // Completing a job spends its resource: every card counts again.
+        foreach (var quest in _offerQuests)
+            View?.Cards.FirstOrDefault(c => c.QuestId == quest.Id)?.SetCount(quest.Condition.Progress, quest.GetTargetProgress());
         var state = HeroOfferGoldUpgradeStoryWindowCard.StateOf(next);
         if (next.State == QuestStateView.InProgress) SetActiveQuest(next);
         View?.Cards.FirstOrDefault(c => c.QuestId == next.Id)?.UpdateState(state);

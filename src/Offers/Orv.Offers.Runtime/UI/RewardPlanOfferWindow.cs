@@ -43,9 +43,13 @@ public sealed class HeroOfferRewardPlanWindowView : Component
     public Label? BenefitText { get; set; }
     public string BenefitValueFormat { get; set; } = "+{0}%";
     public RewardItemWithButton? MainReward { get; set; }
-    public SceneObject? MainRewardHero { get; set; }
-    public SceneObject? ClaimedMainRewardHero { get; set; }
-    public SceneObject? MainRewardShard { get; set; }
+
+    /// <summary>The day's main reward named beside its tile, and what it is under the name.</summary>
+    public Label? MainRewardName { get; set; }
+    public Label? MainRewardWhat { get; set; }
+
+    /// <summary>What a hero reward is said to be.</summary>
+    public string NewHeroLocale { get; set; } = "UI_RewardPlan_Hero";
     public OfferRewardContainer? RewardContainer { get; set; }
     public SceneObject? OtherRewardsCaption { get; set; }
 
@@ -63,6 +67,15 @@ public sealed class HeroOfferRewardPlanWindowView : Component
     public IReadOnlyDictionary<int, Tab> Days => _tabs;
     public DateTime? WaitTime => _waitTime;
     public bool IsBout => _isBout;
+
+    private IRewardDataManager _rewardData = null!;
+    private ILocalizationService _localization = null!;
+
+    public void Inject(IRewardDataManager rewardData, ILocalizationService localization)
+    {
+        _rewardData = rewardData;
+        _localization = localization;
+    }
 
     public event Action? OnBuy;
     public event Action<int>? OnClaim;
@@ -108,8 +121,9 @@ public sealed class HeroOfferRewardPlanWindowView : Component
         }
         TabsGroupController?.SetSelectedTab(day);
         DayTitle?.SetFormatValue(day);
-        RewardContainer?.SetReward(tab.OtherRewards);
+        // The other rewards' caption (and, where it holds them, their row) shows only when the day gives more.
         OtherRewardsCaption?.SetActive(tab.OtherRewards.VisibleItems.Any());
+        RewardContainer?.SetReward(tab.OtherRewards);
         RewardContainer?.SetClaimed(tab.IsClaimed);
         if (MainReward != null)
         {
@@ -117,13 +131,7 @@ public sealed class HeroOfferRewardPlanWindowView : Component
             if (tab.MainReward != null) MainReward.UpdateItem(tab.MainReward);
             MainReward.SetClaimed(tab.IsClaimed);
         }
-        var type = tab.MainReward?.Type;
-        var hero = type == RewardTypeName.Hero;
-        var shard = type == RewardTypeName.HeroShard;
-        MainReward?.SetElementsVisible(!hero, !hero);
-        MainRewardHero?.SetActive(hero);
-        ClaimedMainRewardHero?.SetActive(hero && tab.IsClaimed);
-        MainRewardShard?.SetActive(shard);
+        ShowMainRewardText(tab.MainReward);
         if (_isBout)
         {
             BuyButton?.SceneObject.SetActive(false);
@@ -146,6 +154,21 @@ public sealed class HeroOfferRewardPlanWindowView : Component
         AlreadyClaimedContainer?.SetActive(false);
         ClaimButton?.SceneObject.SetActive(false);
         WaitTimeContainer?.SetActive(false);
+    }
+
+    /// <summary>The main reward's name (with its amount past one) and a line on what it is: a new hero, else its description.</summary>
+    private void ShowMainRewardText(IReward? reward)
+    {
+        var name = reward == null ? string.Empty : _rewardData.DisplayName(reward.Id, reward.Type);
+        if (reward is { Amount: > 1 } && reward.Type != RewardTypeName.Hero)
+            name = string.Format(CultureInfo.InvariantCulture, "{0} x{1}", name, FormatUtils.ShortFormatValue(reward.Amount, _localization.Translate));
+        if (MainRewardName != null) MainRewardName.Text = name;
+        if (MainRewardWhat == null) return;
+        var key = reward == null ? string.Empty
+            : reward.Type == RewardTypeName.Hero ? NewHeroLocale : _rewardData.GetDescriptionLocale(reward.Id, reward.Type);
+        var what = string.IsNullOrEmpty(key) ? string.Empty : _localization.Translate(key);
+        // A key without a row reads back as the key: say nothing rather than show it.
+        MainRewardWhat.Text = what == key ? string.Empty : what;
     }
 
     public void SetBuyEnabled(bool isEnabled, bool moveToTop)

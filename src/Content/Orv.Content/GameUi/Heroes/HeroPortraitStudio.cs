@@ -78,6 +78,21 @@ public sealed class HeroPortraitStudio : IHeroPortraitStudio
         return new HeroPortrait(camera.TargetTexture!.SpriteKey, 0f, 0f, 1f, 1f, CellPixelWidth, CellPixelHeight);
     }
 
+    /// <summary>
+    /// The portrait of the hero a reward is of: a hero by its id, hero shards by their shard id; null for any other
+    /// reward or a hero without a figure.
+    /// </summary>
+    public HeroPortrait? GetRewardPortrait(string type, long id)
+    {
+        var template = type switch
+        {
+            "hero" => Templates().FirstOrDefault(t => t.Id == id),
+            "heroShard" => Templates().FirstOrDefault(t => t.ShardId == id),
+            _ => null,
+        };
+        return template == null ? null : GetPortrait(template.AssetId);
+    }
+
     public void ReleasePortraits()
     {
         foreach (var camera in _cardCameras)

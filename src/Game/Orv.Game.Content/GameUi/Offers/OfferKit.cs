@@ -171,6 +171,22 @@ public static class OfferKit
         return root;
     }
 
+    /// <summary>
+    /// Joins a row of reward tiles into one block over a glow: the row hugs its tiles and a dark backing
+    /// fills the gaps between them (and a thin rim round them), so the glow shows only round the group.
+    /// </summary>
+    public static void TileGroup(SceneObject row, float rim = 6f)
+    {
+        var fitter = row.AddComponent<ContentSizeFitter>();
+        fitter.HorizontalFit = FitMode.PreferredSize;
+        fitter.VerticalFit = FitMode.PreferredSize;
+        row.GetComponent<HorizontalLayoutGroup>()!.Padding = Padding.All(rim);
+        UiBuild.Panel(row, GroupBacking, raycast: false);
+    }
+
+    /// <summary>The backing's colour: a dark tray under the tiles.</summary>
+    public static readonly Color GroupBacking = Color.FromBytes(0x1B, 0x21, 0x33);
+
     /// <summary>A caption above a part of a window.</summary>
     public static Label Caption(SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, float width, string? key = null, float size = 30f)
     {

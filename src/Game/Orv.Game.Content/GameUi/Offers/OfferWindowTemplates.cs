@@ -41,8 +41,17 @@ public static class OfferWindowTemplates
     public const int StoryCards = 5;
     public const int PackQuests = 3;
 
-    /// <summary>The height of the reward plan's main tile in its holder.</summary>
-    private const float PlanTileY = -60f;
+    /// <summary>The reward plan's main tile: its centre on the stage and its scale.</summary>
+    private const float PlanTileX = -380f;
+    private const float PlanTileY = 10f;
+    private const float PlanTileScale = 1.5f;
+
+    /// <summary>The left edge and the width of the text and the other rewards beside the main tile.</summary>
+    private const float PlanTextX = -220f;
+    private const float PlanTextWidth = 680f;
+
+    /// <summary>The day's other rewards are smaller than its main one.</summary>
+    private const float PlanOtherScale = 0.8f;
 
     public static void Register(IContentCatalogue catalogue)
     {
@@ -210,32 +219,41 @@ public static class OfferWindowTemplates
         view.TabsGroupController = controller;
 
         var stage = OfferKit.Plate(body, "Stage", Center, new Vector2(110f, 40f), new Vector2(1260f, 560f), Color.FromBytes(0x26, 0x22, 0x40));
-        // The glow is centred behind the day's main reward tile.
-        OfferKit.Glow(stage, "Glow", Left, new Vector2(400f, 60f + PlanTileY), 360f, GamePalette.Gold.WithAlpha(0.35f), Center);
-        var mainHolder = UiBuild.Child(stage, "Main");
-        UiBuild.Place(mainHolder, Left, new Vector2(250f, 60f), new Vector2(300f, 360f));
-        var hero = UiBuild.Child(mainHolder, "Hero");
-        UiBuild.Fill(hero);
-        HeroBust(hero, Center, new Vector2(0f, 40f), 260f);
-        var heroRibbon = Framed(hero, "Ribbon", Bottom, new Vector2(0f, 10f), new Vector2(230f, 48f), GamePalette.Gold, GamePalette.GoldDark, 3f, pivot: Bottom);
-        Localized(Text(heroRibbon, "Text", "New hero!", 28f, Color.White, Center, Vector2.Zero, new Vector2(220f, 44f), bold: true), "UI_RewardPlan_Hero");
-        view.MainRewardHero = hero;
-        var claimedHero = Box(hero, "Claimed", Center, new Vector2(0f, 40f), new Vector2(260f, 260f), new Color(0f, 0f, 0f, 0.5f));
-        Check(claimedHero, Center, Vector2.Zero, 120f, GamePalette.Green);
-        view.ClaimedMainRewardHero = claimedHero;
-        var shard = UiBuild.Child(mainHolder, "Shard");
-        UiBuild.Fill(shard);
-        ItemKit.HeroShard(shard, Center, new Vector2(0f, 60f), 200f, Color.FromBytes(0xB0, 0x6A, 0xF0));
-        view.MainRewardShard = shard;
-        var main = RewardCellAt(mainHolder, "MainReward", new Vector2(0f, PlanTileY), 1.5f);
-        view.MainReward = main;
-
-        var dayTitle = Text(stage, "DayTitle", "Day 1", 56f, GamePalette.Gold, Top, new Vector2(230f, -36f), new Vector2(600f, 70f), bold: true);
+        // One composition: the day's heading across the top, under it the main reward's tile over its glow on the left
+        // and, beside the tile, its name, what it is and the day's other rewards; the description along the foot.
+        var dayTitle = Text(stage, "DayTitle", "Day 1", 56f, GamePalette.Gold, Top, new Vector2(0f, -30f), new Vector2(700f, 70f), bold: true);
         view.DayTitle = dayTitle.SceneObject.AddComponent<LocalizationLabel>();
         view.DayTitle.TextComponent = dayTitle;
         view.DayTitle.Configure("UI_RewardPlan_Day", useFormatting: true, formatValue: 1, updateTextOnInit: false);
-        view.OtherRewardsCaption = OfferKit.Caption(stage, "OtherCaption", "Also that day", Top, new Vector2(230f, -120f), 600f, "UI_RewardPlan_Also").SceneObject;
-        view.RewardContainer = OfferKit.RewardRow(stage, "Rewards", Center, new Vector2(230f, 20f), new Vector2(720f, ResultWindowTemplates.CellHeight));
+        OfferKit.Glow(stage, "Glow", Center, new Vector2(PlanTileX, PlanTileY), 380f, GamePalette.Gold.WithAlpha(0.35f));
+        view.MainReward = RewardCellAt(stage, "MainReward", new Vector2(PlanTileX, PlanTileY), PlanTileScale);
+        // Beside the tile a column centred on it: the name, what it is and, when the day gives more, the other rewards.
+        var info = UiBuild.Stack<VerticalLayoutGroup>(stage, "Info", Center, new Vector2(PlanTextX + PlanTextWidth / 2f, PlanTileY),
+            new Vector2(PlanTextWidth, 380f), 8f, LayoutAlignment.MiddleLeft).SceneObject;
+        var name = Text(info, "MainName", string.Empty, 46f, Color.White, Center, Vector2.Zero, new Vector2(PlanTextWidth, 64f), TextAlignment.Left, bold: true);
+        name.WordWrap = false;
+        name.AutoSize = true;
+        name.FontSizeMax = 46f;
+        name.FontSizeMin = 26f;
+        view.MainRewardName = name;
+        var what = Text(info, "MainWhat", string.Empty, 28f, WindowPalette.Muted, Center, Vector2.Zero, new Vector2(PlanTextWidth, 76f), TextAlignment.Left);
+        what.AutoSize = true;
+        what.FontSizeMax = 28f;
+        what.FontSizeMin = 18f;
+        view.MainRewardWhat = what;
+        var othersHeight = 40f + 4f + ResultWindowTemplates.CellHeight * PlanOtherScale;
+        var others = UiBuild.Stack<VerticalLayoutGroup>(info, "Others", Center, Vector2.Zero, new Vector2(PlanTextWidth, othersHeight), 4f,
+            LayoutAlignment.UpperLeft).SceneObject;
+        var also = OfferKit.Caption(others, "OtherCaption", "Also that day", Center, Vector2.Zero, PlanTextWidth, "UI_RewardPlan_Also", 26f);
+        also.Alignment = TextAlignment.Left;
+        view.OtherRewardsCaption = others;
+        var holder = UiBuild.Child(others, "RewardsHolder");
+        UiBuild.Place(holder, Center, Vector2.Zero, new Vector2(PlanTextWidth, ResultWindowTemplates.CellHeight * PlanOtherScale));
+        view.RewardContainer = OfferKit.RewardRow(holder, "Rewards", Center, Vector2.Zero,
+            new Vector2(PlanTextWidth / PlanOtherScale, ResultWindowTemplates.CellHeight));
+        view.RewardContainer.SceneObject.Transform.LocalScale = new Vector3(PlanOtherScale, PlanOtherScale, 1f);
+        // They line up under the caption, from its left edge.
+        view.RewardContainer.SceneObject.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = LayoutAlignment.MiddleLeft;
         // What buying the plan gives, as a caption along the stage's foot under the rewards.
         var desc = Text(stage, "Description", string.Empty, 30f, WindowPalette.Text, Bottom, new Vector2(0f, 22f), new Vector2(1180f, 70f), pivot: Bottom);
         desc.AutoSize = true;
@@ -380,6 +398,7 @@ public static class OfferWindowTemplates
     {
         var row = Row(parent, "Rewards", anchor ?? Top, position, new Vector2(width, ResultWindowTemplates.CellHeight), 16f);
         UiBuild.Rect(row).Pivot = anchor ?? Top;
+        OfferKit.TileGroup(row);
         var panel = row.AddComponent<TimedPackWindowRewardsPanel>();
         panel.Parent = row.Transform;
         panel.ItemTemplate = OfferKit.RewardCell();
@@ -476,7 +495,7 @@ public static class OfferWindowTemplates
         var text = Text(body, "Text", "Bring what each job asks for and the crew pays you back.", 30f, WindowPalette.Text, Top, new Vector2(0f, -40f),
             new Vector2(1300f, 50f));
         Localized(text, "UI_GoldUpgradeStory_Text");
-        var row = Row(body, "Cards", Center, new Vector2(0f, 10f), new Vector2(1400f, 380f), 22f);
+        var row = Row(body, "Cards", Center, new Vector2(0f, 10f), new Vector2(1400f, StoryCardHeight + 20f), 22f);
         view.HintTarget = row;
         var cards = new List<HeroOfferGoldUpgradeStoryWindowCard>();
         for (var i = 0; i < StoryCards; i++) cards.Add(StoryCard(row, i));
@@ -488,21 +507,37 @@ public static class OfferWindowTemplates
         view.ButtonText = caption;
     });
 
+    public const float StoryCardWidth = 240f;
+    public const float StoryCardHeight = 400f;
+    private const float StoryPaysScale = 0.6f;
+    private const string StoryPaysCellKey = "OfferStoryPaysCell";
+
     private static HeroOfferGoldUpgradeStoryWindowCard StoryCard(SceneObject row, int index)
     {
         var o = UiBuild.Child(row, "Card" + index);
-        UiBuild.Rect(o).SizeDelta = new Vector2(240f, 340f);
+        UiBuild.Rect(o).SizeDelta = new Vector2(StoryCardWidth, StoryCardHeight);
         var element = o.AddComponent<LayoutElement>();
-        element.PreferredWidth = 240f;
-        element.PreferredHeight = 340f;
-        var frame = Framed(o, "Frame", Center, Vector2.Zero, new Vector2(240f, 340f), OfferKit.Card, GamePalette.Border, 3f);
+        element.PreferredWidth = StoryCardWidth;
+        element.PreferredHeight = StoryCardHeight;
+        var frame = Framed(o, "Frame", Center, Vector2.Zero, new Vector2(StoryCardWidth, StoryCardHeight), OfferKit.Card, GamePalette.Border, 3f);
         Text(frame, "Number", (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 30f, WindowPalette.Muted, Top, new Vector2(0f, -20f),
             new Vector2(200f, 40f), bold: true);
+        // What the job asks for, how many the player has of how many it needs, and below what it pays.
         var image = UiBuild.Child(frame, "Image");
         UiBuild.Fill(image);
-        ItemKit.Crate(image, Center, new Vector2(0f, 10f), 150f);
+        ItemKit.Crate(image, Center, new Vector2(0f, 92f), 104f);
         var card = o.AddComponent<HeroOfferGoldUpgradeStoryWindowCard>();
         card.QuestImage = image;
+        card.CountText = Text(image, "Count", "0/0", 34f, Color.White, Center, new Vector2(0f, 18f), new Vector2(220f, 44f), bold: true);
+        card.EnoughColor = GamePalette.Green;
+        card.ShortColor = Color.White;
+        Localized(Text(image, "PaysCaption", "Rewards", 22f, WindowPalette.Muted, Center, new Vector2(0f, -16f), new Vector2(220f, 30f), bold: true), "UI_Rewards");
+        var pays = UiBuild.Child(image, "Pays");
+        UiBuild.Place(pays, Center, new Vector2(0f, -84f), new Vector2(ResultWindowTemplates.CellWidth, ResultWindowTemplates.CellHeight));
+        pays.Transform.LocalScale = new Vector3(StoryPaysScale, StoryPaysScale, 1f);
+        var paysCell = row.World.Instantiate(ResultWindowTemplates.RewardCell<RewardItem>(StoryPaysCellKey), pays.Transform);
+        UiBuild.Place(paysCell, Center, Vector2.Zero, new Vector2(ResultWindowTemplates.CellWidth, ResultWindowTemplates.CellHeight));
+        card.PaysItem = paysCell.GetComponent<RewardItem>();
         var can = Box(frame, "CanComplete", Bottom, new Vector2(0f, 14f), new Vector2(200f, 46f), GamePalette.Green, pivot: Bottom);
         Localized(Text(can, "Text", "Ready!", 28f, Color.White, Center, Vector2.Zero, new Vector2(190f, 44f), bold: true), "UI_Ready");
         can.SetActive(false);
@@ -540,6 +575,7 @@ public static class OfferWindowTemplates
         OfferKit.Glow(frame, "Glow", Center, new Vector2(0f, 20f), 240f, GamePalette.Gold.WithAlpha(0.3f));
         var offer = root.AddComponent<GachaBundleOffer>();
         var row = Row(frame, "Rewards", Center, new Vector2(0f, 20f), new Vector2(430f, ResultWindowTemplates.CellHeight), 12f);
+        OfferKit.TileGroup(row);
         offer.RewardContainer = row.Transform;
         offer.RewardItemTemplate = OfferKit.RewardCell();
         offer.BenefitText = OfferKit.Badge(frame, "Benefit", Vector2.One, new Vector2(-40f, -60f), 100f, GamePalette.Red, "+0%", 28f);

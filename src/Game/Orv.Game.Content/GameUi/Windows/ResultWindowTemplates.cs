@@ -67,6 +67,11 @@ public static class ResultWindowTemplates
         item.FallbackIcons["heroConversion"] = HeroBust(bg, Center, new Vector2(0f, 2f), 100f);
         item.FallbackIcons[string.Empty] = Star(bg, Center, new Vector2(0f, 4f), 80f, GamePalette.Gold);
         foreach (var o in item.FallbackIcons.Values) o.SetActive(false);
+        // A hero or its shards show the hero's own card portrait (fitted to the icon's box), shards with their mark.
+        if (Orv.Content.GameUi.Heroes.HeroPortraitStudio.Of(root.World) is { } studio)
+            item.HeroPicture = reward => PortraitSprite(studio.GetRewardPortrait(reward.Type, reward.Id));
+        item.ShardMark = ItemKit.Shard(bg, Center, new Vector2(34f, -30f), 52f, Color.FromBytes(0xB0, 0x6A, 0xF0));
+        item.ShardMark.SetActive(false);
         if (item is RewardItemWithButton withButton)
         {
             var button = root.AddComponent<Button>();
@@ -92,6 +97,12 @@ public static class ResultWindowTemplates
         item.RarityTints[RarityColor.Gold] = Color.FromBytes(0xA8, 0x6E, 0x14);
         if (item is RewardWindowItem windowItem) windowItem.Group = group;
     });
+
+    /// <summary>A hero's card portrait as a sprite, or null without one.</summary>
+    public static Sprite? PortraitSprite(Orv.HeroUpgrading.Abstractions.HeroPortrait? portrait) => portrait == null
+        ? null
+        : new Sprite(portrait.SpriteKey, portrait.PixelWidth, portrait.PixelHeight,
+            new RectF(portrait.X, portrait.Y, portrait.Width, portrait.Height), name: "portrait");
 
     /// <summary>A ribbon banner with the window's title.</summary>
     private static Label Ribbon(SceneObject parent, Color face, Color dark, float y)
