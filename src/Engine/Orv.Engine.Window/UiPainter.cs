@@ -210,7 +210,8 @@ internal sealed class UiPainter
 
         if ((run.Style & (UiFontStyle.Underline | UiFontStyle.Strikethrough)) != 0)
         {
-            var width = face.Measure(chars, size) * advanceScale;
+            // The line runs under the words, not under the space a wrapped line ends on.
+            var width = face.Measure(chars.TrimEnd(' '), size) * advanceScale;
             var thickness = MathF.Max(1f, size / 14f);
             var baseline = origin.Y + _fonts.Metrics.AscentFactor * size;
             if ((run.Style & UiFontStyle.Underline) != 0)

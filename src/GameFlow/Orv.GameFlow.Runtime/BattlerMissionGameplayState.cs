@@ -275,6 +275,7 @@ public class BattlerMissionGameplayState : MissionStateBase, IPayloadedState<lon
         var windows = Windows;
         var binding = await windows.ShowMissionLose(_mission, new MissionLoseActions
         {
+            Reason = Orv.GameEvents.Runtime.MissionLoseReasons.SquadBeaten,
             Retry = Retry,
             Exit = () => GameStateMachine.Enter<MapState>(),
             Heroes = () =>

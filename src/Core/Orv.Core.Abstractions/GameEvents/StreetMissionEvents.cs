@@ -28,6 +28,7 @@ public static class MissionLoseReasons
     public const string TimeUp = "mission_lose_time_up";
     public const string Abandoned = "mission_lose_abandoned";
     public const string Failed = "mission_lose_failed";
+    public const string SquadBeaten = "mission_lose_squad_beaten";
 }
 
 /// <summary>Fired without payload.</summary>

@@ -7,15 +7,31 @@ namespace Orv.Game.Drivers.Tour;
 
 /// <summary>
 /// The developers' stops (only with the debug option): the test panel opened from its "DEV" tab over the turf map, and
-/// the battle and mission test windows it opens; before the tour leaves the game for the driving street.
+/// the battle and mission test windows it opens; before the tour leaves the game for the driving street. The developers'
+/// canvas (its tab and the frame-rate and freeze readouts) shows at these stops only: every other picture is the
+/// player's screen.
 /// </summary>
 public static class DebugTour
 {
+    /// <summary>The stops that photograph the developers' screens.</summary>
+    public static readonly IReadOnlySet<string> StopNames = new HashSet<string>(StringComparer.Ordinal)
+    {
+        TestWindowKeys.TestPanel, TestWindowKeys.BattleTestWindow, TestWindowKeys.MissionsTestWindow, TestWindowKeys.RaceTestWindow,
+        UltimatePreviewName,
+    };
+
     public static TourStops Register(TourStops stops)
     {
         ArgumentNullException.ThrowIfNull(stops);
         var game = stops.Seams;
         string? lastClosing = null;
+        // Asked every frame of every stop: it only shows or hides the developers' canvas, and never answers a screen.
+        stops.Answer((world, stop) =>
+        {
+            if (game.TestCanvases.First(includeInactive: true) is { } dev && dev.SceneObject.ActiveSelf != StopNames.Contains(stop.Name))
+                dev.SceneObject.SetActive(StopNames.Contains(stop.Name));
+            return false;
+        });
         stops.Insert(VehicleTour.StopName, new TourStop(TestWindowKeys.TestPanel, world =>
         {
             if (!GameTour.InMap(game) || game.TestCanvases.First(includeInactive: true) is not { } canvas) return false;

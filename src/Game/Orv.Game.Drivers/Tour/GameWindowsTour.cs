@@ -25,7 +25,12 @@ public static class GameWindowsTour
         var game = stops.Seams;
         stops.Insert(Orv.Game.Content.Scenes.TurfMapScene.Name, CompleteStop(game));
         Add(stops, WindowKeys.RewardWindow, m => m.ShowAsync<RewardWindow>(w => w.UpdateRewards(BuildingLevelReward(game))), settle: 90);
-        Add(stops, WindowKeys.MissionLoseWindow, m => m.ShowAsync<MissionLoseWindow>(w => w.UpdateView(DemoMission(game, battle: true))));
+        Add(stops, WindowKeys.MissionLoseWindow, m => m.ShowAsync<MissionLoseWindow>(w =>
+        {
+            // As a lost battle opens it: the squad beaten.
+            w.UpdateView(DemoMission(game, battle: true));
+            w.ShowReason(Orv.GameEvents.Runtime.MissionLoseReasons.SquadBeaten);
+        }));
         // A street job lost to the clock is photographed over the street run (see StreetMissionTour).
         Add(stops, WindowKeys.GunShopWindow, m => m.ShowAsync<WeaponsWindow>());
         Add(stops, WindowKeys.GymWindow, m => m.ShowAsync<StatsWindow>());

@@ -9,8 +9,8 @@ namespace Orv.Game.Drivers.Tour;
 
 /// <summary>
 /// The notices a player meets away from the map, opened over the turf map by their keys as the game opens them: the
-/// lost connection, a race lost with its reason, a gun unlocked and the shop's hint message (the street's knock-out
-/// banner is photographed over the street run, see <see cref="StreetMissionTour"/>).
+/// lost connection, a gun unlocked and the shop's hint message (the street's knock-out banner is photographed over the
+/// street run, see <see cref="StreetMissionTour"/>, and a race's lose banner over the race, see <see cref="RaceTour"/>).
 /// Each is photographed at the tour's size and closed; the game's own answer (a restart, the bank) is not pressed.
 /// </summary>
 public static class NoticeWindowsTour
@@ -20,10 +20,6 @@ public static class NoticeWindowsTour
         ArgumentNullException.ThrowIfNull(stops);
         var game = stops.Seams;
         Add(stops, WindowKeys.ConnectLostWindow, _ => w => (w as ConnectionLostWindow)?.UpdateWindowFrame(ServerErrorType.Common));
-        Add(stops, WindowKeys.RaceLoseMessage, _ => w =>
-        {
-            if (w is RaceLoseMessage message) message.Message = WrongWayReason;
-        });
         Add(stops, WindowKeys.UnlockWeaponWindow, world =>
         {
             var guns = game.Weapons?.WeaponsMap;

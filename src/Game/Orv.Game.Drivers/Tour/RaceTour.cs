@@ -47,6 +47,23 @@ public static class RaceTour
             // The pack is passed within seconds of the start; should it never be, the race is taken still under way.
             return RaceScenes.Find(world) is { Race.IsRunning: true } && !Loading(game) && ++racing > PackLimitFrames;
         }, SettleFrames: 2));
+        // The banner of a race lost the wrong way, over the race where a player meets it: opened by its key with the
+        // chase's reason while the race runs on behind it, photographed and put away.
+        var bannerAsked = false;
+        stops.Add(new TourStop(WindowKeys.RaceLoseMessage, world =>
+        {
+            if (Windows(game) is not { } windows || RaceScenes.Find(world) is not { Race.IsRunning: true } || Loading(game)) return false;
+            if (windows.TryGetOpenedWindow(WindowKeys.RaceLoseMessage, out var banner) && banner is { IsOpened: true }) return bannerAsked;
+            if (!bannerAsked)
+            {
+                bannerAsked = true;
+                _ = windows.ShowAsync(WindowKeys.RaceLoseMessage, w =>
+                {
+                    if (w is RaceLoseMessage message) message.Message = NoticeWindowsTour.WrongWayReason;
+                });
+            }
+            return false;
+        }, world => Windows(game)?.Hide(WindowKeys.RaceLoseMessage), SettleFrames: 30));
         var waited = 0;
         stops.Add(new TourStop(ResultStopName, world =>
             {
@@ -109,11 +126,13 @@ public static class RaceTour
                 hits = 0;
                 return false;
             }
-            if (RaceScenes.Find(world) is not { Race.IsRunning: true, Gunner: { } gunner } || Loading(game)) return ++hunting > HuntLimitFrames + 900;
-            // On its autopilot the car's gunner fires by itself: the picture shows a shot striking.
+            if (RaceScenes.Find(world) is not { Race.IsRunning: true, Gunner: { } gunner } race || Loading(game)) return ++hunting > HuntLimitFrames + 900;
+            // On its autopilot the car's gunner fires by itself: the picture shows a shot striking. Should none strike
+            // in view, the hunt is taken under way some seconds in (on a slow machine the frames run out late, and a
+            // hunt ended first would leave only its result window to photograph).
             var struck = gunner.Hits > hits;
             hits = gunner.Hits;
-            return (struck && Shooting(game)) || ++hunting > HuntLimitFrames;
+            return (struck && Shooting(game)) || race.Hud.Elapsed > HuntLimitSeconds || ++hunting > HuntLimitFrames;
         }, world =>
         {
             hunt = false;
@@ -134,6 +153,9 @@ public static class RaceTour
 
     /// <summary>The least forward speed of the player's car in the hunt's picture, metres a second (about 40 km/h).</summary>
     public const float HuntSpeed = 11f;
+
+    /// <summary>Seconds of the hunt's own clock after which its picture is taken whatever it shows.</summary>
+    public const float HuntLimitSeconds = 12f;
 
     /// <summary>Frames of a running hunt after which its picture is taken whatever it shows.</summary>
     public const int HuntLimitFrames = 3_600;
