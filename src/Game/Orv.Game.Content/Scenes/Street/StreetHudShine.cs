@@ -73,15 +73,32 @@ public static class StreetHudShine
             if (graphic.Transform.Children[i].SceneObject.GetComponentInChildren<Label>(includeInactive: true) is not null) firstText = i;
         var band = UiBuild.Child(graphic, BandName);
         if (firstText >= 0) band.Transform.SiblingIndex = firstText;
-        // A broad, faint streak the pill's full height: a narrow capsule read as a stray glyph beside the words.
-        var rect = UiBuild.Place(band, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(BandWidth, 0f), new Vector2(0.5f, 0.5f));
+        // A slanted streak the pill's height with soft edges: a bright core inside two fainter halos (a flat block of
+        // light read as a stray rectangle over the words).
+        var rect = UiBuild.Place(band, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(BandCore, 0f), new Vector2(0.5f, 0.5f));
         rect.AnchorMin = new Vector2(0f, 0.14f);
         rect.AnchorMax = new Vector2(0f, 0.86f);
+        band.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, BandSlant * MathF.PI / 180f);
         var image = UiBuild.Panel(band, new Color(1f, 1f, 1f, 0f), raycast: false);
         var view = graphic.AddComponent<ShineBand>();
         view.Effect = effect;
         view.Band = image;
+        foreach (var (width, weight) in Halos)
+        {
+            var halo = UiBuild.Child(band, "Halo");
+            var haloRect = UiBuild.Place(halo, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 0f), new Vector2(0.5f, 0.5f));
+            haloRect.AnchorMin = new Vector2(0.5f, 0f);
+            haloRect.AnchorMax = new Vector2(0.5f, 1f);
+            view.Halos.Add((UiBuild.Panel(halo, new Color(1f, 1f, 1f, 0f), raycast: false), weight));
+        }
     }
+
+    /// <summary>The streak's bright core and its two halos, wide and faint (width, share of the core's light).</summary>
+    public const float BandCore = 12f;
+    private static readonly (float Width, float Weight)[] Halos = [(BandWidth * 0.6f, 0.5f), (BandWidth, 0.25f)];
+
+    /// <summary>How far the streak leans from upright, degrees.</summary>
+    public const float BandSlant = 18f;
 }
 
 /// <summary>Runs a progress text animator from 0 to 1 over <see cref="Seconds"/> of game time from its start.</summary>
@@ -108,12 +125,17 @@ public sealed class ShineBand : Component
     public UiShineEffect? Effect { get; set; }
     public Image? Band { get; set; }
 
+    /// <summary>The fainter layers round the band's core, each with its share of the core's light.</summary>
+    public List<(Image Image, float Weight)> Halos { get; } = new();
+
     protected override void LateUpdate()
     {
         if (Effect?.Graphic is not { } graphic || Band == null) return;
         var at = Effect.Location;
         var rect = Band.SceneObject.GetComponent<RectTransform>()!;
         rect.AnchoredPosition = new Vector2(graphic.Rect.Width * at, 0f);
-        Band.Color = new Color(1f, 1f, 1f, Alpha * MathF.Sin(MathF.PI * at));
+        var alpha = Alpha * MathF.Sin(MathF.PI * at);
+        Band.Color = new Color(1f, 1f, 1f, alpha);
+        foreach (var (image, weight) in Halos) image.Color = new Color(1f, 1f, 1f, alpha * weight);
     }
 }
