@@ -140,11 +140,16 @@ public sealed class CharacterUiPanelProvider : ICharacterUiPanelProvider
 
     private long Order(BaseCharacterUiPanel panel) => _order.TryGetValue(panel, out var o) ? o : -1;
 
+    /// <summary>Whether the panels are put away (a cut-scene, a scripted moment): a panel activated meanwhile waits for the show.</summary>
+    public bool IsHidden => _hideCounter > 0;
+
+    /// <summary>Puts away every panel shown, the player's too.</summary>
     public void RequestHide()
     {
         if (_hideCounter++ == 0)
         {
             foreach (var panel in _activePanels.ToList()) panel.HidePanel();
+            if (Player is { SceneObject.IsDestroyed: false } player && !_activePanels.Contains(player)) player.HidePanel();
         }
     }
 
@@ -153,6 +158,7 @@ public sealed class CharacterUiPanelProvider : ICharacterUiPanelProvider
         if (_hideCounter-- == 1)
         {
             foreach (var panel in _activePanels.ToList()) panel.ShowPanel();
+            if (Player is { SceneObject.IsDestroyed: false } player && !_activePanels.Contains(player)) player.ShowPanel();
         }
     }
 }
@@ -223,9 +229,11 @@ public abstract class BaseCharacterUiPanel : Component, Orv.Core.Abstractions.IC
         _fade = UiTween.Float(SceneObject, group.Alpha, alpha, time, a => group.Alpha = a, unscaled: false);
     }
 
+    /// <summary>Registers the panel and shows it, unless the panels are put away: then it shows with them.</summary>
     public void ActivatePanel()
     {
-        ShowPanel();
+        if (_provider.IsHidden) HidePanel();
+        else ShowPanel();
         _provider.Register(this);
     }
 
