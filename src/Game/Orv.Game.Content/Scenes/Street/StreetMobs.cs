@@ -269,7 +269,10 @@ public sealed class StreetMobFactory : IStreetMobFactory
         var ui = root.AddComponent<MobUiEffects>();
         ui.UseXRay = true;
         ui.PanelPoint = panelPoint;
-        ui.UiPanel = StreetSceneBuilder.EnemyPanel(_panels, panelPoint, ally);
+        var panel = StreetSceneBuilder.EnemyPanel(_panels, panelPoint, ally);
+        // Faded in as the mob's panel is activated (an enemy's at its first damage), never showing before that.
+        panel.CanvasGroup!.Alpha = 0f;
+        ui.UiPanel = panel;
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>()) ui.MeshRenderers.Add(r);
         if (rig?.Body.SceneObject.GetComponentInChildren<MeshRenderer>() is { } bodyRenderer) ui.SkinnedMeshRenderers.Add(bodyRenderer);
     }

@@ -301,16 +301,32 @@ public abstract class BaseCharacterUiPanel : Component, Orv.Core.Abstractions.IC
 
     protected CharacterUiPanelProvider Provider => _provider;
 
+    /// <summary>
+    /// Puts the panel over its character for this frame's drawing. A panel that cannot be placed this frame (its
+    /// character gone, or the panel just come on and not yet laid out on the screen) draws nothing rather than stand
+    /// where it was left, or in the middle of the screen where it was made.
+    /// </summary>
     protected override void OnBeforeUi()
     {
         if (_followedTransform == null || _followedTransform.SceneObject.IsDestroyed)
         {
             if (!_loggedNoFollow) Debugger.LogError("Followed transform not set", SceneObject);
             _loggedNoFollow = true;
+            Place(false);
             return;
         }
         if (PanelTransform == null) return;
-        if (TryFollowedPoint(out var local)) PanelTransform.AnchoredPosition = Clear(local);
+        var placed = TryFollowedPoint(out var local);
+        if (placed) PanelTransform.AnchoredPosition = Clear(local);
+        Place(placed);
+    }
+
+    /// <summary>Whether the panel stands over its character this frame (its moving part drawn).</summary>
+    public bool IsPlaced => PanelTransform is { SceneObject.ActiveSelf: true };
+
+    private void Place(bool placed)
+    {
+        if (PanelTransform is { } rect && rect.SceneObject != SceneObject && rect.SceneObject.ActiveSelf != placed) rect.SceneObject.SetActive(placed);
     }
 
     /// <summary>Where the panel stands this frame over its character, in its parent's units, before it steps aside.</summary>
@@ -320,6 +336,8 @@ public abstract class BaseCharacterUiPanel : Component, Orv.Core.Abstractions.IC
         if (_followedTransform == null || _followedTransform.SceneObject.IsDestroyed) return false;
         var camera = _gameplayCamera.Camera;
         var screen = camera.WorldToScreenPoint(_followedTransform.Position);
+        // A point behind the camera projects mirrored onto the screen: nowhere to stand.
+        if (screen.Z <= 0f) return false;
         var self = SceneObject.GetComponent<RectTransform>();
         var ui = UiSystem.Of(World);
         if (self == null || !ui.ScreenToLocal(self, new Vector2(screen.X, screen.Y), out local)) return false;
