@@ -66,6 +66,38 @@ public sealed class StreetSceneTests : IDisposable
         Assert.NotEmpty(start);
     }
 
+    /// <summary>
+    /// In the back street people walk from door to shop window along their own pavement: none steps onto the road
+    /// (where the traffic drives and the parked cars stand at the kerbs), none is sent to a place across it.
+    /// </summary>
+    [Fact]
+    public void The_back_streets_people_keep_to_their_pavements_and_off_the_road()
+    {
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        Boot("street_backstreet");
+        foreach (var dummy in World.FindObjectsOfType<TrainingDummy>()) dummy.SceneObject.Destroy();
+        World.Find("Destroyables")?.Destroy();
+        var pedestrians = World.FindObjectOfType<PedestrianManager>()!;
+        // The road's kerbs stand 3.4 m either side of its middle; a walker's half width is taken off.
+        const float kerb = 3.4f - 0.3f;
+        var walked = new HashSet<PedestrianWanderer>();
+        for (var frame = 0; frame < 60 * 40; frame++)
+        {
+            _host.RunFrames(1);
+            foreach (var p in pedestrians.ActivePedestrians)
+            {
+                if (p.IsHitByCar || !p.SceneObject.ActiveInHierarchy) continue;
+                var at = p.Transform.Position;
+                if (at.Z > -24f && at.Z < 60f) Assert.True(MathF.Abs(at.X) >= kerb, $"{p.Name} walks on the road at {at} (frame {frame})");
+                if (p.CurrentDestination is { } to && MathF.Abs(at.X) >= kerb)
+                    Assert.True(StreetCityLife.SideOfBackStreet(to.Position) == StreetCityLife.SideOfBackStreet(at), $"{p.Name} at {at} is sent across the road to {to.SceneObject.Name}");
+                if (p.Agent!.Velocity.Length() > 0.5f) walked.Add(p);
+            }
+        }
+        Assert.True(walked.Count >= 4, $"{walked.Count} people walked");
+        Assert.Empty(_errors);
+    }
+
     [Fact]
     public void The_first_shot_in_the_back_street_makes_the_traffic_panic()
     {

@@ -167,6 +167,69 @@ public sealed class StreetBossCutsceneTests
         Assert.False(m.Outro.IsPlaying);
     }
 
+    /// <summary>Every figure's panel is faded out and every mark in the scene (rings, aim marker, head bars) put away, or all are back.</summary>
+    private static void AssertMarks(Mission m, bool shown, string when)
+    {
+        var panels = m.Rig.World.FindObjectsOfType<Orv.Core.Runtime.UI.CharacterPanels.BaseCharacterUiPanel>(includeInactive: true);
+        Assert.Contains(panels, p => p is Orv.Core.Runtime.UI.CharacterPanels.PlayerUiPanel);
+        foreach (var panel in panels)
+            if (shown) Assert.True(panel is not Orv.Core.Runtime.UI.CharacterPanels.PlayerUiPanel || panel.CanvasGroup!.Alpha == 1f, $"the player's plate is back {when}");
+            else Assert.True(panel.CanvasGroup!.Alpha == 0f, $"{panel.SceneObject.Name} shows {when}");
+        var marks = m.Rig.World.FindObjectsOfType<FigureMarks>(includeInactive: true);
+        Assert.Contains(marks, f => f.SceneObject == m.Rig.Player.SceneObject);
+        Assert.Contains(marks, f => f.GetComponent<HeadHealthBar>() != null);
+        // A head bar comes on as its figure comes into the shot: with its look still away while the marks are.
+        foreach (var bar in marks.Where(f => !shown && f.GetComponent<HeadHealthBar>() != null && !f.SceneObject.ActiveSelf && f.SceneObject.Parent is { ActiveInHierarchy: true }))
+            bar.SceneObject.SetActive(true);
+        // A figure whose marks' holder is off (a bar put away with its fallen figure) shows none of them anyway.
+        foreach (var f in marks.Where(f => f.SceneObject.ActiveInHierarchy))
+        foreach (var mark in f.Marks)
+            Assert.True(mark.ActiveSelf == shown, $"{f.SceneObject.Name}'s {mark.Name} {(shown ? "is still away" : "shows")} {when}");
+        var aim = m.Rig.Player.PlayerWeaponTarget as Orv.Core.Runtime.Weapon.PlayerWeaponTarget;
+        Assert.NotNull(aim);
+        m.Rig.Host.RunFrames(1);
+        Assert.True(aim!.RotateObj!.SceneObject.ActiveSelf == shown, $"the aim marker {(shown ? "is still away" : "shows")} {when}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Missions))]
+    public void The_boss_cut_scenes_put_away_every_plate_bar_ring_and_aim_marker_and_the_intro_names_the_boss(string scene)
+    {
+        var name = StreetMissionScenes.All.Single(s => s.SceneName == scene).Boss!.Title;
+        using var m = new Mission(scene, new Dictionary<string, string> { [name] = "Хозяин", [StreetBossCutscenes.TitleKey] = "БОСС" });
+        var card = m.Intro.SceneObject.Find(StreetBossCutscenes.TitleCardName)!;
+        m.Rig.Host.RunUntil(() => m.Intro.IsPaused, 60 * 4);
+        AssertMarks(m, shown: false, "over the intro");
+        // The title card, over the letterbox's bottom bar, names the boss in the player's language.
+        Assert.True(card.ActiveInHierarchy);
+        Assert.Equal(1f, card.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.True(card.GetComponent<Canvas>()!.SortingOrder > Orv.Game.Content.Windows.UiHostTemplates.LetterboxSortingOrder);
+        var texts = card.GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
+        Assert.Contains("Хозяин", texts);
+        Assert.Contains("БОСС", texts);
+        var ui = UiSystem.Of(m.Rig.World);
+        var camera = Orv.Engine.Rendering.RenderRegistry.Of(m.Rig.World).MainCamera!;
+        var screenHeight = camera.WorldToScreenPoint(camera.Transform.Position + camera.Transform.Forward * 10f).Y * 2f;
+        foreach (var label in card.GetComponentsInChildren<Label>())
+        {
+            var rect = label.GetComponent<RectTransform>()!;
+            Assert.True(ui.LocalToScreen(rect, new System.Numerics.Vector2(rect.Rect.XMin, rect.Rect.YMin), out var a));
+            Assert.True(ui.LocalToScreen(rect, new System.Numerics.Vector2(rect.Rect.XMax, rect.Rect.YMax), out var b));
+            Assert.True(MathF.Min(a.Y, b.Y) >= screenHeight * 5f / 6f - 1f, $"{label.SceneObject.Name} stands in the letterbox's bottom bar");
+            Assert.True(MathF.Max(a.Y, b.Y) <= screenHeight + 1f);
+        }
+
+        m.Rig.Host.RunUntil(() => !m.Intro.IsPlaying && m.Hud.IsActive, 60 * 4);
+        m.Rig.Host.RunFrames(30);
+        Assert.False(card.ActiveInHierarchy);
+        AssertMarks(m, shown: true, "in the fight");
+
+        foreach (var enemy in m.Rig.World.FindObjectsOfType<Enemy>()) enemy.ApplyDamage(new Damage { HitPoints = 100_000f });
+        m.Rig.Host.RunUntil(() => m.Outro.IsPlaying && m.Outro.Time >= StreetBossCutscenes.CheerAt + 0.3f, 300);
+        AssertMarks(m, shown: false, "over the outro");
+        Assert.Empty(m.Rig.Errors);
+    }
+
     [Fact]
     public void The_showdowns_cut_scenes_bind_to_the_brains_camera_close_a_ring_burst_dust_and_cheer_the_knock_out()
     {

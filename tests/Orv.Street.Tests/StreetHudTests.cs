@@ -158,4 +158,42 @@ public sealed class StreetHudTests : IDisposable
         var placed = CharacterUiPanelProvider.LayOutOne(new System.Numerics.Vector2(x, y), size, pivot, taken);
         Assert.Equal(new System.Numerics.Vector2(x, toY), placed);
     }
+
+    /// <summary>
+    /// Through the yard clear-out's fight, every mob's panel that draws stands over its own mob, a living one or one
+    /// just fallen (its panel fading), with the mob on the screen: none in the middle of the screen where panels are
+    /// made, none over a place its mob has left, none before its mob is hurt.
+    /// </summary>
+    [Fact]
+    public void In_a_fight_a_mobs_panel_draws_only_over_its_mob_once_hurt()
+    {
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        using var rig = StreetRig.Mission(StreetMissionScenes.Clear.SceneName);
+        var ui = Orv.Engine.Ui.UiSystem.Of(rig.World);
+        var mobs = rig.World.FindObjectsOfType<Orv.Combat.Mob.Reactors.MobUiEffects>(includeInactive: true);
+        Assert.NotEmpty(mobs);
+        var drawn = 0;
+        for (var frame = 0; frame < 60 * 30; frame++)
+        {
+            StreetMissionAutopilot.Step(rig.World);
+            rig.Host.RunFrames(1);
+            var camera = Orv.Engine.Rendering.RenderRegistry.Of(rig.World).MainCamera!;
+            foreach (var mob in mobs)
+            {
+                if (mob.SceneObject.IsDestroyed || mob.UiPanel is not BaseCharacterUiPanel panel || panel.SceneObject.IsDestroyed) continue;
+                if (!panel.SceneObject.ActiveInHierarchy || panel.CanvasGroup!.Alpha <= 0f ) continue;
+                drawn++;
+                var health = mob.GetComponent<Orv.Core.Runtime.CombatMob.Mob>()?.Health;
+                var ally = panel is CharacterUiPanel { Type: CharacterUiPanel.CharacterType.FOLLOWER };
+                Assert.True(ally || health == null || health.CurrentHealth < health.MaxHealth, $"{mob.SceneObject.Name}'s panel draws before it is hurt (frame {frame})");
+                Assert.True(mob.SceneObject.ActiveInHierarchy, $"{mob.SceneObject.Name}'s panel draws with its mob put away (frame {frame})");
+                var over = camera.WorldToScreenPoint(mob.PanelPoint!.Position);
+                Assert.True(over.Z > 0f, $"{mob.SceneObject.Name}'s panel draws with its mob behind the camera (frame {frame})");
+                var rect = panel.PanelTransform!;
+                Assert.True(ui.LocalToScreen(rect, rect.Rect.Center, out var at));
+                Assert.True(MathF.Abs(at.X - over.X) < 2f, $"{mob.SceneObject.Name}'s panel draws at x {at.X:F0}, its mob at {over.X:F0} (frame {frame})");
+            }
+        }
+        Assert.True(drawn > 60, "the fight shows mobs' panels");
+    }
 }

@@ -111,6 +111,16 @@ public sealed class StreetLockupWalkTests : IDisposable
         var target = _rig.World.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.Goals.GoalTargetProvider>()!;
         Assert.Equal("UI_H49_LockupLookRound", goals.CurrentGoalContainer!.PrimaryGoal!.LocKey);
         _rig.Host.RunFrames(30);
+        // The goal's row is the same dark pill as in the yards, its light edge showing it against the dark round the room.
+        var row = _rig.World.FindObjectOfType<Orv.ScenarioNodeGraph.UI.Hud.GoalView.DirectControlMissionGoalView>()!.ContentHolder!;
+        var edge = row.Find("Edge")!.SceneObject.GetComponent<Orv.Engine.Ui.Image>()!;
+        var fill = row.Find("Body")!.SceneObject.GetComponent<Orv.Engine.Ui.Image>()!;
+        Assert.True(edge.SceneObject.ActiveInHierarchy && fill.SceneObject.ActiveInHierarchy);
+        static float Light(Orv.Engine.Ui.Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+        var ground = StreetInterior.Layout.GroundColor;
+        var dark = 0.2126f * ground.R / 255f + 0.7152f * ground.G / 255f + 0.0722f * ground.B / 255f;
+        Assert.True(Light(edge.Color) * edge.Color.A - dark > 0.3f, "the goal pill's edge stands out from the dark ground");
+        Assert.True(Light(fill.Color) < Light(edge.Color) - 0.3f, "the pill is dark within its edge");
         Assert.True(Vector3.Distance(target.PriorityTarget!.Position, StreetInterior.BenchPlace) < 0.1f);
 
         _rig.Teleport(StreetInterior.BenchPlace + new Vector3(0f, 0f, -1f));

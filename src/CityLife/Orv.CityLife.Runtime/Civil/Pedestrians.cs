@@ -192,22 +192,49 @@ public sealed class PedestrianManager : Component
     /// The active spawn points between 3 m and <paramref name="maxDistance"/> from <paramref name="fromPosition"/>, then
     /// the free active idle points in the same band, in the order they joined the world. The list is reused by the next call.
     /// </summary>
+    /// <remarks>
+    /// With <see cref="SameWalk"/> set, only the points on the walker's own walk (its pavement) count; a walker with none
+    /// of them in the band heads for the nearest spawn point on its walk to leave, and only a walk without any spawn
+    /// point has the whole band.
+    /// </remarks>
     public List<Transform> GetAvailableDestinations(Vector3 fromPosition, float maxDistance)
     {
         _destinations.Clear();
+        Collect(fromPosition, maxDistance, SameWalk);
+        if (_destinations.Count > 0 || SameWalk == null) return _destinations;
+        Transform? nearest = null;
+        var best = float.MaxValue;
+        foreach (var p in _allSpawnPoints)
+        {
+            if (!p.SceneObject.ActiveInHierarchy || !SameWalk(fromPosition, p.Transform.Position)) continue;
+            var d = Vector3.Distance(fromPosition, p.Transform.Position);
+            if (d < best) (nearest, best) = (p.Transform, d);
+        }
+        if (nearest != null) _destinations.Add(nearest);
+        else Collect(fromPosition, maxDistance, null);
+        return _destinations;
+    }
+
+    /// <summary>
+    /// Whether a walker at the first point may head for the second (both on one pavement, say, so that people keep to
+    /// the pavements and off the road); none lets every point in reach count.
+    /// </summary>
+    public Func<Vector3, Vector3, bool>? SameWalk { get; set; }
+
+    private void Collect(Vector3 fromPosition, float maxDistance, Func<Vector3, Vector3, bool>? sameWalk)
+    {
         foreach (var p in _allSpawnPoints)
         {
             if (!p.SceneObject.ActiveInHierarchy) continue;
             var d = Vector3.Distance(fromPosition, p.Transform.Position);
-            if (d >= 3f && d <= maxDistance) _destinations.Add(p.Transform);
+            if (d >= 3f && d <= maxDistance && (sameWalk == null || sameWalk(fromPosition, p.Transform.Position))) _destinations.Add(p.Transform);
         }
         foreach (var p in _allIdlePoints)
         {
             if (!p.SceneObject.ActiveInHierarchy || p.IsOccupied) continue;
             var d = Vector3.Distance(fromPosition, p.Transform.Position);
-            if (d >= 3f && d <= maxDistance) _destinations.Add(p.Transform);
+            if (d >= 3f && d <= maxDistance && (sameWalk == null || sameWalk(fromPosition, p.Transform.Position))) _destinations.Add(p.Transform);
         }
-        return _destinations;
     }
 }
 

@@ -33,9 +33,11 @@ public static class StreetBossCutscenes
     public const int CameraPriority = CameraConstants.ACTIVE_CAMERA_PRIORITY + 10;
 
     /// <param name="at">Where the boss waits.</param>
+    /// <param name="bossName">The key of the boss's name, which the intro's title card shows.</param>
     /// <returns>What holds the boss in his place while the intro plays.</returns>
-    public static BossIntroHold Build(Scene scene, Vector3 at, Transform player)
+    public static BossIntroHold Build(Scene scene, Vector3 at, Transform player, string bossName)
     {
+        ArgumentException.ThrowIfNullOrEmpty(bossName);
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(player);
         var root = scene.CreateObject(Root);
@@ -49,6 +51,7 @@ public static class StreetBossCutscenes
             shot.LookAt(focus);
         });
         IntroDressing(intro, at);
+        TitleCard(intro, bossName);
         var hold = intro.SceneObject.AddComponent<BossIntroHold>();
         hold.Intro = intro;
         // The outro's shot is chosen as it starts, once it is known where the boss fell.
@@ -216,6 +219,52 @@ public static class StreetBossCutscenes
 
         cutscene.AddTrack("Hold", CutsceneTrackKind.Custom).Add(new MessageClip { Message = SequencerSkippableCutscenePauseRequestProcessor.PAUSE_REQUEST, Start = HoldAt, Duration = 0.1f });
         o.AddComponent<SequencerSkippableCutscenePauseRequestProcessor>();
+    }
+
+    public const string TitleCardName = "TitleCard";
+    /// <summary>The caption over the boss's name on the intro's title card.</summary>
+    public const string TitleKey = "UI_Enemy_Boss";
+    /// <summary>When the title card fades in over the intro, and how long its fades take.</summary>
+    public const float TitleAt = 0.5f;
+    public const float TitleFade = 0.4f;
+    /// <summary>The card stays full through the hold on the boss and fades in the intro's last moment.</summary>
+    public const float TitleFadeOut = 0.2f;
+    /// <summary>The title card's canvas: over the letterbox's bars, on the street HUD's reference screen.</summary>
+    public const int TitleCardSortingOrder = Orv.Game.Content.Windows.UiHostTemplates.LetterboxSortingOrder + 1;
+
+    /// <summary>
+    /// The intro's title card: in the letterbox's bottom bar, at its left, a small red "BOSS" over the boss's name in
+    /// gold, fading in as the camera starts towards him and out as the intro ends.
+    /// </summary>
+    private static void TitleCard(Cutscene cutscene, string bossName)
+    {
+        var o = cutscene.SceneObject.CreateChild(TitleCardName);
+        o.AddComponent<Orv.Engine.Ui.RectTransform>();
+        o.AddComponent<Orv.Engine.Ui.CanvasScaler>().ReferenceResolution = new Vector2(StreetHud.ReferenceWidth, StreetHud.ReferenceHeight);
+        var canvas = o.AddComponent<Orv.Engine.Ui.Canvas>();
+        canvas.SortingOrder = TitleCardSortingOrder;
+        var group = o.AddComponent<Orv.Engine.Ui.CanvasGroup>();
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+        var bar = Orv.Game.Content.Windows.UiHostTemplates.LetterboxBarHeight;
+        var card = Orv.Content.Windows.UiBuild.Child(o, "Card");
+        Orv.Content.Windows.UiBuild.Place(card, Vector2.Zero, new Vector2(64f, bar * 0.5f), new Vector2(720f, bar - 20f), new Vector2(0f, 0.5f));
+        var accent = Orv.Content.Windows.UiBuild.Child(card, "Accent");
+        Orv.Content.Windows.UiBuild.Place(accent, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(6f, bar - 36f), new Vector2(0f, 0.5f));
+        Orv.Content.Windows.UiBuild.Panel(accent, Orv.Engine.Ui.Color.FromBytes(0xE5, 0x3A, 0x35), raycast: false);
+        Orv.Content.Windows.UiBuild.TextAt(card, "Title", TitleKey, 20f, Orv.Engine.Ui.Color.FromBytes(0xFF, 0x6A, 0x4A), new Vector2(0f, 1f), new Vector2(20f, -10f),
+            new Vector2(680f, 26f), Orv.Engine.Ui.Text.TextAlignment.Left, bold: true, pivot: new Vector2(0f, 1f), wrap: false);
+        Orv.Content.Windows.UiBuild.TextAt(card, "Name", bossName, 40f, Orv.Engine.Ui.Color.FromBytes(0xFF, 0xD8, 0x60), new Vector2(0f, 0f), new Vector2(20f, 8f),
+            new Vector2(680f, 52f), Orv.Engine.Ui.Text.TextAlignment.Left, bold: true, pivot: new Vector2(0f, 0f), wrap: false);
+        o.SetActive(false);
+        cutscene.AddTrack("Title card", CutsceneTrackKind.Activation).Add(new ActivationClip { Target = o, Start = 0f, Duration = IntroSeconds });
+        cutscene.AddTrack("Title fade", CutsceneTrackKind.Custom).Add(new CustomClip
+        {
+            Start = 0f, Duration = IntroSeconds,
+            Entered = _ => group.Alpha = 0f,
+            Updated = (_, t) => group.Alpha = MathEx.Clamp01(MathF.Min((t - TitleAt) / TitleFade, (IntroSeconds - t) / TitleFadeOut)),
+        });
     }
 
     /// <summary>The notes bursting over the player (a copy of the burst at the player's place) and the "K.O.!" popping up.</summary>

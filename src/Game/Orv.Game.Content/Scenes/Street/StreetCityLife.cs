@@ -40,6 +40,9 @@ public sealed record CityLifePlan(string SceneName)
     public IReadOnlyList<NamedPoint> IdlePoints { get; init; } = [];
     public int Pedestrians { get; init; } = 8;
     public float PedestrianSpawnInterval { get; init; } = 1f;
+
+    /// <summary>Which pavement a point is on, for a street that people walk on both sides of (none: one walk for all).</summary>
+    public Func<Vector3, int>? PavementOf { get; init; }
 }
 
 /// <summary>
@@ -84,7 +87,12 @@ public sealed class StreetCityLife : IStreetSceneDressing
         ],
         Pedestrians = 10,
         PedestrianSpawnInterval = 0.7f,
+        // People keep to their own pavement: the road between is the cars' (and the parked ones stand at its kerbs).
+        PavementOf = SideOfBackStreet,
     };
+
+    /// <summary>The back street's pavement a point is on: the left (west of the road's middle) or the right.</summary>
+    public static int SideOfBackStreet(Vector3 at) => at.X < 0f ? -1 : 1;
 
     /// <summary>The yard: the street outside its gate, both ways; people come and go by the back doors in its north wall.</summary>
     public static CityLifePlan Yard { get; } = new(StreetLayouts.Yard.SceneName)
@@ -314,6 +322,7 @@ public sealed class StreetCityLife : IStreetSceneDressing
         manager.MaxActivePedestrians = plan.Pedestrians;
         manager.SpawnInterval = plan.PedestrianSpawnInterval;
         manager.SpawnPointCooldown = 6f;
+        if (plan.PavementOf is { } pavement) manager.SameWalk = (a, b) => pavement(a) == pavement(b);
         return manager;
     }
 

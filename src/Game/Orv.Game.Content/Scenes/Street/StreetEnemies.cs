@@ -40,6 +40,9 @@ public sealed class HeadHealthBar : Component, IHealthBar
         Transform.Rotation = camera.Transform.Rotation;
     }
 
+    /// <summary>The child holding the bar's look.</summary>
+    public const string PlateName = "Plate";
+
     /// <summary>A bar of <paramref name="width"/> at <paramref name="height"/> over <paramref name="parent"/>.</summary>
     public static HeadHealthBar Build(World world, KitMaterials kit, SceneObject parent, float height, float width, Rgba fill)
     {
@@ -47,11 +50,14 @@ public sealed class HeadHealthBar : Component, IHealthBar
         root.Transform.LocalPosition = new Vector3(0f, height, 0f);
         var bar = root.AddComponent<HeadHealthBar>();
         bar.Width = width;
+        // The bar's look on a child of its own, which goes away with the figures' panels (a cut-scene).
+        var plate = world.CreateObject(PlateName, root);
+        root.AddComponent<FigureMarks>().Marks.Add(plate);
         var back = new ModelBuilder("hp back");
         back.Box(kit.Glow, Vector3.Zero, new Vector3(width + 0.06f, 0.16f, 0.01f), new Rgba(240, 240, 240));
         back.Box(kit.Glow, new Vector3(0f, 0f, -0.001f), new Vector3(width, 0.1f, 0.01f), new Rgba(40, 20, 24));
-        back.Build().AddRenderers(root);
-        var fillObject = world.CreateObject("Fill", root);
+        back.Build().AddRenderers(plate);
+        var fillObject = world.CreateObject("Fill", plate);
         var f = new ModelBuilder("hp fill");
         f.Box(kit.Glow, Vector3.Zero, new Vector3(width, 0.1f, 0.01f), fill);
         f.Build().AddRenderers(fillObject);

@@ -66,7 +66,8 @@ public static class StreetInterior
             new(StreetPropKind.Van, new Vector3(-3f, 0f, 1.2f), 8f, Color: new Rgba(58, 84, 120)),
             new(StreetPropKind.CrateStack, new Vector3(4.6f, 0f, 3.7f), 12f), new(StreetPropKind.Crate, new Vector3(2.95f, 0f, 4.15f), -20f),
             new(StreetPropKind.Pallets, new Vector3(4.4f, 0f, -2.6f), 80f), new(StreetPropKind.TrashCan, new Vector3(5.4f, 0f, -4.3f), 0f, Color: new Rgba(70, 110, 80)),
-            new(StreetPropKind.Dumpster, new Vector3(-4.6f, 0f, -5.9f), 180f),
+            // Inside, along the left wall between the van and the front, clear of the low front wall.
+            new(StreetPropKind.Dumpster, new Vector3(-5.05f, 0f, -3.1f), 90f),
         ],
         SpawnPoints = [new("Player", new Vector3(0f, 0f, -3.2f))],
         Markers = [new("Exit", ExitPotPlace), new("Bench", BenchPlace)],

@@ -170,6 +170,10 @@ public static class StreetMissionHud
     /// <summary>The localization key of a street mission's name on its HUD.</summary>
     public static string TitleKey(StreetMissionScene mission) => mission.TitleKey ?? "UI_Mission_Title_" + mission.SceneName;
 
+    /// <summary>The goal row's pill and its edge.</summary>
+    public static readonly Color GoalFill = Color.FromBytes(0x10, 0x14, 0x22, 0xD8);
+    public static readonly Color GoalEdge = Color.FromBytes(0x8A, 0x96, 0xB4, 0xC0);
+
     /// <summary>One goal row: a marker with the tick over it, and the goal's text.</summary>
     private static Template GoalRow() => new("GoalRow", o =>
     {
@@ -179,7 +183,9 @@ public static class StreetMissionHud
         var view = o.AddComponent<DirectControlMissionGoalView>();
         var content = UiBuild.Child(o, "Content");
         UiBuild.Fill(content);
-        HudArt.Sliced(content, Color.FromBytes(0x10, 0x14, 0x22, 0xC8), pill: true, raycast: false);
+        // A dark pill with a thin light edge, like the mission's name over it: it reads on the pale asphalt of a yard as
+        // on the dark round a lock-up.
+        HudArt.Panel(content, GoalFill, GoalEdge, borderWidth: 2f, shadow: false, pill: true);
         var marker = UiBuild.Child(content, "Marker");
         UiBuild.Place(marker, new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(18f, 18f), new Vector2(0.5f, 0.5f));
         var markerImage = UiBuild.Panel(marker, HudArt.Gold, raycast: false);

@@ -71,7 +71,7 @@ public static class StreetMissionSetup
             var point = mission.Layout.Markers.FirstOrDefault(m => "Markers/" + m.Name == boss.Point)
                 ?? throw new InvalidOperationException("Street mission " + mission.SceneName + " names no point " + boss.Point);
             // The boss keeps his place until the intro has played.
-            var hold = StreetBossCutscenes.Build(scene, point.Position, player.Player.Transform);
+            var hold = StreetBossCutscenes.Build(scene, point.Position, player.Player.Transform, boss.Title);
             hold.Hud = missionHud.Hud;
             c.Bind<BossIntroHold>().FromInstance(hold);
         }

@@ -269,7 +269,10 @@ public sealed class StreetMobFactory : IStreetMobFactory
         var ui = root.AddComponent<MobUiEffects>();
         ui.UseXRay = true;
         ui.PanelPoint = panelPoint;
-        ui.UiPanel = StreetSceneBuilder.EnemyPanel(_panels, panelPoint, ally);
+        var panel = StreetSceneBuilder.EnemyPanel(_panels, panelPoint, ally);
+        // Faded in as the mob's panel is activated (an enemy's at its first damage), never showing before that.
+        panel.CanvasGroup!.Alpha = 0f;
+        ui.UiPanel = panel;
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>()) ui.MeshRenderers.Add(r);
         if (rig?.Body.SceneObject.GetComponentInChildren<MeshRenderer>() is { } bodyRenderer) ui.SkinnedMeshRenderers.Add(bodyRenderer);
     }
@@ -516,7 +519,7 @@ public sealed class StreetMobFactory : IStreetMobFactory
     /// <summary>The state after the player has left it, until the player has walked away.</summary>
     public const string LeftState = "Left";
 
-    /// <summary>The point behind the gun's shield where its gunner stands, facing the way it points.</summary>
+    /// <summary>The point behind the gun's grips where its gunner stands, facing the way it points.</summary>
     public const string HandlesName = "Handles";
 
     public static readonly Vector3 HandlesAt = new(0f, 0f, -0.95f);
@@ -534,7 +537,7 @@ public sealed class StreetMobFactory : IStreetMobFactory
     /// </summary>
     private Mob BuildTurretMount(MobSpawnRequest request, CombatConfigSet set, string name)
     {
-        var (root, hitPoint, box, body) = TurretFrame(request, name, Layers.Default, MountHead, 1.2f, 1.15f);
+        var (root, hitPoint, box, body) = TurretFrame(request, name, Layers.Default, MountHead, 1f, MountMuzzleForward, Tripod, MountBarrelHeight);
         var mob = Core(root, request, set, null, null, body, box, hitPoint, null);
         TurretGun(root, mob, request);
 
@@ -563,20 +566,20 @@ public sealed class StreetMobFactory : IStreetMobFactory
     /// the hit point, the box collider and a kinematic body.
     /// </summary>
     private (SceneObject Root, Transform HitPoint, BoxCollider Box, RigidBody Body) TurretFrame(MobSpawnRequest request, string name, int layer,
-        Model headModel, float headScale, float muzzleForward)
+        Model headModel, float headScale, float muzzleForward, Model? baseModel = null, float muzzleHeight = 0.05f)
     {
         var root = _world.CreateObject(name, _mobs);
         root.Layer = layer;
         root.Transform.Position = request.Position;
         root.Transform.Rotation = MathEx.FromEulerDegrees(0f, request.Yaw, 0f);
         var model = root.CreateChild("Model");
-        TurretBase.AddRenderers(model);
+        (baseModel ?? TurretBase).AddRenderers(model);
         var head = model.CreateChild("Head");
-        head.Transform.LocalPosition = new Vector3(0f, 1.05f, 0f);
+        head.Transform.LocalPosition = new Vector3(0f, HeadHeight, 0f);
         head.Transform.LocalScale = new Vector3(headScale);
         headModel.AddRenderers(head);
         var muzzle = head.CreateChild("Muzzle");
-        muzzle.Transform.LocalPosition = new Vector3(0f, 0.05f, muzzleForward);
+        muzzle.Transform.LocalPosition = new Vector3(0f, muzzleHeight, muzzleForward);
         MuzzleFlash(muzzle);
         var hitPoint = Point(root, "HitPoint", new Vector3(0f, 1f, 0f));
         var box = root.AddComponent<BoxCollider>();
@@ -740,12 +743,88 @@ public sealed class StreetMobFactory : IStreetMobFactory
         .Cylinder(TurretKit.Metal, new Vector3(0f, 0.05f, 0.3f), 0.06f, 0.75f, new Rgba(40, 42, 46), 8)
         .Build();
 
-    private static readonly Model MountHead = new ModelBuilder("TurretMountHead")
-        .Box(TurretKit.Metal, Vector3.Zero, new Vector3(0.6f, 0.4f, 0.7f), new Rgba(58, 78, 62))
-        .Box(TurretKit.Metal, new Vector3(0f, 0.05f, -0.45f), new Vector3(0.9f, 0.5f, 0.08f), new Rgba(72, 92, 76))
-        .Cylinder(TurretKit.Metal, new Vector3(-0.12f, 0.05f, 0.3f), 0.06f, 0.85f, new Rgba(40, 42, 46), 8)
-        .Cylinder(TurretKit.Metal, new Vector3(0.12f, 0.05f, 0.3f), 0.06f, 0.85f, new Rgba(40, 42, 46), 8)
-        .Build();
+    /// <summary>How high over the ground a turret's head turns.</summary>
+    public const float HeadHeight = 1.05f;
+
+    /// <summary>How far ahead of the mounted gun's pivot its muzzle is (the barrel's end), and how high over the pivot its barrel runs.</summary>
+    public const float MountMuzzleForward = 1.2f;
+    public const float MountBarrelHeight = 0.12f;
+
+    /// <summary>How far from the mounted gun's post its tripod's feet stand, and the turns of its three legs (one ahead, two behind either side of the gunner).</summary>
+    public const float TripodReach = 0.75f;
+    public static readonly float[] TripodLegYaws = [0f, 125f, -125f];
+
+    private static readonly Rgba Gunmetal = new(46, 48, 52);
+    private static readonly Rgba Steel = new(78, 82, 88);
+    private static readonly Rgba Olive = new(78, 92, 62);
+    private static readonly Rgba OliveDark = new(58, 70, 46);
+
+    /// <summary>
+    /// The mounted gun's tripod: a post with a hub, under the head's pivot, and three splayed legs of steel tube, each on
+    /// a rubber foot on the ground.
+    /// </summary>
+    private static readonly Model Tripod = BuildTripod();
+
+    private static Model BuildTripod()
+    {
+        var b = new ModelBuilder("Tripod");
+        const float hub = 0.5f;
+        b.Cylinder(TurretKit.Metal, new Vector3(0f, hub - 0.04f, 0f), 0.085f, 0.12f, Gunmetal, 10);
+        b.Cylinder(TurretKit.Metal, new Vector3(0f, hub + 0.08f, 0f), 0.045f, HeadHeight - hub - 0.16f, Steel, 8);
+        b.Cylinder(TurretKit.Metal, new Vector3(0f, HeadHeight - 0.1f, 0f), 0.07f, 0.04f, Gunmetal, 10);
+        var tilt = MathF.Atan2(TripodReach, hub) * 180f / MathF.PI;
+        var length = MathF.Sqrt(TripodReach * TripodReach + hub * hub);
+        foreach (var yaw in TripodLegYaws)
+        {
+            var a = yaw * MathF.PI / 180f;
+            var foot = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * TripodReach;
+            // Each leg climbs from its foot in towards the hub.
+            b.Push(foot + new Vector3(0f, 0.03f, 0f), yaw, -tilt);
+            b.Cylinder(TurretKit.Metal, Vector3.Zero, 0.03f, length - 0.03f, Gunmetal, 6);
+            b.Pop();
+            b.Box(TurretKit.Rubber, foot + new Vector3(0f, 0.025f, 0f), new Vector3(0.12f, 0.05f, 0.16f), new Rgba(28, 28, 30), yaw);
+        }
+        return b.Build();
+    }
+
+    /// <summary>
+    /// The mounted gun on its pivot, pointing along +z: the yoke on the post, an olive receiver with its top cover and
+    /// sight, a barrel in a ventilated jacket ending in a muzzle brake, the ammunition box hung on its left with the belt
+    /// feeding in, and the spade grips at its back with the trigger bar between them.
+    /// </summary>
+    private static readonly Model MountHead = BuildMountHead();
+
+    private static Model BuildMountHead()
+    {
+        var b = new ModelBuilder("TurretMountHead");
+        // Yoke and pivot.
+        b.Box(TurretKit.Metal, new Vector3(0f, -0.06f, 0f), new Vector3(0.16f, 0.1f, 0.2f), Gunmetal);
+        b.Box(TurretKit.Metal, new Vector3(0f, 0.02f, 0f), new Vector3(0.26f, 0.06f, 0.12f), Steel);
+        // Receiver, top cover and sight.
+        b.Box(TurretKit.Metal, new Vector3(0f, 0.12f, 0.02f), new Vector3(0.2f, 0.18f, 0.64f), Olive);
+        b.Box(TurretKit.Metal, new Vector3(0f, 0.225f, -0.02f), new Vector3(0.17f, 0.03f, 0.44f), OliveDark);
+        b.Box(TurretKit.Metal, new Vector3(0f, 0.27f, 0.22f), new Vector3(0.03f, 0.07f, 0.03f), Gunmetal);
+        b.Box(TurretKit.Metal, new Vector3(0f, 0.26f, -0.2f), new Vector3(0.06f, 0.05f, 0.03f), Gunmetal);
+        // Barrel: jacket, bare barrel and muzzle brake.
+        b.Push(new Vector3(0f, MountBarrelHeight, 0.34f), 0f, 90f);
+        b.Cylinder(TurretKit.Metal, Vector3.Zero, 0.065f, 0.42f, Steel, 10);
+        for (var i = 0; i < 4; i++) b.Cylinder(TurretKit.Metal, new Vector3(0f, 0.06f + i * 0.1f, 0f), 0.07f, 0.025f, Gunmetal, 10);
+        b.Cylinder(TurretKit.Metal, new Vector3(0f, 0.42f, 0f), 0.032f, MountMuzzleForward - 0.34f - 0.42f - 0.08f, Gunmetal, 8);
+        b.Cylinder(TurretKit.Metal, new Vector3(0f, MountMuzzleForward - 0.34f - 0.08f, 0f), 0.05f, 0.08f, Gunmetal, 8);
+        b.Pop();
+        // The ammunition box on the left, the belt feeding the receiver.
+        b.Box(TurretKit.Metal, new Vector3(-0.23f, 0.06f, 0.06f), new Vector3(0.16f, 0.2f, 0.26f), OliveDark);
+        b.Box(TurretKit.Metal, new Vector3(-0.23f, 0.17f, 0.06f), new Vector3(0.1f, 0.02f, 0.08f), Gunmetal);
+        b.Box(TurretKit.Metal, new Vector3(-0.125f, 0.16f, 0.06f), new Vector3(0.07f, 0.03f, 0.1f), new Rgba(176, 140, 60));
+        // Spade grips at the back, joined by the trigger bar.
+        foreach (var x in (ReadOnlySpan<float>)[-0.11f, 0.11f])
+        {
+            b.Box(TurretKit.Metal, new Vector3(x * 0.6f, 0.1f, -0.33f), new Vector3(0.05f, 0.05f, 0.08f), Gunmetal);
+            b.Box(TurretKit.Rubber, new Vector3(x, 0.1f, -0.38f), new Vector3(0.04f, 0.2f, 0.05f), new Rgba(34, 32, 30));
+        }
+        b.Box(TurretKit.Metal, new Vector3(0f, 0.05f, -0.38f), new Vector3(0.22f, 0.03f, 0.03f), Steel);
+        return b.Build();
+    }
 }
 
 /// <summary>The revive disc under a downed follower: a green ring that fills around as the revive goes on.</summary>

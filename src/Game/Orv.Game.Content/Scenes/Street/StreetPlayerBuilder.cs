@@ -123,7 +123,9 @@ public static class StreetPlayerBuilder
         fx.FxImpact = HitParticles(root.CreateChild("HitFx"), new Vector3(0f, 1.2f, 0.2f));
         root.AddComponent<LowHpSound>();
         var kick = root.AddComponent<KickVFXManager>();
-        var kickRing = root.CreateChild("KickReady");
+        // The rings on the ground go away with the figures' panels (a cut-scene), the aim marker's ring with them.
+        var marks = root.CreateChild(MarksName);
+        var kickRing = marks.CreateChild("KickReady");
         kickRing.Transform.LocalPosition = new Vector3(0f, 0.04f, 0f);
         var kr = kickRing.AddComponent<MeshRenderer>();
         kr.Mesh = StreetCombatContent.Ring(0.5f, 0.62f, 32);
@@ -132,7 +134,7 @@ public static class StreetPlayerBuilder
         kick.ActiveAbilityObjects.Add(kickRing);
         kick.KickEffect = KickBurst(root.CreateChild("KickFx"));
 
-        var zone = RangeRing(root);
+        var zone = RangeRing(marks);
 
         var player = root.AddComponent<Player>();
         player.RangeHitPoint = hitPoint;
@@ -147,10 +149,16 @@ public static class StreetPlayerBuilder
         player.FxManager = fx;
         player.PanelPoint = panelPoint;
         player.InitConfig = root.GetComponent<PlayerInitConfig>();
+        var hider = root.AddComponent<FigureMarks>();
+        hider.Marks.Add(marks);
+        hider.Moving = () => player.WeaponTargetMarker?.RotateObj?.SceneObject;
         Layers.SetLayerRecursively(root, Layers.Player);
         zone.SceneObject.Layer = Layers.Default;
         return new StreetPlayerParts(player, movement, view, cameraPoint, panelPoint, rig);
     }
+
+    /// <summary>The player's rings on the ground (range and kick).</summary>
+    public const string MarksName = "Marks";
 
     private static Material Glow(Rgba color) =>
         new("player glow") { Shader = Shaders.Unlit, BlendMode = BlendMode.Additive, RenderQueue = RenderQueue.Transparent, BaseColor = color };

@@ -140,11 +140,16 @@ public sealed class CharacterUiPanelProvider : ICharacterUiPanelProvider
 
     private long Order(BaseCharacterUiPanel panel) => _order.TryGetValue(panel, out var o) ? o : -1;
 
+    /// <summary>Whether the panels are put away (a cut-scene, a scripted moment): a panel activated meanwhile waits for the show.</summary>
+    public bool IsHidden => _hideCounter > 0;
+
+    /// <summary>Puts away every panel shown, the player's too.</summary>
     public void RequestHide()
     {
         if (_hideCounter++ == 0)
         {
             foreach (var panel in _activePanels.ToList()) panel.HidePanel();
+            if (Player is { SceneObject.IsDestroyed: false } player && !_activePanels.Contains(player)) player.HidePanel();
         }
     }
 
@@ -153,6 +158,7 @@ public sealed class CharacterUiPanelProvider : ICharacterUiPanelProvider
         if (_hideCounter-- == 1)
         {
             foreach (var panel in _activePanels.ToList()) panel.ShowPanel();
+            if (Player is { SceneObject.IsDestroyed: false } player && !_activePanels.Contains(player)) player.ShowPanel();
         }
     }
 }
@@ -223,9 +229,11 @@ public abstract class BaseCharacterUiPanel : Component, Orv.Core.Abstractions.IC
         _fade = UiTween.Float(SceneObject, group.Alpha, alpha, time, a => group.Alpha = a, unscaled: false);
     }
 
+    /// <summary>Registers the panel and shows it, unless the panels are put away: then it shows with them.</summary>
     public void ActivatePanel()
     {
-        ShowPanel();
+        if (_provider.IsHidden) HidePanel();
+        else ShowPanel();
         _provider.Register(this);
     }
 
@@ -293,16 +301,32 @@ public abstract class BaseCharacterUiPanel : Component, Orv.Core.Abstractions.IC
 
     protected CharacterUiPanelProvider Provider => _provider;
 
+    /// <summary>
+    /// Puts the panel over its character for this frame's drawing. A panel that cannot be placed this frame (its
+    /// character gone, or the panel just come on and not yet laid out on the screen) draws nothing rather than stand
+    /// where it was left, or in the middle of the screen where it was made.
+    /// </summary>
     protected override void OnBeforeUi()
     {
         if (_followedTransform == null || _followedTransform.SceneObject.IsDestroyed)
         {
             if (!_loggedNoFollow) Debugger.LogError("Followed transform not set", SceneObject);
             _loggedNoFollow = true;
+            Place(false);
             return;
         }
         if (PanelTransform == null) return;
-        if (TryFollowedPoint(out var local)) PanelTransform.AnchoredPosition = Clear(local);
+        var placed = TryFollowedPoint(out var local);
+        if (placed) PanelTransform.AnchoredPosition = Clear(local);
+        Place(placed);
+    }
+
+    /// <summary>Whether the panel stands over its character this frame (its moving part drawn).</summary>
+    public bool IsPlaced => PanelTransform is { SceneObject.ActiveSelf: true };
+
+    private void Place(bool placed)
+    {
+        if (PanelTransform is { } rect && rect.SceneObject != SceneObject && rect.SceneObject.ActiveSelf != placed) rect.SceneObject.SetActive(placed);
     }
 
     /// <summary>Where the panel stands this frame over its character, in its parent's units, before it steps aside.</summary>
@@ -312,6 +336,8 @@ public abstract class BaseCharacterUiPanel : Component, Orv.Core.Abstractions.IC
         if (_followedTransform == null || _followedTransform.SceneObject.IsDestroyed) return false;
         var camera = _gameplayCamera.Camera;
         var screen = camera.WorldToScreenPoint(_followedTransform.Position);
+        // A point behind the camera projects mirrored onto the screen: nowhere to stand.
+        if (screen.Z <= 0f) return false;
         var self = SceneObject.GetComponent<RectTransform>();
         var ui = UiSystem.Of(World);
         if (self == null || !ui.ScreenToLocal(self, new Vector2(screen.X, screen.Y), out local)) return false;
