@@ -151,7 +151,7 @@ public sealed class ArmoryRowLayoutTests
 
 public sealed class ArmoryRowLockTests
 {
-    private sealed class Requirement(bool met) : Orv.RequirementSystem.Abstractions.IRequirement
+    internal sealed class Requirement(bool met) : Orv.RequirementSystem.Abstractions.IRequirement
     {
         public string Name => "characterLevel";
         public long Progress => 0;
@@ -164,7 +164,7 @@ public sealed class ArmoryRowLockTests
         public (string Key, object[] Params) GetShortLocaleWithParams() => GetLocaleWithParams();
     }
 
-    private sealed class Requirements(params Orv.RequirementSystem.Abstractions.IRequirement[] items) : Orv.RequirementSystem.Abstractions.IRequirements
+    internal sealed class Requirements(params Orv.RequirementSystem.Abstractions.IRequirement[] items) : Orv.RequirementSystem.Abstractions.IRequirements
     {
         public IReadOnlyList<Orv.RequirementSystem.Abstractions.IRequirement> Items => items;
         public bool Check() => items.All(i => i.Check());

@@ -500,10 +500,11 @@ public static class BuildingWindowFrameTemplates
         (frame.CurrentValueHealth, frame.NextValueHealth) = StatRow(page, "Health", "UI_Health", -84f, Red);
         (frame.CurrentValueSpeed, frame.NextValueSpeed) = StatRow(page, "Speed", "UI_MoveSpeed", -152f, Color.FromBytes(0x3F, 0xA7, 0xD6));
         (frame.CurrentValueStrength, frame.NextValueStrength) = StatRow(page, "Strength", "UI_Strength", -220f, Gold);
-        var reqs = Column(page, "Requirements", V(0f, 0f), V(GymColumnLeft, 170f), V(400f, 150f), 4f);
-        UiBuild.Rect(reqs).Pivot = V(0f, 1f);
-        frame.ParentRequirements = reqs;
         var columnMiddle = GymColumnLeft + GymColumnWidth / 2f;
+        // An unmet requirement stands where the price does, over the button.
+        var reqs = Column(page, "Requirements", V(0f, 0f), V(columnMiddle, 120f), V(520f, 46f), 4f);
+        UiBuild.Rect(reqs).Pivot = V(0.5f, 0f);
+        frame.ParentRequirements = reqs;
         // Training the player is not upgrading the building (the tab beside): the button says what the gym window says.
         var (upgrade, _) = Colored(page, "Upgrade", "UI_Train", Green, V(0f, 0f), V(columnMiddle, 16f), V(320f, 96f), 36f);
         UiBuild.Rect(upgrade.SceneObject.Parent!).Pivot = V(0.5f, 0f);

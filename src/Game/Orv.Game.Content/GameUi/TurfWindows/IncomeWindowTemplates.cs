@@ -86,6 +86,9 @@ public static class IncomeWindowTemplates
         var arrowImage = UiBuild.Icon(root, "Arrow", IconIds.ChangeArrow, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(72f, 54f), WindowPalette.Green);
         var changed = Text(root, "Changed", string.Empty, 24f, WindowPalette.Text, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(200f, 40f),
             TextAlignment.Right, new Vector2(1f, 0.5f), bold: true);
+        // Each rate reads on one line ("12 per minute"), shrinking to its box rather than breaking.
+        current.WordWrap = false;
+        changed.WordWrap = false;
         var item = root.AddComponent<ChangeIncomeItem>();
         item.IconRes = icon;
         item.IconArrow = arrowImage;
