@@ -179,6 +179,9 @@ public sealed class IncomeWindowTests : IDisposable
         var view = content.ParentRect!;
         Assert.Equal(content.Size.Y, view.Size.Y, 1);
         Assert.True(window.Panel!.Size.Y <= 620f);
+        // Each rate reads on one line, the unit written out beside the number.
+        Assert.All(window.IncomeItems, r => Assert.Equal(1, r.TxtCurrentIncome!.Layout.LineCount));
+        Assert.All(window.IncomeItems, r => Assert.Equal(1, r.TxtChangedIncome!.Layout.LineCount));
     }
 }
 
