@@ -355,7 +355,7 @@ public static class BuildingWindowTemplates
 
     public static Template BuildQueueWindowTemplate() => new(WindowKeys.BuildQueueWindow, root =>
     {
-        var parts = WindowChrome.Build<BuildQueueWindow>(root, V(1160f, BuildSlotHeight + 240f));
+        var parts = WindowChrome.Build<BuildQueueWindow>(root, V(1160f, BuildSlotHeight + 222f));
         parts.TitleText.SetKeyNoFormat("UI_BuildQueue_Title");
         parts.Title.Text = "BUILDERS";
         var window = root.GetComponent<BuildQueueWindow>()!;
