@@ -159,7 +159,7 @@ public sealed class TourStopsTests
         var working = rig.Service<Orv.GameUi.Abstractions.TurfWindows.IOutpostWindowsData>().ResidentProducers.Sum(p => p.Residents.Count);
         Assert.True(working > 0);
         Assert.True(rig.Service<IWindowManager>().TryGetOpenedWindow<Orv.Core.Runtime.UI.Windows.ChangeIncomeWindow>(out var summary));
-        Assert.EndsWith(">" + working + "</style>", summary!.AssignedInfo!.Text);
+        Assert.EndsWith(" " + working, summary!.AssignedInfo!.Text, StringComparison.Ordinal);
         stop.Leave!(rig.World);
     }
 

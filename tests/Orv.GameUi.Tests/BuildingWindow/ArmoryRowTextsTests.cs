@@ -117,9 +117,41 @@ public sealed class ArmoryRowTextsTests
     }
 }
 
+public sealed class ArmoryRowLayoutTests
+{
+    [Theory]
+    // The template's own width, and the wider row the armory's list stretches it to.
+    [InlineData(1080f)]
+    [InlineData(1140f)]
+    public void A_rows_buttons_close_it_at_its_right_edge_leaving_no_empty_column(float width)
+    {
+        using var host = new HeadlessHost();
+        Blanks.StandInFor(UiServices.BindQuiet(host));
+        // On a screen's canvas, as in the window, so the row's pieces are laid out against its width.
+        var screen = host.World.CreateObject("Screen");
+        Orv.Content.Windows.WindowChrome.Root(screen);
+        var row = host.World.Instantiate(BuildingWindowFrameTemplates.WeaponRow());
+        row.SetParent(screen, keepWorldPose: false);
+        var rowRect = row.GetComponent<RectTransform>()!;
+        rowRect.SizeDelta = rowRect.SizeDelta with { X = width };
+        host.RunFrames(2);
+        var item = row.GetComponent<WeaponUIItem>()!;
+        var price = item.BtnUpgrade!.SceneObject.GetComponent<RectTransform>()!.GetBoundsIn(rowRect);
+        var equip = item.BtnEquip!.SceneObject.GetComponent<RectTransform>()!.GetBoundsIn(rowRect);
+        var equipped = item.EquipedBtnObj!.GetComponent<RectTransform>()!.GetBoundsIn(rowRect);
+        var max = item.MaxLvlBtnObj!.GetComponent<RectTransform>()!.GetBoundsIn(rowRect);
+        var right = rowRect.Rect.XMax;
+        Assert.Equal(right - BuildingWindowFrameTemplates.RowButtonMargin, price.XMax, 1);
+        Assert.Equal(price.XMax, max.XMax, 1);
+        // The equip state stands just left of the price, the same small gap as the margin, and clear of it.
+        Assert.Equal(equip.XMax, equipped.XMax, 1);
+        Assert.InRange(price.XMin - equip.XMax, 8f, BuildingWindowFrameTemplates.RowButtonMargin);
+    }
+}
+
 public sealed class ArmoryRowLockTests
 {
-    private sealed class Requirement(bool met) : Orv.RequirementSystem.Abstractions.IRequirement
+    internal sealed class Requirement(bool met) : Orv.RequirementSystem.Abstractions.IRequirement
     {
         public string Name => "characterLevel";
         public long Progress => 0;
@@ -132,7 +164,7 @@ public sealed class ArmoryRowLockTests
         public (string Key, object[] Params) GetShortLocaleWithParams() => GetLocaleWithParams();
     }
 
-    private sealed class Requirements(params Orv.RequirementSystem.Abstractions.IRequirement[] items) : Orv.RequirementSystem.Abstractions.IRequirements
+    internal sealed class Requirements(params Orv.RequirementSystem.Abstractions.IRequirement[] items) : Orv.RequirementSystem.Abstractions.IRequirements
     {
         public IReadOnlyList<Orv.RequirementSystem.Abstractions.IRequirement> Items => items;
         public bool Check() => items.All(i => i.Check());

@@ -144,10 +144,8 @@ public sealed class BuildingPortraitTests : IDisposable
         var plot = TurfMapLayout.PlotOf(Bar)!;
         var bounds = BuildingPortraitStudio.ModelOf(new Orv.Content.ModelKit.KitMaterials(), plot, level).Bounds;
         float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
-        for (var i = 0; i < 8; i++)
+        foreach (var corner in CornersOf(bounds))
         {
-            var corner = BuildingPortraitStudio.Origin + new System.Numerics.Vector3(
-                (i & 1) == 0 ? bounds.Min.X : bounds.Max.X, (i & 2) == 0 ? bounds.Min.Y : bounds.Max.Y, (i & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
             var p = camera.WorldToScreenPoint(corner);
             Assert.InRange(p.X, 0f, BuildingPortraitStudio.PixelWidth);
             Assert.InRange(p.Y, 0f, BuildingPortraitStudio.PixelHeight);
@@ -156,7 +154,20 @@ public sealed class BuildingPortraitTests : IDisposable
         }
         // Not lost in the picture: the building spans most of its width or height.
         Assert.True(MathF.Max((maxX - minX) / BuildingPortraitStudio.PixelWidth, (maxY - minY) / BuildingPortraitStudio.PixelHeight) > 0.55f);
+        // The paving under it stands whole in the frame: no corner of the lot runs out at an edge.
+        var lot = Studio.LotBounds!.Value;
+        foreach (var corner in CornersOf(lot))
+        {
+            var p = camera.WorldToScreenPoint(corner);
+            Assert.InRange(p.X, 0f, BuildingPortraitStudio.PixelWidth);
+            Assert.InRange(p.Y, 0f, BuildingPortraitStudio.PixelHeight);
+        }
     }
+
+    /// <summary>The eight corners of a box of the studio's local space, in the world.</summary>
+    private static IEnumerable<System.Numerics.Vector3> CornersOf(Orv.Engine.Rendering.MeshBounds b) =>
+        Enumerable.Range(0, 8).Select(i => BuildingPortraitStudio.Origin + new System.Numerics.Vector3(
+            (i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z));
 
     [Fact]
     public void The_enemy_page_shows_the_gang_boss_drawn_once_and_held_only_while_the_page_is_open()

@@ -94,7 +94,7 @@ internal sealed class FakeMissions(bool complete) : IMissionSystem
     }
 }
 
-internal sealed class FakeStats(bool canUpgrade) : ICharacterStats
+internal sealed class FakeStats(bool canUpgrade, IRequirements? requirements = null) : ICharacterStats
 {
     public event Action<ICharacterStats>? UpgradeLevel { add { } remove { } }
     public int Level => 1;
@@ -106,7 +106,7 @@ internal sealed class FakeStats(bool canUpgrade) : ICharacterStats
     public int MaxLevel => 10;
     public CharacterLevelModel? CurrentLevelModel => null;
     public CharacterLevelModel? NextLevelModel => null;
-    public IRequirements? Requirements => null;
+    public IRequirements? Requirements => requirements;
     public bool IsInitialized => true;
     public void Upgrade() { }
     public bool IsCanUpgrade() => canUpgrade;
@@ -156,6 +156,22 @@ public sealed class BuildingWindowFrameTests : IDisposable
     {
         var window = Build(new FakeBuilding(id, level), missionsComplete, statsCan, weaponsCan);
         Assert.Equal(expected, window.ChooseDefaultFrame());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_gym_pages_price_stands_over_its_button_and_an_unmet_requirement_takes_its_place(bool unmet)
+    {
+        var window = Build(new FakeBuilding(24, 1), statsCan: !unmet);
+        var gym = window.GymFrame!;
+        gym.CharacterStats = new FakeStats(!unmet, unmet ? new ArmoryRowLockTests.Requirements(new ArmoryRowLockTests.Requirement(false)) : null);
+        gym.Initialize(window);
+        window.SelectFrame(FrameType.Gym);
+        Assert.True(gym.IsInitialized);
+        Assert.Equal(unmet ? 1 : 0, gym.ReqItems.Count);
+        Assert.Equal(!unmet, gym.CostTxt!.SceneObject.ActiveSelf);
+        Assert.True(gym.ColoredBtnUpgrade!.SceneObject.Parent!.ActiveSelf);
     }
 
     [Theory]

@@ -102,7 +102,7 @@ public sealed class BuildingWindowRoadTests
         // Time passes for the game and the server alike.
         rig.Host.Clock.Advance(TimeSpan.FromSeconds(30));
         rig.Pump(() => frame.ProgressBarUpgrade.FillAmount > 0.4f);
-        Assert.Matches(@"^Structure upgrade <sprite=""Timer"" index=0> 00:00:[23]\d$", frame.TxtOnBarUpgrade!.Text);
+        Assert.Matches(@"^<sprite=""Timer"" index=0> 00:00:[23]\d$", frame.TxtOnBarUpgrade!.Text);
         // The verb leads and the price follows, as on the instant upgrade beside it (and so in every language).
         Assert.StartsWith("Complete\n<size=46><sprite=\"gems\" index=0>", frame.TxtSkipUpgrade!.Text, StringComparison.Ordinal);
 
@@ -229,6 +229,13 @@ public sealed class BuildingWindowRoadTests
         Assert.Equal("1", busy.FromLevelLabel!.Text);
         Assert.Equal("2", busy.ToLevelLabel!.Text);
         Assert.Matches(@"^00:0[01]:\d\d$", busy.BuildTimeText!.Text);
+        // The speed-up names its price by the building window's own rule (its Complete button's), under the verb.
+        Assert.True(buildings.Model.TryGetBuildingContextById(Bar, out var building));
+        var price = UpgradeFrame.SkipPriceText((IStrategicOutpostBuildingDetails)building!, (IStrategicOutpostBuildingCommands)buildings.Service);
+        Assert.StartsWith("<sprite=\"gems\" index=0>", price, StringComparison.Ordinal);
+        Assert.Equal(UpgradeFrame.PriceCaption("Speed up", price!, BuildQueueSlotItem.PriceSize), busy.ButtonText!.Text);
+        // The building is drawn in its own picture, not the plain house.
+        Assert.Equal(Orv.Ui.Runtime.IconIds.BuildingOf(Bar), busy.BuildingIconView!.Shown);
         Assert.Null(queue.QueueItems[1].ItemData);
         Assert.True(queue.QueueItems[1].AvailableText!.ActiveSelf);
         Assert.False(queue.SlotTimeLeftContainer!.ActiveSelf);

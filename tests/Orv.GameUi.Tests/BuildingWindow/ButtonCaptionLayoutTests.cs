@@ -45,6 +45,28 @@ public sealed class ButtonCaptionLayoutTests : IDisposable
         Assert.Equal("UI_Train", gym.ColoredBtnUpgrade!.SceneObject.GetComponentInChildren<Label>(true)!.Text);
     }
 
+    [Fact]
+    public void The_gym_page_lays_its_stats_out_as_the_gym_window_does_under_the_same_captions()
+    {
+        var page = _host.World.Instantiate(BuildingWindowTemplates.Window()).GetComponentInChildren<Orv.Core.Runtime.UI.BuildingWindow.GymFrame>(true)!;
+        var window = _host.World.Instantiate(Orv.Game.Content.GameUi.Windows.ShopWindowTemplates.Gym()).GetComponent<Orv.Core.Runtime.UI.Windows.StatsWindow>()!;
+        Label Beside(Label value, string name) => value.SceneObject.Parent!.Find(name)!.GetComponent<Label>()!;
+        var pageRows = new[] { (page.CurrentValueHealth!, page.NextValueHealth!), (page.CurrentValueSpeed!, page.NextValueSpeed!), (page.CurrentValueStrength!, page.NextValueStrength!) };
+        var windowRows = new[] { (window.CurrentValueHealth!, window.NextValueHealth!), (window.CurrentValueSpeed!, window.NextValueSpeed!), (window.CurrentValueStrength!, window.NextValueStrength!) };
+        // The same words in the same case: the page's captions are the window's keys.
+        Assert.Equal(windowRows.Select(r => Orv.Localization.Runtime.LocalizationLabel.Of(Beside(r.Item1, "Caption")).CurrentKey),
+            pageRows.Select(r => Beside(r.Item1, "Title").Text));
+        for (var i = 0; i < pageRows.Length; i++)
+        {
+            var (current, next) = pageRows[i];
+            var (windowCurrent, windowNext) = windowRows[i];
+            Assert.Equal(windowCurrent.Alignment, current.Alignment);
+            Assert.Equal(windowNext.Alignment, next.Alignment);
+            Assert.Equal(windowCurrent.FontStyle, current.FontStyle);
+            Assert.Equal(windowNext.FontStyle, next.FontStyle);
+        }
+    }
+
     [Theory]
     [InlineData("Копировать")]
     [InlineData("Copy")]

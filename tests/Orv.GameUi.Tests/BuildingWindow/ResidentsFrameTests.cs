@@ -73,6 +73,8 @@ public sealed class ResidentsFrameTests
         Assert.Equal(6, frame.ResidentItems.Count);
         Assert.Equal(Enumerable.Range(0, 6).Select(i => i >= producer.ResidentCapacity), frame.ResidentItems.Select(s => s.IsLocked));
         Assert.Equal($"{working}/{producer.ResidentCapacity}", frame.TxtOnResidentPanel!.Text);
+        // The window's title already names the building: the page's line gives its level, once, in one style.
+        Assert.Equal("Level " + window.BuildingContext!.CurrentLevel, frame.TitleResident!.Text);
         Assert.NotEmpty(frame.FreeResidents);
         Assert.True(working < producer.ResidentCapacity);
 

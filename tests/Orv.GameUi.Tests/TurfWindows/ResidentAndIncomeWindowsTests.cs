@@ -25,8 +25,8 @@ public sealed class TimeLabelTests
 public sealed class IncomeRowsTests
 {
     [Theory]
-    [InlineData(10.5f, 11.5f, "<style=S>10/m</style>", "<style=S>12/m</style>")]
-    [InlineData(2.5f, 3.5f, "<style=S>2/m</style>", "<style=S>4/m</style>")]
+    [InlineData(10.5f, 11.5f, "<style=S>10 per minute</style>", "<style=S>12 per minute</style>")]
+    [InlineData(2.5f, 3.5f, "<style=S>2 per minute</style>", "<style=S>4 per minute</style>")]
     public void Rates_round_halves_to_even(float current, float changed, string currentText, string changedText)
     {
         Assert.Equal(currentText, ChangeIncomeItem.Rate("S", current));
@@ -45,8 +45,8 @@ public sealed class IncomeRowsTests
     }
 
     [Theory]
-    [InlineData("en", "<style=S>10/m</style>", "<style=\"S\">10 > 12 /min (+2)</style>")]
-    [InlineData("ru", "<style=S>10/мин</style>", "<style=\"S\">10 > 12 /мин (+2)</style>")]
+    [InlineData("en", "<style=S>10 per minute</style>", "<style=\"S\">10 > 12 /min (+2)</style>")]
+    [InlineData("ru", "<style=S>10 в мин</style>", "<style=\"S\">10 > 12 /мин (+2)</style>")]
     public void The_rates_per_minute_read_in_the_player_s_language(string language, string rate, string change)
     {
         using var host = new HeadlessHost();
@@ -155,10 +155,33 @@ public sealed class IncomeWindowTests : IDisposable
                 new Dictionary<Orv.GameUi.Abstractions.TurfWindows.IResidentProducerInfo, int> { [bar] = 2, [diner] = 2, [shop] = 1 });
             Assert.Equal(2, window.IncomeItems.Count);
         }
-        Assert.Equal("<style=Style 15 NotoSans>60/m</style>", window.IncomeItems[0].TxtCurrentIncome!.Text);
-        Assert.Equal("<style=Style 15 NotoSans>120/m</style>", window.IncomeItems[0].TxtChangedIncome!.Text);
-        Assert.Equal("<style=Style 13 NotoSans>30/m</style>", window.IncomeItems[1].TxtChangedIncome!.Text);
-        Assert.Contains("<style=Style 15 NotoSans>5</style>", window.AssignedInfo!.Text, StringComparison.Ordinal);
+        Assert.Equal("<style=Style 15 NotoSans>60 per minute</style>", window.IncomeItems[0].TxtCurrentIncome!.Text);
+        Assert.Equal("<style=Style 15 NotoSans>120 per minute</style>", window.IncomeItems[0].TxtChangedIncome!.Text);
+        Assert.Equal("<style=Style 13 NotoSans>30 per minute</style>", window.IncomeItems[1].TxtChangedIncome!.Text);
+        // The count reads in its label's own type, with no style of its own.
+        Assert.EndsWith(" 5", window.AssignedInfo!.Text, StringComparison.Ordinal);
+        Assert.DoesNotContain("<", window.AssignedInfo.Text, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void The_change_window_takes_the_height_of_its_rows_leaving_no_empty_half(int resources)
+    {
+        var producers = Enumerable.Range(1, resources).Select(i => new ProducerDouble(i, "material", i, 4, 1f)).ToList();
+        var window = _rig.Open<ChangeIncomeWindow>(WindowKeys.ChangeIncomeWindow);
+        window.UpdateIncomes(producers.ToDictionary(p => (Orv.GameUi.Abstractions.TurfWindows.IResidentProducerInfo)p, _ => 1),
+            producers.ToDictionary(p => (Orv.GameUi.Abstractions.TurfWindows.IResidentProducerInfo)p, _ => 2));
+        _rig.Host.RunFrames(2);
+        Assert.Equal(resources, window.IncomeItems.Count);
+        // The list's view is exactly as tall as its rows: nothing scrolls away, nothing stands empty under them.
+        var content = window.IncomeItemsParent!.SceneObject.GetComponent<Orv.Engine.Ui.RectTransform>()!;
+        var view = content.ParentRect!;
+        Assert.Equal(content.Size.Y, view.Size.Y, 1);
+        Assert.True(window.Panel!.Size.Y <= 620f);
+        // Each rate reads on one line, the unit written out beside the number.
+        Assert.All(window.IncomeItems, r => Assert.Equal(1, r.TxtCurrentIncome!.Layout.LineCount));
+        Assert.All(window.IncomeItems, r => Assert.Equal(1, r.TxtChangedIncome!.Layout.LineCount));
     }
 }
 

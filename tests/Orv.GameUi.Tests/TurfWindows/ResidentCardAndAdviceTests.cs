@@ -140,6 +140,12 @@ public sealed class ResidentCardAndAdviceTests : IDisposable
         Assert.Equal(tweak, window.PanelJobTweek!.ActiveSelf);
         Assert.Equal(house != 0, window.PanelBuild!.ActiveSelf);
         Assert.Equal(welcome ? Orv.Ui.Runtime.ButtonColor.Purple : Orv.Ui.Runtime.ButtonColor.Green, window.BtnBuild!.CurrentColor);
+        // The panel closes up under the last way shown: no empty third under it.
+        _rig.Host.RunFrames(2);
+        var shown = new[] { window.PanelWelcomeIn, window.Line, window.PanelJobTweek, window.PanelBuild }.Where(o => o.ActiveSelf).ToList();
+        var panel = window.Panel!;
+        var lowest = shown.Min(o => o.GetComponent<RectTransform>()!.GetBoundsIn(panel).YMin);
+        Assert.InRange(lowest - panel.Rect.YMin, 18f, 18f + 16f + 2f);
         if (house == 0) return;
         window.OnClickBuilding();
         _rig.Host.Advance(TimeSpan.FromSeconds(1.1));

@@ -50,6 +50,8 @@ public sealed class BuildingPortraitStudio
     public RenderTexture Texture { get; } = new("building portrait", PixelWidth, PixelHeight);
 
     public int? ShownBuildingId { get; private set; }
+    /// <summary>The paved lot under the building on show, in the studio's local space (the picture frames it whole).</summary>
+    public MeshBounds? LotBounds { get; private set; }
     public int ShownLevel { get; private set; }
     /// <summary>Pictures drawn so far (a building or level the studio had not just drawn).</summary>
     public int Pictures { get; private set; }
@@ -120,6 +122,7 @@ public sealed class BuildingPortraitStudio
         _root.Transform.Position = Origin;
         _set = null;
         ShownBuildingId = null;
+        LotBounds = null;
         var cameraObject = _root.CreateChild("Portrait camera");
         var camera = cameraObject.AddComponent<Camera>();
         camera.TargetTexture = Texture;
@@ -138,19 +141,23 @@ public sealed class BuildingPortraitStudio
         _set.Transform.Position = Origin;
         // As on the map: the lot's paving, the building on it.
         var lotSide = TurfMapLayout.PlotHalf * 2f - 0.6f;
-        var lot = Roads.Plaza(_kit, lotSide, lotSide);
-        lot.Spawn(_world, Origin + new Vector3(0f, 0.02f, 0f), 0f, _set);
         var model = ModelOf(_kit, plot, level);
-        model.Spawn(_world, Origin + new Vector3(0f, 0.05f, 0f), 0f, _set);
-        ShownBuildingId = plot.BuildingId;
-        ShownLevel = level;
-
-        // Framed on the building with a strip of its lot around it; the rest of the lot runs out of the picture.
         var building = Offset(model.Bounds, new Vector3(0f, 0.05f, 0f));
+        // The paving is cut to the building's footprint with a strip around it (never wider than the plot), so the
+        // whole lot stands in the picture, its corners inside the frame, instead of running out at the edges.
         var ground = new MeshBounds(
             Vector3.Max(building.Min - new Vector3(LotAround, 0f, LotAround), new Vector3(-lotSide / 2f, 0f, -lotSide / 2f)) with { Y = 0f },
             Vector3.Min(building.Max + new Vector3(LotAround, 0f, LotAround), new Vector3(lotSide / 2f, 0f, lotSide / 2f)) with { Y = 0.17f });
-        Frame(Encapsulate(building, ground));
+        var size = ground.Max - ground.Min;
+        var lot = Roads.Plaza(_kit, size.X, size.Z);
+        var lotAt = new Vector3(ground.Center.X, 0.02f, ground.Center.Z);
+        lot.Spawn(_world, Origin + lotAt, 0f, _set);
+        model.Spawn(_world, Origin + new Vector3(0f, 0.05f, 0f), 0f, _set);
+        ShownBuildingId = plot.BuildingId;
+        ShownLevel = level;
+        LotBounds = Offset(lot.Bounds, lotAt);
+
+        Frame(Encapsulate(building, LotBounds.Value));
     }
 
     /// <summary>Places the camera so the whole box fills the picture, centred.</summary>

@@ -74,6 +74,9 @@ public static class BuildingWindowFrameTemplates
         return card;
     }
 
+    /// <summary>The caption over the bar of an upgrade under way.</summary>
+    public const string UnderwayKey = "UI_Turf_Upgrade_Underway";
+
     public static UpgradeFrame Upgrade(SceneObject page)
     {
         var frame = page.AddComponent<UpgradeFrame>();
@@ -112,8 +115,13 @@ public static class BuildingWindowFrameTemplates
 
         var right = UiBuild.Child(panel, "Right");
         UiBuild.Place(right, V(1f, 0.5f), V(-16f, 0f), V(300f, 440f), V(1f, 0.5f));
-        var bar = Bar(right, "ProgressBar", V(0.5f, 1f), V(0f, -40f), V(300f, 56f), Green, out var fill, out var barText);
-        barText.FontSize = 20f;
+        // The upgrade under way: its caption over the bar, and on the bar only the time left, so neither crowds the other.
+        var bar = Bar(right, "ProgressBar", V(0.5f, 1f), V(0f, -72f), V(300f, 52f), Green, out var fill, out var barText);
+        barText.FontSize = 24f;
+        var underway = Text(bar, "Caption", UnderwayKey, 22f, V(0.5f, 1f), V(0f, 6f), V(300f, 30f), TextAlignment.Center, Gold);
+        UiBuild.Rect(underway.SceneObject).Pivot = V(0.5f, 0f);
+        underway.FontStyle = UiFontStyle.Bold;
+        underway.WordWrap = false;
         frame.ProgressBarUpgrade = fill;
         frame.TxtOnBarUpgrade = barText;
         bar.SetActive(false);
@@ -279,8 +287,9 @@ public static class BuildingWindowFrameTemplates
         frame.Frame = page.GetComponent<CanvasGroup>();
         frame.FrameType = FrameType.Residents;
         frame.SlotTemplate = ResidentSlot();
-        var title = Text(page, "Title", string.Empty, 40f, V(0.5f, 1f), V(0f, -10f), V(1100f, 60f));
+        var title = Text(page, "Title", string.Empty, 32f, V(0.5f, 1f), V(0f, -14f), V(1100f, 52f), TextAlignment.Center, Gold);
         UiBuild.Rect(title.SceneObject).Pivot = V(0.5f, 1f);
+        title.FontStyle = UiFontStyle.Bold;
         frame.TitleResident = title;
         var slots = Row(page, "Slots", V(0.5f, 1f), V(0f, -80f), V(1100f, 170f), 16f);
         UiBuild.Rect(slots).Pivot = V(0.5f, 1f);
@@ -351,6 +360,12 @@ public static class BuildingWindowFrameTemplates
     /// <summary>The height of a gun row of the armory.</summary>
     public const float WeaponRowHeight = 132f;
 
+    /// <summary>The room between a gun row's right edge and its price button, and that button's width.</summary>
+    public const float RowButtonMargin = 16f;
+    public const float RowPriceWidth = 230f;
+    /// <summary>Where the equip button's right side stands from the row's right edge: just left of the price button.</summary>
+    public const float EquipRight = RowButtonMargin + RowPriceWidth + 14f;
+
     public static Template WeaponRow() => new("WeaponUIItem", root =>
     {
         // Three whole rows fill the page; the next one's edge peeks under them, so the list reads as one to scroll
@@ -384,17 +399,19 @@ public static class BuildingWindowFrameTemplates
         // bought or raised yet says why.
         var reqs = Column(root, "Requirements", V(0f, 1f), V(216f, -58f), V(430f, 68f), 2f);
         UiBuild.Rect(reqs).Pivot = V(0f, 1f);
-        var (equip, _) = Colored(root, "Equip", "UI_Equip", Color.FromBytes(0x2F, 0x6F, 0xB8), V(1f, 0.5f), V(-370f, 0f), V(160f, 80f), 28f);
-        var equippedFace = Box(root, "Equipped", V(1f, 0.5f), V(-370f, 0f), V(160f, 80f), Color.FromBytes(0x2E, 0x4A, 0x2F), border: true);
+        // The buttons close the row at its right edge (placed by their right sides): the price button against the
+        // row's margin, the equip state beside it.
+        var (equip, _) = Colored(root, "Equip", "UI_Equip", Color.FromBytes(0x2F, 0x6F, 0xB8), V(1f, 0.5f), V(-EquipRight, 0f), V(160f, 80f), 28f);
+        var equippedFace = Box(root, "Equipped", V(1f, 0.5f), V(-EquipRight, 0f), V(160f, 80f), Color.FromBytes(0x2E, 0x4A, 0x2F), border: true);
         Text(equippedFace, "Text", "UI_Equipped", 26f, V(0.5f, 0.5f), Vector2.Zero, V(150f, 70f), TextAlignment.Center, Green);
-        var (upgrade, upgradeTitle) = Colored(root, "Upgrade", "UI_Upgrade", Green, V(1f, 0.5f), V(-130f, 0f), V(230f, 112f), 26f);
+        var (upgrade, upgradeTitle) = Colored(root, "Upgrade", "UI_Upgrade", Green, V(1f, 0.5f), V(-RowButtonMargin, 0f), V(RowPriceWidth, 112f), 26f);
         UiBuild.Rect(upgradeTitle.SceneObject).OffsetMin = V(0f, 50f);
         // The price sits on a dark strip, so its held and missing colours read on the green button.
         var costBack = Box(upgrade.SceneObject, "CostBack", V(0.5f, 0f), V(0f, 10f), V(206f, 40f), Color.FromBytes(0x10, 0x14, 0x1C, 0xB8));
         UiBuild.Rect(costBack).Pivot = V(0.5f, 0f);
         var cost = Text(upgrade.SceneObject, "Cost", string.Empty, 24f, V(0.5f, 0f), V(0f, 8f), V(220f, 44f));
         UiBuild.Rect(cost.SceneObject).Pivot = V(0.5f, 0f);
-        var maxFace = Box(root, "Max", V(1f, 0.5f), V(-130f, 0f), V(230f, 112f), Navy, border: true);
+        var maxFace = Box(root, "Max", V(1f, 0.5f), V(-RowButtonMargin, 0f), V(RowPriceWidth, 112f), Navy, border: true);
         Text(maxFace, "Text", "UI_Max_Caps", 40f, V(0.5f, 0.5f), Vector2.Zero, V(220f, 110f), TextAlignment.Center, Gold).FontStyle = UiFontStyle.Bold;
         var item = root.AddComponent<WeaponUIItem>();
         item.BgNormal = normal;
@@ -474,40 +491,54 @@ public static class BuildingWindowFrameTemplates
         PortraitKit.Backdrop(card.Find("Inner") ?? card, DuskTop, DuskBottom);
         var figure = Figure(card, "Figure", V(0.5f, 0.55f), Vector2.Zero, Color.FromBytes(0x2F, 0x6F, 0xB8), Color.FromBytes(0xD9, 0xA5, 0x7C));
         PortraitKit.PersonPortrait(card, figure, V(0.5f, 0.5f), Vector2.Zero, PortraitKit.StandingSize(420f), () => PersonPicture.Player);
-        var level = Text(page, "Level", string.Empty, 40f, V(0f, 1f), V(380f, -14f), V(740f, 60f), TextAlignment.Left, Gold);
+        // Laid out as the gym's own window: the level line, the three stats in title case with the value and its
+        // rise side by side, then the price and the button centred on the figures' column.
+        var level = Text(page, "Level", string.Empty, 40f, V(0f, 1f), V(GymColumnLeft, -14f), V(GymColumnWidth, 60f), TextAlignment.Left);
         UiBuild.Rect(level.SceneObject).Pivot = V(0f, 1f);
         level.FontStyle = UiFontStyle.Bold;
         frame.LevelTxt = level;
-        (frame.CurrentValueHealth, frame.NextValueHealth) = StatRow(page, "HEALTH", -80f, Red);
-        (frame.CurrentValueSpeed, frame.NextValueSpeed) = StatRow(page, "SPEED", -146f, Color.FromBytes(0x3F, 0xA7, 0xD6));
-        (frame.CurrentValueStrength, frame.NextValueStrength) = StatRow(page, "STRENGTH", -212f, Gold);
-        var reqs = Column(page, "Requirements", V(0f, 0f), V(380f, 170f), V(400f, 150f), 4f);
-        UiBuild.Rect(reqs).Pivot = V(0f, 1f);
+        (frame.CurrentValueHealth, frame.NextValueHealth) = StatRow(page, "Health", "UI_Health", -84f, Red);
+        (frame.CurrentValueSpeed, frame.NextValueSpeed) = StatRow(page, "Speed", "UI_MoveSpeed", -152f, Color.FromBytes(0x3F, 0xA7, 0xD6));
+        (frame.CurrentValueStrength, frame.NextValueStrength) = StatRow(page, "Strength", "UI_Strength", -220f, Gold);
+        var columnMiddle = GymColumnLeft + GymColumnWidth / 2f;
+        // An unmet requirement stands where the price does, over the button.
+        var reqs = Column(page, "Requirements", V(0f, 0f), V(columnMiddle, 120f), V(520f, 46f), 4f);
+        UiBuild.Rect(reqs).Pivot = V(0.5f, 0f);
         frame.ParentRequirements = reqs;
         // Training the player is not upgrading the building (the tab beside): the button says what the gym window says.
-        var (upgrade, _) = Colored(page, "Upgrade", "UI_Train", Green, V(1f, 0f), V(-16f, 16f), V(300f, 100f), 34f);
-        var cost = Text(page, "Cost", string.Empty, 28f, V(1f, 0f), V(-16f, 124f), V(360f, 44f), TextAlignment.Right);
+        var (upgrade, _) = Colored(page, "Upgrade", "UI_Train", Green, V(0f, 0f), V(columnMiddle, 16f), V(320f, 96f), 36f);
+        UiBuild.Rect(upgrade.SceneObject.Parent!).Pivot = V(0.5f, 0f);
+        var cost = Text(page, "Cost", string.Empty, 30f, V(0f, 0f), V(columnMiddle, 124f), V(GymColumnWidth, 44f), TextAlignment.Center);
+        UiBuild.Rect(cost.SceneObject).Pivot = V(0.5f, 0f);
+        cost.FontStyle = UiFontStyle.Bold;
         frame.CostTxt = cost;
         frame.ColoredBtnUpgrade = upgrade;
-        var max = Box(page, "MaxBadge", V(1f, 0f), V(-16f, 16f), V(300f, 100f), Navy, border: true);
-        Text(max, "Text", "UI_Max_Level_Caps", 36f, V(0.5f, 0.5f), Vector2.Zero, V(290f, 100f), TextAlignment.Center, Gold).FontStyle = UiFontStyle.Bold;
+        var max = Box(page, "MaxBadge", V(0f, 0f), V(columnMiddle, 16f), V(320f, 96f), Navy, border: true);
+        UiBuild.Rect(max).Pivot = V(0.5f, 0f);
+        Text(max, "Text", "UI_Max_Level_Caps", 36f, V(0.5f, 0.5f), Vector2.Zero, V(300f, 96f), TextAlignment.Center, Gold).FontStyle = UiFontStyle.Bold;
         frame.MaxLvlBtn = max;
         max.SetActive(false);
         return frame;
     }
 
-    private static (Label Current, Label Next) StatRow(SceneObject page, string caption, float y, Color accent)
+    /// <summary>The left edge and the width of the gym page's figures column, right of the portrait.</summary>
+    public const float GymColumnLeft = 380f;
+    public const float GymColumnWidth = 740f;
+
+    /// <summary>A stat of the gym page, as in the gym window: the accent, the caption, the value right-aligned and the rise after it.</summary>
+    private static (Label Current, Label Next) StatRow(SceneObject page, string name, string key, float y, Color accent)
     {
-        var row = Box(page, caption + "Row", V(0f, 1f), V(380f, y), V(740f, 58f), NavyLight, border: true);
+        var row = Box(page, name + "Row", V(0f, 1f), V(GymColumnLeft, y), V(GymColumnWidth, 60f), NavyLight, border: true);
         UiBuild.Rect(row).Pivot = V(0f, 1f);
-        Box(row, "Accent", V(0f, 0.5f), V(14f, 0f), V(12f, 38f), accent);
-        var title = Text(row, "Title", "UI_Gym_Stat_" + caption, 26f, V(0f, 0.5f), V(40f, 0f), V(220f, 50f), TextAlignment.Left, WindowPalette.Muted);
+        Box(row, "Accent", V(0f, 0.5f), V(14f, 0f), V(10f, 42f), accent);
+        var title = Text(row, "Title", key, 28f, V(0f, 0.5f), V(36f, 0f), V(300f, 50f), TextAlignment.Left, WindowPalette.Muted);
         UiBuild.Rect(title.SceneObject).Pivot = V(0f, 0.5f);
-        var current = Text(row, "Current", string.Empty, 30f, V(0f, 0.5f), V(300f, 0f), V(180f, 50f), TextAlignment.Left);
+        var current = Text(row, "Current", string.Empty, 32f, V(0f, 0.5f), V(340f, 0f), V(170f, 50f), TextAlignment.Right);
         UiBuild.Rect(current.SceneObject).Pivot = V(0f, 0.5f);
         current.FontStyle = UiFontStyle.Bold;
-        var next = Text(row, "Next", string.Empty, 30f, V(0f, 0.5f), V(500f, 0f), V(220f, 50f), TextAlignment.Left, Green);
+        var next = Text(row, "Next", string.Empty, 30f, V(0f, 0.5f), V(530f, 0f), V(200f, 50f), TextAlignment.Left, Green);
         UiBuild.Rect(next.SceneObject).Pivot = V(0f, 0.5f);
+        next.FontStyle = UiFontStyle.Bold;
         return (current, next);
     }
 }

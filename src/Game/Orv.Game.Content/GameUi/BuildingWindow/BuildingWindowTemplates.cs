@@ -288,11 +288,14 @@ public static class BuildingWindowTemplates
         return tab;
     }
 
+    /// <summary>The height of a builder's slot in the build queue.</summary>
+    public const float BuildSlotHeight = 340f;
+
     public static Template BuildQueueSlot() => new("BuildQueueSlot", BuildSlot);
 
     private static void BuildSlot(SceneObject root)
     {
-        UiBuild.Rect(root).SizeDelta = V(520f, 300f);
+        UiBuild.Rect(root).SizeDelta = V(520f, BuildSlotHeight);
         UiBuild.Panel(root, Border, raycast: false);
         var inner = UiBuild.Child(root, "Inner");
         UiBuild.Fill(inner, 3f);
@@ -300,6 +303,10 @@ public static class BuildingWindowTemplates
         var picture = Box(inner, "Picture", V(0f, 1f), V(20f, -20f), V(150f, 150f), Gold);
         UiBuild.Rect(picture).Pivot = V(0f, 1f);
         var busyPicture = BuildingWindowFrameTemplates.HouseIcon(picture);
+        // The busy builder's building in its own drawn front, from the icon map.
+        var buildingIcon = busyPicture.AddComponent<IconView>();
+        buildingIcon.Icons = IconsMap.Of(root.World);
+        buildingIcon.Image = busyPicture.GetComponent<Image>();
         var freePicture = Orv.Content.GameUi.Hud.HudArt.IconAt(picture, "Builder", "hammer", V(0.5f, 0.5f), Vector2.Zero, 112f);
         freePicture.SetActive(false);
         var name = Text(inner, "Name", string.Empty, 32f, V(0f, 1f), V(190f, -24f), V(310f, 44f), TextAlignment.Left);
@@ -314,7 +321,7 @@ public static class BuildingWindowTemplates
         UiBuild.Rect(to.SceneObject).Pivot = V(0f, 0.5f);
         var available = Text(inner, "Available", "UI_BuildQueue_Free_Builder", 28f, V(0f, 1f), V(190f, -78f), V(310f, 40f), TextAlignment.Left, Green);
         UiBuild.Rect(available.SceneObject).Pivot = V(0f, 1f);
-        var progress = Box(inner, "Progress", V(0.5f, 0f), V(0f, 96f), V(480f, 40f), Color.FromBytes(0x0E, 0x13, 0x22));
+        var progress = Box(inner, "Progress", V(0.5f, 0f), V(0f, 124f), V(480f, 36f), Color.FromBytes(0x0E, 0x13, 0x22));
         var filler = UiBuild.Child(progress, "Filler");
         var fillerRect = UiBuild.Rect(filler);
         fillerRect.AnchorMin = V(0f, 0f);
@@ -325,12 +332,14 @@ public static class BuildingWindowTemplates
         UiBuild.Panel(filler, Green, raycast: false);
         var time = Text(progress, "Time", string.Empty, 24f, V(0.5f, 0.5f), Vector2.Zero, V(470f, 38f));
         time.FontStyle = UiFontStyle.Bold;
-        var (button, caption) = UiBuild.Button(inner, "Button", string.Empty, Gold, V(0.5f, 0f), V(0f, 20f), V(300f, 60f), 28f);
+        // Tall enough for the verb and, while the builder is busy, the speed-up price under it.
+        var (button, caption) = UiBuild.Button(inner, "Button", string.Empty, Gold, V(0.5f, 0f), V(0f, 16f), V(300f, 96f), 26f);
         UiBuild.Rect(button.SceneObject).Pivot = V(0.5f, 0f);
         caption.FontStyle = UiFontStyle.Bold;
         var slot = root.AddComponent<BuildQueueSlotItem>();
         slot.BuildingImage = picture.GetComponentInChildren<Image>();
         slot.BusyPicture = busyPicture;
+        slot.BuildingIconView = buildingIcon;
         slot.FreePicture = freePicture;
         slot.NameText = name;
         slot.LevelContainer = levels;
@@ -346,13 +355,14 @@ public static class BuildingWindowTemplates
 
     public static Template BuildQueueWindowTemplate() => new(WindowKeys.BuildQueueWindow, root =>
     {
-        var parts = WindowChrome.Build<BuildQueueWindow>(root, V(1160f, 560f));
+        var parts = WindowChrome.Build<BuildQueueWindow>(root, V(1160f, BuildSlotHeight + 222f));
         parts.TitleText.SetKeyNoFormat("UI_BuildQueue_Title");
         parts.Title.Text = "BUILDERS";
         var window = root.GetComponent<BuildQueueWindow>()!;
         window.ShowBlurBackground = true;
         UiBuild.Panel(parts.Body, Navy);
-        var row = Row(parts.Body, "Slots", V(0.5f, 0.56f), Vector2.Zero, V(1100f, 300f), 30f);
+        var row = Row(parts.Body, "Slots", V(0.5f, 1f), V(0f, -30f - BuildSlotHeight / 2f), V(1100f, BuildSlotHeight), 30f);
+        UiBuild.Rect(row).Pivot = V(0.5f, 0.5f);
         for (var i = 0; i < 2; i++)
         {
             var slot = UiBuild.Child(row, "Slot" + i);

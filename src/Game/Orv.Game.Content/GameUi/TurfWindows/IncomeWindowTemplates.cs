@@ -64,19 +64,31 @@ public static class IncomeWindowTemplates
         window.ItemTemplate = ProducedRow();
     });
 
+    /// <summary>The height of one row of the income change window.</summary>
+    public const float ChangeRowHeight = 76f;
+
+    /// <summary>The room a window's chrome takes from its panel's height (the header and the body's margins).</summary>
+    public const float ChromeHeight = WindowChrome.HeaderHeight + 36f;
+
+    /// <summary>The gap between the rows of a turf window's list.</summary>
+    public const float ListSpacing = 10f;
+
     public static Template ChangeRow() => new("ChangeIncomeItem", root =>
     {
-        UiBuild.Rect(root).SizeDelta = new Vector2(600f, 76f);
+        UiBuild.Rect(root).SizeDelta = new Vector2(600f, ChangeRowHeight);
         var element = root.AddComponent<LayoutElement>();
-        element.PreferredHeight = 76f;
-        element.MinHeight = 76f;
+        element.PreferredHeight = ChangeRowHeight;
+        element.MinHeight = ChangeRowHeight;
         var frame = Framed(root, "Frame", Row, RowEdge);
         var icon = UiBuild.Icon(root, "Icon", IconIds.Cash, new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(56f, 56f), pivot: new Vector2(0f, 0.5f));
-        var current = Text(root, "Current", string.Empty, 26f, WindowPalette.Text, new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(180f, 40f),
+        var current = Text(root, "Current", string.Empty, 24f, WindowPalette.Text, new Vector2(0f, 0.5f), new Vector2(88f, 0f), new Vector2(200f, 40f),
             TextAlignment.Left, new Vector2(0f, 0.5f), bold: true);
         var arrowImage = UiBuild.Icon(root, "Arrow", IconIds.ChangeArrow, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(72f, 54f), WindowPalette.Green);
-        var changed = Text(root, "Changed", string.Empty, 26f, WindowPalette.Text, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(180f, 40f),
+        var changed = Text(root, "Changed", string.Empty, 24f, WindowPalette.Text, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(200f, 40f),
             TextAlignment.Right, new Vector2(1f, 0.5f), bold: true);
+        // Each rate reads on one line ("12 per minute"), shrinking to its box rather than breaking.
+        current.WordWrap = false;
+        changed.WordWrap = false;
         var item = root.AddComponent<ChangeIncomeItem>();
         item.IconRes = icon;
         item.IconArrow = arrowImage;
@@ -88,6 +100,12 @@ public static class IncomeWindowTemplates
     {
         var parts = WindowChrome.Build<ChangeIncomeWindow>(root, new Vector2(720f, 540f));
         var window = root.GetComponent<ChangeIncomeWindow>()!;
+        // The panel takes the height of its rows: the chrome, the line and captions over the list and the button under
+        // it (92 each side), and the list's padding; each row adds its height and the gap to the next.
+        window.Panel = UiBuild.Rect(parts.Panel);
+        window.RowStep = ChangeRowHeight + ListSpacing;
+        window.HeightWithoutRows = ChromeHeight + 2f * 92f + 8f - ListSpacing;
+        window.MaxHeight = 620f;
         window.ShowBlurBackground = true;
         window.CloseOnBackButton = true;
         parts.TitleText.SetKeyNoFormat("UI_Income_Changed_Title");

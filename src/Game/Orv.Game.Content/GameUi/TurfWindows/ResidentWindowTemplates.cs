@@ -209,6 +209,10 @@ public static class ResidentWindowTemplates
         Span(options, Vector2.Zero, Vector2.One, new Vector2(20f, 16f), new Vector2(-20f, -64f));
         var column = options.AddComponent<VerticalLayoutGroup>();
         column.Spacing = 14f;
+        // The panel takes the height of the ways shown under the counter (64 over them, 16 under).
+        window.Panel = UiBuild.Rect(parts.Panel);
+        window.OptionSpacing = column.Spacing;
+        window.HeightWithoutOptions = IncomeWindowTemplates.ChromeHeight + 64f + 16f;
         column.ChildControlWidth = false;
         column.ChildControlHeight = false;
         column.ChildForceExpandWidth = false;

@@ -5,6 +5,7 @@ using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Outpost.Abstractions;
 using Orv.TimeSystem.Runtime;
+using Orv.Ui.Runtime;
 using Orv.Ui.Runtime.Navigation;
 using Orv.Ui.Runtime.Windows;
 using Orv.Utils.Runtime;
@@ -72,7 +73,8 @@ public class BuildQueueWindow : WindowBase
             slot.Localization ??= localization;
             if (i < queue.Count && BuildingsManager!.Model.TryGetBuildingContextById(queue[i].Key, out var found)
                 && found is IStrategicOutpostBuildingDetails building)
-                slot.SetData(new BuildQueueSlotItem.Data(building.BuildingId, UiTexts.Name(localization, building.Name, building.Label), building.CurrentLevel, queue[i].Value));
+                slot.SetData(new BuildQueueSlotItem.Data(building.BuildingId, UiTexts.Name(localization, building.Name, building.Label), building.CurrentLevel, queue[i].Value,
+                    () => UpgradeFrame.SkipPriceText(building, BuildingsManager.Service as IStrategicOutpostBuildingCommands)));
             else
                 slot.SetEmpty();
         }
@@ -158,8 +160,12 @@ public class BuildQueueWindow : WindowBase
 /// <summary>One builder slot of the build queue window.</summary>
 public class BuildQueueSlotItem : Component
 {
-    /// <summary>What a busy slot shows; the timer stays the model's.</summary>
-    public sealed record Data(int BuildingId, string BuildingName, int BuildingLevel, OneShotTimer BuildTimer);
+    /// <summary>What a busy slot shows; the timer stays the model's. The speed-up price is asked again as the time
+    /// runs down (it falls with it), from the same rule the building window's Complete button uses.</summary>
+    public sealed record Data(int BuildingId, string BuildingName, int BuildingLevel, OneShotTimer BuildTimer, Func<string?>? SpeedUpPrice = null);
+
+    /// <summary>The size of the price under the speed-up button's verb.</summary>
+    public const int PriceSize = 30;
 
     private Action? _timeRefresh;
     private Action? _completed;
@@ -184,6 +190,9 @@ public class BuildQueueSlotItem : Component
 
     /// <summary>The picture of the building a builder works on, shown while the slot is busy.</summary>
     public SceneObject? BusyPicture { get; set; }
+
+    /// <summary>Shows the busy builder's building in its own drawn front (the plain house for one without).</summary>
+    public IconView? BuildingIconView { get; set; }
 
     /// <summary>The picture of a builder waiting for a job (a hammer), shown while the slot is free.</summary>
     public SceneObject? FreePicture { get; set; }
@@ -213,10 +222,11 @@ public class BuildQueueSlotItem : Component
         ItemData = data;
         if (BuildingImage != null) BuildingImage.Color = BusyColor;
         if (NameText != null) NameText.Text = data.BuildingName;
-        if (ButtonText != null) ButtonText.Text = Translate(SpeedUpLocale);
         AvailableText?.SetActive(false);
         BusyPicture?.SetActive(true);
         FreePicture?.SetActive(false);
+        if (BuildingIconView is { Icons: { } icons } view)
+            view.Show(icons.Contains(IconIds.BuildingOf(data.BuildingId)) ? IconIds.BuildingOf(data.BuildingId) : IconIds.Building);
         _timeRefresh = RefreshTime;
         _completed = SetEmpty;
         data.BuildTimer.OnUpdated.add(_timeRefresh);
@@ -237,6 +247,10 @@ public class BuildQueueSlotItem : Component
             return;
         }
         ProgressContainer?.SceneObject.SetActive(true);
+        if (ButtonText != null)
+            ButtonText.Text = ItemData?.SpeedUpPrice?.Invoke() is { Length: > 0 } price
+                ? UpgradeFrame.PriceCaption(Translate(SpeedUpLocale), price, PriceSize)
+                : Translate(SpeedUpLocale);
         if (BuildTimeText != null) BuildTimeText.Text = Orv.Utils.Runtime.FormatUtils.FormatClock(timer.RemainingTime);
         if (ProgressFiller != null && ProgressContainer != null)
             ProgressFiller.SizeDelta = ProgressFiller.SizeDelta with { X = ProgressContainer.Rect.Width * timer.NormalizedProgress };

@@ -107,11 +107,6 @@ public class GymFrame : BuildingWindowFrame
         if (LevelTxt != null)
             Orv.Localization.Runtime.LocalizationLabel.Of(LevelTxt).SetKeyAndFormatValue(Orv.Core.Runtime.UI.Windows.StatsWindow.LevelKey(max), stats.Level, stats.Level + 1);
         ColoredBtnUpgrade?.CheckActive(stats.IsCanUpgrade());
-        if (CostTxt != null)
-        {
-            CostTxt.Text = stats.CostUpgrade?.ToString(false, false) ?? string.Empty;
-            CostTxt.SceneObject.SetActive(!max);
-        }
         MaxLvlBtn?.SetActive(max);
         ColoredBtnUpgrade?.SceneObject.Parent?.SetActive(!max);
         var current = stats.CurrentLevelModel?.Stats;
@@ -129,6 +124,12 @@ public class GymFrame : BuildingWindowFrame
                 row.UpdateItem(requirement, true, TitleType.None);
                 _reqItems.Add(row);
             }
+        }
+        // The price stands over the button; while a requirement is unmet, the requirement takes its place and says why.
+        if (CostTxt != null)
+        {
+            CostTxt.Text = stats.CostUpgrade?.ToString(false, false) ?? string.Empty;
+            CostTxt.SceneObject.SetActive(!max && _reqItems.Count == 0);
         }
     }
 

@@ -85,9 +85,8 @@ public class ResidentsFrame : BuildingWindowFrame
         var context = ParentWindow?.BuildingContext;
         if (context == null || Producers.GetResidentProducerByBuildingId(context.BuildingId) is not { } producer) return;
         if (TitleResident != null)
-            TitleResident.Text = string.Format(CultureInfo.InvariantCulture,
-                "<size=56><style=\"Style 1 Oswald\">{0}</style></size>  <size=42><style=\"Style 3 Oswald\">{1} {2}</style></size>",
-                ParentWindow!.NameOf(context), ParentWindow.Translate(BuildingWindow.LevelKey), context.CurrentLevel);
+            // The window's title names the building; the page says its level under it, in one style.
+            TitleResident.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", ParentWindow!.Translate(BuildingWindow.LevelKey), context.CurrentLevel);
         var working = Working;
         var capacity = producer.ResidentCapacity;
         ColoredBtnAddResident?.CheckActive(working < capacity);

@@ -24,8 +24,8 @@ public class UpgradeFrame : BuildingWindowFrame
     public const int GachaBuildingId = 5;
     public const string VisitKey = "UI_Building_Visit";
     public const string UpgradeDurationKey = "UI_Building_Upgrade_Duration";
-    public const string TimerText = "Structure upgrade <sprite=\"Timer\" index=0> {0}";
-    public const string TimerKey = "UI_Upgrade_Timer";
+    /// <summary>The time left on the upgrade's bar; the bar's caption ("Structure upgrade") stands over it.</summary>
+    public const string TimerText = "<sprite=\"Timer\" index=0> {0}";
 
     private readonly RowPool<CostUIItem> _costPool = new();
     private readonly RowPool<RequirementUIItem> _reqPool = new();
@@ -220,13 +220,24 @@ public class UpgradeFrame : BuildingWindowFrame
     }
 
     /// <summary>A paid button's caption in every language: the verb, then the price under it.</summary>
-    public static string PriceCaption(string verb, string price) => verb + "\n<size=46>" + price + "</size>";
+    public static string PriceCaption(string verb, string price, int priceSize = 46) =>
+        verb + "\n<size=" + priceSize.ToString(CultureInfo.InvariantCulture) + ">" + price + "</size>";
+
+    /// <summary>What finishing a building's upgrade under way costs now (the speed-up price), or null without a price.</summary>
+    public static Orv.Cost.Abstractions.Cost? SkipPrice(IStrategicOutpostBuildingDetails context, IStrategicOutpostBuildingCommands? commands)
+    {
+        var calculator = commands?.SpeedUpCalculator;
+        var item = calculator == null ? null : context.CalculateSkipConstractionCost(calculator);
+        return item == null ? null : new Orv.Cost.Abstractions.Cost(new List<ICostItem> { item });
+    }
+
+    /// <summary>The speed-up price as the paid buttons write it.</summary>
+    public static string? SkipPriceText(IStrategicOutpostBuildingDetails context, IStrategicOutpostBuildingCommands? commands) =>
+        SkipPrice(context, commands)?.ToString(false, true);
 
     private void UpdateSkipPrice(IStrategicOutpostBuildingDetails context)
     {
-        var calculator = Commands?.SpeedUpCalculator;
-        var item = calculator == null ? null : context.CalculateSkipConstractionCost(calculator);
-        var price = item == null ? null : new Orv.Cost.Abstractions.Cost(new List<ICostItem> { item });
+        var price = SkipPrice(context, Commands);
         if (price != null && TxtSkipUpgrade != null) TxtSkipUpgrade.Text = PriceCaption(UiTexts.TranslateOr(ParentWindow?.Localization, "UI_Complete", "Complete"), price.ToString(false, true));
         ColoredBtnSkipUpgrade?.CheckActive(IsAffordable(price) && context.CanCompleteWithResources);
     }
@@ -285,7 +296,7 @@ public class UpgradeFrame : BuildingWindowFrame
     {
         if (context.ConstructionState != StrategicBuildingConstructionState.Constructing || context.Timer is not { } timer) return;
         if (ProgressBarUpgrade != null) ProgressBarUpgrade.FillAmount = timer.NormalizedProgress;
-        if (TxtOnBarUpgrade != null) TxtOnBarUpgrade.Text = string.Format(CultureInfo.InvariantCulture, UiTexts.TranslateOr(ParentWindow?.Localization, TimerKey, TimerText), FormatSpan(timer.RemainingTime));
+        if (TxtOnBarUpgrade != null) TxtOnBarUpgrade.Text = string.Format(CultureInfo.InvariantCulture, TimerText, FormatSpan(timer.RemainingTime));
     }
 
     public override void UpdatePerFrame()

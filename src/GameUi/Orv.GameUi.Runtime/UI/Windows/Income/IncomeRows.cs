@@ -15,8 +15,9 @@ public sealed class ChangeIncomeItem : Component
 {
     public const string RateFormat = "<style={0}>{1}</style>";
 
-    /// <summary>The text key of a rate per minute ("{0}/m").</summary>
-    public const string PerMinuteKey = "UI_Screens_Per_Minute";
+    /// <summary>The text key of a rate per minute, written out ("{0} per minute") so the unit needs no explaining.</summary>
+    public const string PerMinuteKey = "UI_Turf_Per_Minute";
+    public const string PerMinuteText = "{0} per minute";
 
     private Orv.AddressablesSystem.Abstractions.ILocalizationService _localization = null!;
 
@@ -41,7 +42,7 @@ public sealed class ChangeIncomeItem : Component
     /// <summary>The rate per minute rounded to the nearest integer, halves to the even neighbour.</summary>
     public static string Rate(string style, float value, Orv.AddressablesSystem.Abstractions.ILocalizationService? localization = null) =>
         string.Format(CultureInfo.InvariantCulture, RateFormat, style,
-            WindowLook.Tr(localization, PerMinuteKey, "{0}/m", ((long)MathF.Round(value, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture)));
+            WindowLook.Tr(localization, PerMinuteKey, PerMinuteText, ((long)MathF.Round(value, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture)));
 }
 
 /// <summary>A resource's income line with its increase at the next building level.</summary>

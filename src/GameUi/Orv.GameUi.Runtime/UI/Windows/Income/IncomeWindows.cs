@@ -220,9 +220,24 @@ public sealed class ChangeIncomeWindow : WindowBase
             row.UpdateItem(sprite, old.Amount, changed.Amount, StyleFor(old.Amount, changed.Amount));
             _incomeItems.Add(row);
         }
-        var count = string.Format(CultureInfo.InvariantCulture, "<style=Style 15 NotoSans>{0}</style>", newIncomes.Values.Sum());
+        // The count reads in its label's own type: one line, one style.
+        var count = newIncomes.Values.Sum().ToString(CultureInfo.InvariantCulture);
         if (AssignedInfo != null)
             AssignedInfo.Text = WindowLook.Tr(_localization, "UI_AssignedDudesInfo", "Residents at work: {0}", count);
+        FitToRows(_incomeItems.Count);
+    }
+
+    /// <summary>The window's panel, which takes the height its rows need (one at least, up to <see cref="MaxHeight"/>,
+    /// the list scrolling beyond): its height without rows and what each row adds.</summary>
+    public RectTransform? Panel { get; set; }
+    public float HeightWithoutRows { get; set; }
+    public float RowStep { get; set; }
+    public float MaxHeight { get; set; } = float.MaxValue;
+
+    private void FitToRows(int rows)
+    {
+        if (Panel == null || RowStep <= 0f) return;
+        Panel.SizeDelta = Panel.SizeDelta with { Y = MathF.Min(MaxHeight, HeightWithoutRows + Math.Max(1, rows) * RowStep) };
     }
 
     public static string StyleFor(float oldRate, float newRate) => oldRate <= newRate ? RaiseStyle : DropStyle;

@@ -215,9 +215,24 @@ public sealed class GetMoreResidentsWindow : WindowBase, IGetMoreResidentsWindow
         PanelJobTweek?.SetActive(movable);
         _buildingIdWithReward = FindResidentRewardInHouses();
         PanelBuild?.SetActive(_buildingIdWithReward != 0);
+        FitToOptions();
         BtnBuild?.SetButtonColor((int)(waiting ? ButtonColor.Purple : ButtonColor.Green));
         if (BtnBuild?.SceneObject.GetComponent<ButtonTint>() is { } tint && BtnBuild.Background != null)
             BtnBuild.Background.Color = waiting ? Color.FromBytes(0x7B, 0x46, 0xB5) : tint.ActiveColor;
+    }
+
+    /// <summary>The window's panel, which takes the height of the ways shown: its height without them, and the gap
+    /// between two of them.</summary>
+    public RectTransform? Panel { get; set; }
+    public float HeightWithoutOptions { get; set; }
+    public float OptionSpacing { get; set; }
+
+    private void FitToOptions()
+    {
+        if (Panel == null || HeightWithoutOptions <= 0f) return;
+        var shown = new[] { PanelWelcomeIn, Line, PanelJobTweek, PanelBuild }.Where(o => o is { ActiveSelf: true }).ToList();
+        var height = shown.Sum(o => o!.GetComponent<RectTransform>()?.SizeDelta.Y ?? 0f) + OptionSpacing * Math.Max(0, shown.Count - 1);
+        Panel.SizeDelta = Panel.SizeDelta with { Y = HeightWithoutOptions + height };
     }
 
     public int FindResidentRewardInHouses()
