@@ -166,7 +166,7 @@ public sealed class GachaScreensRoadTests
     [Theory]
     [InlineData("ru", Orv.BattlerFramework.InputModels.Enums.CharacterClassType.Bruiser, "ГРОМИЛА")]
     [InlineData("en", Orv.BattlerFramework.InputModels.Enums.CharacterClassType.Bruiser, "BRUISER")]
-    [InlineData("ru", Orv.BattlerFramework.InputModels.Enums.CharacterClassType.Killer, "УБИЙЦА")]
+    [InlineData("ru", Orv.BattlerFramework.InputModels.Enums.CharacterClassType.Killer, "СТРЕЛОК")]
     public void A_new_hero_s_class_is_named_in_the_players_language(string language, Orv.BattlerFramework.InputModels.Enums.CharacterClassType type, string shown)
     {
         using var rig = new GameRig();
