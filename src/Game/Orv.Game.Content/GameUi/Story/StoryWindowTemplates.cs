@@ -153,7 +153,7 @@ public static class StoryWindowTemplates
 
     private const float TextPanelBottom = 22f;
     /// <summary>How much of the map the veil behind a story dialogue hides.</summary>
-    public const float VeilAlpha = 0.93f;
+    public const float VeilAlpha = 0.96f;
     /// <summary>The room at the text's right end kept for the continue arrow and the hint hand over it.</summary>
     private const float TextRightInset = 112f;
     private const float HintHandSize = 72f;
