@@ -174,6 +174,22 @@ public sealed class NavigationActionTests
         Assert.False(rig.RunOne("navigatetobuilding:3")());
     }
 
+    [Theory]
+    [InlineData("navigatetobuilding:3,4,UI_MapHud_Tutorial_UpgradeBar", "camera 0.7")]
+    [InlineData("navigatetobuilding:3,4,1.5,UI_MapHud_Tutorial_UpgradeBar", "camera 1.5")]
+    public void A_building_navigation_with_a_hint_shows_the_hint_by_the_hand(string script, string camera)
+    {
+        using var rig = new ActionRig();
+        var calls = new List<string>();
+        Building(rig, calls);
+
+        Assert.True(rig.RunOne(script)());
+        rig.Frames(120);
+
+        Assert.Equal([camera], calls);
+        Assert.Equal(["follow Finger 4 hint UI_MapHud_Tutorial_UpgradeBar"], rig.Hand.Calls);
+    }
+
     [Fact]
     public void Offnavigatehand_hides_the_hand_also_when_none_is_shown()
     {

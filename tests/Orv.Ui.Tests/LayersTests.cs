@@ -165,6 +165,47 @@ public class LayersTests : IDisposable
         Assert.InRange(Vector3.Distance(hand.FxPress.Transform.Position, new Vector3(900f, 500f, 0f)), 0f, 1f);
     }
 
+    private static RectF WorldBox(RectTransform rect)
+    {
+        var c = new Vector3[4];
+        rect.GetWorldCorners(c);
+        var min = Vector3.Min(Vector3.Min(c[0], c[1]), Vector3.Min(c[2], c[3]));
+        var max = Vector3.Max(Vector3.Max(c[0], c[1]), Vector3.Max(c[2], c[3]));
+        return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    [Fact]
+    public void A_hand_given_a_hint_shows_its_text_in_a_bubble_under_the_glove_which_leaves_with_the_hand()
+    {
+        var hand = _layers.NavigationHandLayer!;
+        var finger = hand.Animator!.Transform;
+        var glove = finger.Children.First(c => c.SceneObject.Name == "Glove").SceneObject.GetComponent<RectTransform>()!;
+        var target = NewTransform("Target");
+        target.Position = new Vector3(640f, 400f, 0f);
+
+        _layers.MoveToTarget(() => target, 100f, "UI_MapHud_Tutorial_UpgradeBar");
+        _host.RunFrames(2);
+
+        var bubble = hand.HintBubble!;
+        Assert.True(bubble.ActiveInHierarchy);
+        Assert.True(bubble.Transform.IsChildOf(finger), "the bubble does not move with the hand");
+        var text = bubble.GetComponentsInChildren<Label>(true).Single();
+        Assert.Equal("UI_MapHud_Tutorial_UpgradeBar", text.Text);
+        var bubbleBox = WorldBox(bubble.GetComponent<RectTransform>()!);
+        var gloveBox = WorldBox(glove);
+        // Screen y grows upwards: the bubble hangs under the glove, clear of it and of what the hand points at.
+        Assert.True(bubbleBox.YMax <= gloveBox.YMin + 0.5f, $"the bubble {bubbleBox} runs into the glove {gloveBox}");
+        Assert.True(bubbleBox.YMin < target.Position.Y && bubbleBox.XMin < target.Position.X && bubbleBox.XMax > target.Position.X);
+
+        _layers.HideFinger();
+        _host.RunFrames(2);
+        Assert.False(bubble.ActiveSelf);
+        // Pointed again without a hint, the hand shows no bubble.
+        _layers.MoveToTarget(() => target, 100f);
+        _host.RunFrames(2);
+        Assert.False(bubble.ActiveSelf);
+    }
+
     [Fact]
     public void Aiming_the_hand_again_restarts_its_time_and_moving_to_a_position_stops_following()
     {

@@ -173,6 +173,34 @@ public sealed class MapLabelLayoutTests
     }
 
     [Theory]
+    [InlineData(800, 450, 1f)]   // the timer pill's end touching the marker's edge
+    [InlineData(1280, 720, 3f)]  // a few pixels apart: still too close to read as two things
+    [InlineData(2560, 1440, 0f)]
+    public void A_building_timer_and_the_marker_beside_it_keep_a_clear_gap_at_every_window_size(int width, int height, float apart)
+    {
+        var scale = height / 720f;
+        var gap = MapLabelLayout.Gap(height);
+        // The bar under construction: its plate and, hanging under it, the build-timer pill, which runs further right
+        // than the plate; the dealer's marker stands just right of the pill's end, level with it.
+        var bar = new MapLabel(new RectF(530f * scale, 265f * scale, 210f * scale, 76f * scale), 2, 265f * scale);
+        var pillEnd = bar.Box.XMax;
+        var marker = new MapLabel(new RectF(pillEnd + apart, 300f * scale, 200f * scale, 64f * scale), 2, 300f * scale);
+
+        var shown = new List<bool>();
+        var shifts = new List<Vector2>();
+        MapLabelLayout.Pick([bar, marker], [], MapLabelLayout.Room(width, height), shown, shifts, new List<int>(), gap: gap);
+
+        Assert.Equal([true, true], shown);
+        Assert.Equal(Vector2.Zero, shifts[0]);
+        var barBox = Moved(bar.Box, shifts[0]);
+        var markerBox = Moved(marker.Box, shifts[1]);
+        var clearX = MathF.Max(markerBox.X - barBox.XMax, barBox.X - markerBox.XMax);
+        var clearY = MathF.Max(markerBox.Y - barBox.YMax, barBox.Y - markerBox.YMax);
+        Assert.True(MathF.Max(clearX, clearY) >= gap - MapLabelLayout.Tolerance - 0.01f, $"{markerBox} is only {MathF.Max(clearX, clearY)} px from {barBox}");
+        Assert.True(shifts[1].Length() <= gap + MapLabelLayout.Tolerance, $"the marker went {shifts[1]} away from its place");
+    }
+
+    [Theory]
     [InlineData(800, 450)]
     [InlineData(1280, 720)]
     [InlineData(2560, 1440)]

@@ -127,7 +127,7 @@ public sealed class DialogueLayoutTests : IDisposable
     [InlineData("НАЖМИ, ЧТОБЫ ПРОДОЛЖИТЬ", 800, 450)]
     [InlineData("НАЖМИ, ЧТОБЫ ПРОДОЛЖИТЬ", 1280, 720)]
     [InlineData("НАЖМИ, ЧТОБЫ ПРОДОЛЖИТЬ", 2560, 1440)]
-    public void The_hint_hand_presses_the_continue_arrow_and_leaves_the_tap_hint_uncovered(string hint, int width, int height)
+    public void The_hint_hand_points_at_the_continue_arrow_from_inside_the_panel_covering_neither_it_nor_the_tap_hint(string hint, int width, int height)
     {
         foreach (var template in new[] { StoryWindowTemplates.Dialogue(), StoryWindowTemplates.DialogueWithPicture() })
         {
@@ -137,14 +137,42 @@ public sealed class DialogueLayoutTests : IDisposable
             var label = Find(root, "TapHint").SceneObject.GetComponent<Label>()!;
             label.Text = hint;
             _host.RunFrames(1);
-            var hand = Pixels(view.HintHand.GetComponent<RectTransform>()!);
+            var handRect = view.HintHand.GetComponent<RectTransform>()!;
+            var hand = Pixels(handRect);
             var text = Pixels(label.RectTransform);
             var arrow = Pixels(Find(root, "ContinueArrow"));
-            Inside(hand, width, height, $"{template.Name}: the hand at {width}x{height}");
-            Assert.False(hand.Overlaps(text), $"{template.Name} at {width}x{height}: the hand {hand} covers the hint {text}");
-            Assert.True(hand.Overlaps(arrow), $"{template.Name} at {width}x{height}: the hand {hand} is off the arrow {arrow}");
+            var panel = Pixels(view.TextPanel!);
+            var message = Pixels(Find(root, "Text"));
+            var where = $"{template.Name} at {width}x{height}";
+            Inside(hand, width, height, $"{where}: the hand");
+            Assert.True(hand.XMin >= panel.XMin - 0.5f && hand.XMax <= panel.XMax + 0.5f && hand.YMin >= panel.YMin - 0.5f && hand.YMax <= panel.YMax + 0.5f,
+                $"{where}: the hand {hand} sticks out of the text panel {panel}");
+            Assert.False(hand.Overlaps(text), $"{where}: the hand {hand} covers the hint {text}");
+            Assert.False(hand.Overlaps(arrow), $"{where}: the hand {hand} covers the arrow {arrow}");
+            Assert.False(hand.Overlaps(message), $"{where}: the hand {hand} covers the message {message}");
+            // The glove's finger is at its picture's top middle: wherever the hand stands, that tip is over the arrow
+            // and close to it.
+            var c = new Vector3[4];
+            handRect.GetWorldCorners(c);
+            var tip = (c[1] + c[2]) / 2f;
+            Assert.InRange(tip.X, arrow.XMin, arrow.XMax);
+            var reach = MathF.Max(arrow.YMin - tip.Y, tip.Y - arrow.YMax);
+            Assert.InRange(reach, 0f, 12f * height / 720f);
             Assert.Equal(1, label.Layout.LineCount);
             Assert.True(label.Layout.Width <= label.RectTransform.Size.X + 0.01f, $"\"{hint}\" runs out of its box");
+        }
+    }
+
+    [Fact]
+    public void The_veil_behind_a_story_dialogue_hides_the_map_and_its_HUD()
+    {
+        foreach (var template in new[] { StoryWindowTemplates.Dialogue(), StoryWindowTemplates.DialogueWithPicture() })
+        {
+            var root = AtSize(template, 1280, 720);
+            var veil = Find(root, "DarkBackground");
+            var screen = Pixels(veil);
+            Assert.True(screen.Width >= 1279f && screen.Height >= 719f, $"{template.Name}: the veil {screen} leaves part of the map uncovered");
+            Assert.True(veil.SceneObject.GetComponent<Image>()!.Color.A >= 0.9f, $"{template.Name}: the map shows through the veil");
         }
     }
 

@@ -38,6 +38,9 @@ public static class UiHostTemplates
 
     /// <summary>The pointing hand's side, in the layers' pixels.</summary>
     public const float HandSize = 96f;
+    /// <summary>The pointing hand's hint bubble: its size and its gap under the glove.</summary>
+    public static readonly Vector2 HintBubbleSize = new(320f, 76f);
+    public const float HintBubbleGap = 4f;
 
     /// <summary>Where the glove's fingertip is, from the top middle of the hand.</summary>
     public static readonly Vector2 FingertipOffset = new(-8f, -6f);
@@ -161,6 +164,16 @@ public static class UiHostTemplates
         pulse.Color = WindowPalette.Accent.WithAlpha(0.7f);
         press.SetActive(false);
         DrawGlove(finger);
+        // The hint: a bubble under the glove, moving with it, saying in words what the hand points at.
+        var bubble = UiBuild.Child(finger, "HintBubble");
+        UiBuild.Place(bubble, new Vector2(0.5f, 0f), new Vector2(0f, -HintBubbleGap), HintBubbleSize, new Vector2(0.5f, 1f));
+        UiBuild.Bordered(bubble, WindowPalette.Tooltip.WithAlpha(1f), Orv.Content.GameUi.Hud.HudArt.Gold, 3f);
+        var bubbleText = UiBuild.Child(bubble, "Text");
+        UiBuild.Fill(bubbleText, 8f);
+        var bubbleLabel = UiBuild.Text(bubbleText, string.Empty, 22f, WindowPalette.Text, TextAlignment.Center);
+        bubble.SetActive(false);
+        handComponent.HintBubble = bubble;
+        handComponent.HintText = LocalizationLabel.Of(bubbleLabel);
         var handAnimator = finger.AddComponent<WindowAnimator>();
         var follow = hand.AddComponent<FollowTarget>();
         follow.Moved = finger.Transform;

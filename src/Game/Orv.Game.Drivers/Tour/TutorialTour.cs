@@ -26,6 +26,8 @@ public static class TutorialTour
     public const string ArrivalComic = "turf_arrival";
     public const string ArrivalCutScene = "turf_arrival";
     public const int FirstUpgradeBuilding = 2;
+    /// <summary>The hint the first session's script shows by the hand pointing at that building.</summary>
+    public const string FirstUpgradeHint = "UI_MapHud_Tutorial_UpgradeBar";
 
     /// <summary>Frames the bubbles are given to pop up and type their words before the close-up is held still.</summary>
     public const int BubbleSettleFrames = 20;
@@ -101,7 +103,7 @@ public static class TutorialTour
             {
                 if (game.Tutorial is not Orv.TutorialSystem.Runtime.TutorialSystem { Factory: { } factory }) return false;
                 hand = new ActionQueue(factory);
-                hand.Parse("navigatetobuilding:" + FirstUpgradeBuilding + ",100");
+                hand.Parse("navigatetobuilding:" + FirstUpgradeBuilding + ",100," + FirstUpgradeHint);
                 hand.Start();
                 return false;
             }

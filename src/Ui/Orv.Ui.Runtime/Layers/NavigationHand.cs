@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orv.Engine;
 using Orv.Engine.Ui;
+using Orv.Localization.Runtime;
 using Orv.Ui.Runtime;
 using Orv.Ui.Runtime.Tools;
 using Orv.Ui.Runtime.Windows;
@@ -29,6 +30,12 @@ public sealed class NavigationHand : Component
     /// <summary>The hand's animator; its transform is the one moved.</summary>
     public WindowAnimator? Animator { get; set; }
     public SceneObject? FxPress { get; set; }
+    /// <summary>The bubble beside the hand saying what to do, and its text (a localization key's).</summary>
+    public SceneObject? HintBubble { get; set; }
+    public LocalizationLabel? HintText { get; set; }
+
+    /// <summary>The localization key of the hint the bubble shows; empty while it shows none.</summary>
+    public string HintKey { get; private set; } = string.Empty;
 
     public bool IsShowed => _isShowed;
     public float Timer => _timer;
@@ -91,8 +98,18 @@ public sealed class NavigationHand : Component
         _hideTween = FadeTo(1f);
     }
 
+    /// <summary>Shows the hint bubble with the text of <paramref name="key"/> while the hand shows, or hides it (none
+    /// or empty).</summary>
+    public void ShowHint(string? key)
+    {
+        HintKey = key ?? string.Empty;
+        if (HintKey.Length > 0) HintText?.Configure(HintKey);
+        HintBubble?.SetActive(HintKey.Length > 0);
+    }
+
     public void HideFinger()
     {
+        ShowHint(null);
         _isShowed = false;
         _timer = 0f;
         _hideTween?.Kill();

@@ -46,6 +46,12 @@ public sealed class UILayersManager : Component, IUILayersManager, IService
 
     public void MoveToTarget(Func<Transform?>? getTargetFunc, float timeShow) => NavigationHandLayer?.MoveToTarget(getTargetFunc, timeShow);
 
+    public void MoveToTarget(Func<Transform?>? getTargetFunc, float timeShow, string? hintKey)
+    {
+        NavigationHandLayer?.MoveToTarget(getTargetFunc, timeShow);
+        NavigationHandLayer?.ShowHint(hintKey);
+    }
+
     public void MoveToPos(Vector3 pos, float timeShow) => NavigationHandLayer?.MoveToPos(pos, timeShow);
 
     public void PlayVsEffect(float? delay = null) => VsEffectLayer?.Play(delay);

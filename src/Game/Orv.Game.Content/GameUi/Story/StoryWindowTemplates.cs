@@ -73,7 +73,9 @@ public static class StoryWindowTemplates
 
         var dark = UiBuild.Child(viewObject, "DarkBackground");
         UiBuild.Fill(dark);
-        UiBuild.Panel(dark, new Color(0.02f, 0.03f, 0.07f, 0.72f), raycast: false);
+        // Nearly opaque: the map, its labels and its HUD buttons behind a story dialogue stay out of sight rather than
+        // showing through, dimmed, round the text panel.
+        UiBuild.Panel(dark, new Color(0.02f, 0.03f, 0.07f, VeilAlpha), raycast: false);
         view.DarkBackground = dark;
         above?.Invoke(viewObject);
 
@@ -100,7 +102,7 @@ public static class StoryWindowTemplates
         var textRect = UiBuild.Rect(textObject);
         textRect.Stretch();
         textRect.OffsetMin = new Vector2(44f, 40f);
-        textRect.OffsetMax = new Vector2(-90f, -44f);
+        textRect.OffsetMax = new Vector2(-TextRightInset, -44f);
         var text = UiBuild.Text(textObject, string.Empty, 32f, WindowPalette.Text, TextAlignment.TopLeft);
         text.LineSpacing = 1.15f;
         var typing = textObject.AddComponent<CharByCharOutput>();
@@ -122,10 +124,11 @@ public static class StoryWindowTemplates
         next.TargetGraphic = catcher;
         next.TintTransition = false;
 
-        // The hint: a pressing hand once the player has waited a while, its finger under the continue arrow and its
-        // palm right of the tap hint, which it leaves readable.
-        var handObject = UiBuild.Child(root, "HintHand");
-        UiBuild.Place(handObject, new Vector2(1f, 0f), new Vector2(-48f, 10f), new Vector2(90f, 90f));
+        // The hint: a hand once the player has waited a while, standing in the text panel over the continue arrow with
+        // its finger pointing down at it, so the arrow and the tap hint stay in sight and the hand stays in the panel.
+        var handObject = UiBuild.Child(panelObject, "HintHand");
+        UiBuild.Place(handObject, new Vector2(1f, 0f), HintHandCentre, new Vector2(HintHandSize, HintHandSize), new Vector2(0.5f, 0.5f));
+        Rotated(handObject, 180f);
         var handGroup = handObject.AddComponent<CanvasGroup>();
         handGroup.BlocksRaycasts = false;
         handGroup.Alpha = 0f;
@@ -149,6 +152,14 @@ public static class StoryWindowTemplates
     }
 
     private const float TextPanelBottom = 22f;
+    /// <summary>How much of the map the veil behind a story dialogue hides.</summary>
+    public const float VeilAlpha = 0.96f;
+    /// <summary>The room at the text's right end kept for the continue arrow and the hint hand over it.</summary>
+    private const float TextRightInset = 112f;
+    private const float HintHandSize = 72f;
+    /// <summary>The hint hand's centre from the text panel's bottom right: over the continue arrow (its box 50 wide,
+    /// 46 in from the panel's right and 44 up from its bottom), the finger's tip a few pixels above the arrow's top.</summary>
+    private static readonly Vector2 HintHandCentre = new(-71f, 44f + 50f + 4f + HintHandSize / 2f);
     /// <summary>The room between the tap hint's end and the continue arrow, where the hint hand's palm rests.</summary>
     private const float HintGap = 24f;
     private static readonly Vector2 TextPanelSize = new(1220f, 214f);

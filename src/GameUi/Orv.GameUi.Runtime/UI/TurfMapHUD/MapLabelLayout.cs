@@ -16,7 +16,8 @@ public readonly record struct MapLabel(RectF Box, int Priority, float Order);
 /// held back by lower-ranked labels: it steps aside for the HUD, the screen's edge and the other marks waiting for a
 /// tap, and waits only when crowded by those. The label of the player's own building (<see cref="NeverHidden"/>) goes
 /// first and always shows: where its view placed it, a short way aside when the HUD or the screen's edge is in the way,
-/// or else pulled wholly onto the screen.
+/// or else pulled wholly onto the screen. Each label shown claims a clear margin around its box (the gap), so that a
+/// mark, a name plate or a build-timer pill hanging under a plate never runs edge to edge into the next label.
 /// </summary>
 public static class MapLabelLayout
 {
@@ -38,11 +39,13 @@ public static class MapLabelLayout
     /// <summary>
     /// Sets <paramref name="shown"/>[i] and the step aside <paramref name="shifts"/>[i] (zero for a label that stays
     /// where it is) for each of <paramref name="labels"/>; <paramref name="screen"/> is the area the labels may use
-    /// (see <see cref="Room"/>), <paramref name="order"/> and <paramref name="placed"/> are scratch.
+    /// (see <see cref="Room"/>), <paramref name="gap"/> the clear margin kept between two labels shown (see
+    /// <see cref="Gap"/>), <paramref name="order"/> and <paramref name="placed"/> are scratch.
     /// </summary>
     public static void Pick(IReadOnlyList<MapLabel> labels, IReadOnlyList<RectF> blockers, RectF screen,
-        List<bool> shown, List<Vector2> shifts, List<int> order, List<RectF>? placed = null)
+        List<bool> shown, List<Vector2> shifts, List<int> order, List<RectF>? placed = null, float gap = 0f)
     {
+        gap = MathF.Max(0f, gap);
         shown.Clear();
         shifts.Clear();
         order.Clear();
@@ -87,12 +90,14 @@ public static class MapLabelLayout
             if (shift is not { } step) continue;
             shown[i] = true;
             shifts[i] = step;
-            placed.Add(Offset(box, step));
+            // The room the label claims: its box and the gap around it, which the later labels keep clear of.
+            var claimed = Pad(Offset(box, step), gap);
+            placed.Add(claimed);
             if (!always) continue;
-            (peers ??= new List<RectF>()).Add(Offset(box, step));
+            (peers ??= new List<RectF>()).Add(claimed);
             if (!never) continue;
             walls ??= new List<RectF>(blockers);
-            walls.Add(Offset(box, step));
+            walls.Add(claimed);
         }
     }
 
@@ -106,6 +111,13 @@ public static class MapLabelLayout
         var margin = MathF.Max(0f, height) * EdgeMarginShare;
         return new RectF(margin, margin, MathF.Max(0f, width - 2f * margin), MathF.Max(0f, height - 2f * margin));
     }
+
+    /// <summary>The clear margin kept between two labels shown on a screen <paramref name="height"/> pixels high
+    /// (<see cref="GapShare"/> of it, about 8 pixels at 720 lines).</summary>
+    public static float Gap(float height) => MathF.Max(0f, height) * GapShare;
+
+    /// <summary>The gap between two labels as a share of the screen's height.</summary>
+    public const float GapShare = 0.011f;
 
     /// <summary>The margin kept between the labels and the screen's edges, as a share of the screen's height (about
     /// 9 pixels at 720 lines).</summary>
@@ -179,6 +191,8 @@ public static class MapLabelLayout
         low < min ? min - low : high > max ? MathF.Max(max - high, min - low) : 0f;
 
     private static RectF Offset(RectF r, Vector2 by) => new(r.X + by.X, r.Y + by.Y, r.Width, r.Height);
+
+    private static RectF Pad(RectF r, float by) => by <= 0f ? r : new(r.X - by, r.Y - by, r.Width + 2f * by, r.Height + 2f * by);
 
     private static RectF Shrink(RectF r) => new(r.X + Tolerance * 0.5f, r.Y + Tolerance * 0.5f, r.Width - Tolerance, r.Height - Tolerance);
 

@@ -272,7 +272,8 @@ public sealed class TurfsHUDItems : Component, IDisposable
         if (_labels.Count == 0) return;
         CollectBlockers();
         var ui = UiSystem.Of(World);
-        MapLabelLayout.Pick(_labels, _blockers, MapLabelLayout.Room(ui.ScreenWidth, ui.ScreenHeight), _shown, _shifts, _order, _placed);
+        MapLabelLayout.Pick(_labels, _blockers, MapLabelLayout.Room(ui.ScreenWidth, ui.ScreenHeight), _shown, _shifts, _order, _placed,
+            MapLabelLayout.Gap(ui.ScreenHeight));
         for (var i = 0; i < _labelItems.Count; i++)
         {
             Show(_labelItems[i], _shown[i]);

@@ -207,7 +207,8 @@ public sealed class NavigateToUIItemAction : Action
     }
 }
 
-/// <summary>"navigatetobuilding:building,show,[travel]": the map camera travels to a building; the hand then shows on its label.</summary>
+/// <summary>"navigatetobuilding:building,show,[travel],[hint]": the map camera travels to a building; the hand then shows on
+/// its label, with the hint (a localization key) in a bubble by it when one is given.</summary>
 public sealed class NavigationHandOnBuildingAction : Action
 {
     public const float DefaultNavigationTime = 0.7f;
@@ -215,6 +216,7 @@ public sealed class NavigationHandOnBuildingAction : Action
     private readonly int _buildingId;
     private readonly int _handShowTime;
     private readonly float _navigationTime = DefaultNavigationTime;
+    private readonly string? _hintKey;
     private ScenePart<IBuildingViewsManager> _viewsSlot = null!;
     private IBuildingViewsManager? LiveViews => _viewsSlot.Instance;
     private IUILayersManager? _layers;
@@ -224,7 +226,14 @@ public sealed class NavigationHandOnBuildingAction : Action
         if (parameters.Length < 2) return;
         _buildingId = ActionArgs.Int(parameters, 0);
         _handShowTime = ActionArgs.Int(parameters, 1);
-        if (ActionArgs.TryNumber(parameters, 2, out var travel)) _navigationTime = travel;
+        // After the numbers, a localization key: the hint shown in a bubble by the hand, saying what to do.
+        var hintAt = 2;
+        if (ActionArgs.TryNumber(parameters, 2, out var travel))
+        {
+            _navigationTime = travel;
+            hintAt = 3;
+        }
+        if (hintAt < parameters.Length && parameters[hintAt].Trim() is { Length: > 0 } hint) _hintKey = hint;
         IsValid = true;
     }
 
@@ -246,7 +255,12 @@ public sealed class NavigationHandOnBuildingAction : Action
         if (_handShowTime > 0 && _layers is { } layers)
         {
             var show = _handShowTime;
-            Navigation.AfterRealSeconds(view.SceneObject, _navigationTime + 0.01f, () => layers.MoveToTarget(view.GetUIItemFunc, show));
+            var hint = _hintKey;
+            Navigation.AfterRealSeconds(view.SceneObject, _navigationTime + 0.01f, () =>
+            {
+                if (hint is null) layers.MoveToTarget(view.GetUIItemFunc, show);
+                else layers.MoveToTarget(view.GetUIItemFunc, show, hint);
+            });
         }
         Complete(true);
     }
