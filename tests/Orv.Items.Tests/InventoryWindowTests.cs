@@ -150,6 +150,45 @@ public sealed class InventoryWindowTests : IDisposable
     }
 
     [Fact]
+    public void At_the_highest_amount_the_sliders_knob_stays_on_its_track_clear_of_the_plus_button()
+    {
+        var window = Open();
+        var box = window.Lines.SelectMany(l => l.Items).Single(i => i.Item!.Type == "lootboxChanced");
+        window.SelectItem(box, window.Lines.First(l => l.Items.Contains(box)));
+        var tooltip = window.Tooltip!;
+        var space = tooltip.UseItemContainer!.GetComponent<RectTransform>()!;
+        var slider = tooltip.UseAmountSlider!;
+        foreach (var value in new[] { slider.MinValue, slider.MaxValue })
+        {
+            slider.Value = value;
+            var knob = slider.HandleRect!.GetBoundsIn(space);
+            var track = slider.SceneObject.GetComponent<RectTransform>()!.GetBoundsIn(space);
+            var plus = tooltip.UsePlusButton!.SceneObject.GetComponent<RectTransform>()!.GetBoundsIn(space);
+            var minus = tooltip.UseMinusButton!.SceneObject.GetComponent<RectTransform>()!.GetBoundsIn(space);
+            Assert.InRange(knob.XMin, track.XMin - 0.01f, track.XMax);
+            Assert.InRange(knob.XMax, track.XMin, track.XMax + 0.01f);
+            Assert.True(knob.XMax < plus.XMin && knob.XMin > minus.XMax, $"knob {knob} between {minus} and {plus}");
+        }
+    }
+
+    [Fact]
+    public void The_window_stays_under_the_top_bar_and_clear_of_the_players_badge_and_the_settings_button()
+    {
+        var window = Open();
+        var root = window.SceneObject.GetComponent<RectTransform>()!;
+        var panel = root.SceneObject.Find("Panel")!.GetComponent<RectTransform>()!.GetBoundsIn(root);
+        // Windows are fitted whole to the screen at the 1280x720 reference, the panel centred on it.
+        var centre = root.Rect.Center;
+        var (top, bottom) = (360f - (panel.YMax - centre.Y), 360f + (panel.YMin - centre.Y));
+        var (left, right) = (640f + (panel.XMin - centre.X), 640f - (panel.XMax - centre.X));
+        // The top bar's counters reach 64 units down; the badge 98 across from the left, the settings button from
+        // 78 before the right edge.
+        Assert.True(top >= 72f, $"panel top {top} under the screen's top");
+        Assert.True(left > 98f && right > 78f, $"panel {left}..{1280f - right} across");
+        Assert.True(bottom >= 0f, "the panel's bottom stays on the screen");
+    }
+
+    [Fact]
     public void A_material_shows_its_texts_without_a_use_block()
     {
         var window = Open();

@@ -327,4 +327,20 @@ public sealed class ChapterWindowTests : IDisposable
         window.Continue();
         Assert.False(window.IsOpened);
     }
+
+    [Fact]
+    public void The_page_is_settled_only_once_its_button_takes_presses_and_then_the_button_wears_its_normal_tint()
+    {
+        var window = _rig.Open<ChapterPresentationWindow>(WindowKeys.ChapterPresentationWindow, w => w.SetChapter(2));
+        var button = window.ContinueButton!;
+        window.TextAppearAnimator!.Speed = window.TextAppearSkipSpeed;
+        _rig.Host.Advance(TimeSpan.FromSeconds(1));
+        Assert.True(window.TextAppearAnimator.IsFinished);
+        Assert.False(window.IsSettled);
+        Assert.Equal(button.Colors.Disabled, button.TargetGraphic!.Tint);
+
+        _rig.Host.Advance(TimeSpan.FromSeconds(1.1));
+        Assert.True(window.IsSettled);
+        Assert.Equal(button.Colors.Normal, button.TargetGraphic.Tint);
+    }
 }

@@ -89,4 +89,21 @@ public sealed class ModalNoticeTests : IDisposable
         var picture = images.Single(i => i.SceneObject.Name == "Hero");
         Assert.Equal(Orv.Content.GameUi.Hud.HudArt.Icon("hero").TextureKey, picture.Sprite?.TextureKey);
     }
+
+    [Theory]
+    [InlineData("complete", new[] { "BackButton", "NextButton", "ContinueButton" })]
+    [InlineData("lose", new[] { "ExitButton", "RetryButton" })]
+    public void A_result_cards_buttons_keep_the_inner_bodys_margin_from_its_edges(string window, string[] buttons)
+    {
+        var root = Make(window == "complete" ? ResultWindowTemplates.MissionComplete() : ResultWindowTemplates.MissionLose());
+        var rects = root.GetComponentsInChildren<RectTransform>(true);
+        var inner = rects.Single(r => r.SceneObject.Name == "Inner");
+        var body = inner.Rect;
+        foreach (var name in buttons)
+        {
+            var button = rects.Single(r => r.SceneObject.Name == name).GetBoundsIn(inner);
+            Assert.True(button.YMin - body.YMin >= ResultWindowTemplates.CardMargin - 0.01f, $"{name}: {button.YMin - body.YMin:0.#} above the body's foot");
+            Assert.True(button.XMin >= body.XMin + ResultWindowTemplates.CardMargin && button.XMax <= body.XMax - ResultWindowTemplates.CardMargin, $"{name}: {button} in {body}");
+        }
+    }
 }

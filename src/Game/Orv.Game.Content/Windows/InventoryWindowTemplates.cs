@@ -26,9 +26,16 @@ public static class InventoryWindowTemplates
     public const float LineHeight = SlotHeight + 16f;
     public const float PictureSize = 84f;
     public const float PictureTop = 50f;
+    private const float KnobSize = 36f;
     public const float NamePlateHeight = 54f;
     public const float TooltipHeight = 230f;
-    public const float ContentWidth = 1036f;
+    /// <summary>
+    /// The window's panel: it stays under the top bar's counters (and clear of the player's badge at its left) at
+    /// the screen's reference height, dropped so its top edge keeps below them.
+    /// </summary>
+    public static readonly Vector2 PanelSize = new(1080f, 624f);
+    public const float PanelDrop = 32f;
+    public const float ContentWidth = 1080f - 2f * 18f - 2f * 14f;
 
     public static void Register(IContentCatalogue catalogue)
     {
@@ -126,7 +133,8 @@ public static class InventoryWindowTemplates
 
     public static Template InventoryWindowTemplate() => new(InventoryWindow.WindowName, root =>
     {
-        var parts = WindowChrome.Build<InventoryWindow>(root, new Vector2(1100f, 640f));
+        var parts = WindowChrome.Build<InventoryWindow>(root, PanelSize);
+        UiBuild.Rect(parts.Panel).AnchoredPosition = new Vector2(0f, -PanelDrop);
         var window = root.GetComponent<InventoryWindow>()!;
         var body = parts.Body;
         window.ShowBlurBackground = true;
@@ -243,7 +251,13 @@ public static class InventoryWindowTemplates
         UiBuild.Panel(fill, WindowPalette.Accent, raycast: false);
         var slider = sliderObject.AddComponent<Slider>();
         slider.FillRect = fillRect;
-        UiBuild.SliderKnob(slider, sliderObject, 20f, 36f, Color.White);
+        // The knob's centre travels a knob's radius inside either end, so at the ends it stays on its track and clear
+        // of the buttons beside it.
+        var knobTrack = UiBuild.Child(sliderObject, "HandleSlideArea");
+        var knobTrackRect = UiBuild.Fill(knobTrack);
+        knobTrackRect.OffsetMin = new Vector2(KnobSize / 2f, 0f);
+        knobTrackRect.OffsetMax = new Vector2(-KnobSize / 2f, 0f);
+        UiBuild.SliderKnob(slider, knobTrack, 20f, KnobSize, Color.White);
         tooltip.UseAmountSlider = slider;
         var amount = UiBuild.Child(use, "Amount");
         UiBuild.Place(amount, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(200f, 36f), new Vector2(0.5f, 1f));

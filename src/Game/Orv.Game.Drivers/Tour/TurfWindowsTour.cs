@@ -79,9 +79,9 @@ public static class TurfWindowsTour
         }, world => game.Windows?.Hide(key), edgeSizes ? GameTour.EdgeSizes : null, SettleFrames: 30));
     }
 
-    // The chapter page reveals its story over time; it is photographed once the text is out.
-    private static bool ReadyToShoot(WindowBase window) =>
-        window is not ChapterPresentationWindow page || page.TextAppearAnimator == null || page.TextAppearAnimator.IsFinished;
+    // The chapter page reveals its story over time and takes presses only after a pause: it is photographed once the
+    // text is out and its button is pressable, not while the button still wears its disabled tint.
+    private static bool ReadyToShoot(WindowBase window) => window is not ChapterPresentationWindow page || page.IsSettled;
 
     private static bool InMap(TourSeams game)
     {

@@ -34,6 +34,8 @@ public static class ComicPages
     private static readonly Color Ink = Color.FromBytes(0x12, 0x12, 0x16);
     private static readonly Color CaptionYellow = Color.FromBytes(0xFF, 0xDC, 0x5A);
     private static readonly Color Sfx = Color.FromBytes(0xFF, 0x7A, 0x1C);
+    private static readonly Color PencilFill = Color.FromBytes(0xEC, 0xE2, 0xCC);
+    private static readonly Color PencilEdge = Color.FromBytes(0x12, 0x12, 0x16, 0x40);
 
     public static IEnumerable<Template> All() => [Arrival()];
 
@@ -166,10 +168,18 @@ public static class ComicPages
 
     /// <summary>A layer of a strip: a holder placed on the page, revealed through its canvas group.</summary>
     private static (ComicLayer Layer, SceneObject Object) Layer(ComicStrip strip, string name, Vector2 anchor, Vector2 position, Vector2 size,
-        LayerRevealType reveal, float duration, Vector2? pivot = null)
+        LayerRevealType reveal, float duration, Vector2? pivot = null, bool outlined = false)
     {
         var holder = UiBuild.Child(strip.SceneObject, name + "Place");
         UiBuild.Place(holder, anchor, position, size, pivot ?? anchor);
+        // A panel still to come shows as a faint pencilled frame in its place, so the page reads as a page from the
+        // start; the revealed panel covers it.
+        if (outlined)
+        {
+            var outline = UiBuild.Child(holder, "Outline");
+            UiBuild.Fill(outline);
+            UiBuild.Bordered(outline, PencilFill, PencilEdge, 4f);
+        }
         var o = UiBuild.Child(holder, name);
         var rect = UiBuild.Fill(o);
         var layer = o.AddComponent<ComicLayer>();
@@ -187,21 +197,13 @@ public static class ComicPages
     private static void Panel(ComicStrip strip, string name, Vector2 anchor, Vector2 position, Vector2 size, ComicShot shot,
         LayerRevealType reveal, float duration, Vector2? slide = null)
     {
-        var (layer, o) = Layer(strip, name, anchor, position, size, reveal, duration);
+        var (layer, o) = Layer(strip, name, anchor, position, size, reveal, duration, outlined: true);
         if (slide is { } offset) layer.SlideOffset = offset;
         var (inner, _) = UiBuild.Bordered(o, Ink, Ink, 6f, "Picture");
         var image = inner.GetComponent<Image>()!;
         var picture = inner.AddComponent<ComicPanelPicture>();
         picture.Image = image;
         picture.Shot = shot;
-        // A faint ink shadow along the inside of the frame, as drawn panels have.
-        var shade = UiBuild.Child(inner, "Shade");
-        var rt = UiBuild.Rect(shade);
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = new Vector2(1f, 0f);
-        rt.Pivot = new Vector2(0.5f, 0f);
-        rt.SizeDelta = new Vector2(0f, 18f);
-        UiBuild.Panel(shade, Ink.WithAlpha(0.25f), raycast: false);
     }
 
     private static void Caption(ComicStrip strip, string name, Vector2 anchor, Vector2 position, Vector2 size, string key, string text)
@@ -219,8 +221,9 @@ public static class ComicPages
         var (layer, o) = Layer(strip, name, anchor, position, size, LayerRevealType.ScalePop, 0.25f);
         layer.PopStartScale = 0.3f;
         layer.Ease = Ease.OutBack;
-        // The tail first, so the balloon's body covers its upper half: a point towards the speaker.
-        var tail = Box(o, "Tail", new Vector2(tailLeft ? 0.22f : 0.78f, 0f), new Vector2(0f, 4f), new Vector2(30f, 30f), Ink);
+        // The tail first, so the balloon's body covers its upper half: a diamond centred on the bottom edge, its lower
+        // point towards the speaker.
+        var tail = Box(o, "Tail", new Vector2(tailLeft ? 0.22f : 0.78f, 0f), Vector2.Zero, new Vector2(30f, 30f), Ink, pivot: Center);
         Rotated(tail, 45f);
         var tailFill = Box(tail, "Fill", Center, Vector2.Zero, new Vector2(22f, 22f), Color.White);
         tailFill.Transform.LocalRotation = Quaternion.Identity;

@@ -116,14 +116,20 @@ public static class ResultWindowTemplates
         return Text(ribbon, "Title", string.Empty, 54f, Color.White, Center, new Vector2(0f, 2f), new Vector2(600f, 90f), bold: true);
     }
 
+    /// <summary>The room between the result card's frame and its inner body, and between the body's foot and the buttons on it.</summary>
+    public const float CardMargin = 20f;
+    /// <summary>Where the card's buttons stand: on the inner body, a margin above its foot.</summary>
+    public const float ButtonsY = 2f * CardMargin;
+    public const float ButtonHeight = 80f;
+
     /// <summary>The result card: a framed panel with an inner body that follows the card's size.</summary>
     private static SceneObject Card(SceneObject root, Vector2 size, float y = -20f)
     {
         var panel = Framed(root, "Panel", Center, new Vector2(0f, y), size, WindowPalette.Frame, GamePalette.Border, 4f);
         var inner = UiBuild.Child(panel, "Inner");
         var rect = UiBuild.Fill(inner);
-        rect.OffsetMin = new Vector2(20f, 30f);
-        rect.OffsetMax = new Vector2(-20f, -50f);
+        rect.OffsetMin = new Vector2(CardMargin, CardMargin);
+        rect.OffsetMax = new Vector2(-CardMargin, -50f);
         UiBuild.Panel(inner, WindowPalette.Body, raycast: false);
         return panel.Parent!;
     }
@@ -204,11 +210,11 @@ public static class ResultWindowTemplates
         window.UpgradeBarGroup = bar;
 
         window.BackButton = Button(panel, "BackButton", "To map", GamePalette.Blue, Color.FromBytes(0x1C, 0x45, 0x80),
-            Bottom, new Vector2(-200f, 30f), new Vector2(300f, 90f), 34f, "UI_ToMap").Button;
+            Bottom, new Vector2(-200f, ButtonsY), new Vector2(300f, ButtonHeight), 34f, "UI_ToMap").Button;
         window.NextButton = Button(panel, "NextButton", "Next", GamePalette.Green, GamePalette.GreenDark,
-            Bottom, new Vector2(200f, 30f), new Vector2(300f, 90f), 36f, "UI_Next").Button;
+            Bottom, new Vector2(200f, ButtonsY), new Vector2(300f, ButtonHeight), 36f, "UI_Next").Button;
         window.ContinueButton = Button(panel, "ContinueButton", "Continue", GamePalette.Gold, GamePalette.GoldDark,
-            Bottom, new Vector2(0f, 30f), new Vector2(340f, 90f), 36f, "UI_Continue").Button;
+            Bottom, new Vector2(0f, ButtonsY), new Vector2(340f, ButtonHeight), 36f, "UI_Continue").Button;
         foreach (var b in new[] { window.BackButton, window.NextButton, window.ContinueButton }) UiBuild.Rect(b.SceneObject).Pivot = new Vector2(0.5f, 0f);
     });
 
@@ -262,9 +268,9 @@ public static class ResultWindowTemplates
         window.GymLink = Link(links, "GymLink", "Gym", "UI_Link_Gym", p => Dumbbell(p, Center, new Vector2(0f, 22f), 130f));
         window.GunshopLink = Link(links, "GunshopLink", "Gun shop", "UI_Link_Gunshop", p => GunShape(p, Center, new Vector2(0f, 24f), 130f));
         window.ExitButton = Button(panel, "ExitButton", "Exit", Color.FromBytes(0x5A, 0x62, 0x78), Color.FromBytes(0x3A, 0x40, 0x50),
-            Bottom, new Vector2(-200f, 30f), new Vector2(300f, 90f), 34f, "UI_Exit").Button;
+            Bottom, new Vector2(-200f, ButtonsY), new Vector2(300f, ButtonHeight), 34f, "UI_Exit").Button;
         window.RetryButton = Button(panel, "RetryButton", "Retry", GamePalette.Green, GamePalette.GreenDark,
-            Bottom, new Vector2(200f, 30f), new Vector2(300f, 90f), 36f, "UI_Retry").Button;
+            Bottom, new Vector2(200f, ButtonsY), new Vector2(300f, ButtonHeight), 36f, "UI_Retry").Button;
         foreach (var b in new[] { window.ExitButton, window.RetryButton }) UiBuild.Rect(b.SceneObject).Pivot = new Vector2(0.5f, 0f);
     });
 

@@ -138,6 +138,12 @@ public sealed class ChapterPresentationWindow : WindowBase
 
     public bool AnimFinished => _animFinished;
 
+    /// <summary>
+    /// Whether the page is fully out: its story revealed and its continue button taking presses (until then the
+    /// button wears its disabled tint).
+    /// </summary>
+    public bool IsSettled => (TextAppearAnimator == null || TextAppearAnimator.IsFinished) && (ContinueButton == null || ContinueButton.IsInteractable());
+
     /// <summary>The load of the last picture asked for (tests wait on it).</summary>
     public Task? PictureLoad { get; private set; }
 
