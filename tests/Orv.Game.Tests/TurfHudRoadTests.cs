@@ -99,7 +99,7 @@ public sealed class TurfHudRoadTests : IDisposable
         _rig.PumpAtMost(() => Windows.IsWindowOpened(WindowKeys.UnlockGameFeature), 600);
         Frames(120);
         var window = _rig.World.FindObjectOfType<Orv.Core.Runtime.UI.Windows.UnlockGameFeatureWindow>()!;
-        var badge = Hud.TopHUDPanel!.Transform.Children.Single(c => c.SceneObject.Name == "Player");
+        var badge = Hud.TopHUDPanel!.TopBar!.Transform.Children.Single(c => c.SceneObject.Name == "Player");
         foreach (var (width, height) in new[] { (800, 450), (1280, 720), (2560, 1440), (1024, 768), (2560, 1080) })
         {
             _player.Ui.SetScreenSize(width, height);

@@ -90,13 +90,26 @@ public static class HeroUi
             new Vector2(1f, 0.5f)).SceneObject;
 
     /// <summary>The red upgrade dot with its "!".</summary>
-    public static SceneObject Dot(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size = 30f)
+    public static SceneObject Dot(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size = 30f, Vector2? pivot = null)
     {
-        var (outer, _) = Framed(parent, name, anchor, position, new Vector2(size, size), Red, Color.White, 2f);
+        var (outer, _) = Framed(parent, name, anchor, position, new Vector2(size, size), Red, Color.White, 2f, pivot);
         Text(outer, "Mark", "!", size * 0.75f, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size), bold: true);
         outer.SetActive(false);
         return outer;
     }
+
+    /// <summary>
+    /// The upgrade dot sitting on a tab's or a button's top-right corner, standing out of it by a third of its size; a
+    /// caption inside keeps <see cref="CornerDotRoom"/> clear at each side.
+    /// </summary>
+    public static SceneObject CornerDot(SceneObject parent, string name, float size) =>
+        Dot(parent, name, Vector2.One, new Vector2(-size * CornerDotInset, -size * CornerDotInset), size, new Vector2(0.5f, 0.5f));
+
+    /// <summary>How far the corner dot's centre stands in from the corner, in parts of its size.</summary>
+    private const float CornerDotInset = 0.2f;
+
+    /// <summary>The room a caption keeps at each side of its holder for a corner dot of <paramref name="size"/>: the dot's inner part and a gap.</summary>
+    public static float CornerDotRoom(float size) => size * (0.5f + CornerDotInset) + 10f;
 
     /// <summary>A row of five stars with the pieces of the star in progress filling it from the bottom.</summary>
     public static StarsView Stars(SceneObject parent, string name, Vector2 anchor, Vector2 position, float gem, float spacing)

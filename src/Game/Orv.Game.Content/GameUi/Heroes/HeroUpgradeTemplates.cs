@@ -183,7 +183,7 @@ public static class HeroUpgradeTemplates
             caption.AutoSize = true;
             caption.FontSizeMax = 26f;
             caption.FontSizeMin = 16f;
-            var dotObject = HeroUi.Dot(tabObject, "Dot", Vector2.One, new Vector2(-6f, -4f), 26f);
+            var dotObject = HeroUi.CornerDot(tabObject, "Dot", TabDotSize);
             var dot = tabObject.AddComponent<UpgradeNotificationView>();
             dot.Notification = dotObject;
             dot.UpgradeType = tabs[i].Dot;
@@ -385,8 +385,10 @@ public static class HeroUpgradeTemplates
         return tab;
     }
 
-    /// <summary>The room a tab keeps on each side of its caption for the upgrade dot in its corner.</summary>
-    private const float TabDotRoom = 36f;
+    private const float TabDotSize = 26f;
+
+    /// <summary>The room a tab keeps on each side of its caption for the upgrade dot on its corner.</summary>
+    private static readonly float TabDotRoom = HeroUi.CornerDotRoom(TabDotSize);
 
     private static StarsTab StarsPage(SceneObject page, StatPopupsAreaView popups, PowerPopupItem power)
     {

@@ -49,7 +49,12 @@ public static class HeroesListTemplates
         var recruit = HeroUi.Button(bar, "RecruitButton", "UI_Recruit_Caps", HeroUi.Orange, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(220f, 56f), 28f,
             new Vector2(1f, 0.5f));
         window.RecruitButton = recruit;
-        var gachaDot = HeroUi.Dot(recruit.SceneObject, "GachaDot", Vector2.One, new Vector2(-6f, -6f));
+        // The dot sits on the button's corner; the caption keeps clear of it at both sides, so it stays centred.
+        var gachaDot = HeroUi.CornerDot(recruit.SceneObject, "GachaDot", 30f);
+        var recruitCaption = UiBuild.Rect(recruit.Title!.SceneObject);
+        var room = HeroUi.CornerDotRoom(30f);
+        recruitCaption.OffsetMin = new Vector2(room, recruitCaption.OffsetMin.Y);
+        recruitCaption.OffsetMax = new Vector2(-room, recruitCaption.OffsetMax.Y);
         var gachaNotification = recruit.SceneObject.AddComponent<GachaAvailabilityNotification>();
         gachaNotification.Notification = gachaDot;
         window.GachaNotification = gachaNotification;

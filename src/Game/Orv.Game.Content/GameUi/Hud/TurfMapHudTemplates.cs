@@ -96,8 +96,12 @@ public static class TurfMapHudTemplates
 
     private static TurfMapHUD TopPanel(SceneObject root)
     {
-        var o = Part(root, "TopPanel");
-        var hud = o.AddComponent<TurfMapHUD>();
+        var top = Part(root, "TopPanel");
+        var hud = top.AddComponent<TurfMapHUD>();
+
+        // The bar along the screen's top, on a group of its own: it steps out while a window's frame reaches into it.
+        var o = Part(top, "TopBar");
+        hud.TopBar = o.GetComponent<CanvasGroup>();
 
         var badge = UiBuild.Child(o, "Player");
         UiBuild.Place(badge, new Vector2(0f, 1f), new Vector2(14f, -10f), new Vector2(84f, 84f), new Vector2(0f, 1f));
@@ -147,8 +151,8 @@ public static class TurfMapHudTemplates
         UiBuild.Place(settings.SceneObject, new Vector2(1f, 1f), new Vector2(-46f, -44f), new Vector2(64f, 64f), new Vector2(0.5f, 0.5f));
         hud.SettingsButton = settings;
 
-        hud.LeftScrollPanel = SidePanel(o, "LeftPanel", new Vector2(0f, 1f), new Vector2(14f, -150f)).AddComponent<TurfMapLeftScrollPanel>();
-        hud.RightScrollPanel = SidePanel(o, "RightPanel", new Vector2(1f, 1f), new Vector2(-14f, -118f)).AddComponent<TurfMapRightScrollPanel>();
+        hud.LeftScrollPanel = SidePanel(top, "LeftPanel", new Vector2(0f, 1f), new Vector2(14f, -150f)).AddComponent<TurfMapLeftScrollPanel>();
+        hud.RightScrollPanel = SidePanel(top, "RightPanel", new Vector2(1f, 1f), new Vector2(-14f, -118f)).AddComponent<TurfMapRightScrollPanel>();
         return hud;
     }
 

@@ -106,6 +106,11 @@ public static class BattleHudTemplates
 
     // ---------------------------------------------------------------- squad picker
 
+    /// <summary>The picker's class tabs: all of one width, wide enough for every class's caption at one font size in each language.</summary>
+    public const float ClassTabWidth = 172f;
+    public const float ClassTabStep = 180f;
+    public const float ClassTabFontSize = 18f;
+
     public static PreBattlerHUDController PreBattleHud(SceneObject canvas, IBattlePortraits? portraits)
     {
         var root = UiBuild.Child(canvas, "PreBattlerHUD");
@@ -129,14 +134,14 @@ public static class BattleHudTemplates
         // The picker along the bottom: class tabs, the cards, and the buttons.
         var panel = Kit.Box(root, "Picker", Kit.Bottom, Vector2.Zero, new Vector2(2400f, 214f), Band, raycast: true, pivot: Kit.Bottom);
         var tabs = UiBuild.Child(root, "ClassTabs");
-        UiBuild.Place(tabs, BottomLeft, new Vector2(16f, 180f), new Vector2(560f, 44f), BottomLeft);
+        UiBuild.Place(tabs, BottomLeft, new Vector2(16f, 180f), new Vector2(4 * ClassTabStep - (ClassTabStep - ClassTabWidth), 44f), BottomLeft);
         var group = tabs.AddComponent<TabGroup>();
         hud.CharTypesTabGroup = group;
         var names = new[] { ("AllTab", "UI_Battle_Tab_All"), ("BruiserTab", "UI_Battle_Tab_Bruisers"), ("KillerTab", "UI_Battle_Tab_Killers"), ("BomberTab", "UI_Battle_Tab_Bombers") };
         var made = new List<Tab>();
         for (var i = 0; i < names.Length; i++)
         {
-            var (tabObject, caption) = UiBuild.Button(tabs, names[i].Item1, names[i].Item2, Color.FromBytes(0x2A, 0x30, 0x44), BottomLeft, new Vector2(i * 136f, 0f), new Vector2(128f, 40f), 18f);
+            var (tabObject, caption) = UiBuild.Button(tabs, names[i].Item1, names[i].Item2, Color.FromBytes(0x2A, 0x30, 0x44), BottomLeft, new Vector2(i * ClassTabStep, 0f), new Vector2(ClassTabWidth, 40f), ClassTabFontSize);
             UiBuild.Rect(tabObject.SceneObject).Pivot = BottomLeft;
             caption.FontStyle = UiFontStyle.Bold;
             var selected = UiBuild.Child(tabObject.SceneObject, "Selected");

@@ -41,6 +41,19 @@ public sealed class TurfMapHUD : Component, IResourceTargetProvider, IDisposable
     public TurfMapLeftScrollPanel? LeftScrollPanel { get; set; }
     public TurfMapBankButton? BankButton { get; set; }
 
+    /// <summary>
+    /// The bar along the screen's top (the player's badge, the counters, the residents, the settings button). It steps
+    /// out while an open window's frame reaches into it, so that no counter shows cut in half by the frame's edge, and
+    /// comes back as that window closes (in time for the rewards flying to the counters).
+    /// </summary>
+    public CanvasGroup? TopBar { get; set; }
+
+    /// <summary>How long the top bar takes to fade out or back in, in seconds.</summary>
+    public const float TopBarFadeTime = 0.15f;
+
+    /// <summary>Whether an open window's frame reaches into the top bar, as of the last frame.</summary>
+    public bool TopBarSteppedOut { get; private set; }
+
     public bool IsActive => SceneObject.ActiveInHierarchy;
 
     public void Inject(IWindowManager windowManager, IUILayersManager layers, ICharacterStats characterStats)
@@ -105,6 +118,66 @@ public sealed class TurfMapHUD : Component, IResourceTargetProvider, IDisposable
         if (_inventory == null) return;
         foreach (var panel in HudPanels) panel.Initialize(_inventory);
         BankButton?.Init(_inventory, _windowManager, _offers, () => BankButton.PanelToReplace?.SceneObject.SetActive(false));
+    }
+
+    protected override void Update()
+    {
+        if (TopBar == null) return;
+        TopBarSteppedOut = WindowFrameReachesTopBar();
+        var target = TopBarSteppedOut ? 0f : 1f;
+        var step = World.Time.UnscaledDeltaTime / TopBarFadeTime;
+        TopBar.Alpha = TopBar.Alpha < target ? MathF.Min(target, TopBar.Alpha + step) : MathF.Max(target, TopBar.Alpha - step);
+        TopBar.BlocksRaycasts = !TopBarSteppedOut;
+    }
+
+    /// <summary>How many levels under a window's root make its frame (the panel, its header, the ribbons standing out of it).</summary>
+    private const int FrameDepth = 2;
+
+    /// <summary>
+    /// Whether the frame of an open window (the parts of the window's first levels that do not cover the whole
+    /// screen) overlaps one of the top bar's items on the screen.
+    /// </summary>
+    private bool WindowFrameReachesTopBar()
+    {
+        var windows = _windowManager.OpenedWindows;
+        if (windows.Count == 0 || TopBar == null) return false;
+        var ui = UiSystem.Of(World);
+        var items = new List<RectF>();
+        foreach (var child in TopBar.Transform.Children)
+            if (child.SceneObject.ActiveInHierarchy && ScreenRect(ui, child.SceneObject) is { } r) items.Add(r);
+        if (items.Count == 0) return false;
+        foreach (var window in windows)
+        {
+            if (!window.IsOpened || !window.SceneObject.ActiveInHierarchy) continue;
+            if (FrameOverlaps(ui, window.Transform, items, depth: 0)) return true;
+        }
+        return false;
+    }
+
+    private static bool FrameOverlaps(UiSystem ui, Transform parent, List<RectF> items, int depth)
+    {
+        foreach (var child in parent.Children)
+        {
+            if (!child.SceneObject.ActiveInHierarchy || ScreenRect(ui, child.SceneObject) is not { } frame) continue;
+            var fullScreen = frame.Width >= ui.ScreenWidth * 0.98f && frame.Height >= ui.ScreenHeight * 0.98f;
+            if (!fullScreen)
+                foreach (var item in items)
+                    if (frame.Overlaps(item)) return true;
+            // A frame's own ribbons and tabs may stand out of it; deeper parts (lists, their rows) stay inside.
+            if (depth < FrameDepth && FrameOverlaps(ui, child, items, depth + 1)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>An element's rectangle in screen pixels, as of the last UI pass (null before it was laid out).</summary>
+    private static RectF? ScreenRect(UiSystem ui, SceneObject element)
+    {
+        var rect = element.GetComponent<RectTransform>();
+        if (rect == null) return null;
+        var local = rect.Rect;
+        if (!ui.LocalToScreen(rect, new System.Numerics.Vector2(local.XMin, local.YMin), out var a)
+            || !ui.LocalToScreen(rect, new System.Numerics.Vector2(local.XMax, local.YMax), out var b)) return null;
+        return RectF.FromMinMax(System.Numerics.Vector2.Min(a, b), System.Numerics.Vector2.Max(a, b));
     }
 
     public void SetSidePanelsVisible(bool visible)
