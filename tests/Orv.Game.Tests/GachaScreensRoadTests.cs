@@ -205,12 +205,18 @@ public sealed class GachaScreensRoadTests
             return windows.TryGetOpenedWindow(out unpack) && unpack is { IsOpened: true } && unpack.FinishButtonGroup!.ActiveSelf;
         });
         Assert.Equal([false, true, true], unpack!.GachaRewardCards.Take(3).Select(c => c.IsConvert));
-        // An owned hero's card shows its shards as a card of those shards does, not the hero's figure.
+        // An owned hero's card shows its shards as a card of those shards does: the hero's own portrait under the shard
+        // mark (not the faceless shard picture), and a mark that says how many shards the duplicate became.
         foreach (var converted in unpack.GachaRewardCards.Take(3).Where(c => c.IsConvert))
         {
+            var hero = heroes.GetCharacterTemplate(converted.Reward!.Id)!;
+            var amount = hero.DuplicateRewards!.VisibleItems.First().Amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
             Assert.False(converted.HeroView!.ActiveSelf);
             Assert.True(converted.ItemView!.ActiveSelf);
-            Assert.True(converted.Icon!.SceneObject.ActiveSelf || converted.FallbackIcons["heroShard"].ActiveSelf);
+            Assert.True(converted.ShardPortraitView!.ActiveSelf);
+            Assert.False(converted.FallbackIcons["heroShard"].ActiveSelf);
+            Assert.Equal("portrait " + hero.AssetId, converted.ShardPortrait!.Sprite!.Name);
+            Assert.Contains("+" + amount, converted.ConvertedText!.TextComponent!.Text);
         }
         // The one new hero is presented once.
         Assert.Equal([fresh], unpack.RevealedHeroes);

@@ -139,6 +139,50 @@ public sealed class UpgradeRoadTests
         Assert.Equal(names.Order().ToArray(), Shown());
     }
 
+    [Theory]
+    [InlineData("en", "UPGRADE", "CONTINUE")]
+    [InlineData("ru", "УЛУЧШИТЬ", "ПРОДОЛЖИТЬ")]
+    public void A_completed_star_reads_alike_in_the_tab_and_its_window_whose_continue_button_closes_it(string language, string upgrade, string continuing)
+    {
+        using var rig = new GameRig();
+        rig.Start();
+        rig.PumpToMap();
+        var heroes = rig.Service<ICharacterService>();
+        var hero = heroes.GetPlayableInstances().OrderByDescending(h => h.Level.Level).First();
+        rig.OnMain(() =>
+        {
+            rig.Service<Orv.AddressablesSystem.Abstractions.ILanguageSelection>().SetLanguage(language);
+            _ = Windows(rig).ShowAsync<HeroUpgradeWindow>(w => w.Construct(hero.Template, null));
+        });
+        var window = Opened<HeroUpgradeWindow>(rig);
+        var stars = window.StarsTab!;
+        rig.OnMain(() => window.TabGroup!.SetActiveTab(2));
+        rig.Host.RunFrames(2);
+        // The step button speaks in the capitals of the other tabs' main buttons.
+        Assert.Equal(upgrade, stars.ShardsButton!.Title!.TextElement!.Text);
+        var before = hero.StarLevel.Level;
+        int Gold() => stars.StarsView!.StarViews.Count(v => v.State == Orv.HeroUpgrading.Runtime.Ui.StarState.Full);
+        Assert.Equal(before, Gold());
+        while (hero.StarLevel.Level == before)
+        {
+            Assert.True(stars.EnoughShard, "the new player's best hero has the shards for a whole star");
+            rig.OnMain(() => stars.ShardsButton!.Button!.Press());
+            rig.Host.RunFrames(2);
+        }
+
+        var done = Opened<StarCompletedWindow>(rig);
+        rig.Host.RunFrames(2);
+        // The window's count is the tab's row of gold stars after the step: one more than before it.
+        Assert.Equal(before + 1, Gold());
+        Assert.Equal((before + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), done.StarsCount!.Text);
+        Assert.Contains((before + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), done.StarsLabel!.TextComponent!.Text);
+        var close = done.CloseButton!;
+        Assert.True(close.SceneObject.ActiveInHierarchy);
+        Assert.Equal(continuing, close.SceneObject.GetComponentsInChildren<Orv.Engine.Ui.Label>(true).Single().Text);
+        rig.OnMain(() => close.Press());
+        rig.Pump(() => !Windows(rig).TryGetOpenedWindow<StarCompletedWindow>(out _));
+    }
+
     [Fact]
     public void The_popups_of_the_star_steps_go_when_the_completed_star_opens_its_window_over_them()
     {

@@ -83,6 +83,30 @@ public sealed class ItemPictureOneLookTests : IDisposable
         Assert.Same(shard, Shown(card.FallbackIcons.Values.Single(p => p.ActiveSelf)));
     }
 
+    [Theory]
+    [InlineData("heroShardUniversal", 1, "heroShardUniversal_1")]
+    [InlineData("premium", 2, "premium_2")]
+    [InlineData("material", 1, "material")]
+    public void A_reward_tile_told_to_show_its_icon_shows_the_drawn_picture_without_a_bare_square_behind_it(string type, int id, string picture)
+    {
+        var cell = _host.World.Instantiate(ResultWindowTemplates.RewardCell<Orv.Core.Runtime.UI.Windows.Reward.RewardItemWithButton>("Cell"))
+            .GetComponent<Orv.Core.Runtime.UI.Windows.Reward.RewardItemWithButton>()!;
+        cell.Inject(new RewardManagerDouble(), new UiServices.NoAssets(), Blank<Orv.AddressablesSystem.Abstractions.ILocalizationService>.Create());
+        var reward = new Orv.Reward.Model.Reward(type, id, 5);
+        cell.Init(reward);
+        cell.SetIcon(reward);
+        // A reward plan shows the icon and the amount of any reward but a hero.
+        cell.SetElementsVisible(true, true);
+        Assert.False(cell.ResourceIcon!.SceneObject.ActiveSelf, "the icon image without a sprite is an opaque white square");
+        Assert.Equal([picture], cell.FallbackIcons.Where(p => p.Value.ActiveSelf).Select(p => p.Key));
+        // A hero's tile shows neither: the plan's own figure stands there.
+        cell.SetElementsVisible(false, false);
+        Assert.False(cell.ResourceIcon.SceneObject.ActiveSelf);
+        Assert.DoesNotContain(cell.FallbackIcons.Values, p => p.ActiveSelf);
+        cell.SetElementsVisible(true, true);
+        Assert.Equal([picture], cell.FallbackIcons.Where(p => p.Value.ActiveSelf).Select(p => p.Key));
+    }
+
     [Fact]
     public void The_rewards_screen_hides_the_window_below_and_keeps_each_cards_glows_centred_inside_the_card()
     {

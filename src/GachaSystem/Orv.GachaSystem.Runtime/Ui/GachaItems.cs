@@ -8,6 +8,7 @@ using Orv.Engine.Ui;
 using Orv.GachaSystem.Abstractions;
 using Orv.Hints.Runtime;
 using Orv.HeroUpgrading.Abstractions;
+using Orv.Localization.Runtime;
 using Orv.Reward.Abstractions;
 using Orv.ServiceLocator.Runtime;
 using Orv.SimpleDebugger.Runtime;
@@ -105,6 +106,18 @@ public sealed class GachaRewardCard : Component
     public Label? NameText { get; set; }
     public Label? ResAmountText { get; set; }
     public SceneObject? ConvertedMark { get; set; }
+
+    /// <summary>The owned hero's mark, given the amount of shards the hero turns into as its format value.</summary>
+    public LocalizationLabel? ConvertedText { get; set; }
+
+    /// <summary>A hero shard's face: the hero's own portrait (as the heroes list shows it) under the shard mark.</summary>
+    public SceneObject? ShardPortraitView { get; set; }
+    public Image? ShardPortrait { get; set; }
+
+    /// <summary>Where the shard's portrait stands on an owned hero's card, clear of the mark above it.</summary>
+    public (Vector2 Position, Vector2 Size)? ConvertedShardPlace { get; set; }
+
+    private (Vector2 Position, Vector2 Size)? _shardPlace;
     public string CommonBackgroundPath { get; set; } = string.Empty;
     public string RareBackgroundPath { get; set; } = string.Empty;
     public string EpicBackgroundPath { get; set; } = string.Empty;
@@ -178,10 +191,13 @@ public sealed class GachaRewardCard : Component
                 var duplicateAsset = _rewardDataManager.GetAssetId(duplicate.Id, duplicate.Type);
                 if (duplicate.Type == RewardTypeName.HeroShard) duplicateAsset += HERO_SHARD_SUFFIX;
                 ShowItem(duplicate, duplicateAsset, _rewardDataManager.GetName(duplicate.Id, duplicate.Type));
+                ConvertedText?.SetFormatValue(duplicate.Amount);
                 showsShards = true;
             }
         }
         PlaceFigure(hero && isConvert);
+        if (ShardPortraitView?.GetComponent<RectTransform>() is { } shardRect && ConvertedShardPlace is { } shardPlace)
+            Place(shardRect, ref _shardPlace, shardPlace, hero && isConvert);
         HeroView?.SetActive(hero && !showsShards);
         ItemView?.SetActive(!hero || showsShards);
         ConvertedMark?.SetActive(hero && isConvert);
@@ -206,11 +222,23 @@ public sealed class GachaRewardCard : Component
     private void PlaceFigure(bool converted)
     {
         if (ConvertedFigurePlace is not { } place || HeroImage?.SceneObject.GetComponent<RectTransform>() is not { } rect) return;
-        _figurePlace ??= (rect.AnchoredPosition, rect.SizeDelta);
-        var (position, size) = converted ? place : _figurePlace.Value;
+        Place(rect, ref _figurePlace, place, converted);
+    }
+
+    /// <summary>Puts a part at its place on an owned hero's card, or back where the card was laid out with.</summary>
+    private static void Place(RectTransform rect, ref (Vector2 Position, Vector2 Size)? laidOut, (Vector2 Position, Vector2 Size) convertedPlace, bool converted)
+    {
+        laidOut ??= (rect.AnchoredPosition, rect.SizeDelta);
+        var (position, size) = converted ? convertedPlace : laidOut.Value;
         rect.AnchoredPosition = position;
         rect.SizeDelta = size;
     }
+
+    /// <summary>The hero whose shards these are, or null.</summary>
+    private ICharacterTemplate? ShardHero(IReward reward) =>
+        reward.Type == RewardTypeName.HeroShard
+            ? _characterService.GetPlayableTemplates().FirstOrDefault(t => t.ShardId == reward.Id)
+            : null;
 
     private void ShowItem(IReward reward, string assetId, string name)
     {
@@ -221,7 +249,11 @@ public sealed class GachaRewardCard : Component
             Icon.SceneObject.SetActive(!missing);
             var itemKey = reward.Type + "_" + reward.Id.ToString(CultureInfo.InvariantCulture);
             var key = FallbackIcons.ContainsKey(itemKey) ? itemKey : FallbackIcons.ContainsKey(reward.Type) ? reward.Type : string.Empty;
-            foreach (var (type, icon) in FallbackIcons) icon.SetActive(missing && type == key);
+            // A hero's shards show the hero's own portrait in place of the drawn shard picture.
+            var portrait = missing && ShardPortraitView != null && ShardHero(reward) is { } shardHero
+                && GachaLooks.ShowPortrait(ShardPortrait, Studio, shardHero.AssetId);
+            ShardPortraitView?.SetActive(portrait);
+            foreach (var (type, icon) in FallbackIcons) icon.SetActive(missing && !portrait && type == key);
         }
         if (Value != null) Value.Text = string.Format(CultureInfo.InvariantCulture, AMOUNT_FORMAT, reward.Amount);
         if (NameText != null) NameText.Text = name;

@@ -174,7 +174,16 @@ public class RewardItemWithButton : RewardItem
 
     public void SetElementsVisible(bool isIcon, bool isAmount)
     {
-        ResourceIcon?.SceneObject.SetActive(isIcon);
         ResourceAmount?.SceneObject.SetActive(isAmount);
+        if (isIcon && Reward != null && FallbackIcons.Count > 0)
+        {
+            // The icon image shows only with a sprite; without one the item's drawn picture stands in its place, as in
+            // every other reward tile (a bare image would be an empty white square behind the picture).
+            SetIcon(Reward);
+            return;
+        }
+        ResourceIcon?.SceneObject.SetActive(isIcon);
+        if (!isIcon)
+            foreach (var icon in FallbackIcons.Values) icon.SetActive(false);
     }
 }

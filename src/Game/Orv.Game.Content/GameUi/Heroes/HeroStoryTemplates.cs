@@ -30,7 +30,8 @@ public static class HeroScreenTemplates
 
     public static Template StarCompleted() => new(StarCompletedWindow.WindowName, root =>
     {
-        var parts = WindowChrome.Build<StarCompletedWindow>(root, new Vector2(760f, 680f));
+        // The window closes with its continue button at the bottom, the player's answer to the celebration.
+        var parts = WindowChrome.Build<StarCompletedWindow>(root, new Vector2(760f, 680f), closeButton: false);
         var window = root.GetComponent<StarCompletedWindow>()!;
         window.ShowBlurBackground = true;
         window.CloseOnBackButton = true;
@@ -38,15 +39,15 @@ public static class HeroScreenTemplates
         var body = parts.Body;
         // The star and its burst of rays turn and pop about their centre, above the star count; the rays stay behind the
         // star, clear of the texts below it.
-        var rays = UiBuild.Icon(body, "Rays", IconIds.Rays, new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(168f, 168f),
+        var rays = UiBuild.Icon(body, "Rays", IconIds.Rays, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(150f, 150f),
             new Color(1f, 0.78f, 0.23f, 0.35f), new Vector2(0.5f, 0.5f));
         window.Rays = rays.Transform;
-        var star = HeroUi.StarShape(body, "BigStar", new Vector2(0.5f, 1f), new Vector2(0f, -96f), 120f, HeroUi.Gold, new Vector2(0.5f, 0.5f));
+        var star = HeroUi.StarShape(body, "BigStar", new Vector2(0.5f, 1f), new Vector2(0f, -80f), 106f, HeroUi.Gold, new Vector2(0.5f, 0.5f));
         window.AnimatedStar = star.Transform;
         window.StarsCount = HeroUi.Text(star, "Count", "1", 56f, Color.FromBytes(0x3A, 0x22, 0x05), new Vector2(0.5f, 0.5f), Vector2.Zero,
             new Vector2(100f, 70f), bold: true);
         // The star count reads on a plain backing of its own.
-        var (starsBacking, _) = HeroUi.Framed(body, "StarsBacking", new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(320f, 44f), HeroUi.Navy, HeroUi.Border, 2f,
+        var (starsBacking, _) = HeroUi.Framed(body, "StarsBacking", new Vector2(0.5f, 1f), new Vector2(0f, -158f), new Vector2(320f, 40f), HeroUi.Navy, HeroUi.Border, 2f,
             new Vector2(0.5f, 1f));
         var stars = HeroUi.Text(starsBacking, "StarsLabel", string.Empty, 28f, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 40f), bold: true);
         var starsLabel = stars.SceneObject.AddComponent<Orv.Localization.Runtime.LocalizationLabel>();
@@ -59,7 +60,7 @@ public static class HeroScreenTemplates
         var views = new List<StatView>();
         for (var i = 0; i < rows.Length; i++)
         {
-            var (row, _) = HeroUi.Framed(body, "Stat" + rows[i].Type, new Vector2(0.5f, 1f), new Vector2(0f, -246f - i * 52f), new Vector2(560f, 46f), HeroUi.NavyLight,
+            var (row, _) = HeroUi.Framed(body, "Stat" + rows[i].Type, new Vector2(0.5f, 1f), new Vector2(0f, -208f - i * 48f), new Vector2(560f, 42f), HeroUi.NavyLight,
                 HeroUi.Border, 2f, new Vector2(0.5f, 1f));
             UiBuild.Icon(row, "Icon", rows[i].Icon, new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(36f, 36f), pivot: new Vector2(0.5f, 0.5f));
             var view = row.AddComponent<StatView>();
@@ -74,7 +75,7 @@ public static class HeroScreenTemplates
             views.Add(view);
         }
         window.StatsView = views.ToArray();
-        var (power, _) = HeroUi.Framed(body, "Power", new Vector2(0.5f, 0f), new Vector2(0f, 86f), new Vector2(560f, 54f), HeroUi.Navy, HeroUi.Gold, 3f,
+        var (power, _) = HeroUi.Framed(body, "Power", new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(560f, 50f), HeroUi.Navy, HeroUi.Gold, 3f,
             new Vector2(0.5f, 0f));
         HeroUi.Text(power, "Title", "UI_Power_Caps", 24f, HeroUi.Muted, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(120f, 40f), TextAlignment.Left, bold: true,
             pivot: new Vector2(0f, 0.5f));
@@ -84,13 +85,15 @@ public static class HeroScreenTemplates
         window.NextPower = HeroUi.Text(power, "Next", "0", 32f, HeroUi.Gold, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(140f, 44f), TextAlignment.Right,
             bold: true, pivot: new Vector2(1f, 0.5f));
         var skills = UiBuild.Child(body, "Skills");
-        UiBuild.Place(skills, new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(560f, 58f), new Vector2(0.5f, 0f));
+        UiBuild.Place(skills, new Vector2(0.5f, 0f), new Vector2(0f, 78f), new Vector2(560f, 56f), new Vector2(0.5f, 0f));
         HeroUi.Text(skills, "Title", "UI_Star_Skills_Boosted", 20f, HeroUi.Muted, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(200f, 40f), TextAlignment.Left, bold: true,
             pivot: new Vector2(0f, 0.5f));
         var unlocked = skills.AddComponent<UnlockedAbilitiesView>();
         for (var i = 0; i < 4; i++)
             unlocked.AbilityViews.Add(HeroUpgradeTemplates.SimpleSkill(skills, new Vector2(220f + i * 64f, 0f)));
         window.UnlockedAbilitiesView = unlocked;
+        window.CloseButton = HeroUi.Button(body, "ContinueButton", "UI_Hero_Continue_Caps", HeroUi.Green, new Vector2(0.5f, 0f), new Vector2(0f, 10f),
+            new Vector2(280f, 60f), 28f, new Vector2(0.5f, 0f)).Button;
     });
 
     public static Template ChapterTab() => new("HeroStoryChapterTab", root =>

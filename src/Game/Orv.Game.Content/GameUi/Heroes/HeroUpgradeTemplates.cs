@@ -393,6 +393,9 @@ public static class HeroUpgradeTemplates
     private static StarsTab StarsPage(SceneObject page, StatPopupsAreaView popups, PowerPopupItem power)
     {
         var tab = page.AddComponent<StarsTab>();
+        // The step buttons speak in capitals like the main buttons of the other tabs.
+        tab.UpgradeLocale = "UI_Upgrade_Caps";
+        tab.FindLocale = "UI_Hero_Find_Caps";
         tab.StatPopupsAreaView = popups;
         tab.PowerPopup = power;
         tab.StarsView = HeroUi.Stars(page, "Stars", new Vector2(0.5f, 1f), new Vector2(0f, -18f), 46f, 26f);
