@@ -18,7 +18,7 @@ public sealed class TopBarUnderWindowsTests
     [InlineData(WindowKeys.HeroesListWindow, true)]
     [InlineData(WindowKeys.MainSettingsWindow, true)]
     [InlineData(WindowKeys.NewQuestWindow, true)]
-    [InlineData(WindowKeys.InventoryWindow, true)]
+    [InlineData(WindowKeys.InventoryWindow, false)]
     [InlineData(WindowKeys.BankWindow, false)]
     public void No_top_bar_item_is_drawn_under_an_open_windows_frame(string key, bool reachesBar)
     {
