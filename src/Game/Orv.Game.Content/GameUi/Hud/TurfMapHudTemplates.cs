@@ -484,8 +484,9 @@ public static class TurfMapHudTemplates
         label.CaptureMention = capture;
 
         var badges = UiBuild.Child(root, "Badges");
-        // The badge sits on the plate's top right corner, half over it, so it reads as the label's own.
-        UiBuild.Place(badges, new Vector2(1f, 1f), new Vector2(-8f, -4f), new Vector2(40f, 40f), new Vector2(0.5f, 0.5f));
+        // The badge sits on the plate's top right corner, its middle just past it, so it reads as the label's own and
+        // leaves the end of a long name (Russian ones reach the plate's end) uncovered.
+        UiBuild.Place(badges, new Vector2(1f, 1f), new Vector2(6f, 0f), new Vector2(40f, 40f), new Vector2(0.5f, 0.5f));
         // The resident badge follows the building's free places in the outpost's own production and residents.
         var resident = BadgeObject(badges, "Resident", "person", HudArt.Blue, out var residentButton);
         label.BtnResidentMention = residentButton;
