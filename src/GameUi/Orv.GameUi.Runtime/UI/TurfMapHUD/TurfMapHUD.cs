@@ -130,6 +130,9 @@ public sealed class TurfMapHUD : Component, IResourceTargetProvider, IDisposable
         TopBar.BlocksRaycasts = !TopBarSteppedOut;
     }
 
+    /// <summary>The top bar's items on the screen, gathered afresh each frame a window is open (kept to spare the garbage).</summary>
+    private readonly List<RectF> _topBarItems = new();
+
     /// <summary>How many levels under a window's root make its frame (the panel, its header, the ribbons standing out of it).</summary>
     private const int FrameDepth = 2;
 
@@ -142,7 +145,8 @@ public sealed class TurfMapHUD : Component, IResourceTargetProvider, IDisposable
         var windows = _windowManager.OpenedWindows;
         if (windows.Count == 0 || TopBar == null) return false;
         var ui = UiSystem.Of(World);
-        var items = new List<RectF>();
+        var items = _topBarItems;
+        items.Clear();
         foreach (var child in TopBar.Transform.Children)
             if (child.SceneObject.ActiveInHierarchy && ScreenRect(ui, child.SceneObject) is { } r) items.Add(r);
         if (items.Count == 0) return false;
