@@ -404,7 +404,7 @@ public sealed class RewardItemPanelRoadTests
             Assert.Equal(TableText(item!.Name, language), panel.NameAndAmount!.Text);
             Assert.Equal(TableText(item.Name + "_desc", language), panel.Description!.TextComponent!.Text);
             Assert.True(panel.HaveAmount!.SceneObject.ActiveSelf);
-            Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, TableText("UI_H47_RewardItem_Have", language), item.Quantity),
+            Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, TableText("UI_RewardItem_Have", language), item.Quantity),
                 panel.HaveAmount.TextComponent!.Text);
             shownHeld |= item.Quantity > 0;
             Assert.False(panel.InfoButton!.SceneObject.ActiveSelf, "only a hero shard links to a hero");

@@ -463,7 +463,7 @@ public static class HintPanels
     public const float RewardItemWidth = 440f;
     public const float RewardItemHeight = 180f;
     /// <summary>The "have" line's text: the held quantity is its one format value.</summary>
-    public const string RewardItemHaveKey = "UI_H47_RewardItem_Have";
+    public const string RewardItemHaveKey = "UI_RewardItem_Have";
 
     /// <summary>
     /// A reward item: the name at the top with the info button (a hero shard's hero card) at its right, the quantity the

@@ -185,7 +185,7 @@ public static class StreetBossCutscenes
     public const float KnockOutHeight = 3.5f;
     public const float KnockOutRoom = 0.5f;
     /// <summary>The outro's "K.O.!" in the player's language.</summary>
-    public const string KnockOutKey = "UI_H43_KnockOut";
+    public const string KnockOutKey = "UI_Boss_KnockOut";
 
     /// <summary>The ring that closes round the boss over the intro, and the dust at his feet as the camera arrives.</summary>
     private static void IntroDressing(Cutscene cutscene, Vector3 at)

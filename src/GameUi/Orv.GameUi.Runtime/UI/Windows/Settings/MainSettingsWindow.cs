@@ -168,7 +168,7 @@ public class MainSettingsWindow : WindowBase
 
     /// <summary>The user id as 32 lower-case hex digits in groups 8-4-4-4-12; empty before the login state arrived.</summary>
     /// <summary>The key of the user-id line ("UID: {0}" in English).</summary>
-    public const string UidKey = "UI_H44_Settings_Uid";
+    public const string UidKey = "UI_Settings_Uid";
 
     public string UserId => _gameServer.InitState?.Seed?.UserId.ToString("D") ?? string.Empty;
 
