@@ -30,6 +30,9 @@ public sealed class GetResourcesWindowTests
         Assert.Equal((true, false), (window.OneTicketExchangeLink.CanAfford, window.TenTicketsExchangeLink.CanAfford));
         Assert.Equal(Orv.Ui.Runtime.ColoredButton.GreyedFace, window.TenTicketsExchangeLink.Face!.Color);
         Assert.NotEqual(Orv.Ui.Runtime.ColoredButton.GreyedFace, window.OneTicketExchangeLink.Face!.Color);
+        // The quest and mission links are both plain go buttons: one face, one caption.
+        Assert.Equal(window.QuestLink.Face!.Color, window.MissionLink!.Face!.Color);
+        Assert.Equal(window.QuestLink.ButtonText!.Text, window.MissionLink.ButtonText!.Text);
 
         // The window sells and counts the ticket a gacha spin costs, the one the gacha and the bag show.
         var spinCost = Assert.Single(rig.Service<Orv.GachaSystem.Abstractions.IGachaSystem>().GetGachaModel(1)!.Cost!);

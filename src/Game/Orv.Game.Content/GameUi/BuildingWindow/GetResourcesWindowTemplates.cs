@@ -36,8 +36,9 @@ public static class GetResourcesWindowTemplates
         var column = Column(parts.Body, "Links", V(0.5f, 1f), V(0f, -90f), V(820f, 400f), 12f);
         window.OneTicketExchangeLink = Link(column, "OneTicket", TicketItem, Gold, OneTicketExchangeId, window);
         window.TenTicketsExchangeLink = Link(column, "TenTickets", TicketItem, Gold, TenTicketsExchangeId, window);
+        // The two links that lead elsewhere look alike: the same green go button under the same caption.
         window.QuestLink = Link(column, "Quests", null, Green, null, window, "UI_GetTickets_Quests", "UI_Go_Caps");
-        window.MissionLink = Link(column, "Mission", null, Red, null, window, "UI_GetTickets_Missions", "UI_Go_Caps");
+        window.MissionLink = Link(column, "Mission", null, Green, null, window, "UI_GetTickets_Missions", "UI_Go_Caps");
     });
 
     private static HudItemPanel Counter(SceneObject body, string name, string item, float x)
