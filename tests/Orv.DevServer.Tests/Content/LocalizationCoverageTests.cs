@@ -46,6 +46,7 @@ public partial class LocalizationCoverageTests
     [InlineData("turfMission", "localeKey")]
     [InlineData("timedPackClientData", "titleLocKey")]
     [InlineData("timedPackClientData", "infoLocKey")]
+    [InlineData("residentDecoration", "lable")]
     public void EveryTextKeyATableNamesHasARow(string table, string field)
     {
         var labels = Labels();

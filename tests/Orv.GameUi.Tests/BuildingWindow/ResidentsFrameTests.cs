@@ -80,9 +80,16 @@ public sealed class ResidentsFrameTests
 
         rig.OnMain(() => frame.ColoredBtnAddResident!.Button!.Press());
         Assert.Equal($"{working + 1}/{producer.ResidentCapacity}", frame.TxtOnResidentPanel.Text);
-        // Each resident's slot carries its number as the residents' other screens write it, never a bare "#2".
+        // Each resident's slot carries the resident's own name from the tables, the one the residents' other screens write.
         Assert.Equal(working + 1, frame.ResidentItems.Count(s => s.Resident != null));
-        Assert.All(frame.ResidentItems.Where(s => s.Resident != null), s => Assert.Equal("No. " + s.Resident!.Id, s.NameText!.Text));
+        var outpost = rig.Service<Orv.GameUi.Abstractions.TurfWindows.IOutpostWindowsData>();
+        var texts = rig.Service<Orv.AddressablesSystem.Abstractions.ILocalizationService>();
+        Assert.All(frame.ResidentItems.Where(s => s.Resident != null), s =>
+        {
+            Assert.True(outpost.TryGetResidentCard(s.Resident!.Id, out var card));
+            Assert.Equal(texts.Translate(card!.Label), s.NameText!.Text);
+            Assert.DoesNotContain("No.", s.NameText.Text, StringComparison.Ordinal);
+        });
         Assert.True(frame.AssignedPanel!.IsShowed);
         Assert.Contains("now works at", frame.AssignedPanel.TxtInfoAssignedWorker!.Text, StringComparison.Ordinal);
         Assert.True(frame.ResidentUpdated);

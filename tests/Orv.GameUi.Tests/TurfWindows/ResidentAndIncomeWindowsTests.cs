@@ -217,6 +217,26 @@ public sealed class ResidentsWindowTests : IDisposable
     }
 
     [Fact]
+    public void Both_pages_name_the_residents_as_their_cards_do_and_a_resident_without_a_name_by_number()
+    {
+        _outpost.Producers.Add(new ProducerDouble(1, "material", 1, 3, 1f, R(1), R(2)));
+        _outpost.ProductionDouble.Free.Add(R(3));
+        var residents = new ResidentsDouble();
+        residents.All.AddRange([R(1), R(2), R(3)]);
+        var texts = new UiServices.KeyTexts(new Dictionary<string, string>
+        {
+            ["resident_1"] = "Big Mo", ["resident_2"] = "Rosa", [ResidentsWindow.ResidentNamesKey] = "Residents: {0}",
+        });
+        var window = _rig.Open<ResidentsWindow>(WindowKeys.ResidentsWindow,
+            w => w.Inject(_outpost, residents, new UiServices.NoAssets(), texts, _rig.Hud));
+        var row = window.ProducerItems[0];
+        Assert.Equal("Big Mo, Rosa", row.ResidentNames!.Text);
+        Assert.Equal("Residents: Big Mo, Rosa, Resident No. 3", window.ResidentNames!.Text);
+        row.OnClickAddResident();
+        Assert.Equal("Big Mo, Rosa, Resident No. 3", row.ResidentNames.Text);
+    }
+
+    [Fact]
     public void Fill_all_fills_the_rows_in_order_and_each_change_is_sent_as_it_is_made()
     {
         _outpost.Producers.Add(new ProducerDouble(1, "material", 1, 2, 1f, R(1)));

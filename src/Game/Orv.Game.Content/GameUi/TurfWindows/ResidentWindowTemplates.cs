@@ -41,10 +41,14 @@ public static class ResidentWindowTemplates
         var count = Text(root, "Count", "0/0", 24f, WindowPalette.Accent, new Vector2(0f, 1f), new Vector2(420f, -12f), new Vector2(90f, 34f),
             TextAlignment.Left, new Vector2(0f, 1f), bold: true);
         var slots = HorizontalRow(root, "Slots", new Vector2(0f, 0f), new Vector2(112f, 12f), new Vector2(520f, 50f), 8f, new Vector2(0f, 0f));
+        // The workers' names beside their places, clear of the six places a producer can have.
+        var names = Text(root, "Names", string.Empty, 22f, WindowPalette.Text, new Vector2(0f, 0f), new Vector2(450f, 12f), new Vector2(400f, 50f),
+            TextAlignment.Left, new Vector2(0f, 0f));
         var remove = Action(root, "Remove", "-", WindowPalette.Close, new Vector2(1f, 0.5f), new Vector2(-112f, 0f), new Vector2(74f, 74f), 40f, new Vector2(1f, 0.5f));
         var add = Action(root, "Add", "+", WindowPalette.Green, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(74f, 74f), 40f, new Vector2(1f, 0.5f));
         var item = root.AddComponent<ResidentProducerUIItem>();
         item.ProducerName = name;
+        item.ResidentNames = names;
         item.TxtOnResidentPanel = count;
         item.IconBuilding = icon;
         var iconView = icon.SceneObject.AddComponent<IconView>();
@@ -128,6 +132,8 @@ public static class ResidentWindowTemplates
         window.BarReadiness = fills[1];
         window.BarGeneral = fills[2];
         window.MoodIcons = moods.ToArray();
+        window.ResidentNames = Text(details.SceneObject, "Names", string.Empty, 22f, WindowPalette.Text, new Vector2(0.5f, 0f), new Vector2(0f, 70f),
+            new Vector2(900f, 30f), pivot: new Vector2(0.5f, 0f));
         window.SickCount = Text(details.SceneObject, "Sick", string.Empty, 22f, WindowPalette.Muted, new Vector2(0.5f, 0f), new Vector2(0f, 30f),
             new Vector2(600f, 30f), pivot: new Vector2(0.5f, 0f));
         window.Frames = [status, details];

@@ -4,6 +4,7 @@ using Orv.AddressablesSystem.Abstractions;
 using Orv.Core.Runtime.UI.Windows;
 using Orv.Engine;
 using Orv.Engine.Ui;
+using Orv.GameUi.Abstractions.TurfWindows;
 using Orv.Outpost.Abstractions;
 using Orv.Ui.GameWindows;
 using Orv.Ui.Runtime;
@@ -38,12 +39,17 @@ public class ResidentsFrame : BuildingWindowFrame
     public IStrategicResidentProducers Producers { get; set; } = null!;
 
     private IWindowManager _windows = null!;
+    private IOutpostWindowsData _outpost = null!;
 
-    /// <summary>The page reads and sets the crews of the building's producer, and offers more residents when none is free.</summary>
-    public void Inject(IStrategicResidentProducers producers, IWindowManager windows)
+    /// <summary>
+    /// The page reads and sets the crews of the building's producer, offers more residents when none is free, and
+    /// names a resident moved in or out as the resident's card does.
+    /// </summary>
+    public void Inject(IStrategicResidentProducers producers, IWindowManager windows, IOutpostWindowsData outpost)
     {
         Producers = producers;
         _windows = windows;
+        _outpost = outpost;
     }
 
     public IReadOnlyList<BuildingResidentSlot> ResidentItems => _residentItems;
@@ -70,7 +76,6 @@ public class ResidentsFrame : BuildingWindowFrame
         {
             var slot = _pool.Take(World, ParentResidentItems.Transform);
             if (slot == null) break;
-            slot.Localization = ParentWindow?.Localization;
             slot.Init(i < _availableResidents.Count ? _availableResidents[i] : null, i >= producer.ResidentCapacity, OnClickAddResident);
             _residentItems.Add(slot);
         }
@@ -141,7 +146,7 @@ public class ResidentsFrame : BuildingWindowFrame
     private void ShowChange(StrategicResidentModel resident, string key, float current, float changed)
     {
         if (AssignedPanel == null) return;
-        var name = WindowLook.Tr(ParentWindow?.Localization, "UI_Resident_Name", "Resident No. {0}", resident.Id);
+        var name = WindowLook.ResidentName(ParentWindow?.Localization, _outpost, resident.Id);
         var building = ParentWindow?.BuildingContext is { } context ? ParentWindow.NameOf(context) : string.Empty;
         var text = UiTexts.TranslateFormat(ParentWindow?.Localization, key, name, building);
         var now = PerMinute(current);
@@ -171,8 +176,16 @@ public class BuildingResidentSlot : Component
     public SceneObject? ResidentObj { get; set; }
     public SceneObject? EmptyObj { get; set; }
     public Label? NameText { get; set; }
-    /// <summary>The texts of the resident's number line.</summary>
-    public ILocalizationService? Localization { get; set; }
+
+    private ILocalizationService _localization = null!;
+    private IOutpostWindowsData _outpost = null!;
+
+    /// <summary>The residents' cards and texts, for the name under the resident's picture.</summary>
+    public void Inject(ILocalizationService localization, IOutpostWindowsData outpost)
+    {
+        _localization = localization;
+        _outpost = outpost;
+    }
 
     public StrategicResidentModel? Resident { get; private set; }
     public bool IsLocked { get; private set; }
@@ -206,8 +219,8 @@ public class BuildingResidentSlot : Component
         LockObj?.SetActive(IsLocked);
         ResidentObj?.SetActive(!IsLocked && Resident != null);
         EmptyObj?.SetActive(!IsLocked && Resident == null);
-        // The resident's number as every other residents' screen writes it ("No. 2"), not a bare "#2".
-        if (NameText != null) NameText.Text = Resident == null ? string.Empty : WindowLook.Tr(Localization, "UI_Resident_Number", "No. {0}", Resident.Id);
+        // The resident's name as the residents' other screens write it.
+        if (NameText != null) NameText.Text = Resident == null ? string.Empty : WindowLook.ResidentName(_localization, _outpost, Resident.Id);
     }
 
     public void Release()

@@ -105,8 +105,11 @@ public sealed class ResidentProducerUIItem : Component
     private List<StrategicResidentModel> _freeResidents = new();
     private IResidentProducerInfo? _producerModel;
     private bool _residentUpdated;
+    private Func<StrategicResidentModel, string> _nameOf = null!;
 
     public Label? ProducerName { get; set; }
+    /// <summary>The names of the residents working here, in the order of their places.</summary>
+    public Label? ResidentNames { get; set; }
     public Label? TxtOnResidentPanel { get; set; }
     public ColoredButton? ColoredBtnAddResident { get; set; }
     public ColoredButton? ColoredBtnRemoveResident { get; set; }
@@ -123,9 +126,11 @@ public sealed class ResidentProducerUIItem : Component
     public IReadOnlyList<ResidentIconItemForProducePanel> SlotItems => _slotItems;
     public IResidentProducerInfo? Producer => _producerModel;
 
+    /// <param name="nameOf">A resident's name as the residents' cards give it, for the line naming the workers.</param>
     public void Init(string nameProduces, IResidentProducerInfo producerModel, ref List<StrategicResidentModel> freeResidents, Sprite? iconBuilding,
-        int buildingId = 0)
+        Func<StrategicResidentModel, string> nameOf, int buildingId = 0)
     {
+        _nameOf = nameOf;
         if (ProducerName != null) ProducerName.Text = nameProduces;
         if (iconBuilding == null && BuildingIconView is { Icons: { } icons } view)
             view.Show(buildingId != 0 && icons.Contains(IconIds.BuildingOf(buildingId)) ? IconIds.BuildingOf(buildingId) : IconIds.Building);
@@ -162,6 +167,7 @@ public sealed class ResidentProducerUIItem : Component
             TxtOnResidentPanel.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", _workingResidents.Count, capacity);
         for (var i = 0; i < _slotItems.Count; i++)
             _slotItems[i].SetResident(i < _workingResidents.Count ? _workingResidents[i] : null);
+        if (ResidentNames != null) ResidentNames.Text = string.Join(", ", _workingResidents.Select(_nameOf));
     }
 
     public void OnClickAddResident()

@@ -55,6 +55,9 @@ public sealed class ResidentsWindow : WindowBase
     /// <summary>The faces beside the loyalty, readiness and overall bars, showing the mood their value means.</summary>
     public IconView?[] MoodIcons { get; set; } = [];
     public Label? SickCount { get; set; }
+    /// <summary>The line under the bars naming the residents whose costs the bars weigh.</summary>
+    public Label? ResidentNames { get; set; }
+    public const string ResidentNamesKey = "UI_Residents_Names";
     /// <summary>The three bars' values as percentages.</summary>
     public Label? LoyaltyValue { get; set; }
     public Label? ReadinessValue { get; set; }
@@ -150,11 +153,11 @@ public sealed class ResidentsWindow : WindowBase
             if (_outpost.TryGetProducerBuilding(producer.Id, out var buildingId, out var name, out var icon))
             {
                 var sprite = string.IsNullOrEmpty(icon) ? null : _assetsManager.GetAsset<Sprite>(icon, string.Empty, AssetType.None);
-                row.Init(BuildingName(name, producer), producer, ref _freeResidents, sprite, buildingId);
+                row.Init(BuildingName(name, producer), producer, ref _freeResidents, sprite, NameOf, buildingId);
             }
             else
             {
-                row.Init(UnknownProducer, producer, ref _freeResidents, null);
+                row.Init(UnknownProducer, producer, ref _freeResidents, null, NameOf);
             }
             row.ResidentUpdated += OnResidentChanged;
             _producerItems.Add(row);
@@ -183,6 +186,8 @@ public sealed class ResidentsWindow : WindowBase
         WindowLook.SetActive(OptimizeBtn, _freeResidents.Count > 0);
     }
 
+    private string NameOf(StrategicResidentModel resident) => WindowLook.ResidentName(_localization, _outpost, resident.Id);
+
     public void UpdateResidentsDetailsFrame()
     {
         var model = _residents.Model;
@@ -205,6 +210,10 @@ public sealed class ResidentsWindow : WindowBase
         SetPercent(GeneralValue, (loyalty + readiness) / 2f);
         float[] moods = [loyalty, readiness, (loyalty + readiness) / 2f];
         for (var i = 0; i < MoodIcons.Length && i < moods.Length; i++) MoodIcons[i]?.Show(MoodIcon(moods[i]));
+        var residents = model?.GetResidents() ?? [];
+        if (ResidentNames != null)
+            ResidentNames.Text = residents.Count == 0 ? string.Empty
+                : WindowLook.Tr(_localization, ResidentNamesKey, "Residents: {0}", string.Join(", ", residents.Select(NameOf)));
         if (SickCount != null) SickCount.Text = WindowLook.Tr(_localization, "ui_ResidentsWindow_sickCount", "Sick residents: {0}", 0);
     }
 

@@ -47,6 +47,13 @@ public static class WindowLook
     public static string ResidentName(Orv.AddressablesSystem.Abstractions.ILocalizationService? localization, string label, int number) =>
         HasOwnName(localization, label) ? Tr(localization, label, "", number) : Tr(localization, "UI_Resident_Name", "Resident No. {0}", number);
 
+    /// <summary>The name of the resident with that id as its card gives it; without a card, "Resident No. N".</summary>
+    public static string ResidentName(Orv.AddressablesSystem.Abstractions.ILocalizationService? localization,
+        Orv.GameUi.Abstractions.TurfWindows.IOutpostWindowsData outpost, int residentId) =>
+        outpost.TryGetResidentCard(residentId, out var card) && card != null
+            ? ResidentName(localization, card.Label, card.Number)
+            : ResidentName(localization, string.Empty, residentId);
+
     /// <summary>Whether the text tables name the resident; without a name of its own the name line carries the resident's number.</summary>
     public static bool HasOwnName(Orv.AddressablesSystem.Abstractions.ILocalizationService? localization, string label)
     {
