@@ -428,14 +428,7 @@ public sealed class StreetBossCutsceneTests
         using var host = new HeadlessHost();
         host.AppInfo.SetScreen(width, height);
         var up = System.Numerics.Vector3.UnitY;
-        foreach (var (at, size) in new[] { (new System.Numerics.Vector3(0f, 2f, 4.2f), new System.Numerics.Vector3(9f, 4f, 0.4f)), (new System.Numerics.Vector3(0f, 2f, -4.2f), new System.Numerics.Vector3(9f, 4f, 0.4f)),
-                     (new System.Numerics.Vector3(4.2f, 2f, 0f), new System.Numerics.Vector3(0.4f, 4f, 9f)), (new System.Numerics.Vector3(-4.2f, 2f, 0f), new System.Numerics.Vector3(0.4f, 4f, 9f)) })
-        {
-            var wall = host.World.CreateObject("Wall");
-            wall.Layer = Layers.Walls;
-            wall.Transform.Position = at;
-            wall.AddComponent<Orv.Engine.Physics.BoxCollider>().Size = size;
-        }
+        Pen(host.World, roofed: false);
         var player = new System.Numerics.Vector3(-1f, 0f, 0.5f);
         var boss = new System.Numerics.Vector3(1f, 0f, -0.5f);
         var shot = StreetBossCutscenes.FrameOutro(host.World, player, boss);
@@ -465,5 +458,38 @@ public sealed class StreetBossCutsceneTests
                 Assert.InRange(y, bar, height - bar);
             }
         }
+    }
+    /// <summary>Four walls 4 m high round a floor 8 m square about the origin, and a roof over them when told.</summary>
+    private static void Pen(World world, bool roofed)
+    {
+        var walls = new List<(System.Numerics.Vector3 At, System.Numerics.Vector3 Size)>
+        {
+            (new(0f, 2f, 4.2f), new(9f, 4f, 0.4f)), (new(0f, 2f, -4.2f), new(9f, 4f, 0.4f)),
+            (new(4.2f, 2f, 0f), new(0.4f, 4f, 9f)), (new(-4.2f, 2f, 0f), new(0.4f, 4f, 9f)),
+        };
+        if (roofed) walls.Add((new(0f, 4.2f, 0f), new(9f, 0.4f, 9f)));
+        foreach (var (at, size) in walls)
+        {
+            var wall = world.CreateObject("Wall");
+            wall.Layer = Layers.Walls;
+            wall.Transform.Position = at;
+            wall.AddComponent<Orv.Engine.Physics.BoxCollider>().Size = size;
+        }
+    }
+
+    /// <summary>Shut in under a roof where no shot frames the two, the outro's camera still comes to where it sees the fallen boss.</summary>
+    [Fact]
+    public void Roofed_in_the_outro_still_sees_the_fallen_boss()
+    {
+        using var host = new HeadlessHost();
+        Pen(host.World, roofed: true);
+        var boss = new System.Numerics.Vector3(1f, 0f, -0.5f);
+        var shot = StreetBossCutscenes.FrameOutro(host.World, new System.Numerics.Vector3(-1f, 0f, 0.5f), boss);
+        var eye = StreetBossCutscenes.Eye(shot, shot.Heading);
+        Assert.InRange(eye.Y, 0.5f, 4f);
+        var to = boss + System.Numerics.Vector3.UnitY * 0.5f - eye;
+        Assert.True(to.Length() > 1f, $"the camera at {eye} stands in the boss");
+        Assert.False(Orv.Engine.Physics.PhysicsWorld.Of(host.World).Raycast(eye, System.Numerics.Vector3.Normalize(to), out _, to.Length(), StreetBossCutscenes.SightMask,
+            Orv.Engine.Physics.QueryTriggerInteraction.Ignore), $"a wall stands between the camera at {eye} and the fallen boss");
     }
 }

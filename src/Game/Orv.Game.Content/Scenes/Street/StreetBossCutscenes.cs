@@ -143,21 +143,20 @@ public static class StreetBossCutscenes
         var side = span > 0.3f ? MathF.Atan2(between.Y, between.X) : 0.6f + OutroSweep * 0.5f;
         var distance = MathF.Max(OutroDistance, span * 0.5f + 3f);
         var physics = Orv.Engine.Physics.PhysicsWorld.Of(world);
-        var (subject, sight, frame) = fallen is { } s ? (s, FallenSight, FallenFrame) : (player, PlayerSight, PlayerFrame);
-        for (var whole = 1; whole >= 0; whole--)
+        foreach (var whole in (ReadOnlySpan<bool>)[true, false])
         foreach (var (height, sweep, reaches) in Rises)
         foreach (var turn in Turns)
         foreach (var reach in reaches)
         {
             var shot = new OutroShot(centre, side + turn, distance * reach, height, sweep);
-            if (whole == 1 ? Sees(physics, shot, player, fallen, fieldOfView) : SeesSubject(physics, shot, player, subject, sight, frame, fieldOfView)) return shot;
+            if (Sees(physics, shot, player, fallen, fieldOfView, whole)) return shot;
         }
-        return ComeIn(physics, centre, subject, side, distance);
+        return ComeIn(physics, centre, fallen ?? player, side, distance);
     }
 
     /// <summary>
-    /// The still shot nearest the planned one that sees the subject for certain: along each turn, from the top of the
-    /// subject's sight towards the camera's place, the camera stops short of what it meets; the longest of those lines.
+    /// A still shot that sees the subject for certain: along each turn, from the top of the subject's sight towards
+    /// where the camera would stand, it stops short of what it meets first; the longest of those lines wins.
     /// </summary>
     private static OutroShot ComeIn(Orv.Engine.Physics.PhysicsWorld physics, Vector3 centre, Vector3 subject, float side, float distance)
     {
@@ -189,32 +188,23 @@ public static class StreetBossCutscenes
     private static readonly float[] StillPoint = [0f];
     private static readonly float[] SwingEnds = [-0.5f, 0f, 0.5f];
 
-    private static bool Sees(Orv.Engine.Physics.PhysicsWorld physics, OutroShot shot, Vector3 player, Vector3? fallen, float fieldOfView)
+    /// <summary>
+    /// Whether the shot, over its whole swing, stands clear of the arena, sees the fallen boss past it and frames him,
+    /// and frames the player feet to the "K.O.!"; <paramref name="whole"/>: sees the player past it too, from no
+    /// further than <see cref="PlayerReach"/> (a lone player is seen either way).
+    /// </summary>
+    private static bool Sees(Orv.Engine.Physics.PhysicsWorld physics, OutroShot shot, Vector3 player, Vector3? fallen, float fieldOfView, bool whole)
     {
         var look = shot.Centre + new Vector3(0f, OutroLookHeight, 0f);
         foreach (var at in SwingPoints(shot))
         {
             var eye = Eye(shot, shot.Heading + at * shot.Sweep);
             if (physics.CheckSphere(eye, CameraClearance, SightMask, Orv.Engine.Physics.QueryTriggerInteraction.Ignore)) return false;
-            if (!SeesPoints(physics, eye, player, PlayerSight)) return false;
+            if ((whole || fallen == null) && !SeesPoints(physics, eye, player, PlayerSight)) return false;
             if (fallen is { } b && !SeesPoints(physics, eye, b, FallenSight)) return false;
             if (!Framed(eye, look, player, fieldOfView, PlayerFrame)) return false;
-            if (Vector3.Distance(eye, player) > PlayerReach) return false;
+            if (whole && Vector3.Distance(eye, player) > PlayerReach) return false;
             if (fallen is { } c && !Framed(eye, look, c, fieldOfView, FallenFrame)) return false;
-        }
-        return true;
-    }
-
-    /// <summary>Whether the shot stands clear, sees the subject past the arena and frames it, and frames the player feet to the "K.O.!".</summary>
-    private static bool SeesSubject(Orv.Engine.Physics.PhysicsWorld physics, OutroShot shot, Vector3 player, Vector3 subject, float[] sight, float[] frame, float fieldOfView)
-    {
-        var look = shot.Centre + new Vector3(0f, OutroLookHeight, 0f);
-        foreach (var at in SwingPoints(shot))
-        {
-            var eye = Eye(shot, shot.Heading + at * shot.Sweep);
-            if (physics.CheckSphere(eye, CameraClearance, SightMask, Orv.Engine.Physics.QueryTriggerInteraction.Ignore)) return false;
-            if (!SeesPoints(physics, eye, subject, sight)) return false;
-            if (!Framed(eye, look, subject, fieldOfView, frame) || !Framed(eye, look, player, fieldOfView, PlayerFrame)) return false;
         }
         return true;
     }
