@@ -414,4 +414,82 @@ public sealed class StreetBossCutsceneTests
         Assert.True(checkedFrames > 60);
         Assert.Empty(m.Rig.Errors);
     }
+    /// <summary>
+    /// Hemmed in by walls taller than the outro's camera stands, where none of its usual places round the two sees them,
+    /// the outro still finds a shot that sees the fallen boss past the walls, holds him in the frame, and keeps the
+    /// "K.O.!" over the player, at its pop's fullest, in the picture between the letterbox's bars, at each screen size.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 450)]
+    [InlineData(2560, 1440)]
+    public void Walled_in_the_outro_still_sees_the_fallen_boss_and_keeps_the_knock_out_between_the_bars(int width, int height)
+    {
+        using var host = new HeadlessHost();
+        host.AppInfo.SetScreen(width, height);
+        var up = System.Numerics.Vector3.UnitY;
+        Pen(host.World, roofed: false);
+        var player = new System.Numerics.Vector3(-1f, 0f, 0.5f);
+        var boss = new System.Numerics.Vector3(1f, 0f, -0.5f);
+        var shot = StreetBossCutscenes.FrameOutro(host.World, player, boss);
+
+        var camera = host.World.CreateObject("Camera").AddComponent<Orv.Engine.Rendering.Camera>();
+        camera.FieldOfView = 60f;
+        var bar = height * Orv.Game.Content.Windows.UiHostTemplates.LetterboxBarHeight / StreetHud.ReferenceHeight;
+        var physics = Orv.Engine.Physics.PhysicsWorld.Of(host.World);
+        foreach (var swing in new[] { -0.5f, 0f, 0.5f })
+        {
+            var eye = StreetBossCutscenes.Eye(shot, shot.Heading + swing * shot.Sweep);
+            camera.Transform.Position = eye;
+            camera.Transform.LookAt(shot.Centre + up * StreetBossCutscenes.OutroLookHeight);
+            foreach (var point in new[] { boss + up * 0.3f, boss + up * 0.7f })
+            {
+                var to = point - eye;
+                Assert.False(physics.Raycast(eye, System.Numerics.Vector3.Normalize(to), out _, to.Length(), StreetBossCutscenes.SightMask, Orv.Engine.Physics.QueryTriggerInteraction.Ignore),
+                    $"a wall stands between the camera at {eye} and the fallen boss");
+                var seen = camera.WorldToScreenPoint(point);
+                Assert.True(seen.Z > 0f && seen.X >= 0f && seen.X <= width && seen.Y >= bar && seen.Y <= height - bar, $"the fallen boss at {seen} is out of the picture");
+            }
+            // The "K.O.!" popped to its fullest: its middle over the player's head, its top and bottom half its height each side.
+            var half = 0.8f * 1.3f / 2f;
+            foreach (var edge in new[] { StreetBossCutscenes.KnockOutHeight - half, StreetBossCutscenes.KnockOutHeight + half })
+            {
+                var y = camera.WorldToScreenPoint(player + up * edge).Y;
+                Assert.InRange(y, bar, height - bar);
+            }
+        }
+    }
+    /// <summary>Four walls 4 m high round a floor 8 m square about the origin, and a roof over them when told.</summary>
+    private static void Pen(World world, bool roofed)
+    {
+        var walls = new List<(System.Numerics.Vector3 At, System.Numerics.Vector3 Size)>
+        {
+            (new(0f, 2f, 4.2f), new(9f, 4f, 0.4f)), (new(0f, 2f, -4.2f), new(9f, 4f, 0.4f)),
+            (new(4.2f, 2f, 0f), new(0.4f, 4f, 9f)), (new(-4.2f, 2f, 0f), new(0.4f, 4f, 9f)),
+        };
+        if (roofed) walls.Add((new(0f, 4.2f, 0f), new(9f, 0.4f, 9f)));
+        foreach (var (at, size) in walls)
+        {
+            var wall = world.CreateObject("Wall");
+            wall.Layer = Layers.Walls;
+            wall.Transform.Position = at;
+            wall.AddComponent<Orv.Engine.Physics.BoxCollider>().Size = size;
+        }
+    }
+
+    /// <summary>Shut in under a roof where no shot frames the two, the outro's camera still comes to where it sees the fallen boss.</summary>
+    [Fact]
+    public void Roofed_in_the_outro_still_sees_the_fallen_boss()
+    {
+        using var host = new HeadlessHost();
+        Pen(host.World, roofed: true);
+        var boss = new System.Numerics.Vector3(1f, 0f, -0.5f);
+        var shot = StreetBossCutscenes.FrameOutro(host.World, new System.Numerics.Vector3(-1f, 0f, 0.5f), boss);
+        var eye = StreetBossCutscenes.Eye(shot, shot.Heading);
+        Assert.InRange(eye.Y, 0.5f, 4f);
+        var to = boss + System.Numerics.Vector3.UnitY * 0.5f - eye;
+        Assert.True(to.Length() > 1f, $"the camera at {eye} stands in the boss");
+        Assert.False(Orv.Engine.Physics.PhysicsWorld.Of(host.World).Raycast(eye, System.Numerics.Vector3.Normalize(to), out _, to.Length(), StreetBossCutscenes.SightMask,
+            Orv.Engine.Physics.QueryTriggerInteraction.Ignore), $"a wall stands between the camera at {eye} and the fallen boss");
+    }
 }

@@ -109,7 +109,7 @@ public sealed class StreetLockupWalkTests : IDisposable
 
         var goals = _rig.World.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.ScenarioSceneGraph>()!.Graph!.GoalSystem!;
         var target = _rig.World.FindObjectOfType<Orv.ScenarioNodeGraph.Runtime.Goals.GoalTargetProvider>()!;
-        Assert.Equal("UI_H49_LockupLookRound", goals.CurrentGoalContainer!.PrimaryGoal!.LocKey);
+        Assert.Equal("UI_Street_LockupLookRound", goals.CurrentGoalContainer!.PrimaryGoal!.LocKey);
         _rig.Host.RunFrames(30);
         // The goal's row is the same dark pill as in the yards, its light edge showing it against the dark round the room.
         var row = _rig.World.FindObjectOfType<Orv.ScenarioNodeGraph.UI.Hud.GoalView.DirectControlMissionGoalView>()!.ContentHolder!;
@@ -125,7 +125,7 @@ public sealed class StreetLockupWalkTests : IDisposable
 
         _rig.Teleport(StreetInterior.BenchPlace + new Vector3(0f, 0f, -1f));
         _rig.Host.RunFrames(30);
-        Assert.Equal("UI_H49_LockupBackOut", goals.CurrentGoalContainer!.PrimaryGoal!.LocKey);
+        Assert.Equal("UI_Street_LockupBackOut", goals.CurrentGoalContainer!.PrimaryGoal!.LocKey);
         Assert.True(Vector3.Distance(target.PriorityTarget!.Position, StreetInterior.ExitPotPlace) < 0.1f);
         Assert.False(goals.IsEnded);
         Assert.Empty(_rig.Errors);

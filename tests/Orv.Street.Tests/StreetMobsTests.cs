@@ -90,4 +90,35 @@ public sealed class StreetMobsTests
         Assert.True(cache.IsMissionGoal(mobs["Gunman_2"]));
         Assert.Empty(rig.Errors);
     }
+    /// <summary>
+    /// A gang turret's barrel lies level, out of the front of its head to the muzzle its shots and flash leave from;
+    /// a player in its sector, off its first heading, it turns its barrel on as it fires at him.
+    /// </summary>
+    [Fact]
+    public void A_gang_turret_lays_its_barrel_level_to_its_muzzle_and_turns_it_on_the_player_it_fires_at()
+    {
+        using var rig = new StreetRig(StreetLayouts.BackStreetGang.SceneName);
+        var turret = rig.World.FindObjectsOfType<Mob>().First(m => m.SceneObject.Name.StartsWith(StreetMobFactory.Turret + "_", StringComparison.Ordinal));
+        var head = turret.SceneObject.Find("Model/Head")!;
+        var muzzle = head.Find("Muzzle")!.Transform;
+        var bounds = head.GetComponent<Orv.Engine.Rendering.MeshRenderer>()!.LocalBounds;
+        // Nothing stands up out of the head higher than its hatch; the barrel reaches forward to the muzzle.
+        Assert.True(bounds.Max.Y < 0.35f, $"the head reaches {bounds.Max.Y:F2} up");
+        Assert.InRange(bounds.Max.Z, muzzle.LocalPosition.Z - 0.02f, muzzle.LocalPosition.Z + 0.02f);
+        Assert.InRange(muzzle.LocalPosition.Y, bounds.Min.Y, bounds.Max.Y);
+
+        var start = turret.Transform.Forward;
+        var off = System.Numerics.Vector3.Transform(start, System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, 0.45f));
+        var place = turret.Transform.Position + off * 6f;
+        rig.Teleport(new System.Numerics.Vector3(place.X, rig.Player.Transform.Position.Y, place.Z));
+        rig.Host.RunUntil(() => turret.StateId == Orv.Combat.Mob.StateId.MobStateIds.Attack, 60 * 3);
+        rig.Host.RunFrames(30);
+        Assert.Equal(Orv.Combat.Mob.StateId.MobStateIds.Attack, turret.StateId);
+        var aim = muzzle.Forward;
+        var to = rig.Player.Transform.Position - muzzle.Position;
+        Assert.True(MathF.Abs(aim.Y) < 0.05f, $"the barrel points {aim} off the level");
+        var along = System.Numerics.Vector2.Dot(System.Numerics.Vector2.Normalize(new(aim.X, aim.Z)), System.Numerics.Vector2.Normalize(new(to.X, to.Z)));
+        Assert.True(along > MathF.Cos(5f * MathF.PI / 180f), $"the barrel points {MathF.Acos(along) * 180f / MathF.PI:F1} degrees off the player");
+        Assert.Empty(rig.Errors);
+    }
 }

@@ -124,7 +124,7 @@ public static class LoopBot
                 {
                     if (!inside) p.Note("in the lock-up");
                     inside = true;
-                    if (!lookedRound && p.Game.MissionGraph?.Graph?.GoalSystem?.CurrentGoalContainer?.PrimaryGoal is { LocKey: "UI_H49_LockupBackOut" })
+                    if (!lookedRound && p.Game.MissionGraph?.Graph?.GoalSystem?.CurrentGoalContainer?.PrimaryGoal is { LocKey: "UI_Street_LockupBackOut" })
                     {
                         p.Note("the lock-up looked round at the workbench: back out");
                         lookedRound = true;

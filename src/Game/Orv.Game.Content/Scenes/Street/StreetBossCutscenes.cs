@@ -61,7 +61,7 @@ public static class StreetBossCutscenes
             if (t <= 0f)
                 framing = FrameOutro(scene.World, player.Position, hold.Fighter is { SceneObject.IsDestroyed: false } fallen ? fallen.Position : null,
                     shot.SceneObject.GetComponent<VirtualCamera>()?.FieldOfView ?? 60f);
-            var heading = framing.Heading + (t / OutroSeconds - 0.5f) * OutroSweep;
+            var heading = framing.Heading + (t / OutroSeconds - 0.5f) * framing.Sweep;
             shot.Position = Eye(framing, heading);
             // Aimed a little over the middle of the two: the "K.O.!" over the player has room between his name plate
             // and the letterbox.
@@ -86,24 +86,52 @@ public static class StreetBossCutscenes
     public const float PlayerReach = 9.5f;
     /// <summary>
     /// The open band between the letterbox's bars and the frame's sides, as the tangent of the angle off the camera's
-    /// axis (the bars take a sixth of the height each; the sides are taken as a 4:3 screen's, the narrowest the game
-    /// runs in), a little inside both.
+    /// axis (the bars take their height of the street HUD's reference screen each; the sides are taken as a 4:3
+    /// screen's, the narrowest the game runs in), a little inside both.
     /// </summary>
-    private static float OpenUp(float fieldOfView) => MathF.Tan(fieldOfView * MathF.PI / 360f) * (2f / 3f) * 0.9f;
+    private static float OpenUp(float fieldOfView) =>
+        MathF.Tan(fieldOfView * MathF.PI / 360f) * (1f - 2f * Orv.Game.Content.Windows.UiHostTemplates.LetterboxBarHeight / StreetHud.ReferenceHeight) * 0.9f;
     private static float OpenAcross(float fieldOfView) => MathF.Tan(fieldOfView * MathF.PI / 360f) * (4f / 3f) * 0.85f;
     /// <summary>Heights over the player's feet the outro must see (legs to the "K.O.!"), and over the fallen boss's.</summary>
     private static readonly float[] PlayerSight = [0.4f, 1.1f, 1.8f, KnockOutHeight];
     private static readonly float[] FallenSight = [0.3f, 0.7f];
+    /// <summary>Heights over the player's feet the frame must hold (his feet to the top of the "K.O.!"), and over the fallen boss's.</summary>
+    private static readonly float[] PlayerFrame = [0f, KnockOutHeight + 0.5f];
+    private static readonly float[] FallenFrame = [0f, 0.6f];
 
-    /// <summary>Where the outro's camera circles: round <see cref="Centre"/> at <see cref="Distance"/>, its swing's middle at <see cref="Heading"/>.</summary>
-    public readonly record struct OutroShot(Vector3 Centre, float Heading, float Distance);
+    /// <summary>
+    /// Where the outro's camera circles: round <see cref="Centre"/> at <see cref="Distance"/> and <see cref="Height"/>,
+    /// its swing of <see cref="Sweep"/> radians centred on <see cref="Heading"/> (none: it holds still).
+    /// </summary>
+    public readonly record struct OutroShot(Vector3 Centre, float Heading, float Distance, float Height = OutroHeight, float Sweep = OutroSweep);
+
+    /// <summary>The turns off the side of the line between the two the outro tries: the side first, then the other side, then further round.</summary>
+    private static readonly float[] Turns =
+    [
+        0f, MathF.PI, 0.4f, -0.4f, MathF.PI + 0.4f, MathF.PI - 0.4f, 0.8f, -0.8f, MathF.PI + 0.8f, MathF.PI - 0.8f,
+        1.2f, -1.2f, MathF.PI + 1.2f, MathF.PI - 1.2f, MathF.PI / 2f, -MathF.PI / 2f,
+    ];
+
+    /// <summary>
+    /// The heights the outro's camera tries, each with its swing and its distances (times the least): swinging at its
+    /// own height first; then still, nearer in too; then craned up over what hems the two in.
+    /// </summary>
+    private static readonly (float Height, float Sweep, float[] Reaches)[] Rises =
+    [
+        (OutroHeight, OutroSweep, [1f, 1.3f, 0.8f]),
+        (OutroHeight, 0f, [1f, 1.3f, 0.8f, 0.6f]),
+        (OutroHeight + 2f, 0f, [1f, 0.8f, 0.6f, 1.3f]),
+        (OutroHeight + 4.5f, 0f, [1f, 0.8f, 0.6f, 1.3f]),
+    ];
 
     /// <summary>
     /// The outro's shot of the player standing over the fallen boss: from the side of the line between the two, both
     /// in the frame, the camera outside both; of the places round them (from the side first, then further round, each
-    /// at its distance, further off and nearer in) the first whose whole swing sees both past the walls, fences and
-    /// props, stands clear of them, and keeps both, feet to the "K.O.!", in the open band between the letterbox's bars.
-    /// Without a fallen boss, round the player.
+    /// at its distance, further off and nearer in; swinging, then still, then craned up) the first whose whole swing
+    /// sees both past the walls, fences and props, stands clear of them, and keeps both, feet to the "K.O.!", in the
+    /// open band between the letterbox's bars. Where none does, the first that sees the fallen boss and frames him and
+    /// the "K.O.!" the same way; where none does either, the camera comes in along the clearest line from the boss to
+    /// just short of what stops it. Without a fallen boss, round the player.
     /// </summary>
     public static OutroShot FrameOutro(World world, Vector3 player, Vector3? fallen, float fieldOfView = 60f)
     {
@@ -115,31 +143,68 @@ public static class StreetBossCutscenes
         var side = span > 0.3f ? MathF.Atan2(between.Y, between.X) : 0.6f + OutroSweep * 0.5f;
         var distance = MathF.Max(OutroDistance, span * 0.5f + 3f);
         var physics = Orv.Engine.Physics.PhysicsWorld.Of(world);
-        foreach (var turn in (ReadOnlySpan<float>)[0f, MathF.PI, 0.4f, -0.4f, MathF.PI + 0.4f, MathF.PI - 0.4f, 0.8f, -0.8f, MathF.PI + 0.8f, MathF.PI - 0.8f])
-        foreach (var reach in (ReadOnlySpan<float>)[1f, 1.3f, 0.8f])
+        foreach (var whole in (ReadOnlySpan<bool>)[true, false])
+        foreach (var (height, sweep, reaches) in Rises)
+        foreach (var turn in Turns)
+        foreach (var reach in reaches)
         {
-            var shot = new OutroShot(centre, side + turn, distance * reach);
-            if (Sees(physics, shot, player, fallen, fieldOfView)) return shot;
+            var shot = new OutroShot(centre, side + turn, distance * reach, height, sweep);
+            if (Sees(physics, shot, player, fallen, fieldOfView, whole)) return shot;
         }
-        return new OutroShot(centre, side, distance);
+        return ComeIn(physics, centre, fallen ?? player, side, distance);
+    }
+
+    /// <summary>
+    /// A still shot that sees the subject for certain: along each turn, from the top of the subject's sight towards
+    /// where the camera would stand, it stops short of what it meets first; the longest of those lines wins.
+    /// </summary>
+    private static OutroShot ComeIn(Orv.Engine.Physics.PhysicsWorld physics, Vector3 centre, Vector3 subject, float side, float distance)
+    {
+        var from = subject + new Vector3(0f, FallenSight[^1], 0f);
+        var best = default(Vector3?);
+        var longest = -1f;
+        foreach (var turn in Turns)
+        {
+            var to = Eye(new OutroShot(centre, side + turn, distance), side + turn) - from;
+            var length = to.Length();
+            var direction = to / length;
+            var reach = physics.Raycast(from, direction, out var hit, length, SightMask, Orv.Engine.Physics.QueryTriggerInteraction.Ignore)
+                ? MathF.Max(0f, hit.Distance - CameraClearance) : length;
+            if (reach <= longest + 0.01f) continue;
+            longest = reach;
+            best = from + direction * reach;
+        }
+        var eye = best ?? from;
+        var off = eye - centre;
+        return new OutroShot(centre, MathF.Atan2(off.X, -off.Z), new Vector2(off.X, off.Z).Length(), off.Y, 0f);
     }
 
     /// <summary>Where the outro's camera stands at <paramref name="heading"/> round the shot's middle.</summary>
     public static Vector3 Eye(OutroShot shot, float heading) =>
-        shot.Centre + new Vector3(MathF.Sin(heading) * shot.Distance, OutroHeight, -MathF.Cos(heading) * shot.Distance);
+        shot.Centre + new Vector3(MathF.Sin(heading) * shot.Distance, shot.Height, -MathF.Cos(heading) * shot.Distance);
 
-    private static bool Sees(Orv.Engine.Physics.PhysicsWorld physics, OutroShot shot, Vector3 player, Vector3? fallen, float fieldOfView)
+    /// <summary>Where the camera stands over the shot: both ends of its swing and its middle, or its one place.</summary>
+    private static float[] SwingPoints(OutroShot shot) => shot.Sweep == 0f ? StillPoint : SwingEnds;
+    private static readonly float[] StillPoint = [0f];
+    private static readonly float[] SwingEnds = [-0.5f, 0f, 0.5f];
+
+    /// <summary>
+    /// Whether the shot, over its whole swing, stands clear of the arena, sees the fallen boss past it and frames him,
+    /// and frames the player feet to the "K.O.!"; <paramref name="whole"/>: sees the player past it too, from no
+    /// further than <see cref="PlayerReach"/> (a lone player is seen either way).
+    /// </summary>
+    private static bool Sees(Orv.Engine.Physics.PhysicsWorld physics, OutroShot shot, Vector3 player, Vector3? fallen, float fieldOfView, bool whole)
     {
         var look = shot.Centre + new Vector3(0f, OutroLookHeight, 0f);
-        foreach (var at in (ReadOnlySpan<float>)[-0.5f, 0f, 0.5f])
+        foreach (var at in SwingPoints(shot))
         {
-            var eye = Eye(shot, shot.Heading + at * OutroSweep);
+            var eye = Eye(shot, shot.Heading + at * shot.Sweep);
             if (physics.CheckSphere(eye, CameraClearance, SightMask, Orv.Engine.Physics.QueryTriggerInteraction.Ignore)) return false;
-            if (!SeesPoints(physics, eye, player, PlayerSight)) return false;
+            if ((whole || fallen == null) && !SeesPoints(physics, eye, player, PlayerSight)) return false;
             if (fallen is { } b && !SeesPoints(physics, eye, b, FallenSight)) return false;
-            if (!Framed(eye, look, player, fieldOfView, [0f, KnockOutHeight + 0.5f])) return false;
-            if (Vector3.Distance(eye, player) > PlayerReach) return false;
-            if (fallen is { } c && !Framed(eye, look, c, fieldOfView, [0f, 0.6f])) return false;
+            if (!Framed(eye, look, player, fieldOfView, PlayerFrame)) return false;
+            if (whole && Vector3.Distance(eye, player) > PlayerReach) return false;
+            if (fallen is { } c && !Framed(eye, look, c, fieldOfView, FallenFrame)) return false;
         }
         return true;
     }

@@ -471,7 +471,7 @@ public sealed class StreetMobFactory : IStreetMobFactory
 
     private Mob BuildTurret(MobSpawnRequest request, CombatConfigSet set, string name)
     {
-        var (root, hitPoint, box, body) = TurretFrame(request, name, Layers.Enemy, TurretHead, 1f, 1.05f);
+        var (root, hitPoint, box, body) = TurretFrame(request, name, Layers.Enemy, TurretHead, 1f, TurretMuzzleForward, TurretBarrelHeight);
         var panelPoint = Point(root, "PanelPoint", new Vector3(0f, 2.1f, 0f));
         var obstacle = root.AddComponent<NavMeshObstacle>();
         obstacle.Center = box.Center;
@@ -537,7 +537,7 @@ public sealed class StreetMobFactory : IStreetMobFactory
     /// </summary>
     private Mob BuildTurretMount(MobSpawnRequest request, CombatConfigSet set, string name)
     {
-        var (root, hitPoint, box, body) = TurretFrame(request, name, Layers.Default, MountHead, 1f, MountMuzzleForward, Tripod, MountBarrelHeight);
+        var (root, hitPoint, box, body) = TurretFrame(request, name, Layers.Default, MountHead, 1f, MountMuzzleForward, MountBarrelHeight, Tripod);
         var mob = Core(root, request, set, null, null, body, box, hitPoint, null);
         TurretGun(root, mob, request);
 
@@ -566,7 +566,7 @@ public sealed class StreetMobFactory : IStreetMobFactory
     /// the hit point, the box collider and a kinematic body.
     /// </summary>
     private (SceneObject Root, Transform HitPoint, BoxCollider Box, RigidBody Body) TurretFrame(MobSpawnRequest request, string name, int layer,
-        Model headModel, float headScale, float muzzleForward, Model? baseModel = null, float muzzleHeight = 0.05f)
+        Model headModel, float headScale, float muzzleForward, float muzzleHeight, Model? baseModel = null)
     {
         var root = _world.CreateObject(name, _mobs);
         root.Layer = layer;
@@ -737,11 +737,22 @@ public sealed class StreetMobFactory : IStreetMobFactory
         .Cylinder(TurretKit.Metal, new Vector3(0f, 0.2f, 0f), 0.18f, 0.8f, new Rgba(80, 84, 90), 8)
         .Build();
 
+    /// <summary>
+    /// The gang's turret head, pointing along +z like the whole turret: its housing, the hatch on top, and the barrel
+    /// laid level from the housing's front (a cylinder runs up its own y, so it is tipped forward) to the muzzle.
+    /// </summary>
     private static readonly Model TurretHead = new ModelBuilder("TurretHead")
         .Box(TurretKit.Metal, Vector3.Zero, new Vector3(0.6f, 0.4f, 0.7f), new Rgba(130, 48, 40))
         .Box(TurretKit.Metal, new Vector3(0f, 0.25f, -0.1f), new Vector3(0.4f, 0.1f, 0.4f), new Rgba(90, 36, 30))
-        .Cylinder(TurretKit.Metal, new Vector3(0f, 0.05f, 0.3f), 0.06f, 0.75f, new Rgba(40, 42, 46), 8)
+        .Push(new Vector3(0f, TurretBarrelHeight, TurretBarrelFrom), 0f, 90f)
+        .Cylinder(TurretKit.Metal, Vector3.Zero, 0.06f, TurretMuzzleForward - TurretBarrelFrom, new Rgba(40, 42, 46), 8)
+        .Pop()
         .Build();
+
+    /// <summary>How far ahead of the turret's pivot its barrel leaves the housing and ends at the muzzle, and how high over the pivot it runs.</summary>
+    public const float TurretBarrelFrom = 0.3f;
+    public const float TurretMuzzleForward = 1.05f;
+    public const float TurretBarrelHeight = 0.05f;
 
     /// <summary>How high over the ground a turret's head turns.</summary>
     public const float HeadHeight = 1.05f;
