@@ -83,6 +83,45 @@ public class RenderRegistryTests
     }
 
     [Fact]
+    public void A_camera_in_its_own_light_keeps_it_whatever_the_world_light_and_fog()
+    {
+        using var host = new HeadlessHost();
+        var world = host.World;
+        var settings = RenderSettings.Of(world);
+        settings.AmbientColor = new Rgba(20, 30, 90);
+        settings.Fog = FogMode.Linear;
+        settings.FogStart = 0f;
+        settings.FogEnd = 1f;
+        world.CreateObject("night sun").AddComponent<Light>().Color = new Rgba(60, 70, 200);
+        world.CreateObject("main").AddComponent<Camera>().Depth = 10;
+        var studio = world.CreateObject("studio");
+        studio.Transform.Position = new Vector3(0, -100, 0);
+        var camera = studio.AddComponent<Camera>();
+        camera.TargetTexture = new RenderTexture("studio", 64, 64);
+        camera.ClearWithFogColor = true;
+        camera.Lighting = new CameraLighting(new Rgba(51, 51, 51),
+            [new CameraLight(new Vector3(0, -2, 0), Rgba.White, 0.5f), new CameraLight(Vector3.UnitX, Rgba.White, 0f), new CameraLight(Vector3.Zero, Rgba.White)]);
+        var figure = world.CreateObject("figure");
+        figure.Transform.Position = new Vector3(0, -100, 20);
+        figure.AddComponent<MeshRenderer>();
+
+        var frame = new RenderFrame();
+        RenderRegistry.Of(world).Collect(frame, settings);
+
+        Assert.False(frame.Main.OwnLighting);
+        var own = Assert.Single(frame.Views, v => v.Target != null);
+        Assert.True(own.OwnLighting);
+        RenderMeshTests.AssertClose(new Vector3(0.2f), own.Ambient, 1e-3f);
+        // Only the light that shines counts, its direction made a unit one.
+        var light = Assert.Single(own.Lights);
+        RenderMeshTests.AssertClose(-Vector3.UnitY, light.Direction, 1e-4f);
+        RenderMeshTests.AssertClose(new Vector3(0.5f), light.Color, 1e-4f);
+        // Far past the world's fog end and clearing to its colour, yet nothing of the studio is culled as fogged out.
+        Assert.Single(own.Opaque);
+        Assert.Single(frame.Lights);
+    }
+
+    [Fact]
     public void Without_a_camera_nothing_is_drawn_and_at_most_four_lights_count_brightest_first()
     {
         using var host = new HeadlessHost();

@@ -853,7 +853,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         points = _uniformFrame is not { PointLights.Count: > 0 } ? 0u : instanced ? _instancePoints : PointLightsReaching(item.Mesh, item.World);
         variant |= LitShader.PointsFor(BitOperations.PopCount(points));
         if (shading.Monochrome > 0f) variant |= LitVariant.Monochrome;
-        if (_uniformFrame is { } frame)
+        // A view in its camera's own light has neither fog nor the sun's shadow.
+        if (_uniformFrame is { } frame && _uniformView is not { OwnLighting: true })
         {
             variant |= (LitVariant)(((int)frame.Fog & 3) * (int)LitVariant.FogLinear);
             if (_shadowReady) variant |= frame.SoftShadows ? LitVariant.Shadow | LitVariant.SoftShadow : LitVariant.Shadow;
@@ -1369,21 +1370,24 @@ internal sealed unsafe class LitProgram : IDisposable
     public void SetFrame(RenderFrame frame, RenderView view, Matrix4x4 lightViewProjection, int shadowSize)
     {
         var eye = view.CameraPosition;
-        var count = Math.Min(frame.Lights.Count, LitShader.MaxDirectional);
+        // A view in its camera's own light takes its lights instead of the frame's, none of them shadowed.
+        var lights = view.OwnLighting ? view.Lights : frame.Lights;
+        var shadowLight = view.OwnLighting ? -1 : frame.ShadowLight;
+        var count = Math.Min(lights.Count, LitShader.MaxDirectional);
         // The sun goes first: its slot is the one the shadow applies to.
         var order = 0;
-        if (frame.ShadowLight >= 0 && shadowSize > 0)
+        if (shadowLight >= 0 && shadowSize > 0)
         {
-            _dirs[0] = frame.Lights[frame.ShadowLight].Direction;
-            _colors[0] = frame.Lights[frame.ShadowLight].Color;
+            _dirs[0] = lights[shadowLight].Direction;
+            _colors[0] = lights[shadowLight].Color;
             order = 1;
         }
         for (var i = 0; i < count; i++)
         {
-            if (order > 0 && i == frame.ShadowLight) continue;
+            if (order > 0 && i == shadowLight) continue;
             if (order >= LitShader.MaxDirectional) break;
-            _dirs[order] = frame.Lights[i].Direction;
-            _colors[order] = frame.Lights[i].Color;
+            _dirs[order] = lights[i].Direction;
+            _colors[order] = lights[i].Color;
             order++;
         }
         // The shader adds every slot: the unused ones are black.
@@ -1392,7 +1396,7 @@ internal sealed unsafe class LitProgram : IDisposable
             _dirs[i] = Vector3.Zero;
             _colors[i] = Vector3.Zero;
         }
-        Set(_ambient, frame.Ambient);
+        Set(_ambient, view.OwnLighting ? view.Ambient : frame.Ambient);
         fixed (Vector3* d = _dirs) Raylib.SetShaderValueV(Shader, _lightDir, d, ShaderUniformDataType.Vec3, LitShader.MaxDirectional);
         fixed (Vector3* c = _colors) Raylib.SetShaderValueV(Shader, _lightColor, c, ShaderUniformDataType.Vec3, LitShader.MaxDirectional);
         UploadPoints(frame, AllPoints);

@@ -8,6 +8,16 @@ public readonly record struct ViewportRect(float X, float Y, float Width, float 
     public static ViewportRect Full => new(0, 0, 1, 1);
 }
 
+/// <summary>A directional light of a <see cref="CameraLighting"/>: the direction it travels, its colour and strength.</summary>
+public readonly record struct CameraLight(Vector3 Direction, Rgba Color, float Intensity = 1f);
+
+/// <summary>
+/// The light a camera draws in instead of the world's: its own ambient colour and directional lights (up to
+/// <see cref="RenderFrame.MaxLights"/>), with neither the sun's shadow nor fog. A studio filming figures far from the
+/// play area keeps the same light whatever the world's time of day; the world's point lights still reach what they reach.
+/// </summary>
+public sealed record CameraLighting(Rgba Ambient, IReadOnlyList<CameraLight> Lights);
+
 /// <summary>
 /// A camera looking along its transform's forward (+Z) with its up (+Y); +X is to the right on screen.
 /// Perspective (<see cref="FieldOfView"/>) or orthographic (<see cref="OrthographicSize"/>). It draws the layers of
@@ -93,6 +103,9 @@ public sealed class Camera : Component
 
     /// <summary>When set, the camera draws into this texture instead of the screen (its viewport is then the whole texture).</summary>
     public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>Light of the camera's own to draw in (null: the world's ambient light, lights, sun shadow and fog).</summary>
+    public CameraLighting? Lighting { get; set; }
 
     /// <summary>World-to-view matrix (OpenGL view space: the camera looks down −Z).</summary>
     public Matrix4x4 ViewMatrix => CameraMath.View(Transform.Position, Transform.Rotation);

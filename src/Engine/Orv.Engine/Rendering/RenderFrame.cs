@@ -72,6 +72,14 @@ public sealed class RenderView
     public RenderTexture? Target { get; internal set; }
     public int CullingMask { get; internal set; } = Layers.Everything;
 
+    /// <summary>The view is drawn in its camera's own light (<see cref="Ambient"/> and <see cref="Lights"/>), without
+    /// the frame's lights, sun shadow and fog.</summary>
+    public bool OwnLighting { get; internal set; }
+    /// <summary>With <see cref="OwnLighting"/>: the ambient light.</summary>
+    public Vector3 Ambient { get; internal set; }
+    /// <summary>With <see cref="OwnLighting"/>: the directional lights (colour times intensity).</summary>
+    public List<DirectionalLightData> Lights { get; } = [];
+
     /// <summary>Opaque and cut-out meshes, by queue and then front to back (instanceable runs kept together).</summary>
     public List<RenderItem> Opaque { get; } = [];
     /// <summary>Blended meshes, by queue and then back to front.</summary>
@@ -95,6 +103,9 @@ public sealed class RenderView
     {
         Camera = null;
         Target = null;
+        OwnLighting = false;
+        Ambient = Vector3.Zero;
+        Lights.Clear();
         Opaque.Clear();
         Transparent.Clear();
         Billboards.Clear();

@@ -287,6 +287,17 @@ public sealed class RenderRegistry
         view.Viewport = camera.Viewport;
         view.Target = camera.TargetTexture;
         view.CullingMask = camera.CullingMask;
+        if (camera.Lighting is { } lighting)
+        {
+            view.OwnLighting = true;
+            view.Ambient = ToVector(lighting.Ambient, 1f);
+            foreach (var light in lighting.Lights)
+            {
+                if (view.Lights.Count == RenderFrame.MaxLights) break;
+                if (light.Intensity <= 0 || light.Direction.LengthSquared() < 1e-12f) continue;
+                view.Lights.Add(new DirectionalLightData(Vector3.Normalize(light.Direction), ToVector(light.Color, light.Intensity)));
+            }
+        }
 
         var eye = view.CameraPosition;
         var mask = camera.CullingMask;
@@ -372,7 +383,7 @@ public sealed class RenderRegistry
             _plane = CameraMath.DepthPlane(view.View);
             _depth = float.PositiveInfinity;
             var sky = view.ClearColor;
-            if (!view.Clear || sky.R != fog.R || sky.G != fog.G || sky.B != fog.B) return;
+            if (view.OwnLighting || !view.Clear || sky.R != fog.R || sky.G != fog.G || sky.B != fog.B) return;
             // e^-x falls under half of 1/255 from x = ln 510.
             var full = MathF.Log(510f);
             _depth = settings.Fog switch
