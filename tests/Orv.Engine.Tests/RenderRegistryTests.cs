@@ -189,4 +189,14 @@ public class RenderRegistryTests
         light.Intensity = -2;
         Assert.Equal(1f, light.Intensity);
     }
+    /// <summary>A label kept on screen is moved in whole at either side, left where it fits, and centred when wider than the picture.</summary>
+    [Theory]
+    [InlineData(-60f, 200f, 1280f, LabelItem.ScreenMargin)]
+    [InlineData(300f, 200f, 1280f, 300f)]
+    [InlineData(1200f, 200f, 1280f, 1280f - LabelItem.ScreenMargin - 200f)]
+    [InlineData(-50f, 900f, 800f, -50f)]
+    public void A_label_kept_on_screen_stands_whole_inside_the_picture(float left, float width, float screen, float expected)
+    {
+        Assert.Equal(expected, LabelItem.KeptLeft(left, width, screen), 3);
+    }
 }

@@ -283,6 +283,7 @@ public sealed class StreetBossCutsceneTests
         var sign = m.Outro.SceneObject.Find(StreetBossCutscenes.KnockOutName)!;
         var label = sign.GetComponentInChildren<Orv.Engine.Rendering.WorldText>()!;
         Assert.Equal("НОКАУТ!", label.Text);
+        Assert.True(label.KeepOnScreen, "a long word over a player near the picture's side is moved in, not cut");
 
         var plate = m.Rig.World.FindObjectOfType<Orv.Core.Runtime.UI.CharacterPanels.PlayerUiPanel>(includeInactive: true)!.PanelTransform!;
         var ui = UiSystem.Of(m.Rig.World);

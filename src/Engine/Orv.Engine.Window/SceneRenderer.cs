@@ -1253,7 +1253,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             pixels = MathF.Min(pixels, FontLibrary.MaxPixelSize);
             var face = _fonts.Get(pixels, bold: true);
             var textWidth = face.Measure(label.Text, pixels);
-            var origin = new Vector2(x + p.X - textWidth * 0.5f, y + p.Y - pixels * 0.5f);
+            var left = p.X - textWidth * 0.5f;
+            if (label.KeepOnScreen) left = LabelItem.KeptLeft(left, textWidth, width);
+            var origin = new Vector2(x + left, y + p.Y - pixels * 0.5f);
             if (label.Outline.A > 0)
             {
                 var o = ToColor(label.Outline);

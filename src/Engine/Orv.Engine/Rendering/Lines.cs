@@ -146,6 +146,9 @@ public sealed class WorldText : Component
     /// <summary>Colour of a one-pixel outline; alpha 0 for none.</summary>
     public Rgba Outline { get; set; } = new(0, 0, 0, 200);
     public Vector3 Offset { get; set; }
+    /// <summary>Drawn moved in, whole, where it would run off the picture's left or right side (a caption over a figure
+    /// standing near the edge); off by default, so a label keeps to its place in the world.</summary>
+    public bool KeepOnScreen { get; set; }
 
     protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
     protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);

@@ -49,7 +49,19 @@ public readonly record struct RibbonPoint(Vector3 Position, float Width, Rgba Co
 public readonly record struct RibbonItem(int Start, int Count, bool Additive, bool Flat = false);
 
 /// <summary>Text in the world to draw facing the camera.</summary>
-public readonly record struct LabelItem(Vector3 Position, string Text, float Height, Rgba Color, Rgba Outline);
+public readonly record struct LabelItem(Vector3 Position, string Text, float Height, Rgba Color, Rgba Outline, bool KeepOnScreen = false)
+{
+    /// <summary>Margin, in pixels, a label kept on screen leaves to the picture's sides.</summary>
+    public const float ScreenMargin = 8f;
+
+    /// <summary>The left edge of a label <paramref name="textWidth"/> wide whose centred place puts it at <paramref name="left"/>,
+    /// moved in to stand whole inside a picture <paramref name="screenWidth"/> wide (centred where it is wider than the picture).</summary>
+    public static float KeptLeft(float left, float textWidth, float screenWidth)
+    {
+        if (textWidth + 2f * ScreenMargin >= screenWidth) return (screenWidth - textWidth) * 0.5f;
+        return Math.Clamp(left, ScreenMargin, screenWidth - ScreenMargin - textWidth);
+    }
+}
 
 /// <summary>
 /// What one camera draws: its matrices, target and viewport, and what it sees (meshes by queue, effects, labels).

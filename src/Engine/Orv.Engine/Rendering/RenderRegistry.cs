@@ -527,7 +527,7 @@ public sealed class RenderRegistry
             if (string.IsNullOrEmpty(text.Text) || (mask & (1 << text.SceneObject.Layer)) == 0) continue;
             var p = text.Transform.Position + text.Offset;
             if (!frustum.Contains(p)) continue;
-            view.Labels.Add(new LabelItem(p, text.Text, text.Height, text.Color, text.Outline));
+            view.Labels.Add(new LabelItem(p, text.Text, text.Height, text.Color, text.Outline, text.KeepOnScreen));
         }
     }
 

@@ -347,6 +347,8 @@ public static class StreetBossCutscenes
         var label = text.AddComponent<WorldText>();
         label.Text = KnockOutKey;
         label.Height = 0.8f;
+        // Over a player near the picture's side the word is moved in rather than cut (a long word in some languages).
+        label.KeepOnScreen = true;
         text.AddComponent<WorldTextKey>().Key = KnockOutKey;
         label.Color = new Rgba(255, 214, 60);
         var animation = text.AddComponent<LegacyAnimation>();
