@@ -206,6 +206,26 @@ public class LayersTests : IDisposable
         Assert.False(bubble.ActiveSelf);
     }
 
+    [Fact]
+    public void The_hand_points_at_the_middle_of_a_screen_element_whatever_its_pivot_and_at_a_function_s_point_itself()
+    {
+        var hand = _layers.NavigationHandLayer!;
+        var finger = hand.Animator!.Transform;
+        // A button standing in the screen's bottom right corner by its own bottom right corner, as the battle's are.
+        var button = UiBuild.Child(_layers.SceneObject, "Button");
+        var rect = UiBuild.Place(button, Vector2.One * 0.5f, new Vector2(200f, -100f), new Vector2(220f, 90f), new Vector2(1f, 0f));
+        _host.RunFrame();
+        var box = WorldBox(rect);
+
+        _layers.MoveToTarget(button.Transform, 100f, "UI_Tutorial_Hint_BattleStart");
+        _host.RunFrames(2);
+        Assert.InRange(Vector2.Distance(new Vector2(finger.Position.X, finger.Position.Y), box.Center), 0f, 1f);
+
+        _layers.MoveToTarget(() => button.Transform, 100f);
+        _host.RunFrames(2);
+        Assert.InRange(Vector3.Distance(finger.Position, button.Transform.Position), 0f, 1f);
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(800, 450)]

@@ -89,6 +89,8 @@ public sealed class NavigationHand : Component
         {
             FxPress?.SetActive(true);
             FollowTarget.Enabled = true;
+            // An element of a screen is pointed at in its middle; a function's target is a point made for the finger.
+            FollowTarget.AtRectMiddle = true;
             FollowTarget.SetTarget(target);
             FollowTarget.StartFollow();
         }
@@ -102,6 +104,7 @@ public sealed class NavigationHand : Component
         {
             FxPress?.SetActive(true);
             FollowTarget.Enabled = true;
+            FollowTarget.AtRectMiddle = false;
             FollowTarget.SetTarget(getTargetFunc);
             FollowTarget.StartFollow();
         }
