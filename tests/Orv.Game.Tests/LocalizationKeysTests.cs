@@ -114,6 +114,20 @@ public sealed partial class LocalizationKeysTests
     }
 
     [Fact]
+    public void Every_hint_the_tutorial_gives_the_pointing_hand_has_both_languages()
+    {
+        // The script names these keys, so no scan of the code finds them.
+        var problems = new List<string>();
+        var script = Orv.TutorialSystem.Runtime.TutorialScript.Read(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Tutorials", "tutorial.json")), problems);
+        Assert.Empty(problems);
+        var rows = Rows();
+        var hints = Orv.TutorialSystem.Runtime.TutorialScript.HintKeys(script!);
+        Assert.Contains("UI_MapHud_Tutorial_UpgradeBar", hints);
+        var missing = hints.Where(key => !rows.TryGetValue(key, out var row) || row.En.Length == 0 || row.Ru.Length == 0).ToList();
+        Assert.Empty(missing);
+    }
+
+    [Fact]
     public void Every_street_mission_s_title_has_both_languages()
     {
         // The HUD's title key is made from the scene's name, so no scan of the code finds it.

@@ -32,6 +32,7 @@ internal sealed class HandDouble : IUILayersManager, IService
     public void HideFinger() => Calls.Add("hide");
     public void MoveToTarget(Transform? target, float timeShow) => Calls.Add($"target {target?.SceneObject.Name} {timeShow}");
     public void MoveToTarget(Func<Transform?>? getTargetFunc, float timeShow) => Calls.Add($"follow {getTargetFunc?.Invoke()?.SceneObject.Name} {timeShow}");
+    public void MoveToTarget(Transform? target, float timeShow, string? hintKey) => Calls.Add($"target {target?.SceneObject.Name} {timeShow} hint {hintKey}");
     public void MoveToTarget(Func<Transform?>? getTargetFunc, float timeShow, string? hintKey) =>
         Calls.Add($"follow {getTargetFunc?.Invoke()?.SceneObject.Name} {timeShow} hint {hintKey}");
     public void MoveToPos(Vector3 pos, float timeShow) => Calls.Add($"pos {pos.X},{pos.Y} {timeShow}");

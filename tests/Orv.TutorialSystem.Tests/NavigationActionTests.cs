@@ -31,13 +31,15 @@ public sealed class NavigationActionTests
         return (other, go);
     }
 
-    [Fact]
-    public void Navigatetobutton_lets_only_the_live_button_through_until_it_is_pressed_then_restores_the_filter()
+    [Theory]
+    [InlineData("navigatetobutton:go", "target Go Infinity")]
+    [InlineData("navigatetobutton:go,,UI_Tutorial_Hint_Upgrade", "target Go Infinity hint UI_Tutorial_Hint_Upgrade")]
+    public void Navigatetobutton_lets_only_the_live_button_through_until_it_is_pressed_then_restores_the_filter(string script, string hand)
     {
         using var rig = new ActionRig();
         var (other, go) = TwoButtons(rig);
-        var run = rig.RunOne("navigatetobutton:go");
-        Assert.Equal(["target Go Infinity"], rig.Hand.Calls);
+        var run = rig.RunOne(script);
+        Assert.Equal([hand], rig.Hand.Calls);
         Assert.True(rig.Input.IsActive);
         Assert.False(PressPasses(rig, other));
         Assert.True(PressPasses(rig, go));

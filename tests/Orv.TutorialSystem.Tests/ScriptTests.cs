@@ -18,6 +18,7 @@ public sealed class ScriptTests
     [InlineData("next:z", "scenario 1: step 'a': nextStepId 'z' is not a step of the scenario")]
     [InlineData("action:jump:3", "scenario 1: step 'a': actions: 'jump:3' is not an action of the tutorial language")]
     [InlineData("twice", "scenario 1: the id is repeated")]
+    [InlineData("hint:Tap", "scenario 1: step 'a': actions: 'navigatetobutton:go,,Tap': the hint 'Tap' is not a localization key")]
     public void A_broken_script_is_named_by_scenario_step_and_field_and_the_broken_scenario_is_left_out(string broken, string problem)
     {
         var text = broken switch
@@ -26,6 +27,7 @@ public sealed class ScriptTests
             "entry:z" => Script(Good, entry: "z"),
             "next:z" => Script("""{ "id": "a", "nextStepId": "z" }"""),
             "action:jump:3" => Script("""{ "id": "a", "actions": "waitframe:1; jump:3" }"""),
+            "hint:Tap" => Script("""{ "id": "a", "actions": "navigatetobuilding:2,100,UI_Tutorial_Hint_Upgrade; navigatetobutton:go,,Tap" }"""),
             "twice" => Script(Good, more: """, { "id": 1, "entryStepId": "c", "steps": [ { "id": "c" } ] }"""),
             _ => broken,
         };

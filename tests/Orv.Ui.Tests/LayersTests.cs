@@ -207,6 +207,54 @@ public class LayersTests : IDisposable
     }
 
     [Fact]
+    public void The_hand_points_at_the_middle_of_a_screen_element_whatever_its_pivot_and_at_a_function_s_point_itself()
+    {
+        var hand = _layers.NavigationHandLayer!;
+        var finger = hand.Animator!.Transform;
+        // A button standing in the screen's bottom right corner by its own bottom right corner, as the battle's are.
+        var button = UiBuild.Child(_layers.SceneObject, "Button");
+        var rect = UiBuild.Place(button, Vector2.One * 0.5f, new Vector2(200f, -100f), new Vector2(220f, 90f), new Vector2(1f, 0f));
+        _host.RunFrame();
+        var box = WorldBox(rect);
+
+        _layers.MoveToTarget(button.Transform, 100f, "UI_Tutorial_Hint_BattleStart");
+        _host.RunFrames(2);
+        Assert.InRange(Vector2.Distance(new Vector2(finger.Position.X, finger.Position.Y), box.Center), 0f, 1f);
+
+        _layers.MoveToTarget(() => button.Transform, 100f);
+        _host.RunFrames(2);
+        Assert.InRange(Vector3.Distance(finger.Position, button.Transform.Position), 0f, 1f);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 450)]
+    [InlineData(2560, 1440)]
+    public void The_hint_bubble_stays_on_the_screen_and_clear_of_the_glove_wherever_the_hand_points(int width, int height)
+    {
+        var ui = UiSystem.Of(_host.World);
+        ui.DefaultScaling = new CanvasScaling(new Vector2(1280f, 720f));
+        ui.SetScreenSize(width, height);
+        var hand = _layers.NavigationHandLayer!;
+        var glove = hand.Animator!.Transform.Children.First(c => c.SceneObject.Name == "Glove").SceneObject.GetComponent<RectTransform>()!;
+        var target = NewTransform("Target");
+        // The middle, the corners and the middle of the bottom edge, where the battle's and the HUD's buttons stand.
+        foreach (var (x, y) in new[] { (0.5f, 0.5f), (0.02f, 0.03f), (0.98f, 0.03f), (0.98f, 0.97f), (0.02f, 0.97f), (0.5f, 0.04f) })
+        {
+            target.Position = new Vector3(x * width, y * height, 0f);
+            _layers.MoveToTarget(target, 100f, "UI_MapHud_Tutorial_UpgradeBar");
+            _host.RunFrames(2);
+
+            var bubble = WorldBox(hand.HintBubble!.GetComponent<RectTransform>()!);
+            var gloveBox = WorldBox(glove);
+            var where = $"{width}x{height}, the hand at {target.Position}";
+            Assert.True(bubble.XMin >= -0.5f && bubble.YMin >= -0.5f && bubble.XMax <= width + 0.5f && bubble.YMax <= height + 0.5f,
+                $"{where}: the bubble {bubble} leaves the screen");
+            Assert.False(bubble.Overlaps(gloveBox), $"{where}: the bubble {bubble} runs into the glove {gloveBox}");
+        }
+    }
+
+    [Fact]
     public void Aiming_the_hand_again_restarts_its_time_and_moving_to_a_position_stops_following()
     {
         var hand = _layers.NavigationHandLayer!;

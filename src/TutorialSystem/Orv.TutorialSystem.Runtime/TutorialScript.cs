@@ -3,6 +3,7 @@ using System.Text.Json;
 using ApiGateway.Api;
 using Orv.ActionSystem.Abstractions;
 using Orv.ActionSystem.Runtime;
+using Orv.ActionSystem.Runtime.Actions;
 using Orv.TutorialSystem.Abstractions;
 
 namespace Orv.TutorialSystem.Runtime;
@@ -10,7 +11,8 @@ namespace Orv.TutorialSystem.Runtime;
 /// <summary>
 /// Reads and checks the packaged tutorial script: scenarios with distinct ids, each with steps whose ids are unique
 /// in the script, an entry step and next steps that are steps of the scenario, and action texts whose keys belong to
-/// the tutorial language. A problem names the scenario, the step and the field; a scenario with a problem is left out.
+/// the tutorial language, with the hand's hints written as localization keys ("UI_" and letters, digits, '_'). A
+/// problem names the scenario, the step and the field; a scenario with a problem is left out.
 /// </summary>
 public static class TutorialScript
 {
@@ -86,13 +88,33 @@ public static class TutorialScript
 
     private static void CheckActions(string where, string? script, List<string> problems)
     {
-        var text = (script ?? string.Empty).Replace(" ", string.Empty, StringComparison.Ordinal);
-        if (text.Length == 0) return;
-        foreach (var action in text.Split(ActionQueue.ActionsDelimiter))
+        foreach (var action in Actions(script))
         {
-            if (action.Length == 0) continue;
-            if (!ActionFactory.TryParse(action, out var key, out _) || !QuestActionFactory.Keys.Contains(key))
+            if (!ActionFactory.TryParse(action, out var key, out var parameters) || !QuestActionFactory.Keys.Contains(key))
                 problems.Add(where + ": '" + action + "' is not an action of the tutorial language");
+            else if (Navigation.HintKey(key, parameters) is { } hint && !IsLocalizationKey(hint))
+                problems.Add(where + ": '" + action + "': the hint '" + hint + "' is not a localization key");
         }
+    }
+
+    /// <summary>The action texts of a step's script, spaces removed, empty ones left out.</summary>
+    private static IEnumerable<string> Actions(string? script) =>
+        (script ?? string.Empty).Replace(" ", string.Empty, StringComparison.Ordinal).Split(ActionQueue.ActionsDelimiter).Where(a => a.Length > 0);
+
+    private const string HintKeyPrefix = "UI_";
+
+    private static bool IsLocalizationKey(string text) =>
+        text.StartsWith(HintKeyPrefix, StringComparison.Ordinal) && text.Length > HintKeyPrefix.Length && text.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');
+
+    /// <summary>The localization keys of the hints the script's actions give the pointing hand, each once.</summary>
+    public static IReadOnlyList<string> HintKeys(TutorialListModel list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        var keys = new List<string>();
+        foreach (var step in (list.scenarios ?? []).SelectMany(s => s?.steps ?? []))
+            foreach (var action in Actions(step?.actions).Concat(Actions(step?.skipActions)))
+                if (ActionFactory.TryParse(action, out var key, out var parameters) && Navigation.HintKey(key, parameters) is { } hint && !keys.Contains(hint))
+                    keys.Add(hint);
+        return keys;
     }
 }

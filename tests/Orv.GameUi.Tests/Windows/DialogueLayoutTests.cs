@@ -172,7 +172,7 @@ public sealed class DialogueLayoutTests : IDisposable
             var veil = Find(root, "DarkBackground");
             var screen = Pixels(veil);
             Assert.True(screen.Width >= 1279f && screen.Height >= 719f, $"{template.Name}: the veil {screen} leaves part of the map uncovered");
-            Assert.True(veil.SceneObject.GetComponent<Image>()!.Color.A >= 0.9f, $"{template.Name}: the map shows through the veil");
+            Assert.True(veil.SceneObject.GetComponent<Image>()!.Color.A >= 1f, $"{template.Name}: the map shows through the veil");
         }
     }
 

@@ -174,6 +174,7 @@ public static class UiHostTemplates
         bubble.SetActive(false);
         handComponent.HintBubble = bubble;
         handComponent.HintText = LocalizationLabel.Of(bubbleLabel);
+        handComponent.HintGap = HintBubbleGap;
         var handAnimator = finger.AddComponent<WindowAnimator>();
         var follow = hand.AddComponent<FollowTarget>();
         follow.Moved = finger.Transform;

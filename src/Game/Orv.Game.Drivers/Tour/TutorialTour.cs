@@ -11,7 +11,8 @@ namespace Orv.Game.Drivers.Tour;
 
 /// <summary>
 /// The first session's screens, opened on the map as its script opens them: a dialogue, the arrival comic, the crew's
-/// speech bubbles in the arrival cut-scene and the hand pointing at the bar for the first upgrade.
+/// speech bubbles in the arrival cut-scene, the hand pointing at the bar for the first upgrade and the hand pointing at
+/// the quest's claim button down in the HUD's corner, each with its hint.
 /// </summary>
 public static class TutorialTour
 {
@@ -20,6 +21,7 @@ public static class TutorialTour
     public const string ComicNextStopName = "ComicWindow-Next";
     public const string BubbleStopName = "TurfMap-Bubble";
     public const string HandStopName = "TurfMap-Tutorial";
+    public const string ClaimHandStopName = "TurfMap-TutorialClaim";
 
     /// <summary>The dialogue, comic and cut-scene of the arrival on the turf, and the building of the first upgrade.</summary>
     public const string ArrivalDialogue = "turf_arrival";
@@ -28,6 +30,8 @@ public static class TutorialTour
     public const int FirstUpgradeBuilding = 2;
     /// <summary>The hint the first session's script shows by the hand pointing at that building.</summary>
     public const string FirstUpgradeHint = "UI_MapHud_Tutorial_UpgradeBar";
+    /// <summary>The script's hand on the quest's claim button, with its hint.</summary>
+    public const string ClaimHand = "navigatetobutton:hud_quest_claim,,UI_Tutorial_Hint_QuestClaim";
 
     /// <summary>Frames the bubbles are given to pop up and type their words before the close-up is held still.</summary>
     public const int BubbleSettleFrames = 20;
@@ -94,8 +98,17 @@ public static class TutorialTour
             if (heldScale is { } scale) world.Time.TimeScale = scale;
         }, GameTour.EdgeSizes, SettleFrames: 2));
 
+        HandStop(stops, HandStopName, "navigatetobuilding:" + FirstUpgradeBuilding + ",100," + FirstUpgradeHint);
+        HandStop(stops, ClaimHandStopName, ClaimHand);
+        return stops;
+    }
+
+    /// <summary>A stop on the map once the script's action has shown the hand, faded fully in.</summary>
+    private static void HandStop(TourStops stops, string name, string action)
+    {
+        var game = stops.Seams;
         ActionQueue? hand = null;
-        stops.Add(new TourStop(HandStopName, world =>
+        stops.Add(new TourStop(name, world =>
         {
             if (!GameTour.InMap(game) || Windows(game) is not { IsAllClosed: true }) return false;
             if (game.Bubbles.Active.Any(b => b.SceneObject.ActiveInHierarchy)) return false;
@@ -103,7 +116,7 @@ public static class TutorialTour
             {
                 if (game.Tutorial is not Orv.TutorialSystem.Runtime.TutorialSystem { Factory: { } factory }) return false;
                 hand = new ActionQueue(factory);
-                hand.Parse("navigatetobuilding:" + FirstUpgradeBuilding + ",100," + FirstUpgradeHint);
+                hand.Parse(action);
                 hand.Start();
                 return false;
             }
@@ -113,7 +126,6 @@ public static class TutorialTour
             hand?.Stop();
             game.Layers?.HideFinger();
         }, GameTour.EdgeSizes, SettleFrames: 30));
-        return stops;
     }
 
     /// <summary>Whether the dialogue's text is typed out and its pressing hand has faded fully in.</summary>

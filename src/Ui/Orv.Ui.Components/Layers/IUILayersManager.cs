@@ -44,6 +44,7 @@ public interface IUILayersManager : IService
     /// <summary>Points the hand at the target with a bubble beside it saying what to do: the text of the localization
     /// key <paramref name="hintKey"/> (none when empty). The bubble goes when the hand hides.</summary>
     void MoveToTarget(Func<Transform?>? getTargetFunc, float timeShow, string? hintKey) => MoveToTarget(getTargetFunc, timeShow);
+    void MoveToTarget(Transform? target, float timeShow, string? hintKey) => MoveToTarget(target, timeShow);
     void MoveToPos(Vector3 pos, float timeShow);
     void PlayVsEffect(float? delay = null);
 }

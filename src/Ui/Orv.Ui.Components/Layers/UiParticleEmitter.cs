@@ -109,6 +109,10 @@ public sealed class FollowTarget : Component
     public Func<Transform?>? TargetFunc { get; set; }
     public bool IsFollowing { get; private set; }
 
+    /// <summary>Whether a target with a rectangle is followed at the rectangle's middle rather than at its pivot (a
+    /// button whose pivot is a corner or an edge).</summary>
+    public bool AtRectMiddle { get; set; }
+
     /// <summary>The transform moved (its own transform when not set).</summary>
     public Transform? Moved { get; set; }
 
@@ -134,7 +138,10 @@ public sealed class FollowTarget : Component
     {
         if (!IsFollowing)
             return;
-        if (CurrentTarget is { } target && !target.SceneObject.IsDestroyed)
-            (Moved ?? Transform).Position = target.Position;
+        if (CurrentTarget is not { } target || target.SceneObject.IsDestroyed)
+            return;
+        (Moved ?? Transform).Position = AtRectMiddle && target.SceneObject.GetComponent<RectTransform>() is { } rect
+            ? target.TransformPoint(new Vector3(rect.Rect.Center, 0f))
+            : target.Position;
     }
 }

@@ -52,6 +52,12 @@ public sealed class UILayersManager : Component, IUILayersManager, IService
         NavigationHandLayer?.ShowHint(hintKey);
     }
 
+    public void MoveToTarget(Transform? target, float timeShow, string? hintKey)
+    {
+        NavigationHandLayer?.MoveToTarget(target, timeShow);
+        NavigationHandLayer?.ShowHint(hintKey);
+    }
+
     public void MoveToPos(Vector3 pos, float timeShow) => NavigationHandLayer?.MoveToPos(pos, timeShow);
 
     public void PlayVsEffect(float? delay = null) => VsEffectLayer?.Play(delay);

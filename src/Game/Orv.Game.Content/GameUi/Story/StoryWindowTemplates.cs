@@ -73,9 +73,17 @@ public static class StoryWindowTemplates
 
         var dark = UiBuild.Child(viewObject, "DarkBackground");
         UiBuild.Fill(dark);
-        // Nearly opaque: the map, its labels and its HUD buttons behind a story dialogue stay out of sight rather than
-        // showing through, dimmed, round the text panel.
-        UiBuild.Panel(dark, new Color(0.02f, 0.03f, 0.07f, VeilAlpha), raycast: false);
+        // The story's own backdrop, opaque: nothing of the map, its labels or its HUD buttons shows behind a story
+        // dialogue. A dusk sky darkening towards the text panel, crossed by a few broad beams, as a comic's panel is.
+        UiBuild.Panel(dark, BackdropBase, raycast: false);
+        PortraitKit.Backdrop(dark, BackdropTop, BackdropBase);
+        var beams = UiBuild.Child(dark, "Beams");
+        UiBuild.Fill(beams);
+        foreach (var (x, width) in BackdropBeams)
+        {
+            var beam = Box(beams, "Beam", new Vector2(x, 0.5f), Vector2.Zero, new Vector2(width, 2400f), BeamColor);
+            Rotated(beam, -24f);
+        }
         view.DarkBackground = dark;
         above?.Invoke(viewObject);
 
@@ -152,8 +160,12 @@ public static class StoryWindowTemplates
     }
 
     private const float TextPanelBottom = 22f;
-    /// <summary>How much of the map the veil behind a story dialogue hides.</summary>
-    public const float VeilAlpha = 0.96f;
+    /// <summary>The story dialogue's backdrop: its sky at the top, the colour it darkens to, and its beams (where each
+    /// stands across the screen and how wide it is).</summary>
+    private static readonly Color BackdropTop = new(0.16f, 0.19f, 0.33f, 1f);
+    private static readonly Color BackdropBase = new(0.03f, 0.04f, 0.08f, 1f);
+    private static readonly Color BeamColor = new(1f, 0.86f, 0.55f, 0.05f);
+    private static readonly (float X, float Width)[] BackdropBeams = [(0.12f, 120f), (0.34f, 60f), (0.62f, 160f), (0.86f, 80f)];
     /// <summary>The room at the text's right end kept for the continue arrow and the hint hand over it.</summary>
     private const float TextRightInset = 112f;
     private const float HintHandSize = 72f;

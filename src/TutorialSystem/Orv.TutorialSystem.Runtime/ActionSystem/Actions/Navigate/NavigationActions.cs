@@ -42,16 +42,33 @@ internal static class Navigation
     /// <summary>A call after real seconds (it runs while the game is paused), dropped with its owner.</summary>
     public static void AfterRealSeconds(SceneObject owner, float seconds, System.Action callback) =>
         owner.DelayedCall(seconds, callback, unscaled: true);
+
+    /// <summary>
+    /// The hint (a localization key) an action gives the hand's bubble, or null: the third parameter of
+    /// "navigatetobutton", the one after the numbers of "navigatetobuilding".
+    /// </summary>
+    public static string? HintKey(string key, string[] parameters)
+    {
+        var at = key switch
+        {
+            NavigateToButton.Key => 2,
+            NavigationHandOnBuildingAction.Key => ActionArgs.TryNumber(parameters, 2, out _) ? 3 : 2,
+            _ => parameters.Length,
+        };
+        return at < parameters.Length && parameters[at].Trim() is { Length: > 0 } hint ? hint : null;
+    }
 }
 
 /// <summary>
-/// "navigatetobutton:button,[navigate]": blocks every button but the one to press, points the hand at it (or at the
-/// navigate element) and holds the script until the player presses it; the input filter's earlier state then comes back.
+/// "navigatetobutton:button,[navigate],[hint]": blocks every button but the one to press, points the hand at it (or at the
+/// navigate element), with the hint (a localization key) in a bubble by it when one is given, and holds the script until
+/// the player presses it; the input filter's earlier state then comes back.
 /// </summary>
 public sealed class NavigateToButton : Action
 {
     private readonly string _buttonId = string.Empty;
     private readonly string? _navigateId;
+    private readonly string? _hintKey;
     private IInterceptInputService? _interceptor;
     private IUILayersManager? _layers;
     private Button? _button;
@@ -62,8 +79,11 @@ public sealed class NavigateToButton : Action
         if (parameters.Length == 0) return;
         _buttonId = parameters[0];
         if (parameters.Length > 1 && parameters[1].Length > 0) _navigateId = parameters[1];
+        _hintKey = Navigation.HintKey(Key, parameters);
         IsValid = true;
     }
+
+    public const string Key = "navigatetobutton";
 
     public void Inject(Optional<IInterceptInputService> interceptor, Optional<IUILayersManager> layers)
     {
@@ -100,7 +120,8 @@ public sealed class NavigateToButton : Action
         _interceptor.StashStateAndBlock();
         _stashed = true;
         _interceptor.AllowButtons([button]);
-        _layers.MoveToTarget(target, float.PositiveInfinity);
+        if (_hintKey is null) _layers.MoveToTarget(target, float.PositiveInfinity);
+        else _layers.MoveToTarget(target, float.PositiveInfinity, _hintKey);
         _button = button;
         button.OnClick.AddListener(OnClick);
     }
@@ -211,6 +232,7 @@ public sealed class NavigateToUIItemAction : Action
 /// its label, with the hint (a localization key) in a bubble by it when one is given.</summary>
 public sealed class NavigationHandOnBuildingAction : Action
 {
+    public const string Key = "navigatetobuilding";
     public const float DefaultNavigationTime = 0.7f;
 
     private readonly int _buildingId;
@@ -226,14 +248,9 @@ public sealed class NavigationHandOnBuildingAction : Action
         if (parameters.Length < 2) return;
         _buildingId = ActionArgs.Int(parameters, 0);
         _handShowTime = ActionArgs.Int(parameters, 1);
+        if (ActionArgs.TryNumber(parameters, 2, out var travel)) _navigationTime = travel;
         // After the numbers, a localization key: the hint shown in a bubble by the hand, saying what to do.
-        var hintAt = 2;
-        if (ActionArgs.TryNumber(parameters, 2, out var travel))
-        {
-            _navigationTime = travel;
-            hintAt = 3;
-        }
-        if (hintAt < parameters.Length && parameters[hintAt].Trim() is { Length: > 0 } hint) _hintKey = hint;
+        _hintKey = Navigation.HintKey(Key, parameters);
         IsValid = true;
     }
 
