@@ -26,12 +26,14 @@ public sealed class BirdTests
             Pool = o.AddComponent<BirdPool>();
             Pool.initialPoolSize = initial;
             Pool.maxPoolSize = max;
+            // Each bird its own seed, by the order the pool makes them: the same flights on every run.
+            var made = 0;
             Pool.birdTemplate = new Template("bird", b =>
             {
                 b.CreateChild("Model");
                 var f = b.AddComponent<BirdFlight>();
                 f.birdVisualModel = b.Find("Model");
-                f.Random = new Random(b.GetHashCode());
+                f.Random = new Random(++made);
             });
             Spawner = o.AddComponent<BirdFlockSpawner>();
             Spawner.birdPool = Pool;

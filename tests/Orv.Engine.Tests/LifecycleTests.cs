@@ -463,15 +463,29 @@ public sealed class LifecycleTests
 
     private sealed class LastReport(List<string> steps, bool answeredElsewhere) : Component
     {
+        private readonly TaskCompletionSource _answer = new();
+
         public Task? Report { get; private set; }
 
-        protected override void OnDestroy() => World.FinishBeforeExit(Report = Send());
+        protected override void OnDestroy()
+        {
+            Report = Send();
+            // The answer comes in on a thread of its own, done before the teardown goes on, so that its continuation is
+            // surely waiting in the main thread's queue by then (not on a pool thread a busy machine may be slow to give).
+            if (answeredElsewhere)
+            {
+                var network = new Thread(() => _answer.SetResult()) { IsBackground = true };
+                network.Start();
+                network.Join();
+            }
+            World.FinishBeforeExit(Report);
+        }
 
         private async Task Send()
         {
             steps.Add("sent");
             // Both ways resume through the main thread's queue, which no frame runs any more.
-            if (answeredElsewhere) await Task.Run(() => { }).ConfigureAwait(true);
+            if (answeredElsewhere) await _answer.Task.ConfigureAwait(true);
             else await Task.Yield();
             await Task.Yield();
             steps.Add(World.IsMainThread ? "answered on the main thread" : "answered on another thread");

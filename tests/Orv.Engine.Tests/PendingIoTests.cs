@@ -5,12 +5,15 @@ public class PendingIoTests
     private static HeadlessHost WaitingHost(TimeSpan limit) =>
         new(new HeadlessOptions { WaitForPendingIo = true, PendingIoWaitLimit = limit });
 
-    /// <summary>Runs <paramref name="action"/> on a pool thread once the calling thread blocks (the frame waits).</summary>
-    private static Task WhenBlocked(Thread thread, Action action) => Task.Run(() =>
+    /// <summary>
+    /// Runs <paramref name="action"/> once <paramref name="thread"/> blocks (the frame waits), on a thread of its own:
+    /// a pool thread may be long in coming while the other tests of the run keep the pool busy.
+    /// </summary>
+    private static void WhenBlocked(Thread thread, Action action) => new Thread(() =>
     {
         SpinWait.SpinUntil(() => (thread.ThreadState & ThreadState.WaitSleepJoin) != 0, TimeSpan.FromSeconds(30));
         action();
-    });
+    }) { IsBackground = true }.Start();
 
     [Fact]
     public void A_frame_waits_for_work_in_flight_instead_of_spinning_the_clock_through_it()
@@ -22,7 +25,7 @@ public class PendingIoTests
         {
             using (host.World.PendingIo.Begin()) value = await answer.Task;
         });
-        _ = WhenBlocked(Thread.CurrentThread, () => answer.SetResult(42));
+        WhenBlocked(Thread.CurrentThread, () => answer.SetResult(42));
 
         host.RunFrame();
 
@@ -40,7 +43,7 @@ public class PendingIoTests
         using var host = WaitingHost(TimeSpan.FromMinutes(1));
         using var stuck = host.World.PendingIo.Begin();
         var ran = false;
-        _ = WhenBlocked(Thread.CurrentThread, () => host.World.Post(() => ran = true));
+        WhenBlocked(Thread.CurrentThread, () => host.World.Post(() => ran = true));
         var wall = System.Diagnostics.Stopwatch.StartNew();
 
         host.RunFrame();

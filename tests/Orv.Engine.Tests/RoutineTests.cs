@@ -292,14 +292,18 @@ public sealed class RoutineTests
         var j = new Journal();
         host.World.CreateObject("o").AddComponent(new Recorder { Journal = j, Label = "c", OnStartDo = _ => log.Add("start") });
         var threadSeen = 0;
+        var work = new TaskCompletionSource();
         var task = host.Run(async () =>
         {
-            await Task.Run(() => { }).ConfigureAwait(true);
+            await work.Task.ConfigureAwait(true);
             threadSeen = Environment.CurrentManagedThreadId;
             log.Add("continuation");
         });
-        // Wait (without stepping) until the worker's completion has been posted to the main-thread queue.
-        SpinWait.SpinUntil(() => host.World.Scheduler.PendingPostCount > 0, TimeSpan.FromSeconds(10));
+        // The work ends on a worker thread of its own; once it has, its continuation waits in the main-thread queue.
+        var worker = new Thread(() => work.SetResult()) { IsBackground = true };
+        worker.Start();
+        worker.Join();
+        Assert.Equal(1, host.World.Scheduler.PendingPostCount);
         host.RunFrame();
         Assert.True(task.IsCompleted);
         Assert.Equal(mainThread, threadSeen);

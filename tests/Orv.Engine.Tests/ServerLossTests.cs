@@ -8,13 +8,18 @@ public class ServerLossTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(3);
 
-    /// <summary>A program beside the tests, run by the same runtime, its output lines collected and watched.</summary>
+    /// <summary>
+    /// A program beside the tests, run by the same runtime, its output lines collected and watched. Each stream is read
+    /// by a thread of its own, not by the pool's: the other tests of the run may keep every pool thread busy, and a watch
+    /// that acts on a line (stopping the server) must act while the program is still where that line was written.
+    /// </summary>
     private sealed class Program : IDisposable
     {
         private readonly Process _process;
         private readonly List<string> _output = new();
         private readonly List<string> _error = new();
         private readonly List<(Func<string, bool> Match, Action<string> Then)> _watches = new();
+        private readonly Thread[] _readers;
 
         public Program(string assembly, params string[] args)
         {
@@ -27,11 +32,18 @@ public class ServerLossTests
             start.ArgumentList.Add(Path.IsPathRooted(assembly) ? assembly : Path.Combine(AppContext.BaseDirectory, assembly));
             foreach (var arg in args) start.ArgumentList.Add(arg);
             _process = new Process { StartInfo = start };
-            _process.OutputDataReceived += (_, e) => Received(_output, e.Data);
-            _process.ErrorDataReceived += (_, e) => Received(_error, e.Data);
             _process.Start();
-            _process.BeginOutputReadLine();
-            _process.BeginErrorReadLine();
+            _readers = [Read(_process.StandardOutput, _output), Read(_process.StandardError, _error)];
+        }
+
+        private Thread Read(StreamReader stream, List<string> into)
+        {
+            var reader = new Thread(() =>
+            {
+                while (stream.ReadLine() is { } line) Received(into, line);
+            }) { IsBackground = true, Name = "program output" };
+            reader.Start();
+            return reader;
         }
 
         public string Output { get { lock (_watches) return string.Join('\n', _output); } }
@@ -62,18 +74,19 @@ public class ServerLossTests
             return value;
         }
 
+        /// <summary>The program's exit code, once it has ended and its last output lines are read.</summary>
         public int WaitForExit()
         {
             Assert.True(_process.WaitForExit(Limit), "the program did not end");
-            _process.WaitForExit();
+            foreach (var reader in _readers) Assert.True(reader.Join(Limit), "the program's output did not end");
             return _process.ExitCode;
         }
 
-        public void Kill() => _process.Kill(entireProcessTree: true);
+        /// <summary>Ends the program at once (it starts no programs of its own, so no tree of processes is looked for).</summary>
+        public void Kill() => _process.Kill();
 
-        private void Received(List<string> lines, string? line)
+        private void Received(List<string> lines, string line)
         {
-            if (line is null) return;
             lock (_watches)
             {
                 lines.Add(line);
@@ -89,7 +102,8 @@ public class ServerLossTests
 
         public void Dispose()
         {
-            if (!_process.HasExited) Kill();
+            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            foreach (var reader in _readers) reader.Join(Limit);
             _process.Dispose();
         }
     }

@@ -116,6 +116,19 @@ public sealed class ProgressTrackerTests
     }
 
     [Fact]
+    public void A_tracker_made_outside_the_frames_reports_on_the_main_thread_in_a_frame()
+    {
+        using var host = new Orv.Engine.HeadlessHost();
+        var tracker = new ProgressTracker(host.World);
+        var seen = new List<(float Value, bool OnMain)>();
+        ((Progress<float>)tracker.ProgressReporter).ProgressChanged += (_, value) => seen.Add((value, host.World.IsMainThread));
+        // The boot reports from its steps, which run in the frames.
+        host.World.Post(() => tracker.ProgressReporter.Report(0.5f));
+        host.RunFrames(3);
+        Assert.Equal([(0.5f, true)], seen);
+    }
+
+    [Fact]
     public void Two_steps_with_one_name_are_refused()
     {
         var tracker = new ProgressTracker(() => _delta);

@@ -33,18 +33,7 @@ public sealed class TurfCityLifeTests
     {
         var errors = new List<Exception>();
         using var host = new HeadlessHost(new HeadlessOptions { ErrorSink = (e, _) => errors.Add(e) });
-        TurfWorld.Bind(host);
-        host.World.Scenes.Register("turf test", TurfMapBuilder.Build);
-        host.World.Scenes.LoadAsync("turf test");
-        host.RunFrames(3);
-        var traffic = host.World.FindObjectOfType<SplineTrafficController>()!;
-        // One seeded draw for every choice of the traffic.
-        var random = new Random(17);
-        traffic.Random = random;
-        host.World.FindObjectOfType<SplineCarPool>()!.Random = random;
-        foreach (var bay in host.World.FindObjectsOfType<ParkingRoute>()) bay.Random = random;
-        foreach (var node in host.World.FindObjectsOfType<ParkingNode>()) node.Random = random;
-        traffic.OnCarSpawned += car => car.JunctionHandler!.Random = random;
+        var traffic = LoadTurfWithSeededTraffic(host, new Random(17));
         var loop = host.World.Find("Cross street loop")!.GetComponent<Orv.Engine.Splines.SplinePath>()!;
         var west = host.World.Find("Westbound")!.GetComponent<Orv.Engine.Splines.SplinePath>()!;
         var most = 0;
@@ -102,22 +91,8 @@ public sealed class TurfCityLifeTests
     public void The_turfs_cars_keep_to_their_roads_face_along_them_and_never_touch_in_junctions_or_bays(int seed)
     {
         using var host = new HeadlessHost(new HeadlessOptions());
-        TurfWorld.Bind(host);
-        host.World.Scenes.Register("turf test", TurfMapBuilder.Build);
-        host.World.Scenes.LoadAsync("turf test");
-        host.RunFrames(3);
-        var traffic = host.World.FindObjectOfType<SplineTrafficController>()!;
-        var random = new Random(seed);
-        traffic.Random = random;
-        host.World.FindObjectOfType<SplineCarPool>()!.Random = random;
         // Every passing car that may park does, so the bays are busy and cars back out in front of others all the time.
-        foreach (var bay in host.World.FindObjectsOfType<ParkingRoute>())
-        {
-            bay.Random = random;
-            bay.enterProbability = 1f;
-        }
-        foreach (var node in host.World.FindObjectsOfType<ParkingNode>()) node.Random = random;
-        traffic.OnCarSpawned += car => car.JunctionHandler!.Random = random;
+        var traffic = LoadTurfWithSeededTraffic(host, new Random(seed), bayEnterProbability: 1f);
         var roads = host.World.FindObjectsOfType<Orv.Engine.Splines.SplinePath>().Where(s => s.SceneObject.Parent == traffic.SceneObject).ToArray();
         Assert.True(roads.Length >= 5);
         var offRoad = new List<string>();
@@ -158,6 +133,35 @@ public sealed class TurfCityLifeTests
         // The run really went through the junctions and the bays.
         Assert.True(turns > 10, $"{turns} cars took the cross street");
         Assert.True(backingOut >= 3, $"{backingOut} cars backed out of a bay");
+    }
+
+    /// <summary>
+    /// Loads the turf map with one seeded draw for every choice of its traffic (the routes' spawns, the pool's cars, the
+    /// bays, the junctions), in place as the map is built: the first cars join on the first frames, so seeding after
+    /// them would leave those to the shared generator and make the run depend on luck.
+    /// </summary>
+    private static SplineTrafficController LoadTurfWithSeededTraffic(HeadlessHost host, Random random, float? bayEnterProbability = null)
+    {
+        TurfWorld.Bind(host);
+        SplineTrafficController? traffic = null;
+        host.World.Scenes.Register("turf test", scene =>
+        {
+            TurfMapBuilder.Build(scene);
+            T[] All<T>() where T : class => scene.GetRootObjects().SelectMany(o => o.GetComponentsInChildren<T>(includeInactive: true)).ToArray();
+            traffic = Assert.Single(All<SplineTrafficController>());
+            traffic.Random = random;
+            Assert.Single(All<SplineCarPool>()).Random = random;
+            foreach (var bay in All<ParkingRoute>())
+            {
+                bay.Random = random;
+                if (bayEnterProbability is { } p) bay.enterProbability = p;
+            }
+            foreach (var node in All<ParkingNode>()) node.Random = random;
+            traffic.OnCarSpawned += car => car.JunctionHandler!.Random = random;
+        });
+        host.World.Scenes.LoadAsync("turf test");
+        host.RunFrames(3);
+        return traffic ?? throw new InvalidOperationException("the turf map was not built");
     }
 
     private static string Describe(TrafficCar car) =>
@@ -210,7 +214,10 @@ public sealed class TurfBirdTests
         host.World.Scenes.LoadAsync("turf test");
         host.RunFrames(3);
         var spawner = host.World.FindObjectOfType<BirdFlockSpawner>()!;
-        spawner.Random = new Random(5);
+        // The pool's birds wait unflown; their wing beats and glides draw from the spawner's seed too.
+        var random = new Random(5);
+        spawner.Random = random;
+        foreach (var flight in host.World.FindObjectsOfType<BirdFlight>(includeInactive: true)) flight.Random = random;
         spawner.SpawnBirdGroup();
         var pool = host.World.FindObjectOfType<BirdPool>()!;
         var birds = pool.GetActiveBirds();

@@ -23,15 +23,34 @@ public sealed class ProgressTracker : IProgressTracker
     private float _smoothVelocity;
 
     /// <param name="deltaTime">Gives the duration of the current frame in seconds.</param>
-    public ProgressTracker(Func<float> deltaTime)
+    /// <remarks>Its reports reach their listeners through the synchronization context current here.</remarks>
+    public ProgressTracker(Func<float> deltaTime) : this(deltaTime, SynchronizationContext.Current)
     {
-        _deltaTime = deltaTime;
-        ProgressReporter = new Progress<float>();
     }
 
-    /// <summary>A tracker timed by the frames of <paramref name="world"/>.</summary>
-    public ProgressTracker(World world) : this(() => world.Time.UnscaledDeltaTime)
+    /// <summary>
+    /// A tracker timed by the frames of <paramref name="world"/>, whose reports reach their listeners (the load
+    /// screen) on the world's main thread, wherever the tracker is made: made as the game is installed, outside any
+    /// frame, it would otherwise hand them to pool threads that touch the screen's objects while a frame runs.
+    /// </summary>
+    public ProgressTracker(World world) : this(() => world.Time.UnscaledDeltaTime, world.SynchronizationContext)
     {
+    }
+
+    private ProgressTracker(Func<float> deltaTime, SynchronizationContext? reportOn)
+    {
+        _deltaTime = deltaTime;
+        // A reporter raises its changes through the context current as it is made.
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(reportOn);
+        try
+        {
+            ProgressReporter = new Progress<float>();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
     }
 
     public float Progress { get; private set; }

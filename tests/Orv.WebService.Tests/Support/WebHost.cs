@@ -12,12 +12,11 @@ internal sealed class WebHost : IWebServiceClock, IFrameSignals, IDisposable
 {
     private static readonly DateTimeOffset Epoch = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
-    // The connection under test keeps its settings in memory; the world's data folder is never written.
-    private static readonly string DataFolder = Path.Combine(Path.GetTempPath(), "orv-webservice-tests");
-
+    // The connection under test keeps its settings in memory; the world still gets a data folder of its own, made
+    // and removed by the host, so that no two tests running at once share one.
     public WebHost()
     {
-        Host = new HeadlessHost(new HeadlessOptions { Clock = new FakeClock(Epoch), PersistentDataPath = DataFolder });
+        Host = new HeadlessHost(new HeadlessOptions { Clock = new FakeClock(Epoch) });
     }
 
     public HeadlessHost Host { get; }
@@ -90,5 +89,5 @@ internal sealed class WebHost : IWebServiceClock, IFrameSignals, IDisposable
         Host.RunFrame(TimeSpan.Zero);
     }
 
-    public void Dispose() => World.Dispose();
+    public void Dispose() => Host.Dispose();
 }
