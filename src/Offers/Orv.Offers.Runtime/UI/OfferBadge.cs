@@ -1,0 +1,12 @@
+using Orv.Engine.Ui;
+
+namespace Orv.Offers.Runtime;
+
+/// <summary>The badge an offer wears for how much more it gives than the same goods bought one by one.</summary>
+public static class OfferBadge
+{
+    /// <summary>"+{0}% value": the number alone would not say what grows.</summary>
+    public const string BenefitKey = "UI_Offer_Benefit";
+
+    public static void Show(Label? badge, int benefit) => badge?.SetKey(BenefitKey, benefit);
+}
