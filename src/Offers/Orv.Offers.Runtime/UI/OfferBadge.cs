@@ -1,4 +1,5 @@
 using Orv.Engine.Ui;
+using Orv.Localization.Runtime;
 
 namespace Orv.Offers.Runtime;
 
@@ -8,5 +9,8 @@ public static class OfferBadge
     /// <summary>"+{0}% value": the number alone would not say what grows.</summary>
     public const string BenefitKey = "UI_Offer_Benefit";
 
-    public static void Show(Label? badge, int benefit) => badge?.SetKey(BenefitKey, benefit);
+    public static void Show(Label? badge, int benefit)
+    {
+        if (badge != null) LocalizationLabel.Of(badge).SetKeyAndFormatValue(BenefitKey, benefit);
+    }
 }

@@ -98,7 +98,7 @@ public sealed class NewChapterWindow : WindowBase, Orv.Ui.GameWindows.INewChapte
     public void SetChapter(int chapter)
     {
         ChapterNumberLabelSplash?.SetFormatValue(chapter);
-        HintLabel?.SetKey(chapter == FirstChapter ? StoryBeginsKey : StoryGoesOnKey);
+        if (HintLabel != null) LocalizationLabel.Of(HintLabel).SetKeyNoFormat(chapter == FirstChapter ? StoryBeginsKey : StoryGoesOnKey);
         var found = _questSystem.ChaptersQuest.Values.FirstOrDefault(c => c.Id == chapter);
         if (found == null)
         {

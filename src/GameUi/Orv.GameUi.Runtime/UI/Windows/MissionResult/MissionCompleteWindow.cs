@@ -3,6 +3,7 @@ using Orv.AddressablesSystem.Abstractions;
 using Orv.AudioSystem.Abstractions;
 using Orv.Core.Runtime.UI.Windows.Reward;
 using Orv.Engine;
+using Orv.Localization.Runtime;
 using Orv.Engine.Ui;
 using Orv.MissionSystem.Abstractions;
 using Orv.Reward.Abstractions;
@@ -258,7 +259,7 @@ public class MissionCompleteWindow : WindowBase
         if (RewardsCaption != null)
         {
             RewardsCaption.SceneObject.SetActive(_rewardItems.Count > 0);
-            RewardsCaption.SetKey(_rewardItems.Count == 1 ? RewardKey : RewardsKey);
+            LocalizationLabel.Of(RewardsCaption).SetKeyNoFormat(_rewardItems.Count == 1 ? RewardKey : RewardsKey);
         }
         NoRewardsCaption?.SetActive(_rewardItems.Count == 0);
         _flyCall?.Kill();
