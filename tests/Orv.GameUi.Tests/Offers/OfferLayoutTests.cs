@@ -77,6 +77,24 @@ public sealed class OfferLayoutTests : IDisposable
     }
 
     [Theory]
+    [InlineData("plan", "+1000%\nvalue")]
+    [InlineData("bundle", "+300%\nвыгоды")]
+    public void A_benefit_badge_s_number_and_what_it_measures_stay_inside_the_badge_s_disc(string window, string text)
+    {
+        var root = Open(TemplateOf(window));
+        var badge = Named(root, "Benefit");
+        var label = badge.SceneObject.GetComponentsInChildren<Label>(true).Single();
+        label.Text = text;
+        _host.RunFrames(2);
+
+        Assert.Equal(2, label.Layout.LineCount);
+        var radius = badge.Size.X * OfferKit.BadgeDisc;
+        var half = new Vector2(label.Layout.Width, label.Layout.Height) / 2f;
+        Assert.True(half.Length() <= radius + 0.5f, $"\"{text}\" is {label.Layout.Width} x {label.Layout.Height}; the badge's disc has radius {radius}");
+        Assert.True(label.FontSizeUsed >= 10f, $"\"{text}\" shrank to {label.FontSizeUsed}");
+    }
+
+    [Theory]
     [InlineData("plan", "MainReward", 800, 450)]
     [InlineData("plan", "MainReward", 1280, 720)]
     [InlineData("builder", "Rewards", 1280, 720)]
