@@ -226,8 +226,8 @@ public static partial class UiBuild
     }
 
     /// <summary>
-    /// The look every button's caption shares, whatever case its table row is written in and in every language: capitals.
-    /// Each kind of button built by hand takes its caption's look from here too.
+    /// The look every button's and tab's caption shares, whatever case its table row is written in and in every language:
+    /// capitals. Each kind of button or tab built by hand takes its caption's look from here too.
     /// </summary>
     public static Label ButtonCaption(Label caption)
     {
