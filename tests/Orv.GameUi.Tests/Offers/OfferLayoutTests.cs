@@ -60,26 +60,14 @@ public sealed class OfferLayoutTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void A_benefit_badge_s_text_stays_on_one_line_inside_the_badge_s_disc(string window, string text)
-    {
-        var root = Open(TemplateOf(window));
-        var badge = Named(root, "Benefit");
-        var label = badge.SceneObject.GetComponentsInChildren<Label>(true).Single();
-        label.Text = text;
-        _host.RunFrames(2);
-
-        Assert.Equal(1, label.Layout.LineCount);
-        // The text's corners, measured in the badge's own (unturned) frame, lie within the plain disc of its face.
-        var radius = badge.Size.X * OfferKit.BadgeDisc;
-        var half = new Vector2(label.Layout.Width, label.Layout.Height) / 2f;
-        Assert.True(half.Length() <= radius + 0.5f, $"\"{text}\" is {label.Layout.Width} x {label.Layout.Height}; the badge's disc has radius {radius}");
-        Assert.True(label.FontSizeUsed >= 10f, $"\"{text}\" shrank to {label.FontSizeUsed}");
-    }
+    public void A_benefit_badge_s_text_stays_on_one_line_inside_the_badge_s_disc(string window, string text) => BadgeTextFits(window, text, 1);
 
     [Theory]
     [InlineData("plan", "+1000%\nvalue")]
     [InlineData("bundle", "+300%\nвыгоды")]
-    public void A_benefit_badge_s_number_and_what_it_measures_stay_inside_the_badge_s_disc(string window, string text)
+    public void A_benefit_badge_s_number_and_what_it_measures_stay_inside_the_badge_s_disc(string window, string text) => BadgeTextFits(window, text, 2);
+
+    private void BadgeTextFits(string window, string text, int lines)
     {
         var root = Open(TemplateOf(window));
         var badge = Named(root, "Benefit");
@@ -87,7 +75,8 @@ public sealed class OfferLayoutTests : IDisposable
         label.Text = text;
         _host.RunFrames(2);
 
-        Assert.Equal(2, label.Layout.LineCount);
+        Assert.Equal(lines, label.Layout.LineCount);
+        // The text's corners, measured in the badge's own (unturned) frame, lie within the plain disc of its face.
         var radius = badge.Size.X * OfferKit.BadgeDisc;
         var half = new Vector2(label.Layout.Width, label.Layout.Height) / 2f;
         Assert.True(half.Length() <= radius + 0.5f, $"\"{text}\" is {label.Layout.Width} x {label.Layout.Height}; the badge's disc has radius {radius}");
