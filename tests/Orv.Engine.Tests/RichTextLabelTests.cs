@@ -50,6 +50,30 @@ public class RichTextLabelTests
     }
 
     [Theory]
+    [InlineData("aaaa bbbbbbbbbbbb в cccc", "в cccc")]          // a one-letter word goes down with the word after it
+    [InlineData("aaaa bbbbbbbbbbb на cccc", "на cccc")]         // so does a two-letter one
+    [InlineData("aaaa bbbbbbbbbb над cccc", "cccc")]           // a longer word may end a line
+    [InlineData("aaaa bbbbbbbbbbbb 12 cccc", "cccc")]           // a number is not a word that leans on the next
+    [InlineData("в abcdefghijklmnopqrstuvwxyz", "abcdefghijklmnopqrstuvwxyz")] // where there is no other break, it ends the line
+    public void A_short_word_never_ends_a_wrapped_line(string text, string secondLine)
+    {
+        using var f = new UiFixture();
+        var label = NewLabel(f, text);
+        var line = label.Layout.Lines[1];
+        Assert.Equal(secondLine, label.PlainText[line.Start..line.End]);
+    }
+
+    [Fact]
+    public void All_caps_draws_capitals_and_keeps_the_text()
+    {
+        using var f = new UiFixture();
+        var label = NewLabel(f, "Забрать всё");
+        label.AllCaps = true;
+        Assert.Equal("ЗАБРАТЬ ВСЁ", label.PlainText);
+        Assert.Equal("Забрать всё", label.Text);
+    }
+
+    [Theory]
     [InlineData("abcdefghijklmnopqrstuvwxyz", true, 15f)]        // one word wider than the box: whole, shrunk to 200 px
     [InlineData("aaaa abcdefghijklmnopqrstuvwxyz", true, 15f)]   // the long word moves to its own line whole
     [InlineData("a very long caption on one line", false, 12.5f)] // an unwrapped line shrinks to the box width

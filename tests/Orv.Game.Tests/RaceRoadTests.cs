@@ -71,7 +71,7 @@ public sealed class RaceRoadTests
         rig.OnMain(() => rig.Service<Orv.AddressablesSystem.Abstractions.ILanguageSelection>().SetLanguage("ru"));
         rig.Host.RunFrames(2);
         Assert.Equal("Гонка выиграна!", complete.TitleLabel.Text);
-        Assert.StartsWith("Ты обошёл ", complete.SceneObject.GetComponentInChildren<Orv.Core.Runtime.UI.ShowRating>(true)!.Text!.Text);
+        Assert.StartsWith("Ты лучше ", complete.SceneObject.GetComponentInChildren<Orv.Core.Runtime.UI.ShowRating>(true)!.Text!.Text);
         rig.OnMain(() => rig.Service<Orv.AddressablesSystem.Abstractions.ILanguageSelection>().SetLanguage("en"));
         rig.Host.RunFrames(2);
         Assert.Equal("Race won!", complete.TitleLabel.Text);

@@ -30,14 +30,14 @@ public sealed class RuntimeCaptionLanguageTests
         });
         var frames = 0;
         rig.PumpAtMost(() => ++frames > 2, 5);
-        Assert.Equal("Gun shop boss", bossTitle!.Text);
+        Assert.Equal("The Gunsmith", bossTitle!.Text);
         Assert.Equal("<sprite=\"cash\" index=0> Income", income!.Text);
 
         rig.OnMain(() => language.SetLanguage("ru"));
-        Assert.Equal("Хозяин оружейной", bossTitle.Text);
+        Assert.Equal("Оружейник", bossTitle.Text);
         Assert.Equal("<sprite=\"cash\" index=0> Доход", income.Text);
 
         rig.OnMain(() => language.SetLanguage("en"));
-        Assert.Equal("Gun shop boss", bossTitle.Text);
+        Assert.Equal("The Gunsmith", bossTitle.Text);
     }
 }

@@ -52,6 +52,6 @@ public sealed class StarRulesTests
     {
         Assert.Equal("40/60", UpgradeTexts.Progress(40, 60));
         Assert.Equal(0.6667f, UpgradeTexts.ProgressFill(40, 60), 4);
-        Assert.Equal("Lvl.7", UpgradeTexts.LevelText(7));
+        Assert.Equal("Lv. 7", UpgradeTexts.LevelText(7));
     }
 }

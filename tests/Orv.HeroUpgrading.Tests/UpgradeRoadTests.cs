@@ -73,7 +73,7 @@ public sealed class UpgradeRoadTests
             Assert.True(attributes.UpgradeHeroButton!.IsActive);
             attributes.UpgradeHeroButton.Button!.Press();
             Assert.Equal(2, hero.Level.Level);
-            Assert.Equal("Level: 2", window.HeroLevelText!.Text);
+            Assert.Equal("Level 2", window.HeroLevelText!.Text);
 
             var skills = window.SkillsTab!;
             window.TabGroup!.SetActiveTab(1);
@@ -330,7 +330,7 @@ public sealed class UpgradeRoadTests
             var locked = rig.Service<ICharacterService>().GetPlayableTemplates().First(t => window.Characters!.GetCharacterInstance(t.Id) == null);
             window.Construct(locked, null);
             window.UpdateView();
-            Assert.Equal("Level: 0", window.HeroLevelText!.Text);
+            Assert.Equal("Level 0", window.HeroLevelText!.Text);
             Assert.Equal("MAX", window.UpgradeCostText!.ValueText!.Text);
             Assert.False(window.StarsTabButton!.SceneObject.ActiveSelf);
             Assert.Equal(locked.BasePower.ToString(System.Globalization.CultureInfo.InvariantCulture), window.PowerView!.Text);

@@ -60,7 +60,14 @@ public sealed class OfferLayoutTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void A_benefit_badge_s_text_stays_on_one_line_inside_the_badge_s_disc(string window, string text)
+    public void A_benefit_badge_s_text_stays_on_one_line_inside_the_badge_s_disc(string window, string text) => BadgeTextFits(window, text, 1);
+
+    [Theory]
+    [InlineData("plan", "+1000%\nvalue")]
+    [InlineData("bundle", "+300%\nвыгоды")]
+    public void A_benefit_badge_s_number_and_what_it_measures_stay_inside_the_badge_s_disc(string window, string text) => BadgeTextFits(window, text, 2);
+
+    private void BadgeTextFits(string window, string text, int lines)
     {
         var root = Open(TemplateOf(window));
         var badge = Named(root, "Benefit");
@@ -68,7 +75,7 @@ public sealed class OfferLayoutTests : IDisposable
         label.Text = text;
         _host.RunFrames(2);
 
-        Assert.Equal(1, label.Layout.LineCount);
+        Assert.Equal(lines, label.Layout.LineCount);
         // The text's corners, measured in the badge's own (unturned) frame, lie within the plain disc of its face.
         var radius = badge.Size.X * OfferKit.BadgeDisc;
         var half = new Vector2(label.Layout.Width, label.Layout.Height) / 2f;

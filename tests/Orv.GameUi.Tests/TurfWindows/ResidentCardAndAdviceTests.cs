@@ -274,6 +274,18 @@ public sealed class ChapterChoiceTests : IDisposable
         Assert.False(_rig.Manager.IsWindowOpened(other));
     }
 
+    [Theory]
+    [InlineData(1, NewChapterWindow.StoryBeginsKey)]
+    [InlineData(3, NewChapterWindow.StoryGoesOnKey)]
+    public void The_splash_says_the_story_begins_on_the_first_chapter_and_goes_on_after(int id, string hint)
+    {
+        var chapter = new ChapterDouble(id) { ImageName = "comic" };
+        ChapterPresentationHelper.ShowChapterPresentation(_rig.Manager, chapter, new ComicsDouble("comic"));
+        _rig.Host.RunFrames(2);
+        Assert.True(_rig.Manager.TryGetOpenedWindow(WindowKeys.NewChapterWindow, out var splash));
+        Assert.Equal(hint, ((NewChapterWindow)splash!).HintLabel!.Text);
+    }
+
     [Fact]
     public void A_chapter_the_quest_system_does_not_hold_closes_the_splash_at_once()
     {

@@ -122,8 +122,8 @@ public sealed class DialogueLayoutTests : IDisposable
     }
 
     [Theory]
-    [InlineData("TAP TO CONTINUE", 800, 450)]
-    [InlineData("TAP TO CONTINUE", 2560, 1440)]
+    [InlineData("CLICK TO CONTINUE", 800, 450)]
+    [InlineData("CLICK TO CONTINUE", 2560, 1440)]
     [InlineData("НАЖМИ, ЧТОБЫ ПРОДОЛЖИТЬ", 800, 450)]
     [InlineData("НАЖМИ, ЧТОБЫ ПРОДОЛЖИТЬ", 1280, 720)]
     [InlineData("НАЖМИ, ЧТОБЫ ПРОДОЛЖИТЬ", 2560, 1440)]

@@ -81,7 +81,7 @@ public sealed class MissionResultWindowTests : IDisposable
         window.UpdateView(new StreetDouble());
         Assert.False(window.UpgradeBarGroup.ActiveSelf);
         Assert.True(window.NoRewardsCaption!.ActiveSelf);
-        Assert.False(window.RewardsCaption!.ActiveSelf);
+        Assert.False(window.RewardsCaption!.SceneObject.ActiveSelf);
         Assert.True(Shown(window.ContinueButton));
         Assert.False(Shown(window.NextButton) || Shown(window.BackButton));
     }
@@ -205,8 +205,18 @@ public sealed class MissionResultWindowTests : IDisposable
         };
         var window = _rig.Open<MissionCompleteWindow>(w => w.UpdateView(mission));
         Assert.Equal(["material:1x200", "premium:1x5", "material:2x3"], window.RewardItems.Select(i => i.Reward!.Type + ":" + i.Reward.Id + "x" + i.Reward.Amount));
-        Assert.True(window.RewardsCaption!.ActiveSelf);
+        Assert.True(window.RewardsCaption!.SceneObject.ActiveSelf);
+        Assert.Equal(MissionCompleteWindow.RewardsKey, window.RewardsCaption.Text);
         Assert.False(window.NoRewardsCaption!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_single_reward_is_captioned_in_the_singular()
+    {
+        var mission = new StreetDouble { Rewards = GameWindowsRig.Rewards(("material", 1, 150)) };
+        var window = _rig.Open<MissionCompleteWindow>(w => w.UpdateView(mission));
+        Assert.Single(window.RewardItems);
+        Assert.Equal(MissionCompleteWindow.RewardKey, window.RewardsCaption!.Text);
     }
 
     [Fact]

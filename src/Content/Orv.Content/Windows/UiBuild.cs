@@ -221,7 +221,18 @@ public static partial class UiBuild
         captionBox.OffsetMin = new Vector2(margin, 0f);
         captionBox.OffsetMax = new Vector2(-margin, 0f);
         var text = Text(label, caption, fontSize, WindowPalette.Text);
+        ButtonCaption(text);
         return (button, text);
+    }
+
+    /// <summary>
+    /// The look every button's and tab's caption shares, whatever case its table row is written in and in every language:
+    /// capitals. Each kind of button or tab built by hand takes its caption's look from here too.
+    /// </summary>
+    public static Label ButtonCaption(Label caption)
+    {
+        caption.AllCaps = true;
+        return caption;
     }
 
     /// <summary>The widest room kept between a button's caption and either end of the button.</summary>

@@ -87,6 +87,10 @@ public sealed class Label : Graphic
     /// <summary>Off: markup is shown as written.</summary>
     public bool RichText { get => _richText; set { if (_richText != value) { _richText = value; _dirtyParse = true; } } }
 
+    /// <summary>Draws every letter in capitals, whatever case the text is written in (a style, not an edit of the text).</summary>
+    public bool AllCaps { get => _allCaps; set { if (_allCaps != value) { _allCaps = value; _dirtyParse = true; } } }
+    private bool _allCaps;
+
     /// <summary>Characters shown, for typewriter reveals; −1 shows all.</summary>
     public int MaxVisibleCharacters { get; set; } = -1;
 
@@ -187,6 +191,7 @@ public sealed class Label : Graphic
         var ui = Ui;
         var parser = ui.Parser;
         var markup = _richText ? _text : "<noparse>" + _text.Replace("</noparse>", "</noparse\u200B>", StringComparison.OrdinalIgnoreCase) + "</noparse>";
+        if (_allCaps) markup = "<allcaps>" + markup;
         // Colour comes in at paint time: parse with white and tint later keeps the parse independent of tweens.
         _markup = markup;
         _usedSize = _fontSize;

@@ -22,7 +22,8 @@ public readonly record struct TextLine(int Start, int End, float X, float Y, flo
 
 /// <summary>
 /// Places the characters of a <see cref="RichTextDocument"/> in a box: word wrap at spaces and zero-width spaces only
-/// (a word longer than the box overflows it whole rather than break between its letters), '\n' line breaks,
+/// (a word longer than the box overflows it whole rather than break between its letters; a one- or two-letter word
+/// never ends a line unless the line cannot break anywhere else), '\n' line breaks,
 /// alignment, and truncation. Coordinates are in text units relative to the box's top-left, y downwards. Buffers are reused.
 /// </summary>
 public sealed class TextLayout
@@ -75,6 +76,7 @@ public sealed class TextLayout
             var end = lineStart;
             var width = 0f;
             var lastBreak = -1; // index after which the line may break
+            var lastGluedBreak = -1; // a space after a short word: a break only where the line has no other
             var hardBreak = false;
             while (end < n)
             {
@@ -83,13 +85,17 @@ public sealed class TextLayout
                 var adv = _advance[end];
                 // A line breaks only where a word ends: a word wider than the box stays whole on its own line (the
                 // label shrinks its text to fit), never split between its letters.
-                if (canWrap && width + adv > boxWidth && end > lineStart && c != ' ' && lastBreak >= lineStart)
+                if (canWrap && width + adv > boxWidth && end > lineStart && c != ' ' && (lastBreak >= lineStart || lastGluedBreak >= lineStart))
                 {
-                    end = lastBreak + 1;
+                    end = (lastBreak >= lineStart ? lastBreak : lastGluedBreak) + 1;
                     break;
                 }
                 width += adv;
-                if (c is ' ' or '\u200B' or '\t') lastBreak = end;
+                if (c is ' ' or '\u200B' or '\t')
+                {
+                    if (c == ' ' && EndsShortWord(text, end, lineStart)) lastGluedBreak = end;
+                    else lastBreak = end;
+                }
                 end++;
             }
             AddLine(doc, measurer, lineStart, end, ref y, lineSpacing);
@@ -135,6 +141,23 @@ public sealed class TextLayout
             _lines[li] = l with { X = dx, Y = l.Y + dy };
         }
         for (var i = PlacedLength; i < n; i++) _lineOf[i] = -1;
+    }
+
+    /// <summary>The longest word that never ends a line: a one- or two-letter preposition or conjunction ("в", "на",
+    /// "и", "a", "to") stays on the line of the word it belongs to.</summary>
+    public const int GluedWordLength = 2;
+
+    /// <summary>Whether the space at <paramref name="space"/> follows a word of letters no longer than <see cref="GluedWordLength"/>.</summary>
+    private static bool EndsShortWord(string text, int space, int lineStart)
+    {
+        var start = space;
+        while (start > lineStart && char.IsLetter(text[start - 1]))
+        {
+            start--;
+            if (space - start > GluedWordLength) return false;
+        }
+        if (start == space) return false;
+        return start == 0 || text[start - 1] is ' ' or '\u200B' or '\t' or '\n' or '(' or '«' or '"';
     }
 
     private void AddLine(RichTextDocument doc, ITextMeasurer m, int start, int end, ref float y, float spacing)

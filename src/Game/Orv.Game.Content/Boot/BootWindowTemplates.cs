@@ -144,6 +144,8 @@ public static class BootWindowTemplates
             var (link, label) = UiBuild.Button(parts.Body, name, caption, WindowPalette.Body,
                 new Vector2(0.5f, 0f), new Vector2(x, 150f), new Vector2(250f, 48f), 24f);
             UiBuild.Rect(link.SceneObject).Pivot = new Vector2(0.5f, 0f);
+            // A link reads as text in its own case, not as a button.
+            label.AllCaps = false;
             label.Color = WindowPalette.Accent;
             return link;
         }

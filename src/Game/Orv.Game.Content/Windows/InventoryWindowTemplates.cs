@@ -336,6 +336,9 @@ public static class InventoryWindowTemplates
         // The chosen content wears a bold gold frame around its card, its own colours left clear inside.
         var selector = SelectionFrame(content, SelectorOutset);
         window.Selector = selector;
+        // The player takes one of the contents.
+        UiBuild.TextAt(body, "Prompt", "UI_Choose_One", 26f, WindowPalette.Muted, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(800f, 34f),
+            pivot: new Vector2(0.5f, 1f));
         var (use, caption) = UiBuild.Button(body, "UseButton", string.Empty, WindowPalette.Green, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(300f, 80f), 32f);
         caption.FontStyle = UiFontStyle.Bold;
         UiBuild.Rect(use.SceneObject).Pivot = new Vector2(0.5f, 0f);

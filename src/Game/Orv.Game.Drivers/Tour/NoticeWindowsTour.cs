@@ -26,7 +26,7 @@ public static class NoticeWindowsTour
             var id = guns is { Count: > 0 } ? guns.Keys.Max() : 1;
             return w => (w as UnlockWeaponWindow)?.SetWeaponId(id);
         });
-        Add(stops, WindowKeys.MessageWindow, _ => w => (w as IMessageWindow)?.Init("UI_Tips", "UI_Buy_Diamonds", "UI_Buttons_ToShop", null));
+        Add(stops, WindowKeys.MessageWindow, _ => w => (w as IMessageWindow)?.Init("UI_Not_Enough_Gems", "UI_Buy_Diamonds", "UI_Buttons_ToShop", null));
         return stops;
     }
 

@@ -68,8 +68,8 @@ public static class UpgradeTexts
     public static float ProgressFill(long held, long needed) => needed > 0 ? (float)held / needed : 0f;
 
     /// <summary>A hero's level as its card shows it.</summary>
-    public static string LevelText(int level) => string.Format(CultureInfo.InvariantCulture, "Lvl.{0}", level);
+    public static string LevelText(int level) => string.Format(CultureInfo.InvariantCulture, "Lv. {0}", level);
 
-    /// <summary>The key of a hero card's level ("Lvl.{0}" in English), shown in the player's language.</summary>
+    /// <summary>The key of a hero card's level ("Lv. {0}" in English), shown in the player's language.</summary>
     public const string LevelKey = "UI_Battle_Level";
 }

@@ -373,7 +373,7 @@ public class Inventory : ModelBase, IInventory, IService, IRewardInfoHelper
     {
         var windows = _ui.Windows;
         if (windows == null) return;
-        _ = windows.ShowAsync(WindowKeys.MessageWindow, w => (w as IMessageWindow)?.Init("UI_Tips", "UI_Buy_Diamonds", "UI_Buttons_ToShop", () =>
+        _ = windows.ShowAsync(WindowKeys.MessageWindow, w => (w as IMessageWindow)?.Init("UI_Not_Enough_Gems", "UI_Buy_Diamonds", "UI_Buttons_ToShop", () =>
         {
             windows.Hide(WindowKeys.MessageWindow);
             _ = windows.ShowAsync(WindowKeys.BankWindow);

@@ -40,7 +40,6 @@ public sealed class GachaBundleOffer : OfferViewBase
     public Transform? RewardContainer { get; set; }
     public ColoredButton? BuyButton { get; set; }
     public Label? BenefitText { get; set; }
-    public string BenefitValueFormat { get; set; } = "+{0}%";
 
     public int OfferId => _offerId;
     public IRewards Rewards => _rewards;
@@ -71,7 +70,7 @@ public sealed class GachaBundleOffer : OfferViewBase
         }
         if (_offersModel.TryGetOfferClientData(offerId, out var client) && client?.Data?.Benefit is { } benefit)
         {
-            if (BenefitText != null) BenefitText.Text = string.Format(CultureInfo.InvariantCulture, BenefitValueFormat, benefit);
+            OfferBadge.Show(BenefitText, benefit);
         }
         else
         {

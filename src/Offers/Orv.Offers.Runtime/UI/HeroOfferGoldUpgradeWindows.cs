@@ -29,7 +29,6 @@ public sealed class HeroOfferGoldUpgradeWindowView : Component
     private bool _wired;
 
     public Label? BenefitText { get; set; }
-    public string BenefitValueFormat { get; set; } = "+{0}%";
     public OfferRewardContainer? RewardContainer { get; set; }
     public SceneObject? GlowView { get; set; }
     public ColoredButton? BuyButton { get; set; }
@@ -62,7 +61,7 @@ public sealed class HeroOfferGoldUpgradeWindowView : Component
     public void Init(Data data)
     {
         Wire();
-        if (data.Benefit is { } benefit && BenefitText != null) BenefitText.Text = string.Format(CultureInfo.InvariantCulture, BenefitValueFormat, benefit);
+        if (data.Benefit is { } benefit) OfferBadge.Show(BenefitText, benefit);
         RewardContainer?.SetReward(data.Rewards);
         GlowView?.SetActive(false);
         var visible = data.Rewards.VisibleItems.ToList();

@@ -267,6 +267,7 @@ public sealed class HeroOfferRewardPlanView : OfferViewBase
         if (_offers.TryGetOfferClientData(offerId, out var data) && data?.Data is { } view)
         {
             _rewardPlanId = view.EntityId;
+            // The ribbon sits on the offer's "sale" icon: its number alone says what grows.
             if (BenefitText != null) BenefitText.Text = view.Benefit is { } b ? string.Create(CultureInfo.InvariantCulture, $"+{b}%") : string.Empty;
         }
         if (_rewardPlanId != null && !_listening)

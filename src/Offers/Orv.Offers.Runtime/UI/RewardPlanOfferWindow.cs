@@ -41,7 +41,6 @@ public sealed class HeroOfferRewardPlanWindowView : Component
     public string ClaimDescLocale { get; set; } = "UI_RewardPlan_Claim_Desc";
     public SimpleTabsGroupController? TabsGroupController { get; set; }
     public Label? BenefitText { get; set; }
-    public string BenefitValueFormat { get; set; } = "+{0}%";
     public RewardItemWithButton? MainReward { get; set; }
 
     /// <summary>The day's main reward named beside its tile, and what it is under the name.</summary>
@@ -107,7 +106,7 @@ public sealed class HeroOfferRewardPlanWindowView : Component
             foreach (var tab in TabsGroupController.Tabs) tab.SceneObject.SetActive(_tabs.ContainsKey(tab.Id));
             TabsGroupController.SetSelectedTab(data.CurrentDay);
         }
-        if (data.Benefit is { } benefit && BenefitText != null) BenefitText.Text = string.Format(CultureInfo.InvariantCulture, BenefitValueFormat, benefit);
+        if (data.Benefit is { } benefit) OfferBadge.Show(BenefitText, benefit);
         SelectDay(data.CurrentDay);
     }
 

@@ -153,7 +153,7 @@ public sealed class SecondBuilderOfferWindowView : Component
 public sealed class SecondBuilderOfferWindowController : OfferRewardWindowBase
 {
     public const string FreeLocaleKey = "UI_free";
-    public const string ShopHintTitle = "UI_Tips";
+    public const string ShopHintTitle = "UI_Not_Enough_Gems";
     public const string ShopHintMessage = "UI_Buy_Diamonds";
     public const string ShopHintButton = "UI_Buttons_ToShop";
 
@@ -300,6 +300,9 @@ public sealed class SecondBuilderFreeWindow : WindowBase
 
     public Button? FreeButton { get; set; }
     public LocalizationLabel? FreeButtonLabel { get; set; }
+
+    /// <summary>The window's line, which names the time the builder works as the button does.</summary>
+    public LocalizationLabel? FreeTextLabel { get; set; }
     public RewardItemWithButton? RewardItem { get; set; }
 
     public IExchangeItem? ExchangeItem => _exchangeItem;
@@ -333,7 +336,12 @@ public sealed class SecondBuilderFreeWindow : WindowBase
         _exchangeItem = freeBuilder;
         _buildingId = buildingId;
         var first = freeBuilder.Reward.AllItems.FirstOrDefault();
-        if (BuilderOffers.BonusMinutes(_bonuses, first) is { } minutes) FreeButtonLabel?.SetFormatValues(BuilderOffers.Duration(_localization, minutes));
+        if (BuilderOffers.BonusMinutes(_bonuses, first) is { } minutes)
+        {
+            var duration = BuilderOffers.Duration(_localization, minutes);
+            FreeButtonLabel?.SetFormatValues(duration);
+            FreeTextLabel?.SetFormatValues(duration);
+        }
         if (RewardItem != null && freeBuilder.Reward.VisibleItems.FirstOrDefault() is { } shown) RewardItem.UpdateItem(shown);
     }
 

@@ -276,7 +276,7 @@ public static class BuildingWindowTemplates
         UiBuild.Panel(active, Gold, raycast: false);
         var textObject = UiBuild.Child(o, "Caption");
         UiBuild.Fill(textObject);
-        var label = UiBuild.Text(textObject, key, 28f, WindowPalette.Text, wrap: false);
+        var label = UiBuild.ButtonCaption(UiBuild.Text(textObject, key, 28f, WindowPalette.Text, wrap: false));
         label.FontStyle = UiFontStyle.Bold;
         var styler = textObject.AddComponent<TextStyler>();
         styler.TextElement = label;

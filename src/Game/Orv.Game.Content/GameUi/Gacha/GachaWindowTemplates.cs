@@ -504,7 +504,7 @@ public static class GachaWindowTemplates
         var image = UiBuild.Panel(o, HeroUi.NavyLight);
         var button = o.AddComponent<Button>();
         button.TargetGraphic = image;
-        var label = Text(o, "Caption", caption, 26f, Color.White, Center, Vector2.Zero, new Vector2(270f, 52f), bold: true);
+        var label = UiBuild.ButtonCaption(Text(o, "Caption", caption, 26f, Color.White, Center, Vector2.Zero, new Vector2(270f, 52f), bold: true));
         Localized(label, key);
         return (button, image, label);
     }

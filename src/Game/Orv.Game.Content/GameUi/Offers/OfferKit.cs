@@ -146,7 +146,7 @@ public static class OfferKit
     public const float BadgeDisc = 0.42f;
 
     /// <summary>The text's box: a wide rectangle whose corners stay inside the face's disc.</summary>
-    public static Vector2 BadgeTextBox(float size) => new(size * 0.74f, size * 0.38f);
+    public static Vector2 BadgeTextBox(float size) => new(size * 0.66f, size * 0.5f);
 
     /// <summary>A row of reward cells filled by an <see cref="OfferRewardContainer"/>.</summary>
     public static OfferRewardContainer RewardRow(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float spacing = 18f)

@@ -161,7 +161,6 @@ public static class OfferWindowTemplates
         view.RewardContainer = OfferKit.RewardRow(buyPlate, "Rewards", Center, new Vector2(0f, 30f), new Vector2(560f, ResultWindowTemplates.CellHeight));
         view.RewardContainer.SceneObject.Transform.LocalScale = new Vector3(BuilderTileScale, BuilderTileScale, 1f);
         view.BenefitText = OfferKit.Badge(buyPlate, "Benefit", Vector2.One, new Vector2(-70f, -70f), 120f, GamePalette.Red, "+0%", 32f);
-        view.BenefitValueFormat = "+{0}%";
         view.BuyButton = OfferKit.PriceButton(buyPlate, "BuyButton", "Buy", GamePalette.Green, GamePalette.GreenDark, Bottom, new Vector2(0f, 30f),
             new Vector2(360f, 90f), 36f, "UI_Buy");
         UiBuild.Rect(view.BuyButton.SceneObject).Pivot = new Vector2(0.5f, 0f);
@@ -174,9 +173,12 @@ public static class OfferWindowTemplates
         var body = OfferKit.Frame<SecondBuilderFreeWindow>(root, new Vector2(960f, 700f), "Free builder", "UI_SecondBuilderFree_Title",
             GamePalette.Green, GamePalette.GreenDark, out var window);
         // The text above, clear of the glow behind the reward's tile (which shows the builder).
-        var text = Text(body, "Text", "A builder helps you for a while, on the house.", 30f, WindowPalette.Text, Top, new Vector2(0f, -40f),
+        var text = Text(body, "Text", string.Empty, 30f, WindowPalette.Text, Top, new Vector2(0f, -40f),
             new Vector2(820f, 90f), pivot: Top);
-        Localized(text, "UI_SecondBuilderFree_Text");
+        // Says for how long, the same time the button offers.
+        window.FreeTextLabel = text.SceneObject.AddComponent<LocalizationLabel>();
+        window.FreeTextLabel.TextComponent = text;
+        window.FreeTextLabel.Configure("UI_SecondBuilderFree_Text", useFormatting: true, formatValue: 0, updateTextOnInit: false);
         OfferKit.Glow(body, "Glow", Center, new Vector2(0f, 0f), 330f, GamePalette.Gold.WithAlpha(0.3f));
         window.RewardItem = RewardCellAt(body, "Reward", new Vector2(0f, 0f), BuilderTileScale);
         var (free, caption) = Button(body, "FreeButton", "Take for {0}", GamePalette.Green, GamePalette.GreenDark, Bottom, new Vector2(0f, 30f),
@@ -205,7 +207,7 @@ public static class OfferWindowTemplates
 
     public static Template RewardPlanOffer() => new(WindowKeys.HeroOfferRewardPlanWindow, root =>
     {
-        var body = OfferKit.Frame<HeroOfferRewardPlanWindowController>(root, new Vector2(1580f, 880f), "Daily rewards", "UI_RewardPlan_Title",
+        var body = OfferKit.Frame<HeroOfferRewardPlanWindowController>(root, new Vector2(1580f, 880f), "Reward plan", "UI_RewardPlan_Title",
             OfferKit.Purple, OfferKit.PurpleDark, out var window);
         var view = root.AddComponent<HeroOfferRewardPlanWindowView>();
         window.View = view;

@@ -120,7 +120,7 @@ public static class StoryWindowTemplates
 
         var arrow = Text(panelObject, "ContinueArrow", "\u25BC", 40f, GamePalette.Gold, new Vector2(1f, 0f), new Vector2(-46f, 44f), new Vector2(50f, 50f));
         view.ContinueArrow = arrow.SceneObject;
-        var hint = Text(arrow.SceneObject, "TapHint", "TAP TO CONTINUE", 20f, WindowPalette.Muted, new Vector2(0f, 0.5f), new Vector2(-HintGap, -2f), new Vector2(240f, 30f), TextAlignment.Right, bold: true,
+        var hint = Text(arrow.SceneObject, "TapHint", string.Empty, 20f, WindowPalette.Muted, new Vector2(0f, 0.5f), new Vector2(-HintGap, -2f), new Vector2(240f, 30f), TextAlignment.Right, bold: true,
             pivot: new Vector2(1f, 0.5f));
         Localized(hint, "UI_Dialogue_TapToContinue");
 

@@ -74,7 +74,8 @@ public static class ChapterWindowTemplates
         var splash = Text(body, "Splash", string.Empty, 72f, WindowPalette.Accent, new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(680f, 100f), bold: true);
         window.ChapterNumberLabelSplash = splash.SceneObject.AddComponent<LocalizationLabel>().Configure("CHAPTER {0}", useFormatting: true, formatValue: 1);
         window.ChapterNumberLabelSplash.TextComponent = splash;
-        Text(body, "Hint", "UI_Chapter_Hint", 24f, WindowPalette.Muted, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f),
+        // The window picks the line for its chapter.
+        window.HintLabel = Text(body, "Hint", NewChapterWindow.StoryGoesOnKey, 24f, WindowPalette.Muted, new Vector2(0.5f, 0.5f), new Vector2(0f, -20f),
             new Vector2(620f, 34f));
         var comic = Action(body, "Comic", "UI_Chapter_Watch", Orange, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(260f, 68f), 28f, new Vector2(0.5f, 0f));
         window.ComicButton = comic.Button;

@@ -191,7 +191,7 @@ public static class TurfUiKit
         UiBuild.Panel(marker, WindowPalette.Accent, raycast: false);
         var text = UiBuild.Child(o, "Caption");
         UiBuild.Fill(text, 6f);
-        var label = UiBuild.Text(text, caption, 26f, WindowPalette.Text, wrap: false);
+        var label = UiBuild.ButtonCaption(UiBuild.Text(text, caption, 26f, WindowPalette.Text, wrap: false));
         var styler = text.AddComponent<TextStyler>();
         styler.TextElement = label;
         var tab = o.AddComponent<T>();

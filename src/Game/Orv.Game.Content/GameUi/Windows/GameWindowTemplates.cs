@@ -171,7 +171,7 @@ public static class GameWindowTemplates
             frameBtn.StylerOnBtn = styler;
             return (frameBtn, l);
         }
-        window.FrameBtns.Add(Tab("SettingsTab", "Settings", "UI_Settings", -155f, MainSettingsWindow.FrameType.Settings).Item1);
+        window.FrameBtns.Add(Tab("SettingsTab", "General", "UI_Settings_General", -155f, MainSettingsWindow.FrameType.Settings).Item1);
         window.FrameBtns.Add(Tab("OtherTab", "Language", "UI_Language", 155f, MainSettingsWindow.FrameType.Other).Item1);
 
         MainSettingWindowFrame Page(string n, MainSettingsWindow.FrameType type)

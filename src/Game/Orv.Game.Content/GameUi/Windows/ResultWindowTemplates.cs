@@ -174,8 +174,8 @@ public static class ResultWindowTemplates
         rating.SceneObject.AddComponent<ShowRating>().Text = rating;
 
         var rewardsCaption = Text(panel, "RewardsCaption", "Rewards", 28f, WindowPalette.Muted, Top, new Vector2(0f, -104f), new Vector2(600f, 36f));
-        Localized(rewardsCaption, "UI_Rewards");
-        window.RewardsCaption = rewardsCaption.SceneObject;
+        Localized(rewardsCaption, MissionCompleteWindow.RewardsKey);
+        window.RewardsCaption = rewardsCaption;
         var noRewards = Text(panel, "NoRewardsCaption", "Nothing paid this time", 30f, WindowPalette.Muted, Top, new Vector2(0f, -124f), new Vector2(700f, 40f));
         Localized(noRewards, "UI_Rewards_None");
         noRewards.SceneObject.SetActive(false);

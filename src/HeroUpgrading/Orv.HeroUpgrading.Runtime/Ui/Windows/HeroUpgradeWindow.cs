@@ -61,7 +61,7 @@ public sealed class HeroUpgradeWindow : WindowBase, IShownHero, Orv.Ui.GameWindo
     private ILocalizationService _localization = null!;
     private Orv.AddressablesSystem.Abstractions.ILanguageSelection _languages = null!;
 
-    /// <summary>The key of the hero's level line ("Level: {0}").</summary>
+    /// <summary>The key of the hero's level line ("Level {0}").</summary>
     public const string LevelKey = "UI_Hero_Level";
     /// <summary>The turf map's camera, while a turf map is loaded.</summary>
     private TurfMapCamera _mapCamera = null!;
@@ -256,7 +256,7 @@ public sealed class HeroUpgradeWindow : WindowBase, IShownHero, Orv.Ui.GameWindo
             return;
         var instance = CurrentCharacterInstance;
         SetText(HeroNameText, GetHeroName());
-        var levelFormat = _localization.HasIdent(LevelKey) ? _localization.Translate(LevelKey) : "Level: {0}";
+        var levelFormat = _localization.HasIdent(LevelKey) ? _localization.Translate(LevelKey) : "Level {0}";
         SetText(HeroLevelText, string.Format(CultureInfo.InvariantCulture, levelFormat, _heroData.Level));
         SetText(HeroDamageText, HeroLook.Number(_heroData.Damage));
         SetText(HeroDefenseText, HeroLook.Number(_heroData.Defense));

@@ -69,6 +69,13 @@ public sealed class NewChapterWindow : WindowBase, Orv.Ui.GameWindows.INewChapte
     public LocalizationLabel? ChapterNumberLabelSplash { get; set; }
     public Button? ComicButton { get; set; }
 
+    /// <summary>The line under the chapter's number: the story begins with the first chapter and goes on with the others.</summary>
+    public Label? HintLabel { get; set; }
+
+    public const int FirstChapter = 1;
+    public const string StoryBeginsKey = "UI_Chapter_Hint_First";
+    public const string StoryGoesOnKey = "UI_Chapter_Hint";
+
     public string ComicsName => _comicsName;
 
     public void Inject(IQuestSystem questSystem, IComicService comicService)
@@ -91,6 +98,7 @@ public sealed class NewChapterWindow : WindowBase, Orv.Ui.GameWindows.INewChapte
     public void SetChapter(int chapter)
     {
         ChapterNumberLabelSplash?.SetFormatValue(chapter);
+        if (HintLabel != null) LocalizationLabel.Of(HintLabel).SetKeyNoFormat(chapter == FirstChapter ? StoryBeginsKey : StoryGoesOnKey);
         var found = _questSystem.ChaptersQuest.Values.FirstOrDefault(c => c.Id == chapter);
         if (found == null)
         {

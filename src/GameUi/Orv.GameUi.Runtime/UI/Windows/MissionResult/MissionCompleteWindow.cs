@@ -3,6 +3,7 @@ using Orv.AddressablesSystem.Abstractions;
 using Orv.AudioSystem.Abstractions;
 using Orv.Core.Runtime.UI.Windows.Reward;
 using Orv.Engine;
+using Orv.Localization.Runtime;
 using Orv.Engine.Ui;
 using Orv.MissionSystem.Abstractions;
 using Orv.Reward.Abstractions;
@@ -63,8 +64,11 @@ public class MissionCompleteWindow : WindowBase
     public Button? ContinueButton { get; set; }
     public Label? TitleLabel { get; set; }
 
-    /// <summary>The caption over the rewards, shown while there is at least one reward item.</summary>
-    public SceneObject? RewardsCaption { get; set; }
+    /// <summary>The caption over the rewards, shown while there is at least one reward item: "Reward" over one, "Rewards" over several.</summary>
+    public Label? RewardsCaption { get; set; }
+
+    public const string RewardKey = "UI_Reward";
+    public const string RewardsKey = "UI_Rewards";
 
     /// <summary>The line that says the mission paid nothing (a practice run), shown instead while there is no reward item.</summary>
     public SceneObject? NoRewardsCaption { get; set; }
@@ -252,7 +256,11 @@ public class MissionCompleteWindow : WindowBase
             item.UpdateItem(reward);
             _rewardItems.Add(item);
         }
-        RewardsCaption?.SetActive(_rewardItems.Count > 0);
+        if (RewardsCaption != null)
+        {
+            RewardsCaption.SceneObject.SetActive(_rewardItems.Count > 0);
+            LocalizationLabel.Of(RewardsCaption).SetKeyNoFormat(_rewardItems.Count == 1 ? RewardKey : RewardsKey);
+        }
         NoRewardsCaption?.SetActive(_rewardItems.Count == 0);
         _flyCall?.Kill();
         _flyCall = DelayedCall.After(SceneObject, FlyDelay, FlyRewards, unscaled: true);
