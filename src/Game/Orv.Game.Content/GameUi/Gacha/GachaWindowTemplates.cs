@@ -484,6 +484,11 @@ public static class GachaWindowTemplates
         var rows = new List<GroupProbabilityItem>();
         for (var i = 0; i < GroupRows; i++) rows.Add(GroupRow(shortPanel, i));
         window.GroupProbabilityItems = rows;
+        // Told under the last shown row when the chest gives no legendary hero.
+        var note = Text(shortPanel, "NoLegendary", string.Empty, 24f, WindowPalette.Text, Top, Vector2.Zero, new Vector2(1060f, 36f), pivot: Top);
+        Localized(note, "UI_Gacha_No_Legendary");
+        note.SceneObject.SetActive(false);
+        window.NoLegendaryNote = note;
         window.ShortDescription = shortPanel;
 
         var bigPanel = UiBuild.Child(body, "Big");
