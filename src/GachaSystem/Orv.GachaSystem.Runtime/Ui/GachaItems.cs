@@ -77,7 +77,7 @@ public static class GachaLooks
 /// </summary>
 public sealed class GachaRewardCard : Component
 {
-    public const string AMOUNT_FORMAT = "x{0}";
+    public const string AMOUNT_FORMAT = "×{0}";
     public const string HERO_SHARD_SUFFIX = "_gacha";
     public const float TurnTime = 0.36f;
 

@@ -62,9 +62,6 @@ public abstract class TooltipBase : Component
     /// <summary>The frame of the window the last placement opened from (see <see cref="TooltipBounds"/>), in the canvas's units.</summary>
     public CanvasBounds? Frame { get; private set; }
 
-    /// <summary>The parts of that window the last placement kept clear of.</summary>
-    public IReadOnlyList<CanvasBounds> KeepOut { get; private set; } = [];
-
     /// <summary>
     /// Opens pointing at the rectangle <paramref name="source"/>: beside it, never over it, inside the frame of the
     /// source's window where it fits there, else where the screen allows. A source on another panel counts as in the
@@ -86,7 +83,9 @@ public abstract class TooltipBase : Component
     {
         var window = source.GetComponentInParent<WindowBase>();
         if (window == null)
-            return source.GetComponentInParent<TooltipBase>() is { } opener && opener != this ? (opener.Frame, opener.KeepOut) : (null, []);
+            // A panel opened from another one stands in front of it: it keeps to the window's frame but may cover what
+            // the first one kept clear of, the first one having room no longer.
+            return source.GetComponentInParent<TooltipBase>() is { } opener && opener != this ? (opener.Frame, []) : (null, []);
         CanvasBounds Bounds(RectTransform rect)
         {
             var r = rect.GetBoundsIn(canvas.RectTransform);
@@ -105,7 +104,6 @@ public abstract class TooltipBase : Component
         SceneObject.SetActive(true);
         RebuildLayouts();
         Frame = frame;
-        KeepOut = keepOut ?? [];
         if (BodyRect == null || CanvasRect == null)
             return;
         var (body, need, canvasRect) = Measure();
