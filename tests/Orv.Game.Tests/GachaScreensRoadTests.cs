@@ -72,6 +72,11 @@ public sealed class GachaScreensRoadTests
         Assert.Equal(100f, lines.Sum(g => g.Probability), 2);
         Assert.True(chances.ShortShown);
         Assert.NotEmpty(chances.SpawnedCards);
+        // The roster's legendary heroes are in none of the chest's pools: a line under the last one says so.
+        Assert.Contains(rig.Service<ICharacterService>().GetPlayableTemplates(), t => t.Rarity == CharacterRarityType.S);
+        Assert.DoesNotContain(lines, g => g.Rarity == Orv.Reward.Abstractions.RarityColor.Gold);
+        Assert.True(chances.NoLegendaryNote!.SceneObject.ActiveSelf);
+        Assert.Equal(RewardPlanRoad.TableText("UI_Gacha_No_Legendary", "en"), chances.NoLegendaryNote.Text);
         rig.OnMain(chances.Hide);
         rig.Pump(() => !windows.IsWindowOpened(WindowKeys.GachaProbabilityWindow));
 
