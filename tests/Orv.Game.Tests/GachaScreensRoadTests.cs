@@ -72,6 +72,11 @@ public sealed class GachaScreensRoadTests
         Assert.Equal(100f, lines.Sum(g => g.Probability), 2);
         Assert.True(chances.ShortShown);
         Assert.NotEmpty(chances.SpawnedCards);
+        // The roster's legendary heroes are in none of the chest's pools: a line under the last one says so.
+        Assert.Contains(rig.Service<ICharacterService>().GetPlayableTemplates(), t => t.Rarity == CharacterRarityType.S);
+        Assert.DoesNotContain(lines, g => g.Rarity == Orv.Reward.Abstractions.RarityColor.Gold);
+        Assert.True(chances.NoLegendaryNote!.SceneObject.ActiveSelf);
+        Assert.Equal(RewardPlanRoad.TableText("UI_Gacha_No_Legendary", "en"), chances.NoLegendaryNote.Text);
         rig.OnMain(chances.Hide);
         rig.Pump(() => !windows.IsWindowOpened(WindowKeys.GachaProbabilityWindow));
 
@@ -206,7 +211,7 @@ public sealed class GachaScreensRoadTests
         });
         Assert.Equal([false, true, true], unpack!.GachaRewardCards.Take(3).Select(c => c.IsConvert));
         // An owned hero's card shows its shards as a card of those shards does: the hero's own portrait under the shard
-        // mark (not the faceless shard picture), and a mark that says how many shards the duplicate became.
+        // mark (not the faceless shard picture), with the amount the duplicate became and the owned mark under it.
         foreach (var converted in unpack.GachaRewardCards.Take(3).Where(c => c.IsConvert))
         {
             var hero = heroes.GetCharacterTemplate(converted.Reward!.Id)!;
@@ -216,7 +221,9 @@ public sealed class GachaScreensRoadTests
             Assert.True(converted.ShardPortraitView!.ActiveSelf);
             Assert.False(converted.FallbackIcons["heroShard"].ActiveSelf);
             Assert.Equal("portrait " + hero.AssetId, converted.ShardPortrait!.Sprite!.Name);
-            Assert.Contains("+" + amount, converted.ConvertedText!.TextComponent!.Text);
+            Assert.Equal("×" + amount, converted.Value!.Text);
+            Assert.True(converted.ConvertedMark!.ActiveSelf);
+            Assert.False(converted.NameText!.SceneObject.ActiveSelf);
         }
         // The one new hero is presented once.
         Assert.Equal([fresh], unpack.RevealedHeroes);

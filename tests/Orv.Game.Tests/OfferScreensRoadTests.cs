@@ -325,7 +325,7 @@ public sealed class HeroCardRoadTests
     }
 
     [Fact]
-    public void A_skill_panel_opens_beside_its_skill_pointing_at_it_inside_the_screen_clear_of_the_card_name_and_the_window_title()
+    public void A_skill_panel_opens_by_its_skill_pointing_at_it_inside_the_window_clear_of_the_card_name_where_it_can_and_of_the_window_title()
     {
         using var rig = new GameRig();
         var window = RewardPlanRoad.Open(rig, "en");
@@ -342,6 +342,8 @@ public sealed class HeroCardRoadTests
         // The window's title is its highest ribbon.
         var title = window.SceneObject.GetComponentsInChildren<Orv.Engine.Ui.RectTransform>(true).Where(r => r.SceneObject.Name == "Ribbon")
             .Select(r => r.GetBoundsIn(canvas)).MaxBy(r => r.YMax);
+        var frame = window.SceneObject.GetComponentsInChildren<Orv.Hints.Runtime.TooltipBounds>(true).Single().GetComponent<Orv.Engine.Ui.RectTransform>()!
+            .GetBoundsIn(canvas);
         foreach (var slot in card.SkillItems.Where(s => s.SceneObject.ActiveSelf).ToList())
         {
             rig.OnMain(() => slot.Button!.Press());
@@ -349,9 +351,15 @@ public sealed class HeroCardRoadTests
             var skill = slot.TooltipRoot!.GetBoundsIn(canvas);
             var arrow = panel.ArrowRect!.GetBoundsIn(canvas);
             Assert.False(body.Overlaps(skill), "the panel stands beside its skill, not over it");
-            Assert.False(body.Overlaps(card.TitleText!.SceneObject.GetComponent<Orv.Engine.Ui.RectTransform>()!.GetBoundsIn(canvas)), "the card's name stays in view");
+            // Under its skill the panel leaves the card's name in view; with no room there inside the window it opens above it.
+            var under = body.YMax <= skill.YMin + 1f;
+            Assert.True(under || body.YMin >= skill.YMax - 1f, "the panel opens under or over its skill");
+            if (under)
+                Assert.False(body.Overlaps(card.TitleText!.SceneObject.GetComponent<Orv.Engine.Ui.RectTransform>()!.GetBoundsIn(canvas)), "the card's name stays in view");
             Assert.False(body.Overlaps(title), "the window's title stays in view");
             Assert.True(body.XMin >= canvas.Rect.XMin && body.XMax <= canvas.Rect.XMax && body.YMin >= canvas.Rect.YMin && body.YMax <= canvas.Rect.YMax);
+            Assert.True(body.XMin >= frame.XMin && body.XMax <= frame.XMax && body.YMin >= frame.YMin && body.YMax <= frame.YMax,
+                "the panel stays within the window's frame, clear of its footer and buy button");
             // The arrow stands between the panel and its skill: within the skill's width over or under it, within its
             // height beside it.
             if (body.XMin >= skill.XMax || body.XMax <= skill.XMin)

@@ -257,6 +257,28 @@ public sealed class UpgradeRoadTests
     }
 
     [Fact]
+    public void The_attributes_tab_shows_now_what_a_level_up_then_gives()
+    {
+        using var rig = new GameRig();
+        var (hero, window) = BestHeroOnItsStarsTab(rig);
+        rig.OnMain(() => window.TabGroup!.SetActiveTab(0));
+        rig.Host.RunFrames(2);
+        var attributes = window.AttributesTab!;
+        Assert.True(attributes.UpgradeHeroButton!.IsActive, "the new player's best hero can level up");
+        var level = hero.Level.Level;
+        string[] promised = [];
+        rig.OnMain(() =>
+        {
+            promised = attributes.LevelStatViews.Select(r => r.NextValueText!.SceneObject.ActiveSelf ? r.NextValueText.Text : r.CurrentValueText!.Text).ToArray();
+            attributes.UpgradeHeroButton!.Button!.Press();
+        });
+        rig.Host.RunFrames(3);
+        Assert.Equal(level + 1, hero.Level.Level);
+        Assert.Equal(3, promised.Length);
+        Assert.Equal(promised, attributes.LevelStatViews.Select(r => r.CurrentValueText!.Text));
+    }
+
+    [Fact]
     public void The_star_price_shows_the_shard_crystal_not_a_player_picture()
     {
         using var rig = new GameRig();

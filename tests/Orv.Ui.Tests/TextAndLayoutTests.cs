@@ -97,15 +97,31 @@ public class TooltipLayoutTests
     [Fact]
     public void Where_every_side_covers_the_title_the_one_covering_least_wins()
     {
-        // A tall card (460 × 600) from a tile in the middle of the screen; the title spans the whole top.
+        // A card (460 × 680) from a tile in the middle of the screen, too tall to slide under the title spanning the whole top.
         var source = new CanvasBounds(590, 690, 310, 410);
         CanvasBounds[] keepOut = [new CanvasBounds(0, 1280, 620, 720)];
-        var chosen = TooltipLayout.Choose(source, new CanvasBounds(0, 460, 0, 600), 16f, 0, 0, 1280, 720, 8,
+        var chosen = TooltipLayout.Choose(source, new CanvasBounds(0, 460, 0, 680), 16f, 0, 0, 1280, 720, 8,
             [TooltipSide.Bottom, TooltipSide.Top, TooltipSide.Right, TooltipSide.Left], keepOut);
-        // Beside the tile the card (60..660) reaches 40 into the title; above it covers the title more, and below,
+        // Beside the tile the card (20..700) reaches 80 into the title; above it covers the title more, and below,
         // pushed up off the screen's bottom edge, it covers the tile.
         Assert.Equal(TooltipSide.Right, chosen.Side);
-        Assert.Equal(40f, chosen.Deficit, 2);
+        Assert.Equal(80f, chosen.Deficit, 2);
+    }
+
+    [Theory]
+    [InlineData(500f, true)]  // room below the badge: the card slides down along the tile, clear of it
+    [InlineData(600f, false)] // a tile level with the badge: a card clear of it could no longer point at the tile, so it stays
+    public void A_card_beside_its_tile_slides_along_it_clear_of_a_badge_where_it_can(float tileY, bool clear)
+    {
+        var source = new CanvasBounds(300, 440, tileY - 80, tileY + 80);
+        CanvasBounds[] keepOut = [new CanvasBounds(480, 1000, 560, 640)];
+        var chosen = TooltipLayout.Choose(source, new CanvasBounds(0, 460, 0, 250), 16f, 0, 0, 1280, 720, 8, [TooltipSide.Left], keepOut);
+        var body = new CanvasBounds(chosen.Center.X - 230, chosen.Center.X + 230, chosen.Center.Y - 125, chosen.Center.Y + 125);
+        Assert.Equal(TooltipSide.Left, chosen.Side);
+        Assert.Equal(clear, TooltipLayout.Covered(body, keepOut) == 0f);
+        Assert.Equal(clear, chosen.Deficit == 0f);
+        // Either way the card still reaches its tile's middle for the arrow.
+        Assert.InRange(tileY, body.Bottom + 16f, body.Top - 16f);
     }
 
     [Fact]

@@ -30,6 +30,8 @@ public static class WindowChrome
         var panel = UiBuild.Child(root, "Panel");
         UiBuild.Place(panel, new Vector2(0.5f, 0.5f), Vector2.Zero, panelSize);
         UiBuild.Panel(panel, WindowPalette.Frame);
+        // Hint panels opened from inside the window stay within its frame where they fit.
+        panel.AddComponent<Orv.Hints.Runtime.TooltipBounds>();
 
         var header = UiBuild.Child(panel, "Header");
         var headerRect = UiBuild.Rect(header);

@@ -77,7 +77,7 @@ public static class GachaLooks
 /// </summary>
 public sealed class GachaRewardCard : Component
 {
-    public const string AMOUNT_FORMAT = "x{0}";
+    public const string AMOUNT_FORMAT = "×{0}";
     public const string HERO_SHARD_SUFFIX = "_gacha";
     public const float TurnTime = 0.36f;
 
@@ -107,17 +107,13 @@ public sealed class GachaRewardCard : Component
     public Label? ResAmountText { get; set; }
     public SceneObject? ConvertedMark { get; set; }
 
-    /// <summary>The owned hero's mark, given the amount of shards the hero turns into as its format value.</summary>
+    /// <summary>The owned hero's mark, "Already yours".</summary>
     public LocalizationLabel? ConvertedText { get; set; }
 
     /// <summary>A hero shard's face: the hero's own portrait (as the heroes list shows it) under the shard mark.</summary>
     public SceneObject? ShardPortraitView { get; set; }
     public Image? ShardPortrait { get; set; }
 
-    /// <summary>Where the shard's portrait stands on an owned hero's card, clear of the mark above it.</summary>
-    public (Vector2 Position, Vector2 Size)? ConvertedShardPlace { get; set; }
-
-    private (Vector2 Position, Vector2 Size)? _shardPlace;
     public string CommonBackgroundPath { get; set; } = string.Empty;
     public string RareBackgroundPath { get; set; } = string.Empty;
     public string EpicBackgroundPath { get; set; } = string.Empty;
@@ -191,13 +187,10 @@ public sealed class GachaRewardCard : Component
                 var duplicateAsset = _rewardDataManager.GetAssetId(duplicate.Id, duplicate.Type);
                 if (duplicate.Type == RewardTypeName.HeroShard) duplicateAsset += HERO_SHARD_SUFFIX;
                 ShowItem(duplicate, duplicateAsset, _rewardDataManager.GetName(duplicate.Id, duplicate.Type));
-                ConvertedText?.SetFormatValue(duplicate.Amount);
                 showsShards = true;
             }
         }
         PlaceFigure(hero && isConvert);
-        if (ShardPortraitView?.GetComponent<RectTransform>() is { } shardRect && ConvertedShardPlace is { } shardPlace)
-            Place(shardRect, ref _shardPlace, shardPlace, hero && isConvert);
         HeroView?.SetActive(hero && !showsShards);
         ItemView?.SetActive(!hero || showsShards);
         ConvertedMark?.SetActive(hero && isConvert);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orv.AssetsManager.Abstractions;
 using Orv.CharacterService.Abstractions;
 using Orv.Engine;
@@ -43,6 +44,8 @@ public sealed class GachaProbabilityWindow : WindowBase
     public Transform? HeroesGrid { get; set; }
     public Transform? ItemsGrid { get; set; }
     public IHeroPortraitStudio? Studio { get; set; }
+    /// <summary>"Legendary heroes do not drop from this chest", under the last group row while that holds.</summary>
+    public Label? NoLegendaryNote { get; set; }
 
     public bool ShortShown => ShortDescription?.ActiveSelf == true;
     public IReadOnlyList<SceneObject> SpawnedCards => _spawnedCards ?? [];
@@ -100,6 +103,7 @@ public sealed class GachaProbabilityWindow : WindowBase
             GroupProbabilityItems[i].SceneObject.SetActive(shown);
             if (shown) GroupProbabilityItems[i].Initialize(groups[i]);
         }
+        ShowNoLegendaryNote(heroes.Any(h => h.Data.Rarity == RarityColor.Gold), groups.Count);
         ShowShortDescription();
         _spawnedCards ??= new List<SceneObject>();
         foreach (var spawned in _spawnedCards)
@@ -107,6 +111,19 @@ public sealed class GachaProbabilityWindow : WindowBase
         _spawnedCards.Clear();
         foreach (var (data, asset) in heroes.OrderByDescending(c => c.Data.Rarity).ThenByDescending(c => c.Data.Probability)) Spawn(data, asset, HeroesGrid);
         foreach (var (data, asset) in items.OrderBy(c => c.Data, ItemOrder.Instance)) Spawn(data, asset, ItemsGrid);
+    }
+
+    /// <summary>A roster with legendary heroes that this chest never gives says so under the last shown group.</summary>
+    private void ShowNoLegendaryNote(bool givesLegendary, int shownGroups)
+    {
+        if (NoLegendaryNote == null) return;
+        var show = !givesLegendary && shownGroups > 0 && _characters.GetPlayableTemplates().Any(t => GachaLooks.RarityOf(t.Rarity) == RarityColor.Gold);
+        NoLegendaryNote.SceneObject.SetActive(show);
+        var rows = Math.Min(shownGroups, GroupProbabilityItems.Count);
+        if (!show || rows == 0) return;
+        if (GroupProbabilityItems[rows - 1].SceneObject.GetComponent<RectTransform>() is { } last
+            && NoLegendaryNote.SceneObject.GetComponent<RectTransform>() is { } rect)
+            rect.AnchoredPosition = last.AnchoredPosition - new Vector2(0f, last.SizeDelta.Y + 14f);
     }
 
     private void AddToGroup(List<GroupProbabilityItem.Data> groups, ProbabilityItemModel model, RarityColor rarity)

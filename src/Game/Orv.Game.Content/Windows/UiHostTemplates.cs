@@ -416,9 +416,10 @@ public static class HintPanels
         const float right = 16f + iconSize + 16f;
         var panel = Panel<HeroSkillTooltip>(parent, "HeroSkillTooltip", TooltipType.HERO_SKILL, SkillPanelWidth, SkillPanelHeight, opaque: true);
         // The skills sit in the hero card's bottom row: the panel opens under its skill, leaving the card's name and the
-        // window's title above it in view; beside the skill where there is no room below, over it only as a last resort.
+        // window's title above it in view; above the skill where there is no room below inside the window, beside it only
+        // where neither fits.
         panel.StandsBesideSource = true;
-        panel.PreferredSides = [TooltipSide.Top, TooltipSide.Left, TooltipSide.Right, TooltipSide.Bottom];
+        panel.PreferredSides = [TooltipSide.Top, TooltipSide.Bottom, TooltipSide.Left, TooltipSide.Right];
         // Over the card the panel's tail would vanish in the card's own colour: it is drawn in the accent colour, behind
         // the body, so that only the triangle pointing at the skill shows.
         panel.ArrowRect!.Transform.SetAsFirstSibling();

@@ -1,4 +1,5 @@
 using Orv.BattlerFramework.InputModels.Enums;
+using Orv.CharacterService.Abstractions;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.HeroUpgrading.Abstractions;
@@ -31,6 +32,8 @@ public sealed class AttributesTab : Component
     public RequirementUIItem? RequirementView { get; set; }
     public StatPopupsAreaView? StatPopupsAreaView { get; set; }
     public PowerPopupItem? PowerPopup { get; set; }
+    /// <summary>The attack, defence and health rows: the value now and, for an owned hero below the top level, after a level-up.</summary>
+    public StatView[] LevelStatViews { get; set; } = [];
 
     public void Inject(IInventory inventory, IWindowManager windowManager)
     {
@@ -115,6 +118,15 @@ public sealed class AttributesTab : Component
         ProgressGroup?.SetActive(true);
         UpgradeGroup?.SetActive(false);
         CostGroup?.SetActive(true);
+    }
+
+    /// <summary>An owned hero's stats now and after a level-up; a hero not owned shows its base stats alone.</summary>
+    public void ShowStats(ICharacterTemplate template, ICharacterInstance? instance)
+    {
+        var current = instance?.Stats ?? template.BaseStats;
+        var next = instance != null ? CharacterStatCalculator.StatsAfterLevelUp(instance) : null;
+        foreach (var row in LevelStatViews)
+            row.SetStatValues(current, next);
     }
 
     public void OnUpgradeHeroButtonClicked()

@@ -44,16 +44,21 @@ public sealed class StarView : Component
 public sealed class StarsView : Component
 {
     public StarView[] StarViews { get; set; } = [];
+    public const string StarsKey = "UI_stars_tier";
+    public const string PiecesKey = "UI_Heroes_Star_Pieces";
+
+    /// <summary>"Stars: 1 of 5": whole stars out of the row's.</summary>
     public Label? StarTierView { get; set; }
+    /// <summary>"Star pieces: 4/5": the pieces of the star in progress.</summary>
+    public Label? StarPiecesView { get; set; }
     public Orv.AddressablesSystem.Abstractions.ILocalizationService? Localization { get; set; }
 
     public void Construct(int stars, int starPieces)
     {
         if (StarTierView != null)
-        {
-            var format = HeroServices.Text(Localization, "UI_stars_tier");
-            StarTierView.Text = string.Format(CultureInfo.InvariantCulture, format, stars, starPieces);
-        }
+            StarTierView.Text = string.Format(CultureInfo.InvariantCulture, HeroServices.Text(Localization, StarsKey), stars, StarViews.Length);
+        if (StarPiecesView != null)
+            StarPiecesView.Text = string.Format(CultureInfo.InvariantCulture, HeroServices.Text(Localization, PiecesKey), starPieces, StarLevelKey.SegmentsPerStar);
         for (var i = 0; i < StarViews.Length; i++)
             StarViews[i].Construct(StarState.Of(i, stars, starPieces));
     }

@@ -107,7 +107,7 @@ public sealed class StarsTab : Component, IDisposable
         AbilityView?.SceneObject.SetActive(showSkills);
         if (showSkills)
             AbilityView?.Show(instance);
-        var nextStats = CharacterStatCalculator.CalculateStats(instance.Template, instance.Level, next);
+        var nextStats = CharacterStatCalculator.StatsAfterStarStep(instance) ?? new Dictionary<CharacterStatType, int>(instance.Stats);
         DisplayStats(current.Stats, nextStats, isMax, instance.Template.BaseStats);
         UpdateUpgradeButtons();
     }

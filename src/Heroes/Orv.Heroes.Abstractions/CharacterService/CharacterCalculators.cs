@@ -21,6 +21,14 @@ public static class CharacterStatCalculator
         return result;
     }
 
+    /// <summary>What a level-up would make of the hero's stats; null at the top level.</summary>
+    public static Dictionary<CharacterStatType, int>? StatsAfterLevelUp(ICharacterInstance hero) =>
+        hero.Level.Next is { } next ? CalculateStats(hero.Template, next, hero.StarLevel) : null;
+
+    /// <summary>What the next star step would make of the hero's stats; null once every step is taken.</summary>
+    public static Dictionary<CharacterStatType, int>? StatsAfterStarStep(ICharacterInstance hero) =>
+        hero.StarLevel.Next is { } next ? CalculateStats(hero.Template, hero.Level, next) : null;
+
     /// <summary>The stats at the template's highest level and highest star level.</summary>
     public static Dictionary<CharacterStatType, int> CalculateMaxStats(ICharacterTemplate template)
     {

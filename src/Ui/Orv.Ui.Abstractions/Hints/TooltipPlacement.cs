@@ -129,12 +129,17 @@ public static class TooltipLayout
         float canvasXMin, float canvasYMin, float canvasWidth, float canvasHeight, float padding, IReadOnlyList<TooltipSide>? order = null,
         IReadOnlyList<CanvasBounds>? keepOut = null)
     {
+        var room = new CanvasBounds(canvasXMin + padding, canvasXMin + canvasWidth - padding, canvasYMin + padding, canvasYMin + canvasHeight - padding);
         TooltipPlacement For(TooltipSide side)
         {
-            var placed = Candidates(Anchor(side, source), body, need, canvasXMin, canvasYMin, canvasWidth, canvasHeight, padding)[Index(side)];
-            var covered = Covered(new CanvasBounds(placed.Center.X - body.HalfWidth, placed.Center.X + body.HalfWidth,
-                placed.Center.Y - body.HalfHeight, placed.Center.Y + body.HalfHeight), keepOut);
-            return covered > 0f ? placed with { Deficit = placed.Deficit + covered } : placed;
+            var anchor = Anchor(side, source);
+            var placed = Candidates(anchor, body, need, canvasXMin, canvasYMin, canvasWidth, canvasHeight, padding)[Index(side)];
+            var covered = Covered(At(placed.Center, body), keepOut);
+            if (covered <= 0f)
+                return placed;
+            if (SlideClear(side, placed.Center, anchor, body, need, room, keepOut) is { } clear)
+                return placed with { Center = clear };
+            return placed with { Deficit = placed.Deficit + covered };
         }
         if (order == null || order.Count == 0)
             return Better(For(TooltipSide.Right), Better(For(TooltipSide.Left), Better(For(TooltipSide.Top), For(TooltipSide.Bottom))));
@@ -148,6 +153,47 @@ public static class TooltipLayout
                 best = candidate;
         }
         return best!.Value;
+    }
+
+    private static CanvasBounds At(Vector2 center, CanvasBounds body) =>
+        new(center.X - body.HalfWidth, center.X + body.HalfWidth, center.Y - body.HalfHeight, center.Y + body.HalfHeight);
+
+    /// <summary>
+    /// The nearest centre that slides a body placed at <paramref name="center"/> along its side (up or down beside the
+    /// source, left or right above or under it) just clear of every one of <paramref name="keepOut"/>, inside
+    /// <paramref name="room"/> and still reaching <paramref name="anchor"/> with <paramref name="margin"/> to spare for
+    /// the arrow; null when no such place exists.
+    /// </summary>
+    public static Vector2? SlideClear(TooltipSide side, Vector2 center, Vector2 anchor, CanvasBounds body, float margin, CanvasBounds room,
+        IReadOnlyList<CanvasBounds>? keepOut)
+    {
+        if (keepOut == null)
+            return null;
+        var vertical = side is TooltipSide.Left or TooltipSide.Right;
+        var half = vertical ? body.HalfHeight : body.HalfWidth;
+        var lo = vertical ? room.Bottom + half : room.Left + half;
+        var hi = vertical ? room.Top - half : room.Right - half;
+        var reach = vertical ? anchor.Y : anchor.X;
+        lo = MathF.Max(lo, reach - half + margin);
+        hi = MathF.Min(hi, reach + half - margin);
+        var from = vertical ? center.Y : center.X;
+        Vector2? best = null;
+        var bestShift = float.MaxValue;
+        foreach (var area in keepOut)
+        {
+            var (low, high) = vertical ? (area.Bottom, area.Top) : (area.Left, area.Right);
+            foreach (var to in new[] { low - half - Epsilon, high + half + Epsilon })
+            {
+                if (to < lo - Epsilon || to > hi + Epsilon || MathF.Abs(to - from) >= bestShift)
+                    continue;
+                var moved = vertical ? new Vector2(center.X, to) : new Vector2(to, center.Y);
+                if (Covered(At(moved, body), keepOut) > 0f)
+                    continue;
+                best = moved;
+                bestShift = MathF.Abs(to - from);
+            }
+        }
+        return best;
     }
 
     /// <summary>

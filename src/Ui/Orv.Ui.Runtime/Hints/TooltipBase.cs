@@ -59,7 +59,14 @@ public abstract class TooltipBase : Component
         ShowFromCanvasLocal(new Vector2(local.X, local.Y));
     }
 
-    /// <summary>Opens pointing at the rectangle <paramref name="source"/>: beside it, never over it, where the screen allows.</summary>
+    /// <summary>The frame of the window the last placement opened from (see <see cref="TooltipBounds"/>), in the canvas's units.</summary>
+    public CanvasBounds? Frame { get; private set; }
+
+    /// <summary>
+    /// Opens pointing at the rectangle <paramref name="source"/>: beside it, never over it, inside the frame of the
+    /// source's window where it fits there, else where the screen allows. A source on another panel counts as in the
+    /// window that panel was opened from.
+    /// </summary>
     public void ShowFromRect(RectTransform source, Canvas? canvas, Action? onClosed)
     {
         _canvas = canvas;
@@ -67,35 +74,49 @@ public abstract class TooltipBase : Component
         if (canvas == null)
             return;
         var r = source.GetBoundsIn(canvas.RectTransform);
-        ShowFromCanvasBounds(new CanvasBounds(r.XMin, r.XMax, r.YMin, r.YMax), KeepOutAreas(source, canvas));
+        var (frame, keepOut) = Surroundings(source, canvas);
+        ShowFromCanvasBounds(new CanvasBounds(r.XMin, r.XMax, r.YMin, r.YMax), keepOut, frame);
     }
 
-    /// <summary>The parts of the source's window the panel keeps clear of (its title), in the canvas's units.</summary>
-    private static List<CanvasBounds> KeepOutAreas(RectTransform source, Canvas canvas)
+    /// <summary>The source's window's frame and the parts of it the panel keeps clear of (its title), in the canvas's units.</summary>
+    private (CanvasBounds? Frame, IReadOnlyList<CanvasBounds> KeepOut) Surroundings(RectTransform source, Canvas canvas)
     {
-        var areas = new List<CanvasBounds>();
         var window = source.GetComponentInParent<WindowBase>();
         if (window == null)
-            return areas;
-        foreach (var keepOut in window.GetComponentsInChildren<TooltipKeepOut>())
+            // A panel opened from another one stands in front of it: it keeps to the window's frame but may cover what
+            // the first one kept clear of, the first one having room no longer.
+            return source.GetComponentInParent<TooltipBase>() is { } opener && opener != this ? (opener.Frame, []) : (null, []);
+        CanvasBounds Bounds(RectTransform rect)
         {
-            if (keepOut.GetComponent<RectTransform>() is not { } rect)
-                continue;
             var r = rect.GetBoundsIn(canvas.RectTransform);
-            areas.Add(new CanvasBounds(r.XMin, r.XMax, r.YMin, r.YMax));
+            return new CanvasBounds(r.XMin, r.XMax, r.YMin, r.YMax);
         }
-        return areas;
+        var areas = new List<CanvasBounds>();
+        foreach (var keepOut in window.GetComponentsInChildren<TooltipKeepOut>())
+            if (keepOut.GetComponent<RectTransform>() is { } rect)
+                areas.Add(Bounds(rect));
+        var frame = window.GetComponentsInChildren<TooltipBounds>().Select(b => b.GetComponent<RectTransform>()).FirstOrDefault(r => r != null);
+        return (frame == null ? null : Bounds(frame), areas);
     }
 
-    public void ShowFromCanvasBounds(CanvasBounds source, IReadOnlyList<CanvasBounds>? keepOut = null)
+    public void ShowFromCanvasBounds(CanvasBounds source, IReadOnlyList<CanvasBounds>? keepOut = null, CanvasBounds? frame = null)
     {
         SceneObject.SetActive(true);
         RebuildLayouts();
+        Frame = frame;
         if (BodyRect == null || CanvasRect == null)
             return;
         var (body, need, canvasRect) = Measure();
-        var chosen = TooltipLayout.Choose(source, body, need, canvasRect.XMin, canvasRect.YMin, canvasRect.Width, canvasRect.Height, ScreenPadding,
-            PreferredSides, keepOut);
+        var (xMin, yMin, width, height) = (canvasRect.XMin, canvasRect.YMin, canvasRect.Width, canvasRect.Height);
+        // Inside the window's frame when the body fits there, the frame's edge standing in for the screen's.
+        if (frame is { } f)
+        {
+            var (left, bottom) = (MathF.Max(f.Left, xMin), MathF.Max(f.Bottom, yMin));
+            var (right, top) = (MathF.Min(f.Right, xMin + width), MathF.Min(f.Top, yMin + height));
+            if (right - left >= 2f * (body.HalfWidth + ScreenPadding) && top - bottom >= 2f * (body.HalfHeight + ScreenPadding))
+                (xMin, yMin, width, height) = (left, bottom, right - left, top - bottom);
+        }
+        var chosen = TooltipLayout.Choose(source, body, need, xMin, yMin, width, height, ScreenPadding, PreferredSides, keepOut);
         Move(chosen, body);
         AttachArrow(chosen.Side, TooltipLayout.Anchor(chosen.Side, source));
     }

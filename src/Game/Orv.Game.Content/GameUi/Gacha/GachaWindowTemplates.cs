@@ -306,20 +306,20 @@ public static class GachaWindowTemplates
         card.ShardPortrait.PreserveAspect = true;
         ItemKit.Shard(shardFace, new Vector2(1f, 0f), new Vector2(-26f, 26f), 48f, Color.FromBytes(0xB0, 0x6A, 0xF0));
         card.ShardPortraitView = shardFace;
-        card.ConvertedShardPlace = (new Vector2(0f, -56f), new Vector2(CardWidth - 20f, CardHeight - 56f - 88f));
         shardFace.SetActive(false);
         card.Value = Text(item, "Value", "x1", 30f, Color.White, Bottom, new Vector2(0f, 44f), new Vector2(CardWidth - 16f, 40f), bold: true, pivot: Bottom);
         card.NameText = Text(item, "Name", string.Empty, 18f, WindowPalette.Text, Bottom, new Vector2(0f, 12f), new Vector2(CardWidth - 16f, 30f), pivot: Bottom);
         card.ItemView = item;
-        var converted = Framed(bgObject, "Converted", Top, new Vector2(0f, -8f), new Vector2(CardWidth - 16f, 44f), GamePalette.Orange, GamePalette.GoldDark, 2f,
-            pivot: Top);
-        // The owned hero's mark says what the duplicate became: "Already yours: +10 shards", on two lines where it must.
-        var convertedText = Text(converted, "Text", string.Empty, 16f, Color.White, Center, Vector2.Zero, new Vector2(CardWidth - 24f, 42f), bold: true);
-        convertedText.WordWrap = true;
+        // An owned hero's card shows its shards as any card of those shards does, at the same size; the mark "Already yours"
+        // stands where the shards' name would, under the amount.
+        var converted = Framed(bgObject, "Converted", Bottom, new Vector2(0f, 10f), new Vector2(CardWidth - 16f, 30f), GamePalette.Orange, GamePalette.GoldDark, 2f,
+            pivot: Bottom);
+        var convertedText = Text(converted, "Text", string.Empty, 16f, Color.White, Center, Vector2.Zero, new Vector2(CardWidth - 24f, 28f), bold: true);
         convertedText.AutoSize = true;
         convertedText.FontSizeMin = 11f;
         convertedText.FontSizeMax = 16f;
-        card.ConvertedText = LocalizationLabel.Of(convertedText).Configure("UI_Hero_Already_Yours", useFormatting: true);
+        card.ConvertedText = LocalizationLabel.Of(convertedText).Configure("UI_Hero_Already_Yours");
+        card.HiddenWhenConverted.Add(card.NameText.SceneObject);
         card.ConvertedMark = converted.Parent;
         converted.Parent!.SetActive(false);
         open.SetActive(false);
@@ -484,6 +484,11 @@ public static class GachaWindowTemplates
         var rows = new List<GroupProbabilityItem>();
         for (var i = 0; i < GroupRows; i++) rows.Add(GroupRow(shortPanel, i));
         window.GroupProbabilityItems = rows;
+        // Told under the last shown row when the chest gives no legendary hero.
+        var note = Text(shortPanel, "NoLegendary", string.Empty, 24f, WindowPalette.Text, Top, Vector2.Zero, new Vector2(1060f, 36f), pivot: Top);
+        Localized(note, "UI_Gacha_No_Legendary");
+        note.SceneObject.SetActive(false);
+        window.NoLegendaryNote = note;
         window.ShortDescription = shortPanel;
 
         var bigPanel = UiBuild.Child(body, "Big");

@@ -238,15 +238,26 @@ public static class HeroUpgradeTemplates
         HeroUi.Text(page, "Title", "UI_Hero_Stats_Title", 28f, HeroUi.Gold, TopLeft, new Vector2(28f, -22f), new Vector2(400f, 36f), TextAlignment.Left, bold: true, pivot: TopLeft);
         (string Title, string Icon, Color Color)[] rows = [("Attack", IconIds.Attack, HeroUi.Red), ("Defense", IconIds.Defense, Color.FromBytes(0x3D, 0x8B, 0xE0)), ("Health", IconIds.Health, HeroUi.Green)];
         var values = new Label[3];
+        CharacterStatType[] levelStats = [CharacterStatType.ATK, CharacterStatType.DEF, CharacterStatType.HP];
+        var statViews = new StatView[3];
         for (var i = 0; i < rows.Length; i++)
         {
             var (row, _) = HeroUi.Framed(page, "Stat" + rows[i].Title, TopLeft, new Vector2(28f, -74f - i * 84f), new Vector2(654f, 72f), HeroUi.Navy, HeroUi.Border, 2f, TopLeft);
             UiBuild.Icon(row, "Icon", rows[i].Icon, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(50f, 50f), pivot: new Vector2(0.5f, 0.5f));
             HeroUi.Text(row, "Title", "UI_Stat_" + rows[i].Title, 28f, HeroUi.Muted, new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(260f, 44f), TextAlignment.Left,
                 pivot: new Vector2(0f, 0.5f));
-            values[i] = HeroUi.Text(row, "Value", "0", 38f, Color.White, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(260f, 50f), TextAlignment.Right,
+            // Now, an arrow and after a level-up, placed like the stars tab's rows.
+            values[i] = HeroUi.Text(row, "Value", "0", 38f, Color.White, new Vector2(1f, 0.5f), new Vector2(-250f, 0f), new Vector2(140f, 50f), TextAlignment.Right,
                 bold: true, pivot: new Vector2(1f, 0.5f));
+            var view = row.AddComponent<StatView>();
+            view.StatType = levelStats[i];
+            view.CurrentValueText = values[i];
+            view.Arrow = HeroUi.ChangeArrow(row, new Vector2(-190f, 0f), new Vector2(50f, 40f));
+            view.NextValueText = HeroUi.Text(row, "Next", "0", 38f, Color.FromBytes(0x79, 0xE4, 0x09), new Vector2(1f, 0.5f), new Vector2(-24f, 0f),
+                new Vector2(150f, 50f), TextAlignment.Right, bold: true, pivot: new Vector2(1f, 0.5f));
+            statViews[i] = view;
         }
+        tab.LevelStatViews = statViews;
         window.HeroDamageText = values[0];
         window.HeroDefenseText = values[1];
         window.HeroHpText = values[2];
@@ -398,14 +409,17 @@ public static class HeroUpgradeTemplates
         tab.FindLocale = "UI_Hero_Find_Caps";
         tab.StatPopupsAreaView = popups;
         tab.PowerPopup = power;
-        tab.StarsView = HeroUi.Stars(page, "Stars", new Vector2(0.5f, 1f), new Vector2(0f, -18f), 46f, 26f);
+        // The row stands left of centre to leave the stars and pieces lines room on its right.
+        tab.StarsView = HeroUi.Stars(page, "Stars", new Vector2(0.5f, 1f), new Vector2(-40f, -18f), 46f, 26f);
         // Stars are whole here: earned ones filled, the rest empty; the pieces of the star in progress are told in words beside the row.
         foreach (var star in tab.StarsView.StarViews)
         {
             star.PiecesFill?.SceneObject.SetActive(false);
             star.PiecesFill = null;
         }
-        tab.StarsView.StarTierView = HeroUi.Text(page, "StarPieces", string.Empty, 20f, HeroUi.Muted, new Vector2(0.5f, 1f), new Vector2(190f, -52f), new Vector2(160f, 30f),
+        tab.StarsView.StarTierView = HeroUi.Text(page, "StarTier", string.Empty, 18f, HeroUi.Muted, new Vector2(0.5f, 1f), new Vector2(150f, -40f), new Vector2(205f, 24f),
+            TextAlignment.Left, bold: true, pivot: new Vector2(0f, 0.5f));
+        tab.StarsView.StarPiecesView = HeroUi.Text(page, "StarPieces", string.Empty, 18f, HeroUi.Muted, new Vector2(0.5f, 1f), new Vector2(150f, -64f), new Vector2(205f, 24f),
             TextAlignment.Left, bold: true, pivot: new Vector2(0f, 0.5f));
         HeroUi.Text(page, "PowerTitle", "UI_Power_Caps", 22f, HeroUi.Muted, new Vector2(0.5f, 1f), new Vector2(-60f, -106f), new Vector2(110f, 36f), TextAlignment.Right,
             bold: true, pivot: new Vector2(0.5f, 1f));

@@ -18,6 +18,12 @@ namespace Orv.Game.Content.GameUi.Heroes;
 /// <summary>The heroes list window and its hero card, built in code.</summary>
 public static class HeroesListTemplates
 {
+    /// <summary>The "!" dots of the cards and the recruit button, the size the upgrade window's tabs use.</summary>
+    private const float DotSize = 26f;
+
+    /// <summary>How far a card's corner badge's centre stands in from the corner: a corner dot of <see cref="DotSize"/> reaches less far in.</summary>
+    private const float BadgeInset = 38f;
+
     public const float CardWidth = 196f;
     public const float CardHeight = 262f;
     public const string TitleKey = "UI_Heroes_Title";
@@ -50,9 +56,9 @@ public static class HeroesListTemplates
             new Vector2(1f, 0.5f));
         window.RecruitButton = recruit;
         // The dot sits on the button's corner; the caption keeps clear of it at both sides, so it stays centred.
-        var gachaDot = HeroUi.CornerDot(recruit.SceneObject, "GachaDot", 30f);
+        var gachaDot = HeroUi.CornerDot(recruit.SceneObject, "GachaDot", DotSize);
         var recruitCaption = UiBuild.Rect(recruit.Title!.SceneObject);
-        var room = HeroUi.CornerDotRoom(30f);
+        var room = HeroUi.CornerDotRoom(DotSize);
         recruitCaption.OffsetMin = new Vector2(room, recruitCaption.OffsetMin.Y);
         recruitCaption.OffsetMax = new Vector2(-room, recruitCaption.OffsetMax.Y);
         var gachaNotification = recruit.SceneObject.AddComponent<GachaAvailabilityNotification>();
@@ -210,19 +216,20 @@ public static class HeroesListTemplates
         var name = HeroUi.Text(band, "Name", string.Empty, 24f, HeroUi.TextColor, new Vector2(0.5f, 1f), new Vector2(0f, -2f), new Vector2(184f, 28f), bold: true,
             pivot: new Vector2(0.5f, 1f));
 
-        var (classImage, classText) = HeroUi.Badge(root, "Class", new Vector2(0f, 1f), new Vector2(26f, -26f), 40f, HeroUi.Red, "B", 24f);
-        var (rarityImage, rarityText) = HeroUi.Badge(root, "Rarity", new Vector2(1f, 1f), new Vector2(-26f, -26f), 40f, HeroUi.Gold, "S", 26f);
+        // The badges stand in from the corners far enough to leave the top-right one clear of the corner dot.
+        var (classImage, classText) = HeroUi.Badge(root, "Class", new Vector2(0f, 1f), new Vector2(BadgeInset, -BadgeInset), 36f, HeroUi.Red, "B", 22f);
+        var (rarityImage, rarityText) = HeroUi.Badge(root, "Rarity", new Vector2(1f, 1f), new Vector2(-BadgeInset, -BadgeInset), 36f, HeroUi.Gold, "S", 24f);
 
         var open = UiBuild.Child(root, "Open");
         UiBuild.Fill(open);
         var level = HeroUi.Text(open, "Level", string.Empty, 22f, HeroUi.Gold, new Vector2(0f, 0f), new Vector2(10f, 6f), new Vector2(80f, 24f), TextAlignment.Left,
             bold: true, pivot: Vector2.Zero);
         var stars = HeroUi.Stars(open, "Stars", new Vector2(1f, 0f), new Vector2(-10f, 8f), 14f, 4f);
-        var upgradeDot = HeroUi.Dot(open, "UpgradeDot", new Vector2(1f, 1f), new Vector2(6f, 6f), 30f);
+        var upgradeDot = HeroUi.CornerDot(open, "UpgradeDot", DotSize);
         var dot = open.AddComponent<UpgradeNotificationView>();
         dot.Notification = upgradeDot;
         dot.UpgradeType = AvailabilityUpgradeType.AnyUpgrade;
-        var storyMark = HeroUi.Dot(open, "StoryDot", new Vector2(1f, 1f), new Vector2(6f, 6f), 30f);
+        var storyMark = HeroUi.CornerDot(open, "StoryDot", DotSize);
         var storyDot = open.AddComponent<UpgradeNotificationView>();
         storyDot.Notification = storyMark;
         storyDot.UpgradeType = AvailabilityUpgradeType.Story;
@@ -246,7 +253,7 @@ public static class HeroesListTemplates
         UiBuild.Place(recruitLabel, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(170f, 40f));
         UiBuild.Panel(recruitLabel, HeroUi.Green, raycast: false);
         HeroUi.Text(recruitLabel, "Text", "UI_Heroes_Recruit_Caps", 26f, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170f, 40f), bold: true);
-        var readyDot = HeroUi.Dot(locked, "ReadyDot", new Vector2(1f, 1f), new Vector2(6f, 6f), 30f);
+        var readyDot = HeroUi.CornerDot(locked, "ReadyDot", DotSize);
         var lockBox = UiBuild.Child(locked, "LockBox");
         UiBuild.Place(lockBox, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(120f, 30f), new Vector2(0.5f, 0f));
         UiBuild.Panel(lockBox, new Color(0f, 0f, 0f, 0.6f), raycast: false);

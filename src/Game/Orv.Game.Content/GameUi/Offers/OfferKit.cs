@@ -48,6 +48,8 @@ public static class OfferKit
         UiBuild.Place(card, Center, Vector2.Zero, size);
         card.Transform.LocalScale = new Vector3(Scale, Scale, 1f);
         var body = Framed(card, "Panel", Center, Vector2.Zero, size, WindowPalette.Frame, GamePalette.Border, 4f);
+        // Hint panels opened from inside the card stay within its frame where they fit.
+        body.Parent!.AddComponent<Orv.Hints.Runtime.TooltipBounds>();
         var inner = Box(body, "Inner", Center, new Vector2(0f, -20f), size - new Vector2(36f, 80f), WindowPalette.Body);
         window = root.AddComponent<T>();
         window.Canvas = root.GetComponent<Canvas>();

@@ -224,6 +224,8 @@ public static class OfferWindowTemplates
         // One composition: the day's heading across the top, under it the main reward's tile over its glow on the left
         // and, beside the tile, its name, what it is and the day's other rewards; the description along the foot.
         var dayTitle = Text(stage, "DayTitle", "Day 1", 56f, GamePalette.Gold, Top, new Vector2(0f, -30f), new Vector2(700f, 70f), bold: true);
+        // Hint panels opened from the reward keep the day's title and the benefit badge in view where they can.
+        dayTitle.SceneObject.AddComponent<Orv.Hints.Runtime.TooltipKeepOut>();
         view.DayTitle = dayTitle.SceneObject.AddComponent<LocalizationLabel>();
         view.DayTitle.TextComponent = dayTitle;
         view.DayTitle.Configure("UI_RewardPlan_Day", useFormatting: true, formatValue: 1, updateTextOnInit: false);
@@ -264,6 +266,7 @@ public static class OfferWindowTemplates
         view.DescriptionLabel = desc.SceneObject.AddComponent<LocalizationLabel>();
         view.DescriptionLabel.TextComponent = desc;
         view.BenefitText = OfferKit.Badge(stage, "Benefit", Vector2.One, new Vector2(-70f, -70f), 120f, GamePalette.Red, "+0%", 32f);
+        view.BenefitText.SceneObject.Parent!.AddComponent<Orv.Hints.Runtime.TooltipKeepOut>();
 
         var states = UiBuild.Child(body, "States");
         UiBuild.Place(states, Bottom, new Vector2(110f, 30f), new Vector2(1260f, 110f), new Vector2(0.5f, 0f));

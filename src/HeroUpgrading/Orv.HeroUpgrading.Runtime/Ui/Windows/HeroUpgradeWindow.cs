@@ -286,6 +286,7 @@ public sealed class HeroUpgradeWindow : WindowBase, IShownHero, Orv.Ui.GameWindo
             template.AnimationScale.X, template.AnimationScale.Y);
         SkillsTab?.LoadAbilities();
         AttributesTab?.UpdateUpgradeButtonVisibility();
+        AttributesTab?.ShowStats(template, instance);
         if (instance != null)
         {
             StarsTab?.UpdateView();
