@@ -36,12 +36,12 @@ public sealed class StreetSceneScriptsTests
         var lit = (Orv.Engine.Ui.Label)sign.textComponent!;
         Assert.Null(sign.GetComponent<Orv.Core.Runtime.UI.Billboard>());
         Assert.Equal(Orv.Engine.Ui.CanvasRenderMode.WorldSpace, sign.GetComponent<Orv.Engine.Ui.Canvas>()!.RenderMode);
-        // A blade sign: from just off the bar's front out over the pavement (not past the kerb), its lower edge over
-        // anyone walking under it, its iron arm reaching the wall.
+        // A blade sign: from just off the bar's front out over the pavement (short of the road's first lane's middle),
+        // its lower edge over anyone walking under it, its iron arm reaching the wall.
         var (width, height) = (StreetSceneScripts.BarSignSize.X * sign.Transform.LossyScale.X, StreetSceneScripts.BarSignSize.Y * sign.Transform.LossyScale.Y);
         var middle = sign.Transform.Position;
         Assert.InRange(middle.X - width / 2f, StreetSceneScripts.BarFrontX, StreetSceneScripts.BarFrontX + 0.3f);
-        Assert.True(middle.X + width / 2f < -3.4f, "the board reaches past the kerb");
+        Assert.True(middle.X + width / 2f < -2f, "the board reaches into the road");
         Assert.True(middle.Y - height / 2f > 3f, "the board hangs in the way of the heads");
         var arm = sign.SceneObject.Parent!.Parent!.Find("Arm")!.Transform;
         Assert.True(arm.Position.X - arm.LossyScale.X / 2f <= StreetSceneScripts.BarFrontX + 0.01f, "the arm stops short of the wall");

@@ -210,8 +210,11 @@ public sealed class StreetSceneScripts : IStreetSceneDressing
     /// <summary>The board's middle: a blade sign standing out from the bar's front over the pavement, its lower edge
     /// well over the heads (and the crates) passing under it.</summary>
     public static Vector3 BarSignPosition => new(BarFrontX + 0.12f + BarSignSize.X / BarSignUnitsPerMetre * 0.5f, 3.7f, -9f);
-    /// <summary>Canvas units per metre of the sign board: a board under three metres wide, within the pavement.</summary>
-    public const float BarSignUnitsPerMetre = 250f;
+    /// <summary>Canvas units per metre of the sign board: a board under four metres wide, over the pavement and the
+    /// road's edge, wide enough for its words to read from the street's camera.</summary>
+    public const float BarSignUnitsPerMetre = 190f;
+    /// <summary>How far (degrees) the board leans back on its hangers, its face turned up towards the street's camera.</summary>
+    public const float BarSignLean = 40f;
     // A couple of metres along the pavement from under the sign: his bubble pops up below the board on screen, never over it.
     public static readonly Vector3 BarDoormanPosition = new(-4.6f, 0f, -6.4f);
 
@@ -229,8 +232,8 @@ public sealed class StreetSceneScripts : IStreetSceneDressing
 
     /// <summary>
     /// The bar's sign: a blade sign fixed to the bar's front, a dark plate with a neon edge standing out over the
-    /// pavement across the street's length, so its face is turned down the street to the camera. It hangs from an iron
-    /// arm bolted to the wall. The words stand on it unlit from the start and light up one by one as the scene starts.
+    /// pavement across the street's length, so its face is turned down the street to the camera, and leaning back on
+    /// its hangers towards it. It hangs from an iron arm bolted to the wall. The words stand on it unlit from the start and light up one by one as the scene starts.
     /// </summary>
     private static void Sign(World world, SceneObject root, Vector3 position, string words)
     {
@@ -240,6 +243,7 @@ public sealed class StreetSceneScripts : IStreetSceneDressing
         sign.Transform.Position = position;
         var holder = world.CreateObject("Board holder", sign);
         holder.Transform.LocalScale = new Vector3(1f / BarSignUnitsPerMetre);
+        holder.Transform.LocalRotation = MathEx.FromEulerDegrees(BarSignLean, 0f, 0f);
         var o = world.CreateObject("Board", holder);
         o.SetActive(false);
         var rect = UiBuild.Rect(o);
