@@ -241,6 +241,29 @@ public class NavigationTests
     }
 
     [Fact]
+    public void A_crowd_walking_to_one_point_pushes_apart_instead_of_standing_inside_each_other()
+    {
+        var (host, _) = Street(wall: false);
+        using var __ = host;
+        var crowd = Enumerable.Range(0, 10).Select(i =>
+        {
+            var a = MathF.Tau * i / 10f;
+            var agent = Agent(host.World, new Vector3(4f * MathF.Cos(a), 0f, -2f + 4f * MathF.Sin(a)), "walker " + i);
+            agent.Radius = 0.35f;
+            agent.StoppingDistance = 0.1f;
+            return agent;
+        }).ToList();
+        host.RunFrames(1);
+        foreach (var agent in crowd) agent.SetDestination(new Vector3(0f, 0f, -2f));
+        host.RunFrames(240);
+        // Still pressing in, but never more than a tenth of their size inside one another.
+        foreach (var a in crowd)
+        foreach (var b in crowd.Where(b => b != a))
+            Assert.True(MathEx.GroundDistance(a.Transform.Position, b.Transform.Position) >= (a.Radius + b.Radius) * 0.9f,
+                $"{a.SceneObject.Name} stands inside {b.SceneObject.Name}");
+    }
+
+    [Fact]
     public void Area_mask_keeps_an_agent_off_an_area_and_a_rebake_sees_new_geometry()
     {
         var (host, nav) = Street(wall: false);

@@ -185,6 +185,10 @@ public sealed class StreetBossCutsceneTests
         foreach (var f in marks.Where(f => f.SceneObject.ActiveInHierarchy))
         foreach (var mark in f.Marks)
             Assert.True(mark.ActiveSelf == shown, $"{f.SceneObject.Name}'s {mark.Name} {(shown ? "is still away" : "shows")} {when}");
+        // The range ring, which follows the player outside his marks, goes away by its drawing.
+        var ring = m.Rig.Player.ZoneDistance!.SceneObject.GetComponentsInChildren<Orv.Engine.Rendering.MeshRenderer>(includeInactive: true);
+        Assert.NotEmpty(ring);
+        Assert.All(ring, r => Assert.True(r.Enabled == shown, $"the range ring's {r.SceneObject.Name} {(shown ? "is still away" : "is drawn")} {when}"));
         var aim = m.Rig.Player.PlayerWeaponTarget as Orv.Core.Runtime.Weapon.PlayerWeaponTarget;
         Assert.NotNull(aim);
         m.Rig.Host.RunFrames(1);

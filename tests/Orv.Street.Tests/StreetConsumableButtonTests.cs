@@ -17,7 +17,7 @@ public sealed class StreetConsumableButtonTests
     }
 
     [Fact]
-    public void The_grenade_buttons_drawing_is_one_grenade_inside_its_disc_with_no_loose_piece()
+    public void The_grenade_button_shows_the_drawn_grenade_inside_its_disc_with_no_loose_piece()
     {
         using var host = new HeadlessHost();
         var hud = host.World.CreateObject("Hud");
@@ -28,23 +28,12 @@ public sealed class StreetConsumableButtonTests
         StreetConsumables.GrenadeIcon(button);
         host.RunFrames(1);
 
-        var body = Bounds(button.Find("Icon")!);
-        var disc = Bounds(button);
-        var pieces = button.GetComponentsInChildren<Image>(true)
-            .Select(i => i.SceneObject)
-            // The round button's own frame (shadow, rim, face, caption plate), its icon and its count badge aside.
-            .Where(o => o.Parent == button && o.Name is not ("Icon" or "Shadow" or "Ring" or "Body" or "Caption" or "Counter"))
-            .ToList();
-        Assert.NotEmpty(pieces);
-        Assert.DoesNotContain(pieces, p => p.Name == "PinRing");
-        foreach (var piece in pieces)
-        {
-            var p = Bounds(piece);
-            // Every piece overlaps the body or a piece that does (the lever sits on the cap): none floats apart.
-            var touches = new[] { body }.Concat(pieces.Where(o => o != piece).Select(Bounds))
-                .Any(q => p.L < q.R && q.L < p.R && p.B < q.T && q.B < p.T);
-            Assert.True(touches, piece.Name + " floats apart from the grenade");
-            Assert.True(p.L >= disc.L && p.R <= disc.R && p.B >= disc.B && p.T <= disc.T, piece.Name + " reaches past the button's disc");
-        }
+        var icon = button.Find("Icon")!;
+        Assert.Same(Orv.Content.ModelKit.IconKit.Install(host.World)[Orv.Ui.Runtime.IconIds.Grenade], icon.GetComponent<Image>()!.Sprite);
+        var (body, disc) = (Bounds(icon), Bounds(button));
+        Assert.True(body.L >= disc.L && body.R <= disc.R && body.B >= disc.B && body.T <= disc.T, "the grenade reaches past the button's disc");
+        // Nothing but the round button's own frame (shadow, rim, face, caption plate) and the drawing itself.
+        Assert.All(button.GetComponentsInChildren<Image>(true).Select(i => i.SceneObject).Where(o => o.Parent == button),
+            o => Assert.Contains(o.Name, new[] { "Icon", "Shadow", "Ring", "Body", "Caption" }));
     }
 }

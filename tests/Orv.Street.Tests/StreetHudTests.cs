@@ -143,6 +143,33 @@ public sealed class StreetHudTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_head_bar_of_a_figure_just_behind_the_player_rises_clear_of_his_plate_and_comes_back_once_apart()
+    {
+        var plate = _rig.World.FindObjectOfType<PlayerUiPanel>()!;
+        var figure = _rig.World.CreateObject("Figure behind");
+        var behind = _rig.Player.Transform.Position + new System.Numerics.Vector3(0f, 0f, 0.9f);
+        figure.Transform.Position = behind;
+        var bar = HeadHealthBar.Build(_rig.World, new Orv.Content.ModelKit.KitMaterials(), figure, 2.3f, 1f, StreetEnemies.GangRed);
+        _rig.Host.RunFrames(3);
+        var camera = Orv.Engine.Rendering.RenderRegistry.Of(_rig.World).MainCamera!;
+        var ui = Orv.Engine.Ui.UiSystem.Of(_rig.World);
+        var rect = plate.PanelTransform!;
+        Assert.True(ui.LocalToScreen(rect, new System.Numerics.Vector2(rect.Rect.XMin, rect.Rect.YMin), out var a));
+        Assert.True(ui.LocalToScreen(rect, new System.Numerics.Vector2(rect.Rect.XMax, rect.Rect.YMax), out var b));
+        var (top, bottom) = (MathF.Min(a.Y, b.Y), MathF.Max(a.Y, b.Y));
+        var rest = camera.WorldToScreenPoint(figure.Transform.TransformPoint(new System.Numerics.Vector3(0f, 2.3f, 0f)));
+        Assert.True(rest.Y > top && rest.Y < bottom, "the figure's bar would sit on the plate");
+        Assert.True(bar.Raised > 0f);
+        var edges = new[] { 0.08f, -0.08f }.Select(h => camera.WorldToScreenPoint(bar.Transform.Position + camera.Transform.Up * h).Y).ToList();
+        Assert.True(edges.All(y => y < top) || edges.All(y => y > bottom), $"the bar ({edges[0]}, {edges[1]}) overlaps the plate ({top}, {bottom})");
+
+        figure.Transform.Position = behind + new System.Numerics.Vector3(6f, 0f, 0f);
+        _rig.Host.RunFrames(2);
+        Assert.Equal(0f, bar.Raised);
+        Assert.Empty(_rig.Errors);
+    }
+
     [Theory]
     // Clear of both: stays.
     [InlineData(300f, 0f, 0f)]

@@ -29,24 +29,28 @@ public sealed class StreetSceneScriptsTests
     }
 
     [Fact]
-    public void The_back_streets_bar_sign_is_a_board_turned_to_the_camera_that_lights_its_whole_words_up()
+    public void The_back_streets_bar_sign_hangs_from_the_bars_front_over_the_heads_and_lights_its_whole_words_up()
     {
         using var rig = new StreetRig(StreetLayouts.BackStreet.SceneName);
         var sign = Assert.Single(rig.World.FindObjectsOfType<TypewriterEffect>());
         var lit = (Orv.Engine.Ui.Label)sign.textComponent!;
-        Assert.NotNull(sign.GetComponent<Orv.Core.Runtime.UI.Billboard>());
+        Assert.Null(sign.GetComponent<Orv.Core.Runtime.UI.Billboard>());
         Assert.Equal(Orv.Engine.Ui.CanvasRenderMode.WorldSpace, sign.GetComponent<Orv.Engine.Ui.Canvas>()!.RenderMode);
-        // Where the bar is, a board some metres wide (its canvas units are centimetres, not metres).
-        Assert.True(System.Numerics.Vector3.Distance(StreetSceneScripts.BarSignPosition, sign.Transform.Position) < 0.01f, "the board stands at " + sign.Transform.Position);
-        Assert.InRange(StreetSceneScripts.BarSignSize.X * sign.Transform.LossyScale.X, 3f, 7f);
+        // A blade sign: from just off the bar's front out over the pavement (short of the road's first lane's middle),
+        // its lower edge over anyone walking under it, its iron arm reaching the wall.
+        var (width, height) = (StreetSceneScripts.BarSignSize.X * sign.Transform.LossyScale.X, StreetSceneScripts.BarSignSize.Y * sign.Transform.LossyScale.Y);
+        var middle = sign.Transform.Position;
+        Assert.InRange(middle.X - width / 2f, StreetSceneScripts.BarFrontX, StreetSceneScripts.BarFrontX + 0.3f);
+        Assert.True(middle.X + width / 2f < -2f, "the board reaches into the road");
+        Assert.True(middle.Y - height / 2f > 3f, "the board hangs in the way of the heads");
+        var arm = sign.SceneObject.Parent!.Parent!.Find("Arm")!.Transform;
+        Assert.True(arm.Position.X - arm.LossyScale.X / 2f <= StreetSceneScripts.BarFrontX + 0.01f, "the arm stops short of the wall");
         // The whole words stand on the board, unlit, from the start; the lit ones come over them.
         var unlit = lit.SceneObject.Transform.Parent!.SceneObject.GetComponent<Orv.Engine.Ui.Label>()!;
         Assert.Equal(StreetSceneScripts.BarSignWords, unlit.Text);
         Assert.True(lit.Text.Length < sign.fullText.Length);
         rig.Host.RunUntil(() => !sign.IsTyping, 60 * 10);
         Assert.Equal(StreetSceneScripts.BarSignWords, lit.Text);
-        var camera = RenderRegistry.Of(rig.World).MainCamera!.Transform;
-        Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(camera.Rotation, sign.Transform.Rotation)) > 0.9999f);
         Assert.Empty(rig.Errors);
     }
 

@@ -103,4 +103,34 @@ public sealed class FloatingNumberTests : IDisposable
         Assert.Equal(x, offset.X, 4);
         Assert.Equal(y, offset.Y, 4);
     }
+
+    [Fact]
+    public void Quick_hits_on_one_figure_add_up_in_one_number_and_later_or_other_figures_hits_get_their_own()
+    {
+        var previous = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        try
+        {
+            var manager = Manager();
+            manager.MergeWithin = 0.2f;
+            var figure = _host.World.CreateObject("Figure").Transform;
+            var other = _host.World.CreateObject("Other").Transform;
+            var first = manager.ShowNumbers(figure, NumberType.Damage, "8")!;
+            _host.RunFrames(3);
+            Assert.Same(first, manager.ShowNumbers(figure, NumberType.Damage, "14"));
+            Assert.Equal("22", first.GetComponent<WorldText>()!.Text);
+            // Another figure's hit, a kind of its own or a shortened amount stand apart.
+            Assert.NotSame(first, manager.ShowNumbers(other, NumberType.Damage, "6"));
+            Assert.NotSame(first, manager.ShowNumbers(figure, NumberType.Resource, "5"));
+            Assert.NotSame(first, manager.ShowNumbers(figure, NumberType.Damage, "1.2K"));
+            // Once the number has risen a while, the next hit shows a new one.
+            _host.RunFrames(15);
+            Assert.NotSame(first, manager.ShowNumbers(figure, NumberType.Damage, "3"));
+            Assert.Equal("22", first.GetComponent<WorldText>()!.Text);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = previous;
+        }
+    }
 }

@@ -103,7 +103,7 @@ public sealed class MissionResultWindowTests : IDisposable
     [InlineData(800, 450)]
     [InlineData(1280, 720)]
     [InlineData(2560, 1440)]
-    public void The_victory_stars_and_the_star_behind_them_stay_whole_on_screen(int width, int height)
+    public void The_victory_stars_and_the_glow_behind_them_stay_whole_on_screen(int width, int height)
     {
         var ui = Orv.Engine.Ui.UiSystem.Of(_rig.Host.World);
         ui.DefaultScaling = new Orv.Engine.Ui.CanvasScaling(new System.Numerics.Vector2(1280f, 720f));
@@ -113,17 +113,11 @@ public sealed class MissionResultWindowTests : IDisposable
         _rig.Host.RunFrames(40);
         // The card and what stands over its top edge.
         var parts = window.Card!.SceneObject.GetComponentsInChildren<Orv.Engine.Ui.RectTransform>(true)
-            .Where(r => r == window.Card || r.ParentRect == window.Card && r.SceneObject.Name is "Star" or "Shine" or "TitleGlow").ToList();
-        Assert.Equal(6, parts.Count);
+            .Where(r => r == window.Card || r.ParentRect == window.Card && r.SceneObject.Name is "Star" or "TitleGlow").ToList();
+        Assert.Equal(5, parts.Count);
         foreach (var part in parts)
         {
             var box = ScreenBox(part.SceneObject);
-            // The turning star is whole at any angle: its points lie within the circle its (unturned) box is drawn in.
-            if (part.SceneObject.Name == "Shine")
-            {
-                var (cx, cy, r) = ((box.XMin + box.XMax) / 2f, (box.YMin + box.YMax) / 2f, part.Size.X / 2f * height / 720f);
-                box = (cx - r, cy - r, cx + r, cy + r);
-            }
             Assert.True(box.YMin >= -0.5f && box.YMax <= height + 0.5f && box.XMin >= -0.5f && box.XMax <= width + 0.5f,
                 $"{part.SceneObject.Name} spans ({box.XMin}, {box.YMin})-({box.XMax}, {box.YMax}) on a {width}x{height} screen");
         }
@@ -137,6 +131,8 @@ public sealed class MissionResultWindowTests : IDisposable
         var full = window.Card!.SizeDelta.Y;
         Assert.True(window.IsCompact);
         Assert.True(window.NoRewardsCaption!.ActiveSelf);
+        // A run of no chain is a practice run: the line says that is why it paid nothing.
+        Assert.Equal(MissionCompleteWindow.PracticeNoRewardsKey, NoRewardsKeyOf(window));
         _rig.Host.RunFrames(2);
         // The line and the button both sit inside the shorter card, one above the other.
         var card = ScreenBox(window.Card.SceneObject);
@@ -149,7 +145,13 @@ public sealed class MissionResultWindowTests : IDisposable
         Assert.True(window.Card.SizeDelta.Y > full);
         window.UpdateView(new StreetDouble());
         Assert.Equal(full, window.Card.SizeDelta.Y);
+        _rig.Missions.Progress = (1, 3);
+        window.UpdateView(new StreetDouble());
+        Assert.Equal(MissionCompleteWindow.NoRewardsKey, NoRewardsKeyOf(window));
     }
+
+    private static string NoRewardsKeyOf(MissionCompleteWindow window) =>
+        Orv.Localization.Runtime.LocalizationLabel.Of(window.NoRewardsCaption!.GetComponent<Orv.Engine.Ui.Label>()!).CurrentKey;
 
     private sealed class StreetDouble : MissionDouble, Orv.MissionSystem.Abstractions.IDirectControlMission
     {
@@ -273,7 +275,8 @@ public sealed class MissionResultWindowTests : IDisposable
     [InlineData(MissionCompleteWindow.ChaseVictoryKey)]
     [InlineData(MissionCompleteWindow.JobsUncompletedKey)]
     [InlineData(MissionCompleteWindow.JobsCompletedKey)]
-    [InlineData("UI_Rewards_None")]
+    [InlineData(MissionCompleteWindow.NoRewardsKey)]
+    [InlineData(MissionCompleteWindow.PracticeNoRewardsKey)]
     [InlineData(Orv.ScenarioNodeGraph.UI.Hud.DirectControlMissionBlockedHint.LOC_KEY)]
     [InlineData(Orv.GameEvents.Runtime.MissionLoseReasons.PlayerKilled)]
     [InlineData(Orv.GameEvents.Runtime.MissionLoseReasons.TimeUp)]

@@ -83,6 +83,7 @@ public static class IconKit
         (IconIds.GunRifle, Rifle),
         (IconIds.BubbleTail, BubbleTail),
         (IconIds.Burst, Burst),
+        (IconIds.Grenade, HandGrenade),
     ];
 
     /// <summary>Packaged pictures of the same things that the drawings stand in for, so a currency shown from its
@@ -486,6 +487,49 @@ public static class IconKit
         Rounded(c, 56f, 16f, 20f, 18f, 3f, Outline);
         Line(c, 6f, new Rgba(0xC8, 0xA8, 0x70), 66f, 18f, 74f, 8f, 84f, 10f);
         c.FillPolygon(VectorCanvas.Star(P(88f, 10f), 6, 11f * U, 5f * U), Gold);
+    }
+
+    // A hand grenade: an egg-shaped olive body cut into segments by dark grooves, the fuse cap on top, the lever running
+    // from the cap down the right side, and the pin's ring hanging at the cap's left.
+    private static void HandGrenade(VectorCanvas c)
+    {
+        var olive = new Rgba(0x6E, 0x80, 0x3E);
+        var oliveLight = new Rgba(0x9A, 0xAE, 0x5C);
+        var groove = new Rgba(0x3E, 0x4A, 0x22);
+        var metal = new Rgba(0x8C, 0x94, 0xA0);
+        var metalDark = new Rgba(0x4A, 0x50, 0x5C);
+        // The pin's ring behind everything, so the cap hides where it goes in.
+        c.FillRing(P(22f, 26f), 13f * U, 6f * U, Outline);
+        c.FillRing(P(22f, 26f), 10.5f * U, 8.5f * U, metal);
+        // The lever: a bent strip from the cap over to the body's right side.
+        Line(c, 11f, Outline, 58f, 22f, 74f, 26f, 76f, 62f);
+        Line(c, 6f, metal, 58f, 22f, 74f, 26f, 76f, 62f);
+        // The body, an upright oval with a dark rim.
+        c.FillPath([Oval(50f, 62f, 32f, 35f)], Outline);
+        c.FillPath([Oval(50f, 62f, 27f, 30f)], olive);
+        // The segments: two grooves across and three down, curved with the body.
+        Line(c, 4f, groove, 24f, 52f, 37f, 55f, 50f, 56f, 63f, 55f, 76f, 52f);
+        Line(c, 4f, groove, 24f, 72f, 37f, 75f, 50f, 76f, 63f, 75f, 76f, 72f);
+        Line(c, 4f, groove, 37f, 34f, 33f, 50f, 33f, 74f, 37f, 90f);
+        Line(c, 4f, groove, 50f, 32f, 50f, 92f);
+        Line(c, 4f, groove, 63f, 34f, 67f, 50f, 67f, 74f, 63f, 90f);
+        Disc(c, 40f, 44f, 5f, oliveLight);
+        // The fuse cap seated on the body's top, and the pin's shank into it.
+        Line(c, 5f, Outline, 24f, 26f, 40f, 24f);
+        Rounded(c, 38f, 14f, 24f, 20f, 4f, Outline);
+        Rounded(c, 41f, 17f, 18f, 14f, 3f, metalDark);
+        Rounded(c, 43f, 18f, 6f, 6f, 2f, metal);
+    }
+
+    private static Vector2[] Oval(float cx, float cy, float rx, float ry)
+    {
+        var points = new Vector2[48];
+        for (var i = 0; i < points.Length; i++)
+        {
+            var a = i / (float)points.Length * MathF.PI * 2f;
+            points[i] = P(cx + rx * MathF.Cos(a), cy + ry * MathF.Sin(a));
+        }
+        return points;
     }
 
     private static void Question(VectorCanvas c)

@@ -176,8 +176,20 @@ public sealed class NavMeshSystem : IWorldSystem
         if (velocity != Vector3.Zero) agent.Position = mesh.MoveAlongSurface(agent.Position, agent.Position + velocity * dt, agent.AreaMask);
     }
 
+    /// <summary>How many times a frame touching agents are pushed apart: a crowd pressing on one point needs a few
+    /// passes, as each push can press a figure into the next.</summary>
+    public const int SeparationPasses = 4;
+
     private void Separate(NavMesh mesh)
     {
+        for (var pass = 0; pass < SeparationPasses; pass++)
+            if (!SeparateOnce(mesh, pass == 0 ? 0.5f : 1f)) break;
+    }
+
+    /// <summary>Pushes every touching pair apart by <paramref name="share"/> of their overlap; false when none touched.</summary>
+    private bool SeparateOnce(NavMesh mesh, float share)
+    {
+        var any = false;
         var n = _agents.Count;
         for (var i = 0; i < n; i++)
         {
@@ -192,14 +204,19 @@ public sealed class NavMeshSystem : IWorldSystem
                 var d2 = delta.LengthSquared();
                 if (d2 >= min * min) continue;
                 var d = MathF.Sqrt(d2);
+                // A sliver of overlap is left for the next frame: pushing it out as well only makes a crowd shiver.
+                if (min - d < 0.005f) continue;
+                any = true;
                 var dir = d > 1e-4f ? delta / d : new Vector3(1f, 0f, 0f);
-                // Half of the overlap per frame keeps the push smooth.
-                var push = (min - d) * 0.5f;
+                // Half of the overlap on the first pass keeps a single push smooth; the further passes take out what
+                // a crowd pressed back in.
+                var push = (min - d) * share;
                 var shareA = a.AvoidancePriority == b.AvoidancePriority ? 0.5f : a.AvoidancePriority > b.AvoidancePriority ? 1f : 0f;
                 if (shareA > 0f) a.Position = mesh.MoveAlongSurface(a.Position, a.Position - dir * push * shareA, a.AreaMask);
                 if (shareA < 1f) b.Position = mesh.MoveAlongSurface(b.Position, b.Position + dir * push * (1f - shareA), b.AreaMask);
             }
         }
+        return any;
     }
 
     private static void Turn(NavMeshAgent agent, float dt)

@@ -32,6 +32,10 @@ namespace Orv.Tools.FloatTextManager.Runtime
         internal FloatTextManager? Manager { get; set; }
         internal int TemplateIndex { get; set; } = -1;
 
+        /// <summary>The figure the number is over, when it was shown for one; hits on it soon after add up here.</summary>
+        public Transform? Source { get; internal set; }
+        internal NumberType Type { get; set; }
+
         internal void Restart() => _time = 0f;
 
         /// <summary>The part of its life (0 to 1) a number stays fully opaque, its own colour over its dark outline.</summary>
@@ -173,8 +177,50 @@ namespace Orv.Tools.FloatTextManager.Runtime
                 Fade.Alpha = 1f;
         }
 
-        public SceneObject? ShowNumbers(Transform transformWithNumber, NumberType numberType, string txt) =>
-            ShowNumbers(transformWithNumber.Position, numberType, txt);
+        /// <summary>
+        /// Hits on one figure closer together than this (seconds) add up in one number: the number still rising over
+        /// the figure shows the sum and starts its rise again, instead of a row of small numbers crowding its head.
+        /// Zero shows every hit apart. Only whole numbers add up (a shortened "1.2K" stands alone).
+        /// </summary>
+        public float MergeWithin { get; set; }
+
+        public SceneObject? ShowNumbers(Transform transformWithNumber, NumberType numberType, string txt)
+        {
+            ArgumentNullException.ThrowIfNull(transformWithNumber);
+            if (MergeWithin > 0f && Merge(transformWithNumber, numberType, txt) is { } merged)
+                return merged.SceneObject;
+            var shown = ShowNumbers(transformWithNumber.Position, numberType, txt);
+            if (shown?.GetComponent<FloatingNumber>() is { } number)
+            {
+                number.Source = transformWithNumber;
+                number.Type = numberType;
+            }
+            return shown;
+        }
+
+        /// <summary>The young number of the same kind over <paramref name="source"/>, now showing the sum with <paramref name="txt"/>; null when there is none to add to.</summary>
+        private FloatingNumber? Merge(Transform source, NumberType type, string txt)
+        {
+            var culture = System.Globalization.CultureInfo.CurrentCulture;
+            if (!int.TryParse(txt, System.Globalization.NumberStyles.Integer, culture, out var amount))
+                return null;
+            foreach (var number in _numbers)
+            {
+                if (number.IsDestroying || !number.SceneObject.ActiveSelf || number.Source != source || number.Type != type || number.Age > MergeWithin)
+                    continue;
+                var text = number.WorldText?.Text ?? number.Label?.Text;
+                if (!int.TryParse(text, System.Globalization.NumberStyles.Integer, culture, out var shown))
+                    continue;
+                var sum = (shown + (long)amount).ToString(culture);
+                if (number.WorldText != null)
+                    number.WorldText.Text = sum;
+                if (number.Label != null)
+                    number.Label.Text = sum;
+                number.Restart();
+                return number;
+            }
+            return null;
+        }
 
         public SceneObject? ShowNumbers(Vector3 position, NumberType numberType, string txt)
         {
@@ -208,6 +254,7 @@ namespace Orv.Tools.FloatTextManager.Runtime
                 number.TemplateIndex = CurrentIndex;
             }
             number.Manager = this;
+            number.Source = null;
             _numbers.RemoveAll(n => n.IsDestroying);
             _numbers.Remove(number);
             number.Anchor = position;

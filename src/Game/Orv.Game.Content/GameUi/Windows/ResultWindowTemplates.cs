@@ -157,10 +157,6 @@ public static class ResultWindowTemplates
         var panel = card.GetChild(0);
         var glow = Burst(card, "TitleGlow", Top, new Vector2(0f, 10f), 240f, GamePalette.Gold.WithAlpha(0.5f));
         _ = glow;
-        // A faint big star turns slowly behind the three.
-        // It turns about its own centre, which is the middle star's.
-        var shine = UiBuild.Icon(card, "Shine", IconIds.Star, Top, new Vector2(0f, StarsY), new Vector2(160f, 160f), GamePalette.Gold.WithAlpha(0.3f), pivot: new Vector2(0.5f, 0.5f));
-        shine.SceneObject.AddComponent<SimpleRotation>().RotationSpeed = 24f;
         // The stars stand on the ribbon, their feet behind it.
         for (var i = -1; i <= 1; i++)
         {

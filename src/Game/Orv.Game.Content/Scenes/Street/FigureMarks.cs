@@ -15,6 +15,12 @@ public sealed class FigureMarks : Component
     /// <summary>The marks' objects.</summary>
     public List<SceneObject> Marks { get; } = new();
 
+    /// <summary>Marks whose objects something else turns on and off (the range ring, by the gun in hand): they are put
+    /// away by not being drawn, and drawn again as the panels come back.</summary>
+    public List<Orv.Engine.Rendering.MeshRenderer> Drawn { get; } = new();
+
+    private bool? _drawnShown;
+
     /// <summary>A mark that moves between objects as the figure plays (the aim marker's ring under its target).</summary>
     public Func<SceneObject?>? Moving { get; set; }
 
@@ -34,5 +40,9 @@ public sealed class FigureMarks : Component
         foreach (var mark in Marks)
             if (!mark.IsDestroyed && mark.ActiveSelf != shown) mark.SetActive(shown);
         if (Moving?.Invoke() is { IsDestroyed: false } moving && moving.ActiveSelf != shown) moving.SetActive(shown);
+        if (_drawnShown == shown) return;
+        _drawnShown = shown;
+        foreach (var renderer in Drawn)
+            if (!renderer.IsDestroyed) renderer.Enabled = shown;
     }
 }

@@ -81,7 +81,7 @@ public static class StreetConsumables
             var grenade = entry.LootId == Grenade;
             var (button, o) = HudArt.RoundButton(hudRoot, "UseConsumable_" + entry.LootId, grenade ? "circle" : "plus", grenade ? HudArt.GreenDark : HudArt.Red,
                 grenade ? "UI_Hud_Grenade" : "UI_Hud_First_Aid", 96f);
-            UiBuild.Place(o, new Vector2(1f, 0f), new Vector2(-236f - 118f * list.Count, 96f), new Vector2(96f, 96f), new Vector2(0.5f, 0.5f));
+            UiBuild.Place(o, new Vector2(1f, 0f), new Vector2(ButtonsRight - ButtonsStep * list.Count, 96f), new Vector2(96f, 96f), new Vector2(0.5f, 0.5f));
             if (grenade) GrenadeIcon(o);
             var counter = UiBuild.Child(o, "Counter");
             UiBuild.Place(counter, new Vector2(1f, 1f), new Vector2(6f, 6f), new Vector2(56f, 30f), new Vector2(1f, 1f));
@@ -100,35 +100,18 @@ public static class StreetConsumables
         return list;
     }
 
-    /// <summary>Half the height of the grenade's body on the button.</summary>
-    public const float GrenadeBodyHalfHeight = 28f;
+    /// <summary>The first use button's centre from the screen's right edge, and the step to the next one leftwards: the
+    /// buttons, their caption plates and count badges stand clear of each other and of the weapon button, also where
+    /// a small screen draws the HUD larger.</summary>
+    public const float ButtonsRight = -250f;
+    public const float ButtonsStep = 134f;
 
-    /// <summary>
-    /// A grenade drawn over the button's dark disc: a ribbed olive body with its fuse cap seated on top and the lever
-    /// running from the cap down the body's side, every piece touching the body so it reads as one grenade.
-    /// </summary>
+    /// <summary>The grenade's button shows the icon kit's drawn grenade (body, segments, lever and pin ring) in place
+    /// of the round button's plain mark.</summary>
     public static void GrenadeIcon(SceneObject button)
     {
-        var icon = button.Find("Icon");
-        var middle = 0f;
-        if (icon?.GetComponent<Image>() is { } body)
-        {
-            body.Color = Color.FromBytes(0x7A, 0x8C, 0x4A);
-            UiBuild.Rect(icon).SizeDelta = new Vector2(50f, 2f * GrenadeBodyHalfHeight);
-            middle = UiBuild.Rect(icon).AnchoredPosition.Y;
-        }
-        var top = middle + GrenadeBodyHalfHeight;
-        var metal = Color.FromBytes(0x4A, 0x52, 0x36);
-        // The cap sinks a few pixels into the body's top, the lever into the cap's side.
-        var cap = UiBuild.Child(button, "FuseCap");
-        UiBuild.Place(cap, new Vector2(0.5f, 0.5f), new Vector2(0f, top + 2f), new Vector2(20f, 12f), new Vector2(0.5f, 0.5f));
-        UiBuild.Panel(cap, metal, raycast: false).Sprite = HudArt.Rounded();
-        var lever = UiBuild.Child(button, "Lever");
-        UiBuild.Place(lever, new Vector2(0.5f, 0.5f), new Vector2(12f, top - 6f), new Vector2(8f, 24f), new Vector2(0.5f, 0.5f));
-        UiBuild.Panel(lever, metal, raycast: false).Sprite = HudArt.Rounded();
-        var band = UiBuild.Child(button, "Band");
-        UiBuild.Place(band, new Vector2(0.5f, 0.5f), new Vector2(0f, middle), new Vector2(44f, 5f), new Vector2(0.5f, 0.5f));
-        UiBuild.Panel(band, metal, raycast: false);
+        if (button.Find("Icon") is { } icon)
+            UiBuild.SetIcon(icon, Orv.Ui.Runtime.IconIds.Grenade);
     }
 
     private static readonly Material GlowGreen = new("first aid glow")

@@ -18,12 +18,30 @@ using Orv.Game.Content.Scenes.Street;
 
 namespace Orv.Game.Content.Scenes.Street;
 
-/// <summary>A health bar floating over a character's head, facing the camera: a dark back, a red fill and a white frame.</summary>
+/// <summary>
+/// A health bar floating over a character's head, facing the camera: a dark back, a red fill and a white frame. The
+/// player's plate keeps its place on the screen: a bar that would sit on it (a figure just behind the player) rises
+/// clear of it, over the plate, and comes back down over its head once the two are apart.
+/// </summary>
 public sealed class HeadHealthBar : Component, IHealthBar
 {
+    private Orv.Core.Runtime.UI.CharacterPanels.CharacterUiPanelProvider? _panels;
+    private Vector3? _rest;
+
     public Transform? Fill { get; set; }
     public float Width { get; set; } = 1f;
     public float Fraction { get; private set; } = 1f;
+
+    /// <summary>The bar's height on screen counts as this many metres (its frame is 0.16 high), and it keeps this many
+    /// pixels clear of the player's plate.</summary>
+    public const float ClearHeight = 0.16f;
+    public const float PlateGap = 4f;
+
+    /// <summary>The scene's panels, whose player's plate the bar keeps off (a scene without them leaves it over the head).</summary>
+    public void Inject(Optional<Orv.Core.Runtime.UI.CharacterPanels.CharacterUiPanelProvider> panels) => _panels = panels.Value;
+
+    /// <summary>How far (metres) the bar stands raised off its place over the head to keep clear of the player's plate.</summary>
+    public float Raised { get; private set; }
 
     public void UpdateHp(float currentHp, float maxHp)
     {
@@ -38,6 +56,37 @@ public sealed class HeadHealthBar : Component, IHealthBar
         var camera = RenderRegistry.Of(World).MainCamera;
         if (camera == null) return;
         Transform.Rotation = camera.Transform.Rotation;
+        _rest ??= Transform.LocalPosition;
+        Transform.LocalPosition = _rest.Value;
+        Raised = 0f;
+        if (PlateRect() is not { } plate) return;
+        var at = Transform.Position;
+        var s = camera.WorldToScreenPoint(at);
+        if (s.Z <= 0f) return;
+        var up3 = camera.WorldToScreenPoint(at + camera.Transform.Up * ClearHeight * 0.5f);
+        var right3 = camera.WorldToScreenPoint(at + camera.Transform.Right * (Width * 0.5f + 0.03f));
+        var (halfW, halfH) = (MathF.Abs(right3.X - s.X), MathF.Abs(up3.Y - s.Y));
+        if (s.X + halfW <= plate.Min.X || s.X - halfW >= plate.Max.X || s.Y + halfH <= plate.Min.Y || s.Y - halfH >= plate.Max.Y) return;
+        // Over the plate: where "up" is on the screen decides which edge of the plate is above it.
+        var screenUp = up3.Y < s.Y ? -1f : 1f;
+        var targetY = screenUp < 0f ? plate.Min.Y - PlateGap - halfH : plate.Max.Y + PlateGap + halfH;
+        var (origin, direction) = camera.ScreenPointToRay(new Vector2(s.X, targetY));
+        var normal = camera.Transform.Forward;
+        var along = Vector3.Dot(direction, normal);
+        if (MathF.Abs(along) < 1e-5f) return;
+        var moved = origin + direction * (Vector3.Dot(at - origin, normal) / along);
+        Raised = Vector3.Distance(moved, at);
+        Transform.Position = moved;
+    }
+
+    /// <summary>The player's plate on the screen (as of the last UI pass), while it shows.</summary>
+    private (Vector2 Min, Vector2 Max)? PlateRect()
+    {
+        if (_panels?.Player is not { PanelTransform: { } rect } player || !player.SceneObject.ActiveInHierarchy || _panels.IsHidden) return null;
+        var ui = Orv.Engine.Ui.UiSystem.Of(World);
+        var r = rect.Rect;
+        if (!ui.LocalToScreen(rect, new Vector2(r.XMin, r.YMin), out var a) || !ui.LocalToScreen(rect, new Vector2(r.XMax, r.YMax), out var b)) return null;
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
     }
 
     /// <summary>The child holding the bar's look.</summary>

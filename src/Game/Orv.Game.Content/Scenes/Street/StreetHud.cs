@@ -60,6 +60,8 @@ public static class StreetHud
         // A figure hit again while its last number still shows gets the new one beside it, a little higher: two
         // numbers never run together into one.
         manager.Stagger = NumberStagger;
+        // Quick hits on one figure (a burst, a shotgun's pellets) add up in one number instead of a row over its head.
+        manager.MergeWithin = NumberMergeWithin;
         var samples = numbers.CreateChild("Samples");
         foreach (NumberType type in Enum.GetValues<NumberType>()) manager.Templates.Add(NumberTemplate(type));
         samples.SetActive(false);
@@ -105,6 +107,9 @@ public static class StreetHud
         painted.Sprite = HudArt.Icon("circle");
         layer.AddComponent<Orv.PointClick.Runtime.PointClickLayer>().PointClickEffect = sparks;
     }
+
+    /// <summary>How soon after a figure's last hit (seconds) the next one adds to its number.</summary>
+    public const float NumberMergeWithin = 0.35f;
 
     /// <summary>How far apart the numbers of hits close together stand: about a two-digit number's width aside, half its height up.</summary>
     public static readonly Vector2 NumberStagger = new(0.62f, 0.3f);

@@ -146,7 +146,10 @@ public static class StreetInterior
     {
         ArgumentNullException.ThrowIfNull(built);
         if (built.Player.Player.ZoneDistance is not { } zone) return;
-        foreach (var renderer in zone.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) renderer.Enabled = false;
+        var renderers = zone.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        // Nor drawn again when the figures' marks come back after a scripted moment.
+        if (built.Player.Player.SceneObject.GetComponent<FigureMarks>() is { } marks) marks.Drawn.RemoveAll(renderers.Contains);
+        foreach (var renderer in renderers) renderer.Enabled = false;
     }
 
     public static void Register(World world)

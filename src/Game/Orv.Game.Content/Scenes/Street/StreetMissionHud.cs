@@ -148,9 +148,8 @@ public static class StreetMissionHud
         var (track, fillImage) = FilledBar(health, new Vector2(6f, 0f), new Vector2(260f, 24f), 3f, HudArt.Green);
         healthPanel.Fill = fillImage;
         healthPanel.ValueText = UiBuild.TextAt(track, "Value", "100 / 100", 16f, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240f, 24f), bold: true, wrap: false);
-        // "HP" sits inside its bar, at the left end, clear of the centred value.
-        UiBuild.TextAt(track, "Label", "UI_Hud_HP", 15f, HudArt.Gold, new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(44f, 22f), TextAlignment.Left,
-            pivot: new Vector2(0f, 0.5f), wrap: false).FontStyle = UiFontStyle.Bold;
+        // The heart sits inside its bar, at the left end, clear of the centred value.
+        UiBuild.Icon(track, "Heart", Orv.Ui.Runtime.IconIds.Health, new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(22f, 22f), pivot: new Vector2(0f, 0.5f));
 
         var list = o.AddComponent<DirectControlMissionScenarioView>();
         list.RowsParent = o.Transform;

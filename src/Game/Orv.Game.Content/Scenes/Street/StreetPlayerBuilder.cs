@@ -151,6 +151,9 @@ public static class StreetPlayerBuilder
         player.InitConfig = root.GetComponent<PlayerInitConfig>();
         var hider = root.AddComponent<FigureMarks>();
         hider.Marks.Add(marks);
+        // The range ring leaves the marks to follow the player unturned, and the gun in hand turns its object on and
+        // off: it goes away with the panels by its drawing.
+        hider.Drawn.AddRange(zone.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
         hider.Moving = () => player.WeaponTargetMarker?.RotateObj?.SceneObject;
         Layers.SetLayerRecursively(root, Layers.Player);
         zone.SceneObject.Layer = Layers.Default;
@@ -170,14 +173,17 @@ public static class StreetPlayerBuilder
         var ring = o.CreateChild("Range");
         ring.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
         var r = ring.AddComponent<MeshRenderer>();
-        r.Mesh = StreetCombatContent.Ring(0.975f, 1f, 72);
         r.Material = Glow(Rgba.White);
         r.CastShadows = false;
         var ticks = ring.CreateChild("Ticks");
         var t = ticks.AddComponent<MeshRenderer>();
-        t.Mesh = Ticks(24);
         t.Material = r.Material;
         t.CastShadows = false;
+        // Only over the ground the player can reach: cut where a wall or a solid prop stands in between.
+        var clip = ring.AddComponent<WallClippedRing>();
+        clip.Ring = r;
+        clip.Ticks = t;
+        clip.DrawWhole();
         var reload = o.CreateChild("Reload");
         reload.Transform.LocalPosition = new Vector3(0f, 0.035f, 0f);
         var rr = reload.AddComponent<MeshRenderer>();
@@ -191,26 +197,6 @@ public static class StreetPlayerBuilder
         zone.InactiveColor = new Rgba(235, 240, 255, 120);
         zone.ReloadingColor = new Rgba(255, 206, 70, 230);
         return zone;
-    }
-
-    /// <summary>Short dashes just inside the range ring, so that the ring reads as a gauge on asphalt.</summary>
-    private static MeshData Ticks(int count)
-    {
-        var b = new MeshBuilder();
-        for (var i = 0; i < count; i++)
-        {
-            var a = MathF.Tau * i / count;
-            var d = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
-            var side = new Vector3(d.Z, 0f, -d.X) * 0.012f;
-            var inner = d * 0.93f;
-            var outer = d * 0.975f;
-            var v0 = b.AddVertex(inner - side, Vector3.UnitY);
-            var v1 = b.AddVertex(outer - side, Vector3.UnitY);
-            var v2 = b.AddVertex(outer + side, Vector3.UnitY);
-            var v3 = b.AddVertex(inner + side, Vector3.UnitY);
-            b.AddQuad(v0, v3, v2, v1);
-        }
-        return b.Build("ticks");
     }
 
     private static readonly Template MarkerTemplate = new("WeaponTarget", o => TargetMarker(o));

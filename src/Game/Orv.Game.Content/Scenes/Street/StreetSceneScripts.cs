@@ -205,7 +205,16 @@ public sealed class StreetSceneScripts : IStreetSceneDressing
     public const string BarSignWords = "BAR \u00B7 OPEN ALL NIGHT";
     public const string DoormanKey = "UIKIT_Street_Doorman";
     public const string DoormanWords = "Drinks inside. Trouble outside.";
-    public static readonly Vector3 BarSignPosition = new(-6.2f, 3.6f, -9f);
+    /// <summary>The bar's front, which its sign hangs from: the line x = -6.6 of the back street's left row.</summary>
+    public const float BarFrontX = -6.6f;
+    /// <summary>The board's middle: a blade sign standing out from the bar's front over the pavement, its lower edge
+    /// well over the heads (and the crates) passing under it.</summary>
+    public static Vector3 BarSignPosition => new(BarFrontX + 0.12f + BarSignSize.X / BarSignUnitsPerMetre * 0.5f, 3.7f, -9f);
+    /// <summary>Canvas units per metre of the sign board: a board under four metres wide, over the pavement and the
+    /// road's edge, wide enough for its words to read from the street's camera.</summary>
+    public const float BarSignUnitsPerMetre = 190f;
+    /// <summary>How far (degrees) the board leans back on its hangers, its face turned up towards the street's camera.</summary>
+    public const float BarSignLean = 40f;
     // A couple of metres along the pavement from under the sign: his bubble pops up below the board on screen, never over it.
     public static readonly Vector3 BarDoormanPosition = new(-4.6f, 0f, -6.4f);
 
@@ -222,17 +231,19 @@ public sealed class StreetSceneScripts : IStreetSceneDressing
     public const float DoormanTalkRadius = 7f;
 
     /// <summary>
-    /// The bar's sign board: a dark plate with a neon edge on a world canvas that always turns to the camera, so its
-    /// words read whole from wherever the street is seen. The words stand on it unlit from the start and light up one
-    /// by one as the scene starts.
+    /// The bar's sign: a blade sign fixed to the bar's front, a dark plate with a neon edge standing out over the
+    /// pavement across the street's length, so its face is turned down the street to the camera, and leaning back on
+    /// its hangers towards it. It hangs from an iron arm bolted to the wall. The words stand on it unlit from the start and light up one by one as the scene starts.
     /// </summary>
     private static void Sign(World world, SceneObject root, Vector3 position, string words)
     {
         var neon = Color.FromBytes(255, 120, 200);
         // The canvas's own rectangle places it in its parent's plane: the board hangs from a plain holder at the spot.
-        var holder = world.CreateObject("Bar sign", root);
-        holder.Transform.Position = position;
-        holder.Transform.LocalScale = new Vector3(1f / CanvasUnitsPerMetre);
+        var sign = world.CreateObject("Bar sign", root);
+        sign.Transform.Position = position;
+        var holder = world.CreateObject("Board holder", sign);
+        holder.Transform.LocalScale = new Vector3(1f / BarSignUnitsPerMetre);
+        holder.Transform.LocalRotation = MathEx.FromEulerDegrees(BarSignLean, 0f, 0f);
         var o = world.CreateObject("Board", holder);
         o.SetActive(false);
         var rect = UiBuild.Rect(o);
@@ -241,7 +252,7 @@ public sealed class StreetSceneScripts : IStreetSceneDressing
         var canvas = o.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
         o.AddComponent<CanvasGroup>().BlocksRaycasts = false;
-        o.AddComponent<Billboard>();
+        SignArm(sign, BarSignSize / BarSignUnitsPerMetre, position.X - BarFrontX);
         UiBuild.Bordered(o, Color.FromBytes(0x1A, 0x0E, 0x22, 0xF0), neon, 5f);
 
         // The unlit words size the line; the lit ones are typed over them from the same left edge.
@@ -272,6 +283,33 @@ public sealed class StreetSceneScripts : IStreetSceneDressing
             typer.SetText(shown);
         });
         o.SetActive(true);
+    }
+
+    private static readonly Material SignIron = new("sign iron") { BaseColor = new Rgba(38, 36, 42) };
+
+    /// <summary>
+    /// The iron that holds a blade sign of <paramref name="size"/> (metres) to the wall <paramref name="fromWall"/>
+    /// metres from its middle: an arm from the wall along the board's top, two hangers down to the board, and a plate
+    /// bolted to the wall.
+    /// </summary>
+    private static void SignArm(SceneObject holder, Vector2 size, float fromWall)
+    {
+        void Iron(string name, Vector3 at, Vector3 scale)
+        {
+            var o = holder.CreateChild(name);
+            o.Transform.LocalPosition = at;
+            o.Transform.LocalScale = scale;
+            var r = o.AddComponent<MeshRenderer>();
+            r.Shape = PrimitiveShape.Box;
+            r.Material = SignIron;
+            r.IsStatic = true;
+        }
+        var top = size.Y * 0.5f;
+        var length = fromWall + size.X * 0.5f + 0.08f;
+        Iron("Arm", new Vector3(-fromWall + length * 0.5f, top + 0.16f, 0f), new Vector3(length, 0.07f, 0.07f));
+        Iron("Wall plate", new Vector3(-fromWall + 0.03f, top + 0.05f, 0f), new Vector3(0.06f, 0.42f, 0.22f));
+        foreach (var x in new[] { -size.X * 0.38f, size.X * 0.38f })
+            Iron("Hanger", new Vector3(x, top + 0.07f, 0f), new Vector3(0.035f, 0.16f, 0.035f));
     }
 
     /// <summary>The bar's doorman at its door, with a speech bubble over his head that pops up while the player is near.</summary>

@@ -32,6 +32,10 @@ public class MissionCompleteWindow : WindowBase
     public const string ProgressCompletedKey = "UI_Turf_Progress_Completed";
     public const string JobsUncompletedKey = "UI_Jobs_Progress_Uncompleted";
     public const string JobsCompletedKey = "UI_Jobs_Progress_Completed";
+    /// <summary>The no-rewards line of a mission that pays nothing as it stands.</summary>
+    public const string NoRewardsKey = "UI_Rewards_None";
+    /// <summary>The no-rewards line of a practice run, which the server never hears of and so never pays.</summary>
+    public const string PracticeNoRewardsKey = "UI_Street_Practice_No_Rewards";
     public const float ProgressTweenTime = 2f;
     public const float FlyDelay = 1f;
 
@@ -70,7 +74,7 @@ public class MissionCompleteWindow : WindowBase
     public const string RewardKey = "UI_Reward";
     public const string RewardsKey = "UI_Rewards";
 
-    /// <summary>The line that says the mission paid nothing (a practice run), shown instead while there is no reward item.</summary>
+    /// <summary>The line that says the mission paid nothing and why (a practice run never pays), shown instead while there is no reward item.</summary>
     public SceneObject? NoRewardsCaption { get; set; }
 
     /// <summary>
@@ -142,6 +146,8 @@ public class MissionCompleteWindow : WindowBase
             : _missionSystem.GetProgressMissionsBuilding(mission.BuildingId);
         // A mission of no building's or map object's chain (a practice run) has no progress to show.
         var chained = total > 0;
+        if (NoRewardsCaption?.GetComponent<Label>() is { } noRewards)
+            Orv.Localization.Runtime.LocalizationLabel.Of(noRewards).SetKeyNoFormat(chained ? NoRewardsKey : PracticeNoRewardsKey);
         if (chained) ShowProgress(completed, total, mission.IsMapObjectMission);
         UpgradeBarGroup?.SetActive(chained);
         var open = completed < total;
