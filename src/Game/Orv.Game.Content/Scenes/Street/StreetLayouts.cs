@@ -167,7 +167,7 @@ public static class StreetLayouts
     public static StreetLayout BackStreetGang { get; } = BackStreet with { SceneName = "street_gang", Title = "Back street", Dummies = [] };
 
     /// <summary>The yard as a boss's arena: the gun shop's boss waits in the middle (no training dummy).</summary>
-    public static StreetLayout BossYard { get; } = Yard with { SceneName = "street_yard_boss", Title = "Gun shop boss", Dummies = [] };
+    public static StreetLayout BossYard { get; } = Yard with { SceneName = "street_yard_boss", Title = "The Gunsmith's yard", Dummies = [] };
 
     public static IReadOnlyList<StreetLayout> All { get; } = [BackStreet, Yard, BackStreetGang, BossYard];
 }
