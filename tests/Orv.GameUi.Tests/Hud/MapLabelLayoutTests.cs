@@ -57,6 +57,24 @@ public sealed class MapLabelLayoutTests
         Assert.Equal(dy, shifts[0].Y, 0.5f);
     }
 
+    [Theory]
+    [InlineData(100f, 300f, true, 9f, 0f)]    // touching the left column's button: steps right to keep the margin
+    [InlineData(20f, 320f, false, 0f, 0f)]    // deep under the button: no place near, hides
+    [InlineData(300f, 300f, true, 0f, 0f)]    // clear of the button by more than the margin: keeps its place
+    public void A_label_keeps_the_gap_from_a_HUD_part_as_from_another_label(float x, float y, bool shown, float dx, float dy)
+    {
+        var button = new RectF(18f, 280f, 84f, 110f);
+        var label = new MapLabel(new RectF(x, y, 100f, 48f), 2, 0f);
+        var s = new List<bool>();
+        var shifts = new List<Vector2>();
+
+        MapLabelLayout.Pick([label], [button], new RectF(0f, 0f, 1280f, 720f), s, shifts, new List<int>(), gap: 8f);
+
+        Assert.Equal([shown], s);
+        Assert.Equal(dx, shifts[0].X, 0.5f);
+        Assert.Equal(dy, shifts[0].Y, 0.5f);
+    }
+
     [Fact]
     public void Labels_that_zoom_apart_go_back_to_their_own_places()
     {

@@ -17,7 +17,8 @@ public readonly record struct MapLabel(RectF Box, int Priority, float Order);
 /// tap, and waits only when crowded by those. The label of the player's own building (<see cref="NeverHidden"/>) goes
 /// first and always shows: where its view placed it, a short way aside when the HUD or the screen's edge is in the way,
 /// or else pulled wholly onto the screen. Each label shown claims a clear margin around its box (the gap), so that a
-/// mark, a name plate or a build-timer pill hanging under a plate never runs edge to edge into the next label.
+/// mark, a name plate or a build-timer pill hanging under a plate never runs edge to edge into the next label; every
+/// HUD part keeps that margin around it too.
 /// </summary>
 public static class MapLabelLayout
 {
@@ -64,6 +65,14 @@ public static class MapLabelLayout
         var area = Grow(screen);
         placed ??= new List<RectF>(labels.Count);
         placed.Clear();
+        // The HUD's parts keep the same clear margin around them as a label shown does, so that no label runs edge to
+        // edge into a button, the bars or the quest strip.
+        if (gap > 0f && blockers.Count > 0)
+        {
+            var padded = new List<RectF>(blockers.Count);
+            foreach (var part in blockers) padded.Add(Pad(part, gap));
+            blockers = padded;
+        }
         // The labels that never wait stand in the way of all the others as the HUD does.
         List<RectF>? walls = null;
         // The labels shown so far of the ranks that are never held back by lower ones: those make room for each other.
