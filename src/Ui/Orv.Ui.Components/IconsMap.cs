@@ -103,6 +103,12 @@ public static class IconIds
     /// <summary>A speech bubble's tail: white with an ink edge down both sides, open along its base where it joins the balloon.</summary>
     public const string BubbleTail = "bubble_tail";
     public const string Burst = "burst";
+    /// <summary>A turf held by a rival gang: a skull on a red disc.</summary>
+    public const string EnemyTurf = "enemy_turf";
+    /// <summary>Someone on the map with a job for the player: a speech bubble with an exclamation mark.</summary>
+    public const string MissionGiver = "mission_giver";
+    /// <summary>An offer that lasts only a while: a gift with a clock.</summary>
+    public const string TimedOffer = "timed_offer";
 
     /// <summary>The picture of one building of the turf by its building id (drawn by the content for each building it
     /// places; ask <see cref="IconsMap.Contains"/> and fall back on <see cref="Building"/>).</summary>
@@ -115,7 +121,7 @@ public static class IconIds
         Resident, ResidentSlot, Timer, Attack, Defense, Health, ClassBruiser, ClassKiller, ClassBomber, ClassUnknown, SkillDefault, SkillUltra,
         SkillSoloBuff, SkillCivil, SkillTeamBuff, SkillUnknown, MoodHappy, MoodNeutral, MoodSad, RarityC, RarityB, RarityA, RarityS, RarityNone,
         Restart, Info, Rays, Pause, Hidden, PointingHand, Music, Sound, Vibration, GunPistol, GunRevolver, GunShotgun, GunSmg, GunRifle,
-        BubbleTail, Burst,
+        BubbleTail, Burst, EnemyTurf, MissionGiver, TimedOffer,
     ];
 
     /// <summary>The rarity gem of a reward rarity: S for gold, A for purple, B for blue, C for green, the plain gem otherwise.</summary>
