@@ -75,6 +75,18 @@ public sealed class MapLabelLayoutTests
         Assert.Equal(dy, shifts[0].Y, 0.5f);
     }
 
+    [Theory]
+    [InlineData(-50f, true)]  // cut by the top edge, mostly on the screen: steps in
+    [InlineData(-70f, false)] // its object off the screen, the label mostly past the edge: waits rather than land elsewhere
+    public void A_label_mostly_past_the_screen_edge_waits_instead_of_being_pulled_in(float y, bool shown)
+    {
+        var label = new MapLabel(new RectF(300f, y, 200f, 120f), MapLabelLayout.AlwaysShown, 0f);
+
+        var (s, _) = Lay([label], new RectF(0f, 0f, 1280f, 720f));
+
+        Assert.Equal([shown], s);
+    }
+
     [Fact]
     public void Labels_that_zoom_apart_go_back_to_their_own_places()
     {

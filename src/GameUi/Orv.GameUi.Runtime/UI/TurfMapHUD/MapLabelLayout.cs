@@ -84,6 +84,9 @@ public static class MapLabelLayout
             if (box.IsEmpty) continue;
             var always = labels[i].Priority >= AlwaysShown;
             var never = labels[i].Priority >= NeverHidden;
+            // A label mostly past the screen's edge marks something off the screen: pulled in, it would stand over
+            // whatever lies at the edge instead, so it waits until its object comes into sight.
+            if (!never && OnScreenShare(box, area) < MinOnScreenShare) continue;
             var parts = (IReadOnlyList<RectF>?)walls ?? blockers;
             Vector2? shift = Vector2.Zero;
             if (!Fits(box, area, parts, always ? peers : placed))
@@ -131,6 +134,16 @@ public static class MapLabelLayout
     /// <summary>The margin kept between the labels and the screen's edges, as a share of the screen's height (about
     /// 9 pixels at 720 lines).</summary>
     public const float EdgeMarginShare = 0.0125f;
+
+    /// <summary>The share of its box a label needs on the screen to be stepped in from the edge; below it the label waits.</summary>
+    public const float MinOnScreenShare = 0.5f;
+
+    private static float OnScreenShare(RectF box, RectF area)
+    {
+        var w = MathF.Min(box.XMax, area.XMax) - MathF.Max(box.X, area.X);
+        var h = MathF.Min(box.YMax, area.YMax) - MathF.Max(box.Y, area.Y);
+        return w <= 0f || h <= 0f ? 0f : w * h / (box.Width * box.Height);
+    }
 
     /// <summary>Whether the box lies wholly in the area and clear of every HUD part and of every label placed.</summary>
     private static bool Fits(RectF box, RectF area, IReadOnlyList<RectF> blockers, List<RectF>? placed)
