@@ -438,7 +438,7 @@ public sealed class TurfMapSceneTests
         return TurfMapObjects.Places.Select(p =>
         {
             var show = root.Transform.Find(TurfMapObjects.RootName + "/MapObject_" + p.Id + "/Show")!.SceneObject;
-            return (p.Id, Children(show).Single(c => c.Name != "Ring" && c.GetComponent<Orv.Engine.Animation.Animator>() == null));
+            return (p.Id, Children(show).Single(c => c.Name != "Ring" && c.Name != "parking bay" && c.GetComponent<Orv.Engine.Animation.Animator>() == null));
         }).ToList();
     }
 
@@ -464,6 +464,19 @@ public sealed class TurfMapSceneTests
             if (depth > 0.01f) clashes.Add($"{solid[i].Kind} at {solid[i].Centre} and {solid[j].Kind} at {solid[j].Centre} by {depth:0.00} m");
         }
         Assert.True(clashes.Count == 0, string.Join("; ", clashes));
+    }
+
+    [Fact]
+    public void A_giver_s_parking_bay_shows_and_hides_with_its_car()
+    {
+        var (host, _, _) = Map(_ => { });
+        using var _ = host;
+        var root = Root(host.World, "Map objects");
+        foreach (var place in TurfMapObjects.Places.Where(p => p.IsVehicle))
+        {
+            var show = root.Transform.Find(TurfMapObjects.RootName + "/MapObject_" + place.Id + "/Show")!.SceneObject;
+            Assert.Single(Children(show), c => c.Name == "parking bay");
+        }
     }
 
     [Fact]
