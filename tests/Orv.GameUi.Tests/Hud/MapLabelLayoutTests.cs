@@ -287,7 +287,7 @@ public sealed class MapLabelLayoutTests
     [InlineData(130f, 40f)]   // deep under the quest panel, where any other label waits
     [InlineData(600f, 700f)]  // cut by the top edge over the resource bar
     [InlineData(1250f, -20f)] // past the bottom right corner
-    public void The_hideout_label_always_shows_wholly_on_the_screen(float x, float y)
+    public void The_hideout_label_always_shows_wholly_on_the_screen_clear_of_the_HUD(float x, float y)
     {
         var label = new MapLabel(new RectF(x, y, 120f, 40f), MapLabelLayout.NeverHidden, 0f);
         var room = MapLabelLayout.Room(1280f, 720f);
@@ -298,6 +298,7 @@ public sealed class MapLabelLayoutTests
         var box = Moved(label.Box, shifts[0]);
         var near = MapLabelLayout.Tolerance;
         Assert.True(box.X >= room.X - near && box.Y >= room.Y - near && box.XMax <= room.XMax + near && box.YMax <= room.YMax + near, $"{box} leaves the screen");
+        foreach (var part in ReferenceHud) Assert.True(Overlap(box, part) < near, $"{box} lies under the HUD part {part}");
     }
 
     [Fact]

@@ -15,8 +15,8 @@ public readonly record struct MapLabel(RectF Box, int Priority, float Order);
 /// the window changes size they come back once there is room. A label whose mark waits for the player's tap is never
 /// held back by lower-ranked labels: it steps aside for the HUD, the screen's edge and the other marks waiting for a
 /// tap, and waits only when crowded by those. The label of the player's own building (<see cref="NeverHidden"/>) goes
-/// first and always shows: where its view placed it, a short way aside when the HUD or the screen's edge is in the way,
-/// or else pulled wholly onto the screen. Each label shown claims a clear margin around its box (the gap), so that a
+/// first and always shows: where its view placed it, aside when the HUD or the screen's edge is in the way (as far as it
+/// takes to come clear of the HUD), or else pulled wholly onto the screen. Each label shown claims a clear margin around its box (the gap), so that a
 /// mark, a name plate or a build-timer pill hanging under a plate never runs edge to edge into the next label; every
 /// HUD part keeps that margin around it too.
 /// </summary>
@@ -97,7 +97,9 @@ public static class MapLabelLayout
                 // finding none, shows wholly on the screen.
                 shift = StepAside(box, area, parts, placed);
                 if (shift is null && always) shift = StepAside(box, area, parts, peers);
-                if (shift is null && never) shift = Into(box, area);
+                // The hideout's goes as far as it must to come clear of the HUD, and only when nothing on the screen
+                // is clear does it take its place over the HUD.
+                if (shift is null && never) shift = StepAside(box, area, parts, peers, float.MaxValue) ?? Into(box, area);
             }
             if (shift is not { } step) continue;
             shown[i] = true;
@@ -158,13 +160,13 @@ public static class MapLabelLayout
     }
 
     /// <summary>
-    /// The shortest move, within <see cref="MaxStepShare"/> of the box's larger side, that puts the box wholly in the
+    /// The shortest move, within <see cref="MaxStepShare"/> of the box's larger side (or <paramref name="farthest"/>), that puts the box wholly in the
     /// area and clear of every HUD part and every label placed: into the area first, then out of the part or label it
     /// lies under by its nearest side (and once more out of one that move ran into); none when no such place is near.
     /// </summary>
-    private static Vector2? StepAside(RectF box, RectF area, IReadOnlyList<RectF> blockers, List<RectF>? placed)
+    private static Vector2? StepAside(RectF box, RectF area, IReadOnlyList<RectF> blockers, List<RectF>? placed, float? farthest = null)
     {
-        var reach = MathF.Max(box.Width, box.Height) * MaxStepShare;
+        var reach = farthest ?? MathF.Max(box.Width, box.Height) * MaxStepShare;
         var inside = Into(box, area);
         Vector2? best = null;
         void Try(Vector2 shift)
