@@ -175,6 +175,7 @@ public static class TurfMapBuilder
         controller.MaxCameraDistance = 160f;
         controller.BoundsMin = TurfMapLayout.BoundsMin;
         controller.BoundsMax = TurfMapLayout.BoundsMax;
+        rig.AddComponent<ZoomedFog>().Camera = controller;
         return controller;
     }
 
