@@ -144,14 +144,21 @@ public sealed class TurfHudRoadTests : IDisposable
     }
 
     [Fact]
-    public void The_builders_pill_offers_a_second_builder_only_until_the_hideout_s_second_level_gives_one_for_good()
+    public void The_builders_pill_counts_free_over_all_builders_and_offers_a_second_only_until_the_hideout_s_second_level_gives_one()
     {
-        var pill = _rig.World.FindObjectOfType<Orv.Offers.Runtime.UI.HUD.SecondBuilderOfferBubbleVisibility>(true)!.SceneObject;
+        var offer = _rig.World.FindObjectOfType<Orv.Offers.Runtime.UI.HUD.SecondBuilderOfferBubbleVisibility>(true)!;
+        var pill = offer.SceneObject;
+        var plus = offer.Bubble!;
+        var count = pill.GetComponent<Orv.Ui.Runtime.BuildersHudPanel>()!.CountTxt!;
         var buildings = (Com.Morvale.Tessel.Strategic.Outpost.Buildings.StrategicOutpostBuildingsManager)_rig.Service<Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager>();
         Assert.True(pill.ActiveInHierarchy);
+        Assert.True(plus.ActiveInHierarchy);
         Assert.Equal(1, buildings.Model.BuildersQueuesLimit());
+        var free = 1 - buildings.Model.BuildingsInQueue.Count;
+        Assert.Equal($"<b>{free}/1</b>", count.Text);
 
-        // Reaching the hideout's second level grants the permanent builder bonus: the pill's offer is met, so it goes.
+        // Reaching the hideout's second level grants the permanent builder bonus: the pill's offer is met, so its plus
+        // goes, and the pill counts the new builder.
         Assert.True(buildings.Model.TryGetBuildingContextById(1, out var hideout));
         var reward = Assert.Single(hideout!.LevelDescriptions[2].Reward, r => r.Type == "bonus");
         var bonuses = _rig.Service<Com.Morvale.Tessel.Strategic.Bonuses.IBonusesManager>();
@@ -160,7 +167,9 @@ public sealed class TurfHudRoadTests : IDisposable
         Frames(5);
 
         Assert.Equal(2, buildings.Model.BuildersQueuesLimit());
-        Assert.False(pill.ActiveInHierarchy);
+        Assert.True(pill.ActiveInHierarchy);
+        Assert.False(plus.ActiveInHierarchy);
+        Assert.Equal($"<b>{free + 1}/2</b>", count.Text);
         Assert.True(Hud.SceneObject.ActiveInHierarchy);
     }
 }

@@ -3,6 +3,8 @@ using Com.Morvale.Tessel.Strategic.Outpost.Buildings;
 using Orv.Content.TurfMap;
 using Orv.Game.Content.TurfMap;
 using Orv.Engine;
+using Orv.Engine.Rendering;
+using Orv.LocalMapSystem.Runtime;
 using Orv.LocalMapSystem.Abstractions;
 using Orv.LocalMapSystem.Runtime.Views;
 using Orv.LocalMapSystem.Runtime.Views.CutScene;
@@ -438,7 +440,7 @@ public sealed class TurfMapSceneTests
         return TurfMapObjects.Places.Select(p =>
         {
             var show = root.Transform.Find(TurfMapObjects.RootName + "/MapObject_" + p.Id + "/Show")!.SceneObject;
-            return (p.Id, Children(show).Single(c => c.Name != "Ring" && c.GetComponent<Orv.Engine.Animation.Animator>() == null));
+            return (p.Id, Children(show).Single(c => c.Name != "Ring" && c.Name != "parking bay" && c.GetComponent<Orv.Engine.Animation.Animator>() == null));
         }).ToList();
     }
 
@@ -464,6 +466,40 @@ public sealed class TurfMapSceneTests
             if (depth > 0.01f) clashes.Add($"{solid[i].Kind} at {solid[i].Centre} and {solid[j].Kind} at {solid[j].Centre} by {depth:0.00} m");
         }
         Assert.True(clashes.Count == 0, string.Join("; ", clashes));
+    }
+
+    [Fact]
+    public void Zoomed_out_the_fog_moves_out_with_the_camera_and_comes_back_as_it_zooms_in()
+    {
+        var (host, _, _) = Map(_ => { });
+        using var _ = host;
+        var camera = host.World.FindObjectOfType<MapCameraController>()!;
+        var fog = RenderSettings.Of(host.World);
+        var (start, end) = (fog.FogStart, fog.FogEnd);
+
+        camera.SetZoomDistance(camera.MaxCameraDistance, 0f);
+        host.RunFrames(2);
+        var past = camera.MaxCameraDistance - camera.InitialCameraDistance;
+        Assert.Equal(start + past, fog.FogStart, 0.01f);
+        Assert.Equal(end + past, fog.FogEnd, 0.01f);
+
+        camera.SetZoomDistance(camera.MinCameraDistance, 0f);
+        host.RunFrames(2);
+        Assert.Equal(start, fog.FogStart, 0.01f);
+        Assert.Equal(end, fog.FogEnd, 0.01f);
+    }
+
+    [Fact]
+    public void A_giver_s_parking_bay_shows_and_hides_with_its_car()
+    {
+        var (host, _, _) = Map(_ => { });
+        using var _ = host;
+        var root = Root(host.World, "Map objects");
+        foreach (var place in TurfMapObjects.Places.Where(p => p.IsVehicle))
+        {
+            var show = root.Transform.Find(TurfMapObjects.RootName + "/MapObject_" + place.Id + "/Show")!.SceneObject;
+            Assert.Single(Children(show), c => c.Name == "parking bay");
+        }
     }
 
     [Fact]

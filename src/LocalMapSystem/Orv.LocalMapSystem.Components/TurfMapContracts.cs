@@ -37,6 +37,9 @@ public interface IMapCameraController
 
     /// <summary>Sets the framing distance over <paramref name="time"/> seconds (below 0.01 s at once, unclamped).</summary>
     void SetZoomDistance(float distance, float time);
+
+    /// <summary>How far out the camera is zoomed: 0 at its nearest framing distance, 1 at its farthest.</summary>
+    float ZoomOut => 0f;
 }
 
 /// <summary>A label floating over a world object; its owner feeds it the screen point every frame.</summary>

@@ -67,6 +67,9 @@ public sealed class MapCameraController : Component, IMapCameraController
 
     public float CameraDistance => VirtualCamera?.CameraDistance ?? 0f;
 
+    public float ZoomOut =>
+        MaxCameraDistance > MinCameraDistance ? Math.Clamp((CameraDistance - MinCameraDistance) / (MaxCameraDistance - MinCameraDistance), 0f, 1f) : 0f;
+
     private TurfMapCamera _registry = null!;
 
     /// <summary>The controller sets itself as the world's turf-map camera when it wakes (the windows, the tutorial and the

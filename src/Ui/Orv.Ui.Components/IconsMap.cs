@@ -105,6 +105,12 @@ public static class IconIds
     public const string Burst = "burst";
     /// <summary>A hand grenade: a segmented olive body under its fuse cap, the lever down its side and the pin's ring.</summary>
     public const string Grenade = "grenade";
+    /// <summary>A turf held by a rival gang: a skull on a red disc.</summary>
+    public const string EnemyTurf = "enemy_turf";
+    /// <summary>Someone on the map with a job for the player: a speech bubble with an exclamation mark.</summary>
+    public const string MissionGiver = "mission_giver";
+    /// <summary>An offer that lasts only a while: a gift with a clock.</summary>
+    public const string TimedOffer = "timed_offer";
 
     /// <summary>The picture of one building of the turf by its building id (drawn by the content for each building it
     /// places; ask <see cref="IconsMap.Contains"/> and fall back on <see cref="Building"/>).</summary>
@@ -117,7 +123,7 @@ public static class IconIds
         Resident, ResidentSlot, Timer, Attack, Defense, Health, ClassBruiser, ClassKiller, ClassBomber, ClassUnknown, SkillDefault, SkillUltra,
         SkillSoloBuff, SkillCivil, SkillTeamBuff, SkillUnknown, MoodHappy, MoodNeutral, MoodSad, RarityC, RarityB, RarityA, RarityS, RarityNone,
         Restart, Info, Rays, Pause, Hidden, PointingHand, Music, Sound, Vibration, GunPistol, GunRevolver, GunShotgun, GunSmg, GunRifle,
-        BubbleTail, Burst, Grenade,
+        BubbleTail, Burst, Grenade, EnemyTurf, MissionGiver, TimedOffer,
     ];
 
     /// <summary>The rarity gem of a reward rarity: S for gold, A for purple, B for blue, C for green, the plain gem otherwise.</summary>

@@ -92,6 +92,21 @@ public sealed class BuildingLabelTests : IDisposable
         if (x == 640f && y == 360f) Assert.Equal(new Vector3(640f, 360f, 0f), plate.Transform.Position);
     }
 
+    [Theory]
+    // Points farther past an edge than the plate is big: the plate stays at its point, off the screen.
+    [InlineData(640f, -150f)]
+    [InlineData(1500f, 300f)]
+    public void A_round_plate_of_something_well_off_the_screen_is_not_pulled_onto_it(float x, float y)
+    {
+        _rig.Layer.PrefabResidentMapObjectItem = Orv.Game.Content.GameUi.Hud.TurfMapHudTemplates.ResidentPlate();
+        _rig.Inject();
+        var plate = _rig.Layer.CreateResidentMapUIItemById(2)!;
+
+        plate.RuntimeUpdate(new Vector3(x, y, 5f));
+
+        Assert.Equal(new Vector3(x, 720f - y, 0f), plate.Transform.Position);
+    }
+
     [Fact]
     public void Per_frame_updates_within_one_second_allocate_nothing()
     {

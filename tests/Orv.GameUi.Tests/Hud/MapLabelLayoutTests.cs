@@ -57,6 +57,36 @@ public sealed class MapLabelLayoutTests
         Assert.Equal(dy, shifts[0].Y, 0.5f);
     }
 
+    [Theory]
+    [InlineData(100f, 300f, true, 9f, 0f)]    // touching the left column's button: steps right to keep the margin
+    [InlineData(20f, 320f, false, 0f, 0f)]    // deep under the button: no place near, hides
+    [InlineData(300f, 300f, true, 0f, 0f)]    // clear of the button by more than the margin: keeps its place
+    public void A_label_keeps_the_gap_from_a_HUD_part_as_from_another_label(float x, float y, bool shown, float dx, float dy)
+    {
+        var button = new RectF(18f, 280f, 84f, 110f);
+        var label = new MapLabel(new RectF(x, y, 100f, 48f), 2, 0f);
+        var s = new List<bool>();
+        var shifts = new List<Vector2>();
+
+        MapLabelLayout.Pick([label], [button], new RectF(0f, 0f, 1280f, 720f), s, shifts, new List<int>(), gap: 8f);
+
+        Assert.Equal([shown], s);
+        Assert.Equal(dx, shifts[0].X, 0.5f);
+        Assert.Equal(dy, shifts[0].Y, 0.5f);
+    }
+
+    [Theory]
+    [InlineData(-50f, true)]  // cut by the top edge, mostly on the screen: steps in
+    [InlineData(-70f, false)] // its object off the screen, the label mostly past the edge: waits rather than land elsewhere
+    public void A_label_mostly_past_the_screen_edge_waits_instead_of_being_pulled_in(float y, bool shown)
+    {
+        var label = new MapLabel(new RectF(300f, y, 200f, 120f), MapLabelLayout.AlwaysShown, 0f);
+
+        var (s, _) = Lay([label], new RectF(0f, 0f, 1280f, 720f));
+
+        Assert.Equal([shown], s);
+    }
+
     [Fact]
     public void Labels_that_zoom_apart_go_back_to_their_own_places()
     {
@@ -257,7 +287,7 @@ public sealed class MapLabelLayoutTests
     [InlineData(130f, 40f)]   // deep under the quest panel, where any other label waits
     [InlineData(600f, 700f)]  // cut by the top edge over the resource bar
     [InlineData(1250f, -20f)] // past the bottom right corner
-    public void The_hideout_label_always_shows_wholly_on_the_screen(float x, float y)
+    public void The_hideout_label_always_shows_wholly_on_the_screen_clear_of_the_HUD(float x, float y)
     {
         var label = new MapLabel(new RectF(x, y, 120f, 40f), MapLabelLayout.NeverHidden, 0f);
         var room = MapLabelLayout.Room(1280f, 720f);
@@ -268,6 +298,7 @@ public sealed class MapLabelLayoutTests
         var box = Moved(label.Box, shifts[0]);
         var near = MapLabelLayout.Tolerance;
         Assert.True(box.X >= room.X - near && box.Y >= room.Y - near && box.XMax <= room.XMax + near && box.YMax <= room.YMax + near, $"{box} leaves the screen");
+        foreach (var part in ReferenceHud) Assert.True(Overlap(box, part) < near, $"{box} lies under the HUD part {part}");
     }
 
     [Fact]

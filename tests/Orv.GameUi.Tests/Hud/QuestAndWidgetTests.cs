@@ -98,6 +98,42 @@ public sealed class QuestAndWidgetTests : IDisposable
         Assert.Equal([WindowKeys.ResidentsWindow], _rig.Windows.Shown);
     }
 
+    private sealed class BuildersDouble : Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager, Orv.Outpost.Abstractions.IOutpostBuildingsModel,
+        Orv.Outpost.Abstractions.IOutpostBuildingsService, Orv.Outpost.Abstractions.IStrategicOutpostBuildQueues
+    {
+        public int Limit { get; set; }
+        public Dictionary<int, Orv.TimeSystem.Runtime.OneShotTimer> Queue { get; } = new();
+        public Orv.Outpost.Abstractions.IOutpostBuildingsModel Model => this;
+        public Orv.Outpost.Abstractions.IOutpostBuildingsService Service => this;
+        public int LastActiveBuildingId { get; set; }
+        public IReadOnlyList<Orv.Outpost.Abstractions.IStrategicOutpostBuildingContext> BuildingContexts => [];
+        public IReadOnlyDictionary<int, Orv.TimeSystem.Runtime.OneShotTimer> BuildingsInQueue => Queue;
+        public int BuildersQueuesLimit() => Limit;
+
+        public bool TryGetBuildingContextById(int id, out Orv.Outpost.Abstractions.IStrategicOutpostBuildingContext? context)
+        {
+            context = null;
+            return false;
+        }
+    }
+
+    [Fact]
+    public void The_builders_counter_shows_free_over_all_and_follows_upgrades_and_new_builders()
+    {
+        var builders = new BuildersDouble { Limit = 1 };
+        _rig.Host.World.Container.BindInstance<Orv.Outpost.Abstractions.IStrategicOutpostBuildingsManager>(builders);
+        var panel = HudRig.Child(_rig.Layer.SceneObject, "Builders").AddComponent<BuildersHudPanel>();
+        panel.CountTxt = HudRig.Child(panel.SceneObject, "Count").AddComponent<Label>();
+        _rig.Host.RunFrame();
+        Assert.Equal("<b>1/1</b>", panel.CountTxt.Text);
+        builders.Queue[4] = new Orv.TimeSystem.Runtime.OneShotTimer(60_000, 0);
+        _rig.Host.RunFrame();
+        Assert.Equal("<b>0/1</b>", panel.CountTxt.Text);
+        builders.Limit = 2;
+        _rig.Host.RunFrame();
+        Assert.Equal("<b>1/2</b>", panel.CountTxt.Text);
+    }
+
     [Fact]
     public void The_rating_line_grows_by_one_and_four_tenths_at_every_showing()
     {

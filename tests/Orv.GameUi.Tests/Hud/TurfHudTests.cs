@@ -22,6 +22,7 @@ internal sealed class HudRig : IDisposable
     public CharactersDouble Characters { get; } = new();
     public SourcesDouble Sources { get; } = new();
     public QuestSystemDouble Quests { get; } = new();
+    public Orv.LocalMapSystem.Abstractions.TurfMapCamera Camera { get; } = new();
     public int LabelsMade { get; private set; }
     /// <summary>Where the live HUD of the rig's world is found.</summary>
     public TurfMapHud Hud { get; } = new();
@@ -35,6 +36,7 @@ internal sealed class HudRig : IDisposable
         c.BindInstance<Orv.CharacterService.Abstractions.ICharacterService>(Characters);
         c.BindInstance<ITurfHudSources>(Sources);
         c.BindInstance<Orv.QuestSystem.Abstractions.IQuestSystem>(Quests);
+        c.BindInstance(Camera);
         Orv.Tests.Shared.UiServices.BindQuiet(c);
         Blanks.StandInFor(Host);
         UiSystem.Of(Host.World).SetScreenSize(1280, 720);
@@ -155,6 +157,16 @@ public sealed class TurfHudTests : IDisposable
         Assert.Null(_rig.Hud.Instance);
         Assert.False(_rig.Controller.Ready);
     }
+
+    [Theory]
+    [InlineData(0f, 720f, 1f)]       // zoomed in: full size
+    [InlineData(0.5f, 720f, 0.85f)]  // half way out: shrinks with the zoom
+    [InlineData(1f, 720f, 0.7f)]     // all the way out: down to the floor
+    [InlineData(1f, 1440f, 0.7f)]
+    [InlineData(1f, 450f, 0.914f)]   // a small window keeps the names legible
+    [InlineData(2f, 720f, 0.7f)]     // past the farthest framing: no smaller
+    public void The_labels_shrink_with_the_zoom_down_to_a_legible_floor(float zoomOut, float screenHeight, float scale) =>
+        Assert.Equal(scale, TurfsHUDItems.LabelScale(zoomOut, screenHeight), 3);
 
     [Fact]
     public void A_message_arriving_while_one_shows_is_dropped_and_the_line_is_free_again_after_the_fade_out()

@@ -84,6 +84,9 @@ public static class IconKit
         (IconIds.BubbleTail, BubbleTail),
         (IconIds.Burst, Burst),
         (IconIds.Grenade, HandGrenade),
+        (IconIds.EnemyTurf, EnemyTurf),
+        (IconIds.MissionGiver, MissionGiver),
+        (IconIds.TimedOffer, TimedOffer),
     ];
 
     /// <summary>Packaged pictures of the same things that the drawings stand in for, so a currency shown from its
@@ -768,4 +771,48 @@ public static class IconKit
     // A round seal with a saw-toothed rim (a price badge's ground), white to take the badge's colour; its body is a
     // disc of radius 42 that holds the badge's text.
     private static void Burst(VectorCanvas c) => c.FillPolygon(VectorCanvas.Star(P(50f, 50f), 16, 49f * U, 42f * U), White);
+
+    private static void EnemyTurf(VectorCanvas c)
+    {
+        Disc(c, 50f, 50f, 48f, Outline);
+        Disc(c, 50f, 50f, 42f, new Rgba(0xD8, 0x3A, 0x3A));
+        Disc(c, 50f, 44f, 26f, Outline);
+        Rounded(c, 33f, 50f, 34f, 30f, 8f, Outline);
+        Disc(c, 50f, 44f, 22f, White);
+        Rounded(c, 37f, 52f, 26f, 24f, 6f, White);
+        Disc(c, 41f, 44f, 7f, Outline);
+        Disc(c, 59f, 44f, 7f, Outline);
+        Poly(c, Outline, 50f, 53f, 45f, 61f, 55f, 61f);
+        for (var i = 0; i < 3; i++) Line(c, 3.5f, Outline, 44f + i * 6f, 66f, 44f + i * 6f, 75f);
+    }
+
+    private static void MissionGiver(VectorCanvas c)
+    {
+        Rounded(c, 4f, 8f, 92f, 70f, 22f, Outline);
+        Poly(c, Outline, 22f, 70f, 16f, 98f, 52f, 74f);
+        Rounded(c, 10f, 14f, 80f, 58f, 17f, White);
+        Poly(c, White, 27f, 66f, 24f, 88f, 46f, 68f);
+        var mark = new Rgba(0xF0, 0x8A, 0x1A);
+        Rounded(c, 44f, 20f, 12f, 32f, 5f, mark);
+        Disc(c, 50f, 61f, 6.5f, mark);
+    }
+
+    private static void TimedOffer(VectorCanvas c)
+    {
+        var red = new Rgba(0xE0, 0x4A, 0x4A);
+        var redLight = new Rgba(0xF2, 0x70, 0x6A);
+        Rounded(c, 8f, 44f, 66f, 52f, 7f, Outline);
+        Rounded(c, 13f, 49f, 56f, 42f, 4f, red);
+        Rounded(c, 4f, 30f, 74f, 20f, 6f, Outline);
+        Rounded(c, 9f, 34f, 64f, 12f, 3f, redLight);
+        Rounded(c, 34f, 32f, 14f, 60f, 2f, Gold);
+        Disc(c, 32f, 24f, 10f, Outline);
+        Disc(c, 50f, 24f, 10f, Outline);
+        Disc(c, 32f, 24f, 6f, Gold);
+        Disc(c, 50f, 24f, 6f, Gold);
+        Disc(c, 74f, 30f, 24f, Outline);
+        Disc(c, 74f, 30f, 19f, White);
+        Line(c, 5f, Outline, 74f, 30f, 74f, 18f);
+        Line(c, 5f, Outline, 74f, 30f, 84f, 35f);
+    }
 }

@@ -122,7 +122,7 @@ public static class TurfMapBuilder
     }
 
     /// <summary>A parking bay: asphalt edged with white lines, <see cref="TurfMapObjects.ParkingBayHalf"/> in size.</summary>
-    private static Model ParkingBay(KitMaterials kit)
+    internal static Model ParkingBay(KitMaterials kit)
     {
         var half = TurfMapObjects.ParkingBayHalf;
         var b = new ModelBuilder("parking bay") { UvScale = 4f };
@@ -175,6 +175,7 @@ public static class TurfMapBuilder
         controller.MaxCameraDistance = 160f;
         controller.BoundsMin = TurfMapLayout.BoundsMin;
         controller.BoundsMax = TurfMapLayout.BoundsMax;
+        rig.AddComponent<ZoomedFog>().Camera = controller;
         return controller;
     }
 
@@ -230,7 +231,6 @@ public static class TurfMapBuilder
         Roads.Crossing(kit, 7f).Spawn(world, new Vector3(-12f, 0.02f, 0), 90, root, isStatic: true);
         Roads.Crossing(kit, 7f).Spawn(world, new Vector3(30f, 0.02f, 0), 90, root, isStatic: true);
         Roads.Crossing(kit, 7f).Spawn(world, new Vector3(0f, 0.03f, mouth + 0.8f), 0, root, isStatic: true);
-        foreach (var (centre, yaw) in TurfMapObjects.ParkingBays) ParkingBay(kit).Spawn(world, centre + new Vector3(0, 0.005f, 0), yaw, root, isStatic: true);
         Roads.Plaza(kit, 14f, 12f).Spawn(world, new Vector3(0, 0.015f, 52f), 0, root, isStatic: true);
 
         var lamp = Props.Lamp(kit);

@@ -150,6 +150,11 @@ public static class TurfMapObjects
         {
             prop.Transform.Position = parked;
             prop.Transform.Rotation = MathEx.FromEulerDegrees(0f, place.ParkedYaw, 0f);
+            // The bay comes and goes with its car: without the giver about, an empty bay off the street would read as
+            // a stray slab on the grass.
+            var bay = TurfMapBuilder.ParkingBay(kit).Spawn(world, Vector3.Zero, 0f, show);
+            bay.Transform.Position = parked + new Vector3(0f, 0.005f, 0f);
+            bay.Transform.Rotation = prop.Transform.Rotation;
         }
         else
         {

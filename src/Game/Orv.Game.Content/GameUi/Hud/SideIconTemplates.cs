@@ -27,7 +27,7 @@ public static class SideIconTemplates
     {
         catalogue.Register(RewardPlanOfferKey, RewardPlanOffer());
         catalogue.Register(StreetPackKey, TimedPack(StreetPackKey, "star", HudArt.Orange));
-        catalogue.Register(RacePackKey, TimedPack(RacePackKey, "target", HudArt.Blue));
+        catalogue.Register(RacePackKey, TimedPack(RacePackKey, "clock", HudArt.Blue, IconIds.TimedOffer));
     }
 
     /// <summary>The icon of an offer that brings a reward plan: gem picture, benefit ribbon, timer and claim dot.</summary>
@@ -50,10 +50,12 @@ public static class SideIconTemplates
         icon.Notification = dot;
     });
 
-    /// <summary>The widget of one timed pack: picture, countdown that blinks at the end, and a check once it can be completed.</summary>
-    public static Template TimedPack(string key, string picture, Color color) => new(key, root =>
+    /// <summary>The widget of one timed pack: picture (the kit's <paramref name="iconId"/> in its place when given), countdown that
+    /// blinks at the end, and a check once it can be completed.</summary>
+    public static Template TimedPack(string key, string picture, Color color, string? iconId = null) => new(key, root =>
     {
         var (button, timer, pill) = Body(root, picture, color);
+        if (iconId != null) UiBuild.SetIcon(root.Find("Button/Icon")!, iconId);
         var widget = root.AddComponent<TimedPackWidget>();
         widget.Button = button;
         widget.TimerText = timer;

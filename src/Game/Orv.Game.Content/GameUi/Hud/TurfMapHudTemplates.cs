@@ -156,29 +156,34 @@ public static class TurfMapHudTemplates
         return hud;
     }
 
-    /// <summary>The bubble that offers one more builder, shown while the player has no extra builder.</summary>
+    /// <summary>The builders' pill, "free/all" like the residents' one; its plus, shown while the player has no extra
+    /// builder, offers one more.</summary>
     private static void BuilderBubble(SceneObject parent, float x)
     {
         var o = UiBuild.Child(parent, "BuilderBubble");
-        UiBuild.Place(o, new Vector2(0f, 1f), new Vector2(x, -16f), new Vector2(96f, 48f), new Vector2(0f, 1f));
+        UiBuild.Place(o, new Vector2(0f, 1f), new Vector2(x, -16f), new Vector2(150f, 48f), new Vector2(0f, 1f));
         // The whole pill takes the press, its plus included.
         var body = HudArt.Panel(o, HudArt.Orange, HudArt.Gold, pill: true);
         body.RaycastTarget = true;
         HudArt.IconAt(o, "Icon", "hammer", new Vector2(0f, 0.5f), new Vector2(24f, 0f), 40f);
-        PlusBadge(o);
+        var count = UiBuild.Child(o, "Count");
+        UiBuild.Place(count, new Vector2(0f, 0.5f), new Vector2(48f, 0f), new Vector2(58f, 40f), new Vector2(0f, 0.5f));
+        o.AddComponent<BuildersHudPanel>().CountTxt = UiBuild.Text(count, "<b>0/0</b>", 24f, WindowPalette.Text, TextAlignment.Left, wrap: false);
+        var plus = PlusBadge(o);
         var button = o.AddComponent<Button>();
         button.TargetGraphic = body;
         o.AddComponent<Orv.Offers.Runtime.UI.HUD.SecondBuilderBubbleButton>().Button = button;
-        o.AddComponent<Orv.Offers.Runtime.UI.HUD.SecondBuilderOfferBubbleVisibility>();
+        o.AddComponent<Orv.Offers.Runtime.UI.HUD.SecondBuilderOfferBubbleVisibility>().Bubble = plus;
     }
 
     /// <summary>The green plus at a pill's right end: pressing the pill gets more.</summary>
-    private static void PlusBadge(SceneObject pill)
+    private static SceneObject PlusBadge(SceneObject pill)
     {
         var plus = UiBuild.Child(pill, "Plus");
         UiBuild.Place(plus, new Vector2(1f, 0.5f), new Vector2(-4f, 0f), new Vector2(38f, 38f), new Vector2(1f, 0.5f));
         UiBuild.Panel(plus, HudArt.Green, raycast: false).Sprite = HudArt.Icon("circle");
         HudArt.IconAt(plus, "Icon", "plus", new Vector2(0.5f, 0.5f), Vector2.Zero, 24f);
+        return plus;
     }
 
     private static (HudItemPanel Panel, SceneObject Chip) Counter(SceneObject parent, string label, string icon, float x)
@@ -426,7 +431,7 @@ public static class TurfMapHudTemplates
         UiBuild.Place(iconTitle, new Vector2(0f, 0.5f), new Vector2(-6f, 0f), new Vector2(42f, 42f), new Vector2(0f, 0.5f));
         label.IconTitle = iconTitle;
         label.IconLocked = HudArt.IconAt(iconTitle, "Locked", "lock", new Vector2(0.5f, 0.5f), Vector2.Zero, 40f);
-        label.IconGun = HudArt.IconAt(iconTitle, "Mission", "target", new Vector2(0.5f, 0.5f), Vector2.Zero, 40f);
+        label.IconGun = KitIcon(iconTitle, "Mission", IconIds.EnemyTurf, 40f);
         label.IconBuilding = HudArt.IconAt(iconTitle, "Building", "house", new Vector2(0.5f, 0.5f), Vector2.Zero, 40f);
         var name = UiBuild.Child(plate, "Name");
         UiBuild.Place(name, new Vector2(0f, 0.5f), new Vector2(42f, 0f), new Vector2(180f, 40f), new Vector2(0f, 0.5f));
@@ -458,7 +463,7 @@ public static class TurfMapHudTemplates
         var mission = UiBuild.Child(root, "MissionMention");
         UiBuild.Place(mission, new Vector2(0f, 0.5f), new Vector2(-22f, 0f), new Vector2(64f, 64f), new Vector2(0f, 0.5f));
         UiBuild.Panel(mission, HudArt.Navy).Sprite = HudArt.Icon("circle");
-        HudArt.IconAt(mission, "Icon", "target", new Vector2(0.5f, 0.5f), Vector2.Zero, 56f);
+        KitIcon(mission, "Icon", IconIds.EnemyTurf, 56f);
         label.BtnMissionMention = mission.AddComponent<Button>();
         label.BtnMissionMention.TargetGraphic = mission.GetComponent<Image>();
         mission.SetActive(false);
@@ -474,7 +479,7 @@ public static class TurfMapHudTemplates
         var captureIcon = UiBuild.Child(capture, "Icon");
         UiBuild.Place(captureIcon, new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(44f, 44f), new Vector2(0.5f, 0.5f));
         label.IconCaptureMention = captureIcon;
-        label.CaptureIcon = HudArt.IconAt(captureIcon, "Capture", "target", new Vector2(0.5f, 0.5f), Vector2.Zero, 42f);
+        label.CaptureIcon = KitIcon(captureIcon, "Capture", IconIds.EnemyTurf, 42f);
         label.BuildIcon = HudArt.IconAt(captureIcon, "Build", "hammer", new Vector2(0.5f, 0.5f), Vector2.Zero, 42f);
         label.CallImage = HudArt.IconAt(capture, "Call", "phone", new Vector2(0f, 0.5f), new Vector2(24f, 0f), 40f);
         var captureText = UiBuild.Child(capture, "Text");
@@ -518,6 +523,10 @@ public static class TurfMapHudTemplates
         UiBuild.Place(finger, new Vector2(0.5f, 1f), new Vector2(0f, 40f), new Vector2(10f, 10f), new Vector2(0.5f, 0.5f));
         label.FingerPositionRect = UiBuild.Rect(finger);
     });
+
+    /// <summary>An icon of the kit, square, in the middle of <paramref name="parent"/>.</summary>
+    private static SceneObject KitIcon(SceneObject parent, string name, string iconId, float size) =>
+        UiBuild.Icon(parent, name, iconId, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size), pivot: new Vector2(0.5f, 0.5f)).SceneObject;
 
     private static (HudBadge, Button) Badge(SceneObject parent, string name, string icon, Color color)
     {
@@ -574,7 +583,7 @@ public static class TurfMapHudTemplates
         var ring = UiBuild.Child(root, "Mark");
         UiBuild.Place(ring, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(72f, 72f), new Vector2(0f, 0.5f));
         UiBuild.Panel(ring, HudArt.Navy).Sprite = HudArt.Icon("circle");
-        HudArt.IconAt(ring, "Icon", "target", new Vector2(0.5f, 0.5f), Vector2.Zero, 62f);
+        KitIcon(ring, "Icon", IconIds.MissionGiver, 54f);
         var button = ring.AddComponent<Button>();
         button.TargetGraphic = ring.GetComponent<Image>();
         MapObjectUIItem item;

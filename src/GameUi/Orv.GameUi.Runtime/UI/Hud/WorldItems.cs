@@ -16,7 +16,9 @@ internal struct ScreenPlacement
     private UiSystem? _ui;
 
     /// <param name="keepWhole">Whether an item whose point is near an edge rests against it, whole, instead of being cut by it
-    /// (the round icons over the map; a building's label stays over its building).</param>
+    /// (the round icons over the map; a building's label stays over its building). A point farther past the edge than
+    /// the item's own size marks something off the screen: the item stays at it rather than stand over whatever lies
+    /// at the edge.</param>
     public void Place(Component item, Vector3 screenPosition, bool keepWhole = false)
     {
         _ui ??= UiSystem.Of(item.World);
@@ -24,6 +26,9 @@ internal struct ScreenPlacement
         item.Transform.Position = position;
         if (!keepWhole || item.GetComponent<RectTransform>() is not { } rect) return;
         var box = WorldBox(rect);
+        var pastX = MathF.Max(0f, MathF.Max(-position.X, position.X - _ui.ScreenWidth));
+        var pastY = MathF.Max(0f, MathF.Max(-position.Y, position.Y - _ui.ScreenHeight));
+        if (pastX > box.Width || pastY > box.Height) return;
         var (min, max) = (box.Min, box.Max);
         var shift = new Vector2(Inside(min.X, max.X, _ui.ScreenWidth), Inside(min.Y, max.Y, _ui.ScreenHeight));
         if (shift != Vector2.Zero) item.Transform.Position = position + new Vector3(shift, 0f);

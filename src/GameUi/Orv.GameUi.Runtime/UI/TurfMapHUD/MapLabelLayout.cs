@@ -15,9 +15,10 @@ public readonly record struct MapLabel(RectF Box, int Priority, float Order);
 /// the window changes size they come back once there is room. A label whose mark waits for the player's tap is never
 /// held back by lower-ranked labels: it steps aside for the HUD, the screen's edge and the other marks waiting for a
 /// tap, and waits only when crowded by those. The label of the player's own building (<see cref="NeverHidden"/>) goes
-/// first and always shows: where its view placed it, a short way aside when the HUD or the screen's edge is in the way,
-/// or else pulled wholly onto the screen. Each label shown claims a clear margin around its box (the gap), so that a
-/// mark, a name plate or a build-timer pill hanging under a plate never runs edge to edge into the next label.
+/// first and always shows: where its view placed it, aside when the HUD or the screen's edge is in the way (as far as it
+/// takes to come clear of the HUD), or else pulled wholly onto the screen. Each label shown claims a clear margin around its box (the gap), so that a
+/// mark, a name plate or a build-timer pill hanging under a plate never runs edge to edge into the next label; every
+/// HUD part keeps that margin around it too.
 /// </summary>
 public static class MapLabelLayout
 {
@@ -64,6 +65,14 @@ public static class MapLabelLayout
         var area = Grow(screen);
         placed ??= new List<RectF>(labels.Count);
         placed.Clear();
+        // The HUD's parts keep the same clear margin around them as a label shown does, so that no label runs edge to
+        // edge into a button, the bars or the quest strip.
+        if (gap > 0f && blockers.Count > 0)
+        {
+            var padded = new List<RectF>(blockers.Count);
+            foreach (var part in blockers) padded.Add(Pad(part, gap));
+            blockers = padded;
+        }
         // The labels that never wait stand in the way of all the others as the HUD does.
         List<RectF>? walls = null;
         // The labels shown so far of the ranks that are never held back by lower ones: those make room for each other.
@@ -75,6 +84,9 @@ public static class MapLabelLayout
             if (box.IsEmpty) continue;
             var always = labels[i].Priority >= AlwaysShown;
             var never = labels[i].Priority >= NeverHidden;
+            // A label mostly past the screen's edge marks something off the screen: pulled in, it would stand over
+            // whatever lies at the edge instead, so it waits until its object comes into sight.
+            if (!never && OnScreenShare(box, area) < MinOnScreenShare) continue;
             var parts = (IReadOnlyList<RectF>?)walls ?? blockers;
             Vector2? shift = Vector2.Zero;
             if (!Fits(box, area, parts, always ? peers : placed))
@@ -85,7 +97,9 @@ public static class MapLabelLayout
                 // finding none, shows wholly on the screen.
                 shift = StepAside(box, area, parts, placed);
                 if (shift is null && always) shift = StepAside(box, area, parts, peers);
-                if (shift is null && never) shift = Into(box, area);
+                // The hideout's goes as far as it must to come clear of the HUD, and only when nothing on the screen
+                // is clear does it take its place over the HUD.
+                if (shift is null && never) shift = StepAside(box, area, parts, peers, float.MaxValue) ?? Into(box, area);
             }
             if (shift is not { } step) continue;
             shown[i] = true;
@@ -123,6 +137,16 @@ public static class MapLabelLayout
     /// 9 pixels at 720 lines).</summary>
     public const float EdgeMarginShare = 0.0125f;
 
+    /// <summary>The share of its box a label needs on the screen to be stepped in from the edge; below it the label waits.</summary>
+    public const float MinOnScreenShare = 0.5f;
+
+    private static float OnScreenShare(RectF box, RectF area)
+    {
+        var w = MathF.Min(box.XMax, area.XMax) - MathF.Max(box.X, area.X);
+        var h = MathF.Min(box.YMax, area.YMax) - MathF.Max(box.Y, area.Y);
+        return w <= 0f || h <= 0f ? 0f : w * h / (box.Width * box.Height);
+    }
+
     /// <summary>Whether the box lies wholly in the area and clear of every HUD part and of every label placed.</summary>
     private static bool Fits(RectF box, RectF area, IReadOnlyList<RectF> blockers, List<RectF>? placed)
     {
@@ -136,13 +160,13 @@ public static class MapLabelLayout
     }
 
     /// <summary>
-    /// The shortest move, within <see cref="MaxStepShare"/> of the box's larger side, that puts the box wholly in the
+    /// The shortest move, within <see cref="MaxStepShare"/> of the box's larger side (or <paramref name="farthest"/>), that puts the box wholly in the
     /// area and clear of every HUD part and every label placed: into the area first, then out of the part or label it
     /// lies under by its nearest side (and once more out of one that move ran into); none when no such place is near.
     /// </summary>
-    private static Vector2? StepAside(RectF box, RectF area, IReadOnlyList<RectF> blockers, List<RectF>? placed)
+    private static Vector2? StepAside(RectF box, RectF area, IReadOnlyList<RectF> blockers, List<RectF>? placed, float? farthest = null)
     {
-        var reach = MathF.Max(box.Width, box.Height) * MaxStepShare;
+        var reach = farthest ?? MathF.Max(box.Width, box.Height) * MaxStepShare;
         var inside = Into(box, area);
         Vector2? best = null;
         void Try(Vector2 shift)

@@ -44,6 +44,7 @@ public sealed class TurfsHUDItems : Component, IDisposable
     private IWindowManager _windowManager = null!;
     private ICharacterService _characters = null!;
     private ITurfHudSources _sources = null!;
+    private TurfMapCamera _camera = null!;
     private bool _heroesBound;
 
     public SceneObject? BtnIncomeTurfs { get; set; }
@@ -80,8 +81,9 @@ public sealed class TurfsHUDItems : Component, IDisposable
     /// <summary>The services of the layer.</summary>
     public void Inject(ITutorialSystem tutorialSystem, IInventory inventory, IQuestSystem questSystem,
         IMapMissionsManager mapMissionsManager, IResourceLoader resourceLoader, INavigationSystem navigationSystem,
-        ICharacterService characterService, ITurfHudSources sources, IWindowManager windowManager)
+        ICharacterService characterService, ITurfHudSources sources, IWindowManager windowManager, TurfMapCamera camera)
     {
+        _camera = camera;
         _tutorial = tutorialSystem;
         _inventory = inventory;
         _questSystem = questSystem;
@@ -263,6 +265,8 @@ public sealed class TurfsHUDItems : Component, IDisposable
         _labels.Clear();
         _labelItems.Clear();
         TakeBackSteps();
+        var ui = UiSystem.Of(World);
+        _labelScale = LabelScale(_camera.Instance?.ZoomOut ?? 0f, ui.ScreenHeight);
         foreach (var item in _items)
             if (item.SceneObject.ActiveInHierarchy) AddLabel(item, PriorityOf(item));
         foreach (var item in _mapObjectItems)
@@ -271,7 +275,6 @@ public sealed class TurfsHUDItems : Component, IDisposable
             if (item.SceneObject.ActiveInHierarchy) AddLabel(item, ResidentPriority);
         if (_labels.Count == 0) return;
         CollectBlockers();
-        var ui = UiSystem.Of(World);
         MapLabelLayout.Pick(_labels, _blockers, MapLabelLayout.Room(ui.ScreenWidth, ui.ScreenHeight), _shown, _shifts, _order, _placed,
             MapLabelLayout.Gap(ui.ScreenHeight));
         for (var i = 0; i < _labelItems.Count; i++)
@@ -306,6 +309,7 @@ public sealed class TurfsHUDItems : Component, IDisposable
 
     private void AddLabel(Component item, int priority)
     {
+        item.Transform.LocalScale = new Vector3(_labelScale, _labelScale, 1f);
         var box = VisibleBounds(item.Transform);
         if (box.IsEmpty) return;
         // Among equals the lower on the screen (the nearer on the tilted map) keeps its place.
@@ -313,9 +317,38 @@ public sealed class TurfsHUDItems : Component, IDisposable
         _labelItems.Add(item);
     }
 
+    /// <summary>The labels' size this frame (see <see cref="LabelScale"/>).</summary>
+    private float _labelScale = 1f;
+
+    /// <summary>The smallest share of their full size the labels shrink to when the map is zoomed all the way out.</summary>
+    public const float MinLabelScale = 0.7f;
+
+    /// <summary>The fewest screen pixels a label's name keeps in height however far the map is zoomed out.</summary>
+    public const float MinNamePixels = 12f;
+
+    /// <summary>The name plates' text size, reference pixels at 720 lines.</summary>
+    private const float NameReferenceSize = 21f;
+
+    /// <summary>
+    /// The labels' size for a map zoomed out by <paramref name="zoomOut"/> (0 nearest, 1 farthest) on a screen
+    /// <paramref name="screenHeight"/> pixels high: full size zoomed in, shrinking with the zoom down to
+    /// <see cref="MinLabelScale"/>, never so far that a name drops under <see cref="MinNamePixels"/>; so the city
+    /// reads between the labels of a zoomed-out map and the layout has room to keep more of them.
+    /// </summary>
+    public static float LabelScale(float zoomOut, float screenHeight)
+    {
+        var floor = MinLabelScale;
+        if (screenHeight > 0f) floor = MathF.Max(floor, MinNamePixels / (NameReferenceSize * screenHeight / TurfHudReferenceHeight));
+        var scale = 1f - (1f - MinLabelScale) * Math.Clamp(zoomOut, 0f, 1f);
+        return Math.Clamp(MathF.Max(scale, floor), MinLabelScale, 1f);
+    }
+
+    private const float TurfHudReferenceHeight = 720f;
+
     /// <summary>A label leaving the map (back to the pool) or the layout shows again wherever it is used next.</summary>
     private void Unhide(Component item)
     {
+        if (!item.SceneObject.IsDestroyed) item.Transform.LocalScale = Vector3.One;
         if (_stepped.Remove(item, out var step) && !item.SceneObject.IsDestroyed && item.Transform.Position == step.Set)
             item.Transform.Position = step.Placed;
         if (item.GetComponent<CanvasGroup>() is not null && !item.SceneObject.IsDestroyed) Show(item, true);
