@@ -71,11 +71,14 @@ public sealed class IncomeRowsTests
     public void The_change_style_follows_the_direction(float before, float after, string style) => Assert.Equal(style, ChangeIncomeWindow.StyleFor(before, after));
 
     [Theory]
-    [InlineData(0f, 0f, 0f, 0f, 1f, 1f)]
-    [InlineData(0.5f, 2f, 3f, 0f, 0.25f, 1f)]
-    [InlineData(1f, 4f, 1f, 2f, 0.25f, 0.5f)]
-    public void Resident_bars_are_full_when_residents_cost_nothing(float loyalty, float loyaltyCost, float readiness, float readinessCost, float l, float r) =>
-        Assert.Equal((l, r), ResidentsWindow.DetailsFractions(loyalty, loyaltyCost, readiness, readinessCost));
+    [InlineData(0f, 0f, 0f, 0f, 1, 1f, 1f)]
+    [InlineData(0.5f, 2f, 3f, 0f, 1, 0.25f, 1f)]
+    [InlineData(1f, 4f, 1f, 2f, 1, 0.25f, 0.5f)]
+    // Two residents costing 0.5 each, with 0.25 per resident: half of what each costs, not a quarter.
+    [InlineData(0.25f, 1f, 0.5f, 1f, 2, 0.5f, 1f)]
+    public void Resident_bars_weigh_the_per_resident_values_against_the_average_cost(float loyalty, float loyaltyCost, float readiness,
+        float readinessCost, int residents, float l, float r) =>
+        Assert.Equal((l, r), ResidentsWindow.DetailsFractions(loyalty, loyaltyCost, readiness, readinessCost, residents));
 }
 
 public sealed class IncomeWindowTests : IDisposable

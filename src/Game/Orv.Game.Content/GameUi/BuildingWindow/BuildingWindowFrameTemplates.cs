@@ -306,6 +306,7 @@ public static class BuildingWindowFrameTemplates
         addText.WordWrap = false;
         frame.ColoredBtnRemoveResident = remove;
         frame.ColoredBtnAddResident = add;
+        frame.AddCaption = addText;
         var panel = Box(page, "Assigned", V(0.5f, 0f), V(0f, 140f), V(760f, 90f), Navy, border: true);
         UiBuild.Rect(panel).Pivot = V(0.5f, 0f);
         var group = panel.AddComponent<CanvasGroup>();
@@ -343,7 +344,8 @@ public static class BuildingWindowFrameTemplates
         UiBuild.Rect(name.SceneObject).Pivot = V(0.5f, 0f);
         var empty = UiBuild.Child(inner, "Empty");
         UiBuild.Fill(empty);
-        Text(empty, "Plus", "+", 80f, V(0.5f, 0.5f), Vector2.Zero, V(150f, 150f), TextAlignment.Center, Green).FontStyle = UiFontStyle.Bold;
+        var plus = Text(empty, "Plus", "+", 80f, V(0.5f, 0.5f), Vector2.Zero, V(150f, 150f), TextAlignment.Center, Green);
+        plus.FontStyle = UiFontStyle.Bold;
         var locked = UiBuild.Child(inner, "Locked");
         UiBuild.Fill(locked);
         UiBuild.Panel(locked, new Color(0f, 0f, 0f, 0.45f), raycast: false);
@@ -354,6 +356,8 @@ public static class BuildingWindowFrameTemplates
         slot.EmptyObj = empty;
         slot.LockObj = locked;
         slot.NameText = name;
+        slot.PlusText = plus;
+        slot.OfferedColor = Green;
         slotOfPicture = slot;
     });
 
