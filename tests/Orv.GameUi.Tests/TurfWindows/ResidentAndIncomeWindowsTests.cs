@@ -25,8 +25,8 @@ public sealed class TimeLabelTests
 public sealed class IncomeRowsTests
 {
     [Theory]
-    [InlineData(10.5f, 11.5f, "<style=S>10 per minute</style>", "<style=S>12 per minute</style>")]
-    [InlineData(2.5f, 3.5f, "<style=S>2 per minute</style>", "<style=S>4 per minute</style>")]
+    [InlineData(10.5f, 11.5f, "<style=S>10/min</style>", "<style=S>12/min</style>")]
+    [InlineData(2.5f, 3.5f, "<style=S>2/min</style>", "<style=S>4/min</style>")]
     public void Rates_round_halves_to_even(float current, float changed, string currentText, string changedText)
     {
         Assert.Equal(currentText, ChangeIncomeItem.Rate("S", current));
@@ -45,8 +45,8 @@ public sealed class IncomeRowsTests
     }
 
     [Theory]
-    [InlineData("en", "<style=S>10 per minute</style>", "<style=\"S\">10 > 12 /min (+2)</style>")]
-    [InlineData("ru", "<style=S>10 в мин</style>", "<style=\"S\">10 > 12 /мин (+2)</style>")]
+    [InlineData("en", "<style=S>10/min</style>", "<style=\"S\">10 > 12 /min (+2)</style>")]
+    [InlineData("ru", "<style=S>10/мин</style>", "<style=\"S\">10 > 12 /мин (+2)</style>")]
     public void The_rates_per_minute_read_in_the_player_s_language(string language, string rate, string change)
     {
         using var host = new HeadlessHost();
@@ -59,9 +59,9 @@ public sealed class IncomeRowsTests
     }
 
     [Theory]
-    [InlineData(59.9f, 0f, " 59")]
-    [InlineData(59.9f, 12.7f, " 59<color=#57B300> +12</color>")]
-    [InlineData(0.99999994f, 0f, " 1")]
+    [InlineData(59.9f, 0f, "59 → 59/min")]
+    [InlineData(59.9f, 12.7f, "59 → <color=#57B300>72</color>/min")]
+    [InlineData(0.99999994f, 0f, "1 → 1/min")]
     public void Income_lines_floor_both_values(float current, float next, string text) => Assert.Equal(text, DescIncomeItem.ValueText(current, next));
 
     [Theory]
@@ -113,7 +113,7 @@ public sealed class IncomeWindowTests : IDisposable
         Assert.Equal(("material", 1, 50L), (row.Reward!.Type, row.Reward.Id, row.Reward.Amount));
         Assert.Equal("+50", row.View!.ValueText!.Text);
         Assert.True(row.View.IsReady && row.SceneObject.ActiveSelf && row.View.Icon!.Sprite != null);
-        Assert.Equal("100:00:00", window.TxtOnBar!.Text);
+        Assert.Equal("Since last collection: 100:00:00", window.TxtOnBar!.Text);
         Assert.Equal(0.75f, window.ProgressBar!.FillAmount, 3);
         Assert.False(_camera.IsActiveController);
 
@@ -158,9 +158,9 @@ public sealed class IncomeWindowTests : IDisposable
                 new Dictionary<Orv.GameUi.Abstractions.TurfWindows.IResidentProducerInfo, int> { [bar] = 2, [diner] = 2, [shop] = 1 });
             Assert.Equal(2, window.IncomeItems.Count);
         }
-        Assert.Equal("<style=Style 15 NotoSans>60 per minute</style>", window.IncomeItems[0].TxtCurrentIncome!.Text);
-        Assert.Equal("<style=Style 15 NotoSans>120 per minute</style>", window.IncomeItems[0].TxtChangedIncome!.Text);
-        Assert.Equal("<style=Style 13 NotoSans>30 per minute</style>", window.IncomeItems[1].TxtChangedIncome!.Text);
+        Assert.Equal("<style=Style 15 NotoSans>60/min</style>", window.IncomeItems[0].TxtCurrentIncome!.Text);
+        Assert.Equal("<style=Style 15 NotoSans>120/min</style>", window.IncomeItems[0].TxtChangedIncome!.Text);
+        Assert.Equal("<style=Style 13 NotoSans>30/min</style>", window.IncomeItems[1].TxtChangedIncome!.Text);
         // The count reads in its label's own type, with no style of its own.
         Assert.EndsWith(" 5", window.AssignedInfo!.Text, StringComparison.Ordinal);
         Assert.DoesNotContain("<", window.AssignedInfo.Text, StringComparison.Ordinal);
