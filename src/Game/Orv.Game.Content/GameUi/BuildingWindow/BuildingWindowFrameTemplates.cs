@@ -6,6 +6,7 @@ using Orv.Content.Windows;
 using Orv.Game.Content.Windows;
 using Orv.Core.Runtime.UI;
 using Orv.Core.Runtime.UI.BuildingWindow;
+using Orv.Core.Runtime.UI.Windows.Reward;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Rendering;
@@ -251,7 +252,7 @@ public static class BuildingWindowFrameTemplates
         var frame = page.AddComponent<EnemyFrame>();
         frame.Frame = page.GetComponent<CanvasGroup>();
         frame.FrameType = FrameType.Enemy;
-        frame.RewardTemplate = RewardCellTemplate();
+        frame.RewardTemplate = ResultWindowTemplates.RewardCell<RewardItem>(RewardCellKey);
         frame.RequirementRowTemplate = RequirementRow();
         var description = Text(page, "Description", string.Empty, 28f, V(0f, 1f), V(336f, -14f), V(780f, 96f), TextAlignment.Left);
         UiBuild.Rect(description.SceneObject).Pivot = V(0f, 1f);
@@ -261,15 +262,16 @@ public static class BuildingWindowFrameTemplates
         frame.ProgressBarMission = fill;
         frame.TxtOnBarMission = text;
         var rewardsGroup = UiBuild.Child(page, "Rewards");
-        UiBuild.Place(rewardsGroup, V(0f, 1f), V(336f, -190f), V(780f, 160f), V(0f, 1f));
+        // The rewards are the game's shared reward tiles, so cash is the same coin on the same tile as everywhere else.
+        UiBuild.Place(rewardsGroup, V(0f, 1f), V(336f, -186f), V(780f, 44f + ResultWindowTemplates.CellHeight), V(0f, 1f));
         var rewardsTitle = Text(rewardsGroup, "Title", "UI_Rewards_Caps", 26f, V(0f, 1f), Vector2.Zero, V(300f, 36f), TextAlignment.Left, Gold);
         UiBuild.Rect(rewardsTitle.SceneObject).Pivot = V(0f, 1f);
-        var rewards = Row(rewardsGroup, "Items", V(0f, 0f), V(0f, 0f), V(780f, 116f), 12f);
+        var rewards = Row(rewardsGroup, "Items", V(0f, 0f), V(0f, 0f), V(780f, ResultWindowTemplates.CellHeight), 12f);
         UiBuild.Rect(rewards).Pivot = V(0f, 0f);
         rewards.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = LayoutAlignment.MiddleLeft;
         frame.FrameMissionsReward = rewardsGroup;
         frame.ParentMissionRewards = rewards;
-        var requirements = Column(page, "Requirements", V(0f, 1f), V(336f, -360f), V(420f, 100f));
+        var requirements = Column(page, "Requirements", V(0f, 1f), V(336f, -404f), V(420f, 100f));
         UiBuild.Rect(requirements).Pivot = V(0f, 1f);
         frame.ParentMissionRequirements = requirements;
         var (start, _) = Colored(page, "StartMission", "UI_Enemy_Attack", Red, V(1f, 0f), V(-16f, 16f), V(300f, 100f), 38f);
