@@ -398,9 +398,10 @@ public static class BuildingWindowFrameTemplates
         UiBuild.Rect(name.SceneObject).Pivot = V(0f, 1f);
         var stats = UiBuild.Child(root, "Stats");
         UiBuild.Place(stats, V(0f, 0f), V(216f, 6f), V(440f, 70f), V(0f, 0f));
-        var damage = StatCell(stats, "DMG", "UI_Fix_Stat_Damage_Short", 0f, out var damageNext);
-        var speed = StatCell(stats, "SPD", "UI_Fix_Stat_Speed_Short", StatColumnWidth, out var speedNext);
-        var crit = StatCell(stats, "CRIT", "UI_Fix_Stat_Crit_Short", 2f * StatColumnWidth, out var critNext);
+        // The stats keep the names the gun shop gives them.
+        var damage = StatCell(stats, "Damage", "UI_Damage", 0f, out var damageNext);
+        var speed = StatCell(stats, "Fire rate", "UI_Speed", StatColumnWidth, out var speedNext);
+        var crit = StatCell(stats, "Crit chance", "UI_Crit", 2f * StatColumnWidth, out var critNext);
         // The unmet requirements of the next level take the stat cells' place under the name, so a gun that cannot be
         // bought or raised yet says why.
         var reqs = Column(root, "Requirements", V(0f, 1f), V(216f, -58f), V(430f, 68f), 2f);
@@ -481,6 +482,8 @@ public static class BuildingWindowFrameTemplates
         frame.FrameType = FrameType.Armory;
         frame.ItemTemplate = WeaponRow();
         var (scroll, content) = UiBuild.VerticalScroll(page, "Scroll", 12f, inset: 12f);
+        // A row peeking in under the list's edge is announced by the game's more-below sign.
+        Orv.Game.Content.GameUi.Heroes.HeroesListTemplates.AddMoreBelowHint(scroll.SceneObject, scroll, Navy);
         frame.ScrollRect = scroll;
         frame.ParentItems = content;
         return frame;
