@@ -399,9 +399,9 @@ public static class BuildingWindowFrameTemplates
         var stats = UiBuild.Child(root, "Stats");
         UiBuild.Place(stats, V(0f, 0f), V(216f, 6f), V(440f, 70f), V(0f, 0f));
         // The stats keep the names the gun shop gives them.
-        var damage = StatCell(stats, "Damage", "UI_Damage", 0f, out var damageNext);
-        var speed = StatCell(stats, "Fire rate", "UI_Speed", StatColumnWidth, out var speedNext);
-        var crit = StatCell(stats, "Crit chance", "UI_Crit", 2f * StatColumnWidth, out var critNext);
+        var damage = StatCell(stats, "DMG", "UI_Damage", 0f, out var damageNext);
+        var speed = StatCell(stats, "SPD", "UI_Speed", StatColumnWidth, out var speedNext);
+        var crit = StatCell(stats, "CRIT", "UI_Crit", 2f * StatColumnWidth, out var critNext);
         // The unmet requirements of the next level take the stat cells' place under the name, so a gun that cannot be
         // bought or raised yet says why.
         var reqs = Column(root, "Requirements", V(0f, 1f), V(216f, -58f), V(430f, 68f), 2f);
