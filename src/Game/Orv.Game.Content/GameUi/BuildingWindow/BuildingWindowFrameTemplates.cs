@@ -117,7 +117,9 @@ public static class BuildingWindowFrameTemplates
         var right = UiBuild.Child(panel, "Right");
         UiBuild.Place(right, V(1f, 0.5f), V(-16f, 0f), V(300f, 440f), V(1f, 0.5f));
         // The upgrade under way: its caption over the bar, and on the bar only the time left, so neither crowds the other.
-        var bar = Bar(right, "ProgressBar", V(0.5f, 1f), V(0f, -72f), V(300f, 52f), Green, out var fill, out var barText);
+        // While it runs there is no price to show, so the bar takes the prices' place under the income.
+        var bar = Bar(panel, "ProgressBar", V(0f, 1f), V(380f, -196f), V(430f, 52f), Green, out var fill, out var barText);
+        UiBuild.Rect(bar).Pivot = V(0f, 1f);
         barText.FontSize = 24f;
         var underway = Text(bar, "Caption", UnderwayKey, 22f, V(0.5f, 1f), V(0f, 6f), V(300f, 30f), TextAlignment.Center, Gold);
         UiBuild.Rect(underway.SceneObject).Pivot = V(0.5f, 0f);
@@ -141,7 +143,8 @@ public static class BuildingWindowFrameTemplates
         var upgrading = UiBuild.Child(right, "UpgradingButtons");
         UiBuild.Fill(upgrading);
         frame.FrameUpgradingBtns = upgrading;
-        var (skip, skipText) = Colored(upgrading, "Skip", "UI_Complete", Gold, V(0.5f, 0f), V(0f, 70f), V(290f, 104f), 32f);
+        // Level with the bar beside it.
+        var (skip, skipText) = Colored(upgrading, "Skip", "UI_Complete", Gold, V(0.5f, 1f), V(0f, -226f), V(290f, 104f), 32f);
         frame.ColoredBtnSkipUpgrade = skip;
         Orv.Game.Content.GameUi.Story.TutorialIds.Mark(skip.SceneObject, Orv.Game.Content.GameUi.Story.TutorialIds.BuildingSkip);
         frame.TxtSkipUpgrade = skipText;
