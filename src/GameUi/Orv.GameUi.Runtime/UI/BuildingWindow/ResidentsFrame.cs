@@ -104,8 +104,10 @@ public class ResidentsFrame : BuildingWindowFrame
         ColoredBtnAddResident?.CheckActive(working < capacity && anyFree);
         // Without a free resident the greyed button still takes a press, which offers ways to get more residents.
         if (ColoredBtnAddResident != null && working < capacity && !anyFree) ColoredBtnAddResident.Interactable = true;
-        if (AddCaption != null && Orv.Localization.Runtime.LocalizationLabel.Of(AddCaption) is var caption && caption.CurrentKey != (anyFree ? AddKey : NoFreeKey))
-            caption.SetKeyNoFormat(anyFree ? AddKey : NoFreeKey);
+        // The caption says why the button is greyed only where the missing free resident is the reason.
+        var captionKey = anyFree || working >= capacity ? AddKey : NoFreeKey;
+        if (AddCaption != null && Orv.Localization.Runtime.LocalizationLabel.Of(AddCaption) is var caption && caption.CurrentKey != captionKey)
+            caption.SetKeyNoFormat(captionKey);
         foreach (var slot in _residentItems) slot.SetOffered(anyFree);
         ColoredBtnRemoveResident?.CheckActive(working > 0);
         if (TxtOnResidentPanel != null) TxtOnResidentPanel.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", working, capacity);
