@@ -144,7 +144,7 @@ public static class BuildingWindowFrameTemplates
         UiBuild.Fill(upgrading);
         frame.FrameUpgradingBtns = upgrading;
         // Level with the bar beside it.
-        var (skip, skipText) = Colored(upgrading, "Skip", "UI_Complete", Gold, V(0.5f, 1f), V(0f, -226f), V(290f, 104f), 32f);
+        var (skip, skipText) = Colored(upgrading, "Skip", "UI_Complete", Gold, V(0.5f, 1f), V(0f, -160f), V(290f, 104f), 32f);
         frame.ColoredBtnSkipUpgrade = skip;
         Orv.Game.Content.GameUi.Story.TutorialIds.Mark(skip.SceneObject, Orv.Game.Content.GameUi.Story.TutorialIds.BuildingSkip);
         frame.TxtSkipUpgrade = skipText;
