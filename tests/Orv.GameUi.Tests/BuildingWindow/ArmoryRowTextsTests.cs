@@ -10,8 +10,9 @@ namespace Orv.GameUi.Tests.BuildingWindow;
 public sealed class ArmoryRowTextsTests
 {
     [Theory]
-    [InlineData("en", new[] { "DMG", "SPD", "CRIT", "Equip", "Equipped" })]
-    [InlineData("ru", new[] { "УРОН", "СКОР.", "КРИТ", "Взять", "В руках" })]
+    // The stats are named as the gun shop names them.
+    [InlineData("en", new[] { "Damage", "Fire rate", "Crit chance", "Equip", "Equipped" })]
+    [InlineData("ru", new[] { "Урон", "Темп огня", "Шанс крита", "Взять", "В руках" })]
     public void An_armory_row_s_captions_are_in_the_players_language(string language, string[] shown)
     {
         using var host = new HeadlessHost();
@@ -60,8 +61,8 @@ public sealed class ArmoryRowTextsTests
     }
 
     [Theory]
-    // Level 1 of 3: damage 10 to 20 and crit 1 to 2 rise, the speed stays 1.5.
-    [InlineData(1, "10", "> 20", "", "> 2")]
+    // Level 1 of 3: damage 10 to 20 and crit 1% to 2% rise, the speed stays 1.5.
+    [InlineData(1, "10", "> 20", "", "> 2%")]
     // At the last level every stat reads alone, the next cells saying so.
     [InlineData(3, "30", "MAX", "MAX", "MAX")]
     public void Only_a_stat_the_next_level_changes_shows_an_arrow_to_its_next_value(int level, string damage, string damageNext, string speedNext, string critNext)

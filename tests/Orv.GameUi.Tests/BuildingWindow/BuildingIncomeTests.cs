@@ -75,7 +75,7 @@ public sealed class BuildingIncomeTests
         };
         var row = BuildingIncome.Preview(bar, new Production(2, Speed, "other"), Table, null);
         Assert.Equal(new BuildingIncome.Row("material", 30f, 15f), row);
-        Assert.Equal(" 30<color=#57B300> +15</color>", DescIncomeItem.ValueText(row!.Value.CurrentPerMinute, row.Value.NextPerMinute));
+        Assert.Equal("30 → <color=#57B300>45</color>/min", DescIncomeItem.ValueText(row!.Value.CurrentPerMinute, row.Value.NextPerMinute));
     }
 
     [Theory]
@@ -96,7 +96,7 @@ public sealed class BuildingIncomeTests
         // A first-level bar worked by its residents makes one a minute; its speed is no bonus the building holds.
         var bar = new FakeBuilding(2, 1) { UpgradeReward = [new RewardItem("bonus", 5, 1)] };
         var row = BuildingIncome.Preview(bar, new Production(2, Speed) { Speed = 1f / 60f }, Table, null);
-        Assert.Equal(" 1<color=#57B300> +15</color>", DescIncomeItem.ValueText(row!.Value.CurrentPerMinute, row.Value.NextPerMinute));
+        Assert.Equal("1 → <color=#57B300>16</color>/min", DescIncomeItem.ValueText(row!.Value.CurrentPerMinute, row.Value.NextPerMinute));
     }
 
     [Fact]

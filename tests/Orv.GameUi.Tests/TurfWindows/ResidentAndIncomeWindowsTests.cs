@@ -25,8 +25,8 @@ public sealed class TimeLabelTests
 public sealed class IncomeRowsTests
 {
     [Theory]
-    [InlineData(10.5f, 11.5f, "<style=S>10 per minute</style>", "<style=S>12 per minute</style>")]
-    [InlineData(2.5f, 3.5f, "<style=S>2 per minute</style>", "<style=S>4 per minute</style>")]
+    [InlineData(10.5f, 11.5f, "<style=S>10/min</style>", "<style=S>12/min</style>")]
+    [InlineData(2.5f, 3.5f, "<style=S>2/min</style>", "<style=S>4/min</style>")]
     public void Rates_round_halves_to_even(float current, float changed, string currentText, string changedText)
     {
         Assert.Equal(currentText, ChangeIncomeItem.Rate("S", current));
@@ -45,8 +45,8 @@ public sealed class IncomeRowsTests
     }
 
     [Theory]
-    [InlineData("en", "<style=S>10 per minute</style>", "<style=\"S\">10 > 12 /min (+2)</style>")]
-    [InlineData("ru", "<style=S>10 в мин</style>", "<style=\"S\">10 > 12 /мин (+2)</style>")]
+    [InlineData("en", "<style=S>10/min</style>", "<style=\"S\">10 > 12 /min (+2)</style>")]
+    [InlineData("ru", "<style=S>10/мин</style>", "<style=\"S\">10 > 12 /мин (+2)</style>")]
     public void The_rates_per_minute_read_in_the_player_s_language(string language, string rate, string change)
     {
         using var host = new HeadlessHost();
@@ -59,9 +59,9 @@ public sealed class IncomeRowsTests
     }
 
     [Theory]
-    [InlineData(59.9f, 0f, " 59")]
-    [InlineData(59.9f, 12.7f, " 59<color=#57B300> +12</color>")]
-    [InlineData(0.99999994f, 0f, " 1")]
+    [InlineData(59.9f, 0f, "59 → 59/min")]
+    [InlineData(59.9f, 12.7f, "59 → <color=#57B300>72</color>/min")]
+    [InlineData(0.99999994f, 0f, "1 → 1/min")]
     public void Income_lines_floor_both_values(float current, float next, string text) => Assert.Equal(text, DescIncomeItem.ValueText(current, next));
 
     [Theory]
@@ -71,11 +71,14 @@ public sealed class IncomeRowsTests
     public void The_change_style_follows_the_direction(float before, float after, string style) => Assert.Equal(style, ChangeIncomeWindow.StyleFor(before, after));
 
     [Theory]
-    [InlineData(0f, 0f, 0f, 0f, 1f, 1f)]
-    [InlineData(0.5f, 2f, 3f, 0f, 0.25f, 1f)]
-    [InlineData(1f, 4f, 1f, 2f, 0.25f, 0.5f)]
-    public void Resident_bars_are_full_when_residents_cost_nothing(float loyalty, float loyaltyCost, float readiness, float readinessCost, float l, float r) =>
-        Assert.Equal((l, r), ResidentsWindow.DetailsFractions(loyalty, loyaltyCost, readiness, readinessCost));
+    [InlineData(0f, 0f, 0f, 0f, 1, 1f, 1f)]
+    [InlineData(0.5f, 2f, 3f, 0f, 1, 0.25f, 1f)]
+    [InlineData(1f, 4f, 1f, 2f, 1, 0.25f, 0.5f)]
+    // Two residents costing 0.5 each, with 0.25 per resident: half of what each costs, not a quarter.
+    [InlineData(0.25f, 1f, 0.5f, 1f, 2, 0.5f, 1f)]
+    public void Resident_bars_weigh_the_per_resident_values_against_the_average_cost(float loyalty, float loyaltyCost, float readiness,
+        float readinessCost, int residents, float l, float r) =>
+        Assert.Equal((l, r), ResidentsWindow.DetailsFractions(loyalty, loyaltyCost, readiness, readinessCost, residents));
 }
 
 public sealed class IncomeWindowTests : IDisposable
@@ -110,7 +113,7 @@ public sealed class IncomeWindowTests : IDisposable
         Assert.Equal(("material", 1, 50L), (row.Reward!.Type, row.Reward.Id, row.Reward.Amount));
         Assert.Equal("+50", row.View!.ValueText!.Text);
         Assert.True(row.View.IsReady && row.SceneObject.ActiveSelf && row.View.Icon!.Sprite != null);
-        Assert.Equal("100:00:00", window.TxtOnBar!.Text);
+        Assert.Equal("Since last collection: 100:00:00", window.TxtOnBar!.Text);
         Assert.Equal(0.75f, window.ProgressBar!.FillAmount, 3);
         Assert.False(_camera.IsActiveController);
 
@@ -155,9 +158,9 @@ public sealed class IncomeWindowTests : IDisposable
                 new Dictionary<Orv.GameUi.Abstractions.TurfWindows.IResidentProducerInfo, int> { [bar] = 2, [diner] = 2, [shop] = 1 });
             Assert.Equal(2, window.IncomeItems.Count);
         }
-        Assert.Equal("<style=Style 15 NotoSans>60 per minute</style>", window.IncomeItems[0].TxtCurrentIncome!.Text);
-        Assert.Equal("<style=Style 15 NotoSans>120 per minute</style>", window.IncomeItems[0].TxtChangedIncome!.Text);
-        Assert.Equal("<style=Style 13 NotoSans>30 per minute</style>", window.IncomeItems[1].TxtChangedIncome!.Text);
+        Assert.Equal("<style=Style 15 NotoSans>60/min</style>", window.IncomeItems[0].TxtCurrentIncome!.Text);
+        Assert.Equal("<style=Style 15 NotoSans>120/min</style>", window.IncomeItems[0].TxtChangedIncome!.Text);
+        Assert.Equal("<style=Style 13 NotoSans>30/min</style>", window.IncomeItems[1].TxtChangedIncome!.Text);
         // The count reads in its label's own type, with no style of its own.
         Assert.EndsWith(" 5", window.AssignedInfo!.Text, StringComparison.Ordinal);
         Assert.DoesNotContain("<", window.AssignedInfo.Text, StringComparison.Ordinal);

@@ -104,6 +104,9 @@ public static class BootWindowTemplates
     });
 
     /// <summary>The consent form: two required toggles, one optional, accept and accept-all.</summary>
+    /// <summary>The frame of the consent boxes: light, so an empty box stands out from the dark panel.</summary>
+    private static readonly Color BoxFrame = Color.FromBytes(0xC8, 0xCD, 0xD8);
+
     public static Template PrivacyPolicy() => new(PrivacyPolicyKey, root =>
     {
         var parts = WindowChrome.Build<PrivacyPolicyWindow>(root, new Vector2(860f, 560f), closeButton: false);
@@ -116,16 +119,23 @@ public static class BootWindowTemplates
         {
             var row = UiBuild.Child(parts.Body, name);
             UiBuild.Place(row, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(760f, 64f), new Vector2(0.5f, 1f));
+            // A light frame round a dark well, so the box reads on the dark panel; ticked, the well turns green under a white tick.
             var box = UiBuild.Child(row, "Box");
             UiBuild.Place(box, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(48f, 48f), new Vector2(0f, 0.5f));
-            var boxImage = UiBuild.Panel(box, WindowPalette.Panel);
+            var boxImage = UiBuild.Panel(box, BoxFrame);
+            var well = UiBuild.Child(box, "Well");
+            UiBuild.Fill(well, 3f);
+            UiBuild.Panel(well, WindowPalette.Panel, raycast: false);
             var check = UiBuild.Child(box, "Check");
-            UiBuild.Fill(check, 9f);
-            var checkImage = UiBuild.Panel(check, WindowPalette.Accent, raycast: false);
+            UiBuild.Fill(check, 3f);
+            var checkImage = UiBuild.Panel(check, WindowPalette.Green, raycast: false);
+            var tick = Orv.Game.Content.GameUi.Windows.Kit.Check(box, new Vector2(0.5f, 0.5f), Vector2.Zero, 38f, Color.White);
             var toggle = box.AddComponent<Toggle>();
             toggle.TargetGraphic = boxImage;
             toggle.Checkmark = checkImage;
             toggle.IsOn = on;
+            tick.SetActive(on);
+            toggle.OnValueChanged.AddListener(ticked => tick.SetActive(ticked));
             var label = UiBuild.Child(row, "Label");
             var rect = UiBuild.Rect(label);
             rect.Stretch();
@@ -153,7 +163,7 @@ public static class BootWindowTemplates
         window.BtnLinkTou = Link("BtnLinkTou", "Privacy_Link_Terms", 0f);
         window.BtnLinkRm = Link("BtnLinkRm", "Privacy_Link_Read_More", 260f);
 
-        var (accept, _) = UiBuild.Button(parts.Body, "BtnAccept", "Privacy_Button_Accept", Color.FromBytes(0x55, 0x5A, 0x66),
+        var (accept, _) = UiBuild.Button(parts.Body, "BtnAccept", "Privacy_Button_Accept", window.OffColor,
             new Vector2(0.5f, 0f), new Vector2(-180f, 28f), new Vector2(320f, 84f), 32f);
         UiBuild.Rect(accept.SceneObject).Pivot = new Vector2(0.5f, 0f);
         window.BtnAccept = accept;

@@ -36,9 +36,13 @@ public class PrivacyPolicyWindow : WindowBase
     public Button? BtnLinkRm { get; set; }
     /// <summary>The policy's addresses and summary, set by the template.</summary>
     public PolicyConfig? Config { get; set; }
+    /// <summary>
+    /// The accept button's face: green once both required boxes are ticked; before that blue, still pressable (a
+    /// press points at the boxes still to tick), never the grey of a button that does nothing.
+    /// </summary>
     public Image? AcceptImage { get; set; }
     public Color OnColor { get; set; } = Color.FromBytes(0x4C, 0xAF, 0x50);
-    public Color OffColor { get; set; } = Color.FromBytes(0x55, 0x5A, 0x66);
+    public Color OffColor { get; set; } = Color.FromBytes(0x2F, 0x6F, 0xB8);
 
     public override string GetWindowName() => "PrivacyPolicyWindow";
 

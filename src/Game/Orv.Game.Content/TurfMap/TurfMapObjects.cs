@@ -188,8 +188,24 @@ public static class TurfMapObjects
         keeper.Eye = close.Transform;
         keeper.Subjects = [giver.Root.Transform];
         keeper.Movers = movers;
+        KeyLight(world, close);
         close.SetActive(false);
         view.CloseUpCamera = close;
+    }
+
+    /// <summary>The close-up's own light, from a little above the lens: the giver's face reads as the window figures' do.</summary>
+    public const float KeyLightRange = 14f, KeyLightIntensity = 1.6f;
+
+    /// <summary>A warm point light riding with the close-up camera, lit only while the close-up is.</summary>
+    private static void KeyLight(World world, SceneObject closeUp)
+    {
+        var key = world.CreateObject("Key light", closeUp);
+        key.Transform.LocalPosition = new Vector3(0.8f, 0.9f, 0f);
+        var light = key.AddComponent<Light>();
+        light.Kind = LightKind.Point;
+        light.Color = new Rgba(255, 236, 214);
+        light.Range = KeyLightRange;
+        light.Intensity = KeyLightIntensity;
     }
 
     /// <summary>The giver shifts its weight and looks around now and then.</summary>

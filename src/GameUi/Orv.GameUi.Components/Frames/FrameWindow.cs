@@ -18,9 +18,17 @@ public class FrameBtn : Component
 
     public bool IsSelected { get; private set; }
 
+    /// <summary>
+    /// The caption's own colour in each state, the one its style gives it: a caption translated again (a tab shown
+    /// for the first time) loses its style tag, and keeps the state's colour all the same.
+    /// </summary>
+    public static readonly Color SelectedTint = Color.FromBytes(0xF4, 0xF1, 0xEA);
+    public static readonly Color UnselectedTint = Color.FromBytes(0xA9, 0xB0, 0xC2);
+
     public void SetSelected(bool selected)
     {
         IsSelected = selected;
+        if (StylerOnBtn?.TextElement is { } caption) caption.Color = selected ? SelectedTint : UnselectedTint;
         StylerOnBtn?.SetStyle(selected ? SELECTED_STYLE : UNSELECTED_STYLE);
         ActiveBtn?.SetActive(selected);
     }

@@ -91,10 +91,7 @@ public class RewardItem : Component
     public void SetIcon(IReward reward)
     {
         if (ResourceIcon == null) return;
-        var assetId = _rewardDataManager.GetAssetId(reward.Id, reward.Type);
-        ResourceIcon.Sprite = string.IsNullOrEmpty(assetId)
-            ? null
-            : _assetsManager.GetSprite(assetId, SpriteType.Small, string.Empty, reward.Type == "hero" ? AssetType.Image : AssetType.None);
+        ResourceIcon.Sprite = SmallIcon(_rewardDataManager, _assetsManager, reward.Type, reward.Id);
         var portrait = false;
         if (ResourceIcon.Sprite == null && reward.Type is RewardTypeName.Hero or RewardTypeName.HeroShard && HeroPicture?.Invoke(reward) is { } picture)
         {
@@ -110,6 +107,18 @@ public class RewardItem : Component
         var itemKey = reward.Type + "_" + reward.Id.ToString(CultureInfo.InvariantCulture);
         var key = FallbackIcons.ContainsKey(itemKey) ? itemKey : FallbackIcons.ContainsKey(reward.Type) ? reward.Type : string.Empty;
         foreach (var (type, icon) in FallbackIcons) icon.SetActive(missing && type == key);
+    }
+
+    /// <summary>
+    /// The small picture of an item by its type and id, the one every reward tile and the top bar's counters show
+    /// (bricks as red bricks, cash as the coin); null where the item has no picture.
+    /// </summary>
+    public static Sprite? SmallIcon(IRewardDataManager rewards, IAssetsManager assets, string type, long id)
+    {
+        var assetId = rewards.GetAssetId(id, type);
+        return string.IsNullOrEmpty(assetId)
+            ? null
+            : assets.GetSprite(assetId, SpriteType.Small, string.Empty, type == "hero" ? AssetType.Image : AssetType.None);
     }
 
     /// <summary>Reward types that have no rarity at all: such a reward keeps the item's plain background.</summary>

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Orv.AddressablesSystem.Abstractions;
+using Orv.AssetsManager.Abstractions;
+using Orv.RequirementSystem.Abstractions;
 using Orv.Core.Runtime.UI.Windows.Reward;
 using Orv.Engine;
 using Orv.Engine.Ui;
@@ -175,7 +177,7 @@ public sealed class HeroOfferGoldUpgradeStoryWindowCard : Component
     }
 
     /// <summary>A card's quest and state; how much of its resource the player has and the job needs, and what it pays.</summary>
-    public sealed record Data(int QuestId, State CurrentState, long Have = 0, long Need = 0, IReward? Pays = null);
+    public sealed record Data(int QuestId, State CurrentState, long Have = 0, long Need = 0, IReward? Pays = null, Sprite? Asks = null);
 
     /// <summary>The count's text: what the player has over what the job needs.</summary>
     public const string CountFormat = "{0}/{1}";
@@ -184,6 +186,9 @@ public sealed class HeroOfferGoldUpgradeStoryWindowCard : Component
     public SceneObject? HiddenView { get; set; }
     public SceneObject? CanCompleteView { get; set; }
     public SceneObject? QuestImage { get; set; }
+    /// <summary>The picture of the resource the job asks for; the drawn crate stands in while it has none.</summary>
+    public Image? AsksIcon { get; set; }
+    public SceneObject? AsksFallback { get; set; }
     public Button? Button { get; set; }
 
     /// <summary>The count of the job's resource (have/need), and the tile of what the job pays.</summary>
@@ -199,6 +204,12 @@ public sealed class HeroOfferGoldUpgradeStoryWindowCard : Component
     {
         QuestId = data.QuestId;
         SetCount(data.Have, data.Need);
+        if (AsksIcon != null)
+        {
+            AsksIcon.Sprite = data.Asks;
+            AsksIcon.SceneObject.SetActive(data.Asks != null);
+        }
+        AsksFallback?.SetActive(data.Asks == null);
         PaysItem?.SceneObject.SetActive(data.Pays != null);
         if (data.Pays != null) PaysItem?.UpdateItem(data.Pays);
         UpdateState(data.CurrentState);
@@ -310,6 +321,16 @@ public sealed class HeroOfferGoldUpgradeStoryWindowController : WindowBase
         _dialogues = dialogues;
     }
 
+    private IRewardDataManager _rewards = null!;
+    private IAssetsManager _assets = null!;
+
+    /// <summary>The items' pictures, for the resource each card asks for.</summary>
+    public void Inject(IRewardDataManager rewards, IAssetsManager assets)
+    {
+        _rewards = rewards;
+        _assets = assets;
+    }
+
     public override string GetWindowName() => WindowKeys.HeroOfferGoldUpgradeStoryWindow;
 
     protected override void OnInitialize()
@@ -351,8 +372,9 @@ public sealed class HeroOfferGoldUpgradeStoryWindowController : WindowBase
         {
             var state = HeroOfferGoldUpgradeStoryWindowCard.StateOf(quest);
             if (quest.State == QuestStateView.InProgress) SetActiveQuest(quest);
+            var asks = OfferQuestResource.Of(quest.Condition) is { } item ? RewardItem.SmallIcon(_rewards, _assets, item.Type, item.Id) : null;
             data.Add(new HeroOfferGoldUpgradeStoryWindowCard.Data(quest.Id, state, quest.Condition.Progress, quest.GetTargetProgress(),
-                quest.Rewards.VisibleItems.FirstOrDefault()));
+                quest.Rewards.VisibleItems.FirstOrDefault(), asks));
         }
         View?.SetQuestsData(data);
         LinkToQuestsItems();
@@ -368,9 +390,8 @@ public sealed class HeroOfferGoldUpgradeStoryWindowController : WindowBase
         _questToItem.Clear();
         foreach (var quest in _offerQuests)
         {
-            var condition = quest.Condition;
-            if (condition.Name == "hasResource" && condition.Args is { EntityId: { } id, Operands: { Length: 1 } operands, Type: { } type })
-                _questToItem[quest.Id] = new Orv.Reward.Model.Reward(type, id, operands[0]);
+            if (OfferQuestResource.Of(quest.Condition) is { } item)
+                _questToItem[quest.Id] = item;
             else
                 Orv.SimpleDebugger.Runtime.Debugger.LogError(string.Format(CultureInfo.InvariantCulture, "Offer quest {0} must have hasResource condition", quest.Id));
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Orv.AddressablesSystem.Abstractions;
+using Orv.AssetsManager.Abstractions;
 using Orv.Core.Runtime.UI.Windows.Reward;
 using Orv.Engine;
 using Orv.Engine.Ui;
@@ -196,7 +197,9 @@ public sealed class TimedPackWindowQuestItemPanel : Component
     private bool _wired;
 
     public ColoredButton? GoButton { get; set; }
+    /// <summary>A task under way shows the picture of the resource it asks for; the stopwatch one with no resource.</summary>
     public SceneObject? InProgressObject { get; set; }
+    public Image? ResourceIcon { get; set; }
     public SceneObject? DoneObject { get; set; }
     public Label? DescriptionText { get; set; }
     public Label? ProgressText { get; set; }
@@ -216,11 +219,27 @@ public sealed class TimedPackWindowQuestItemPanel : Component
         });
     }
 
+    private IRewardDataManager _rewards = null!;
+    private IAssetsManager _assets = null!;
+
+    /// <summary>The items' pictures, for the resource a task asks for.</summary>
+    public void Inject(IRewardDataManager rewards, IAssetsManager assets)
+    {
+        _rewards = rewards;
+        _assets = assets;
+    }
+
     public void Init(IQuest quest)
     {
         _quest = quest;
         var inProgress = quest.State == QuestStateView.InProgress;
-        InProgressObject?.SetActive(inProgress);
+        var picture = OfferQuestResource.Of(quest.Condition) is { } item ? RewardItem.SmallIcon(_rewards, _assets, item.Type, item.Id) : null;
+        if (ResourceIcon != null)
+        {
+            ResourceIcon.Sprite = picture;
+            ResourceIcon.SceneObject.SetActive(inProgress && picture != null);
+        }
+        InProgressObject?.SetActive(inProgress && (picture == null || ResourceIcon == null));
         GoButton?.SceneObject.SetActive(inProgress);
         if (inProgress && GoButton != null)
         {

@@ -6,6 +6,7 @@ using Orv.Content.Windows;
 using Orv.Game.Content.Windows;
 using Orv.Core.Runtime.UI;
 using Orv.Core.Runtime.UI.BuildingWindow;
+using Orv.Core.Runtime.UI.Windows.Reward;
 using Orv.Engine;
 using Orv.Engine.Ui;
 using Orv.Engine.Ui.Rendering;
@@ -116,7 +117,9 @@ public static class BuildingWindowFrameTemplates
         var right = UiBuild.Child(panel, "Right");
         UiBuild.Place(right, V(1f, 0.5f), V(-16f, 0f), V(300f, 440f), V(1f, 0.5f));
         // The upgrade under way: its caption over the bar, and on the bar only the time left, so neither crowds the other.
-        var bar = Bar(right, "ProgressBar", V(0.5f, 1f), V(0f, -72f), V(300f, 52f), Green, out var fill, out var barText);
+        // While it runs there is no price to show, so the bar takes the prices' place under the income.
+        var bar = Bar(panel, "ProgressBar", V(0f, 1f), V(380f, -196f), V(430f, 52f), Green, out var fill, out var barText);
+        UiBuild.Rect(bar).Pivot = V(0f, 1f);
         barText.FontSize = 24f;
         var underway = Text(bar, "Caption", UnderwayKey, 22f, V(0.5f, 1f), V(0f, 6f), V(300f, 30f), TextAlignment.Center, Gold);
         UiBuild.Rect(underway.SceneObject).Pivot = V(0.5f, 0f);
@@ -140,7 +143,8 @@ public static class BuildingWindowFrameTemplates
         var upgrading = UiBuild.Child(right, "UpgradingButtons");
         UiBuild.Fill(upgrading);
         frame.FrameUpgradingBtns = upgrading;
-        var (skip, skipText) = Colored(upgrading, "Skip", "UI_Complete", Gold, V(0.5f, 0f), V(0f, 70f), V(290f, 104f), 32f);
+        // Level with the bar beside it.
+        var (skip, skipText) = Colored(upgrading, "Skip", "UI_Complete", Gold, V(0.5f, 1f), V(0f, -160f), V(290f, 104f), 32f);
         frame.ColoredBtnSkipUpgrade = skip;
         Orv.Game.Content.GameUi.Story.TutorialIds.Mark(skip.SceneObject, Orv.Game.Content.GameUi.Story.TutorialIds.BuildingSkip);
         frame.TxtSkipUpgrade = skipText;
@@ -251,7 +255,7 @@ public static class BuildingWindowFrameTemplates
         var frame = page.AddComponent<EnemyFrame>();
         frame.Frame = page.GetComponent<CanvasGroup>();
         frame.FrameType = FrameType.Enemy;
-        frame.RewardTemplate = RewardCellTemplate();
+        frame.RewardTemplate = ResultWindowTemplates.RewardCell<RewardItem>(RewardCellKey);
         frame.RequirementRowTemplate = RequirementRow();
         var description = Text(page, "Description", string.Empty, 28f, V(0f, 1f), V(336f, -14f), V(780f, 96f), TextAlignment.Left);
         UiBuild.Rect(description.SceneObject).Pivot = V(0f, 1f);
@@ -261,15 +265,16 @@ public static class BuildingWindowFrameTemplates
         frame.ProgressBarMission = fill;
         frame.TxtOnBarMission = text;
         var rewardsGroup = UiBuild.Child(page, "Rewards");
-        UiBuild.Place(rewardsGroup, V(0f, 1f), V(336f, -190f), V(780f, 160f), V(0f, 1f));
+        // The rewards are the game's shared reward tiles, so cash is the same coin on the same tile as everywhere else.
+        UiBuild.Place(rewardsGroup, V(0f, 1f), V(336f, -186f), V(780f, 44f + ResultWindowTemplates.CellHeight), V(0f, 1f));
         var rewardsTitle = Text(rewardsGroup, "Title", "UI_Rewards_Caps", 26f, V(0f, 1f), Vector2.Zero, V(300f, 36f), TextAlignment.Left, Gold);
         UiBuild.Rect(rewardsTitle.SceneObject).Pivot = V(0f, 1f);
-        var rewards = Row(rewardsGroup, "Items", V(0f, 0f), V(0f, 0f), V(780f, 116f), 12f);
+        var rewards = Row(rewardsGroup, "Items", V(0f, 0f), V(0f, 0f), V(780f, ResultWindowTemplates.CellHeight), 12f);
         UiBuild.Rect(rewards).Pivot = V(0f, 0f);
         rewards.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = LayoutAlignment.MiddleLeft;
         frame.FrameMissionsReward = rewardsGroup;
         frame.ParentMissionRewards = rewards;
-        var requirements = Column(page, "Requirements", V(0f, 1f), V(336f, -360f), V(420f, 100f));
+        var requirements = Column(page, "Requirements", V(0f, 1f), V(336f, -404f), V(420f, 100f));
         UiBuild.Rect(requirements).Pivot = V(0f, 1f);
         frame.ParentMissionRequirements = requirements;
         var (start, _) = Colored(page, "StartMission", "UI_Enemy_Attack", Red, V(1f, 0f), V(-16f, 16f), V(300f, 100f), 38f);
@@ -306,6 +311,7 @@ public static class BuildingWindowFrameTemplates
         addText.WordWrap = false;
         frame.ColoredBtnRemoveResident = remove;
         frame.ColoredBtnAddResident = add;
+        frame.AddCaption = addText;
         var panel = Box(page, "Assigned", V(0.5f, 0f), V(0f, 140f), V(760f, 90f), Navy, border: true);
         UiBuild.Rect(panel).Pivot = V(0.5f, 0f);
         var group = panel.AddComponent<CanvasGroup>();
@@ -343,7 +349,8 @@ public static class BuildingWindowFrameTemplates
         UiBuild.Rect(name.SceneObject).Pivot = V(0.5f, 0f);
         var empty = UiBuild.Child(inner, "Empty");
         UiBuild.Fill(empty);
-        Text(empty, "Plus", "+", 80f, V(0.5f, 0.5f), Vector2.Zero, V(150f, 150f), TextAlignment.Center, Green).FontStyle = UiFontStyle.Bold;
+        var plus = Text(empty, "Plus", "+", 80f, V(0.5f, 0.5f), Vector2.Zero, V(150f, 150f), TextAlignment.Center, Green);
+        plus.FontStyle = UiFontStyle.Bold;
         var locked = UiBuild.Child(inner, "Locked");
         UiBuild.Fill(locked);
         UiBuild.Panel(locked, new Color(0f, 0f, 0f, 0.45f), raycast: false);
@@ -354,6 +361,8 @@ public static class BuildingWindowFrameTemplates
         slot.EmptyObj = empty;
         slot.LockObj = locked;
         slot.NameText = name;
+        slot.PlusText = plus;
+        slot.OfferedColor = Green;
         slotOfPicture = slot;
     });
 
@@ -392,9 +401,10 @@ public static class BuildingWindowFrameTemplates
         UiBuild.Rect(name.SceneObject).Pivot = V(0f, 1f);
         var stats = UiBuild.Child(root, "Stats");
         UiBuild.Place(stats, V(0f, 0f), V(216f, 6f), V(440f, 70f), V(0f, 0f));
-        var damage = StatCell(stats, "DMG", "UI_Fix_Stat_Damage_Short", 0f, out var damageNext);
-        var speed = StatCell(stats, "SPD", "UI_Fix_Stat_Speed_Short", StatColumnWidth, out var speedNext);
-        var crit = StatCell(stats, "CRIT", "UI_Fix_Stat_Crit_Short", 2f * StatColumnWidth, out var critNext);
+        // The stats keep the names the gun shop gives them.
+        var damage = StatCell(stats, "DMG", "UI_Damage", 0f, out var damageNext);
+        var speed = StatCell(stats, "SPD", "UI_Speed", StatColumnWidth, out var speedNext);
+        var crit = StatCell(stats, "CRIT", "UI_Crit", 2f * StatColumnWidth, out var critNext);
         // The unmet requirements of the next level take the stat cells' place under the name, so a gun that cannot be
         // bought or raised yet says why.
         var reqs = Column(root, "Requirements", V(0f, 1f), V(216f, -58f), V(430f, 68f), 2f);
@@ -475,6 +485,8 @@ public static class BuildingWindowFrameTemplates
         frame.FrameType = FrameType.Armory;
         frame.ItemTemplate = WeaponRow();
         var (scroll, content) = UiBuild.VerticalScroll(page, "Scroll", 12f, inset: 12f);
+        // A row peeking in under the list's edge is announced by the game's more-below sign.
+        Orv.Game.Content.GameUi.Heroes.HeroesListTemplates.AddMoreBelowHint(scroll.SceneObject, scroll, Navy);
         frame.ScrollRect = scroll;
         frame.ParentItems = content;
         return frame;

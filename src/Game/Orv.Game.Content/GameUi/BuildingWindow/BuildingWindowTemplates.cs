@@ -172,19 +172,8 @@ public static class BuildingWindowTemplates
     });
 
     /// <summary>A reward cell: a rarity tile, the resource's name and the amount.</summary>
-    public static Template RewardCellTemplate() => new("BuildingRewardCell", root =>
-    {
-        UiBuild.Rect(root).SizeDelta = V(112f, 112f);
-        var bg = UiBuild.Panel(root, Color.FromBytes(0x2F, 0x6F, 0xB8), raycast: false);
-        var icon = Box(root, "Icon", V(0.5f, 0.62f), Vector2.Zero, V(44f, 44f), Gold);
-        var amount = Text(root, "Amount", string.Empty, 24f, V(0.5f, 0f), V(0f, 6f), V(104f, 30f));
-        UiBuild.Rect(amount.SceneObject).Pivot = V(0.5f, 0f);
-        amount.FontStyle = UiFontStyle.Bold;
-        var item = root.AddComponent<RewardItem>();
-        item.BgIcon = bg;
-        item.ResourceIcon = icon.GetComponent<Image>();
-        item.ResourceAmount = amount;
-    });
+    /// <summary>The template key of the enemy page's reward tiles (the game's shared reward tile).</summary>
+    public const string RewardCellKey = "BuildingRewardCell";
 
     public static Template Window() => new(WindowKeys.TurfInfoWindow, root =>
     {

@@ -107,11 +107,13 @@ public static class HeroesListTemplates
     private const int MoreBelowSteps = 8;
 
     /// <summary>
-    /// While cards wait below the list's lower edge: that edge fades into the window's body and a gold arrow points
-    /// down. Neither takes the pointer, so the wheel and a drag over them still scroll the list.
+    /// While cards wait below the list's lower edge: that edge fades into the window's body (or <paramref name="edge"/>,
+    /// the colour behind the list) and a gold arrow points down. Neither takes the pointer, so the wheel and a drag
+    /// over them still scroll the list.
     /// </summary>
-    private static void AddMoreBelowHint(SceneObject scrollObject, ScrollView scroll)
+    public static void AddMoreBelowHint(SceneObject scrollObject, ScrollView scroll, Color? edge = null)
     {
+        var fade = edge ?? WindowPalette.Body;
         var hint = UiBuild.Child(scrollObject, "MoreBelow");
         var rect = UiBuild.Rect(hint);
         rect.AnchorMin = Vector2.Zero;
@@ -127,7 +129,7 @@ public static class HeroesListTemplates
             stepRect.AnchorMax = new Vector2(1f, (i + 1) / (float)MoreBelowSteps);
             stepRect.OffsetMin = Vector2.Zero;
             stepRect.OffsetMax = Vector2.Zero;
-            UiBuild.Panel(step, WindowPalette.Body.WithAlpha(0.92f * (1f - i / (float)MoreBelowSteps)), raycast: false);
+            UiBuild.Panel(step, fade.WithAlpha(0.92f * (1f - i / (float)MoreBelowSteps)), raycast: false);
         }
         UiBuild.Icon(hint, "Arrow", IconIds.Expand, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(40f, 28f), HeroUi.Gold, new Vector2(0.5f, 0f));
         var more = scrollObject.AddComponent<ScrollMoreHint>();

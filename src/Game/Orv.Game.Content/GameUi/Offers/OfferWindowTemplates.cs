@@ -314,7 +314,8 @@ public static class OfferWindowTemplates
 
     public static Template TimedPack() => new(WindowKeys.TimedPackWindow, root =>
     {
-        var body = OfferKit.Frame<TimedPackWindow>(root, new Vector2(1500f, 880f), "Street pack", null, OfferKit.Teal, OfferKit.TealDark,
+        // As tall as the task list and the button row under it need.
+        var body = OfferKit.Frame<TimedPackWindow>(root, new Vector2(1500f, 760f), "Street pack", null, OfferKit.Teal, OfferKit.TealDark,
             out var window);
         // The pack's own title replaces the caption.
         window.TitleText = root.GetComponentsInChildren<Label>(includeInactive: true).First(l => l.SceneObject.Name == "Title");
@@ -419,8 +420,13 @@ public static class OfferWindowTemplates
             TextAlignment.Left, pivot: Left);
         item.ProgressText = Text(row, "Progress", string.Empty, 26f, GamePalette.Gold, Left, new Vector2(112f, -24f), new Vector2(400f, 40f),
             TextAlignment.Left, bold: true, pivot: Left);
-        // A task under way shows an orange stopwatch; a finished one the check below.
+        // A task under way shows the resource it asks for (an orange stopwatch for a task without one); a finished one the check below.
         item.InProgressObject = UiBuild.Icon(row, "InProgress", IconIds.Timer, Left, new Vector2(44f, 0f), new Vector2(56f, 56f), GamePalette.Orange).SceneObject;
+        var resource = UiBuild.Child(row, "Resource");
+        UiBuild.Place(resource, Left, new Vector2(44f, 0f), new Vector2(64f, 64f));
+        item.ResourceIcon = UiBuild.Panel(resource, Color.White, raycast: false);
+        item.ResourceIcon.PreserveAspect = true;
+        resource.SetActive(false);
         var done = UiBuild.Child(row, "Done");
         UiBuild.Fill(done);
         Check(done, Left, new Vector2(44f, 0f), 56f, GamePalette.Green);
@@ -530,9 +536,19 @@ public static class OfferWindowTemplates
         // What the job asks for, how many the player has of how many it needs, and below what it pays.
         var image = UiBuild.Child(frame, "Image");
         UiBuild.Fill(image);
-        ItemKit.Crate(image, Center, new Vector2(0f, 92f), 104f);
+        // The resource's own picture, as the top bar and the reward tiles draw it; a crate while it has none.
+        var crate = UiBuild.Child(image, "Crate");
+        UiBuild.Fill(crate);
+        ItemKit.Crate(crate, Center, new Vector2(0f, 92f), 104f);
+        var asks = UiBuild.Child(image, "Asks");
+        UiBuild.Place(asks, Center, new Vector2(0f, 92f), new Vector2(104f, 104f));
+        var asksIcon = UiBuild.Panel(asks, Color.White, raycast: false);
+        asksIcon.PreserveAspect = true;
+        asks.SetActive(false);
         var card = o.AddComponent<HeroOfferGoldUpgradeStoryWindowCard>();
         card.QuestImage = image;
+        card.AsksIcon = asksIcon;
+        card.AsksFallback = crate;
         card.CountText = Text(image, "Count", "0/0", 34f, Color.White, Center, new Vector2(0f, 18f), new Vector2(220f, 44f), bold: true);
         card.EnoughColor = GamePalette.Green;
         card.ShortColor = Color.White;

@@ -81,11 +81,14 @@ public static class IncomeWindowTemplates
         element.MinHeight = ChangeRowHeight;
         var frame = Framed(root, "Frame", Row, RowEdge);
         var icon = UiBuild.Icon(root, "Icon", IconIds.Cash, new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(56f, 56f), pivot: new Vector2(0f, 0.5f));
-        var current = Text(root, "Current", string.Empty, 24f, WindowPalette.Text, new Vector2(0f, 0.5f), new Vector2(88f, 0f), new Vector2(200f, 40f),
-            TextAlignment.Left, new Vector2(0f, 0.5f), bold: true);
-        var arrowImage = UiBuild.Icon(root, "Arrow", IconIds.ChangeArrow, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(72f, 54f), WindowPalette.Green);
-        var changed = Text(root, "Changed", string.Empty, 24f, WindowPalette.Text, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(200f, 40f),
-            TextAlignment.Right, new Vector2(1f, 0.5f), bold: true);
+        // The rates stand centred in fixed columns either side of the arrow, the captions over the list in the same columns.
+        var current = Text(root, "Current", string.Empty, 24f, WindowPalette.Text, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(200f, 40f),
+            TextAlignment.Center, bold: true);
+        Span(current.SceneObject, new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(BeforeColumnLeft, -20f), new Vector2(-ArrowColumnHalf, 20f));
+        var arrowImage = UiBuild.Icon(root, "Arrow", IconIds.ChangeArrow, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72f, 54f), WindowPalette.Green);
+        var changed = Text(root, "Changed", string.Empty, 24f, WindowPalette.Text, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(200f, 40f),
+            TextAlignment.Center, bold: true);
+        Span(changed.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(1f, 0.5f), new Vector2(ArrowColumnHalf, -20f), new Vector2(-AfterColumnRight, 20f));
         // Each rate reads on one line ("12 per minute"), shrinking to its box rather than breaking.
         current.WordWrap = false;
         changed.WordWrap = false;
@@ -95,6 +98,14 @@ public static class IncomeWindowTemplates
         item.TxtCurrentIncome = current;
         item.TxtChangedIncome = changed;
     });
+
+    /// <summary>Where a change row's rate before the change begins (past the resource's icon), and where the one after ends.</summary>
+    private const float BeforeColumnLeft = 88f;
+    private const float AfterColumnRight = 16f;
+    /// <summary>Half the room the arrow keeps between the two rates.</summary>
+    private const float ArrowColumnHalf = 44f;
+    /// <summary>The room the change list keeps from the window's sides.</summary>
+    private const float ChangeListMargin = 20f;
 
     public static Template ChangeWindow() => new(WindowKeys.ChangeIncomeWindow, root =>
     {
@@ -113,12 +124,14 @@ public static class IncomeWindowTemplates
         var body = parts.Body;
         window.AssignedInfo = Text(body, "Assigned", string.Empty, 26f, WindowPalette.Text, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(640f, 40f),
             pivot: new Vector2(0.5f, 1f));
-        Text(body, "Before", "UI_Income_Before", 18f, WindowPalette.Muted, new Vector2(0f, 1f), new Vector2(110f, -64f), new Vector2(160f, 22f), TextAlignment.Left,
-            new Vector2(0f, 1f), bold: true);
-        Text(body, "After", "UI_Income_After", 18f, WindowPalette.Muted, new Vector2(1f, 1f), new Vector2(-44f, -64f), new Vector2(160f, 22f), TextAlignment.Right,
-            new Vector2(1f, 1f), bold: true);
+        var before = Text(body, "Before", "UI_Income_Before", 18f, WindowPalette.Muted, new Vector2(0f, 1f), Vector2.Zero, new Vector2(160f, 22f), TextAlignment.Center,
+            bold: true);
+        Span(before.SceneObject, new Vector2(0f, 1f), new Vector2(0.5f, 1f), new Vector2(ChangeListMargin + BeforeColumnLeft, -86f), new Vector2(-ArrowColumnHalf, -64f));
+        var after = Text(body, "After", "UI_Income_After", 18f, WindowPalette.Muted, new Vector2(1f, 1f), Vector2.Zero, new Vector2(160f, 22f), TextAlignment.Center,
+            bold: true);
+        Span(after.SceneObject, new Vector2(0.5f, 1f), new Vector2(1f, 1f), new Vector2(ArrowColumnHalf, -86f), new Vector2(-ChangeListMargin - AfterColumnRight, -64f));
         var list = UiBuild.Child(body, "List");
-        Span(list, Vector2.Zero, Vector2.One, new Vector2(20f, 92f), new Vector2(-20f, -92f));
+        Span(list, Vector2.Zero, Vector2.One, new Vector2(ChangeListMargin, 92f), new Vector2(-ChangeListMargin, -92f));
         window.IncomeItemsParent = List(list, "Rows");
         window.ItemTemplate = ChangeRow();
         var ok = Action(body, "Ok", "UI_Income_Great", WindowPalette.Green, new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(240f, 62f), 28f, new Vector2(0.5f, 0f));

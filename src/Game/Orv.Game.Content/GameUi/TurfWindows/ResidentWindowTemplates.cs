@@ -38,14 +38,17 @@ public static class ResidentWindowTemplates
         var icon = UiBuild.Icon(root, "Building", IconIds.Building, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(84f, 84f), pivot: new Vector2(0f, 0.5f));
         var name = Text(root, "Name", string.Empty, 26f, WindowPalette.Text, new Vector2(0f, 1f), new Vector2(112f, -12f), new Vector2(300f, 34f),
             TextAlignment.Left, new Vector2(0f, 1f), bold: true);
-        var count = Text(root, "Count", "0/0", 24f, WindowPalette.Accent, new Vector2(0f, 1f), new Vector2(420f, -12f), new Vector2(90f, 34f),
-            TextAlignment.Left, new Vector2(0f, 1f), bold: true);
-        var slots = HorizontalRow(root, "Slots", new Vector2(0f, 0f), new Vector2(112f, 12f), new Vector2(520f, 50f), 8f, new Vector2(0f, 0f));
+        // The count of taken places stands just before the places it counts.
+        var count = Text(root, "Count", "0/0", 24f, WindowPalette.Accent, new Vector2(0f, 0f), new Vector2(112f, 12f), new Vector2(62f, 50f),
+            TextAlignment.Left, new Vector2(0f, 0f), bold: true);
+        var slots = HorizontalRow(root, "Slots", new Vector2(0f, 0f), new Vector2(178f, 12f), new Vector2(320f, 50f), 8f, new Vector2(0f, 0f));
         // The workers' names beside their places, clear of the six places a producer can have.
-        var names = Text(root, "Names", string.Empty, 22f, WindowPalette.Text, new Vector2(0f, 0f), new Vector2(450f, 12f), new Vector2(400f, 50f),
+        var names = Text(root, "Names", string.Empty, 22f, WindowPalette.Text, new Vector2(0f, 0f), new Vector2(510f, 12f), new Vector2(360f, 50f),
             TextAlignment.Left, new Vector2(0f, 0f));
-        var remove = Action(root, "Remove", "-", WindowPalette.Close, new Vector2(1f, 0.5f), new Vector2(-112f, 0f), new Vector2(74f, 74f), 40f, new Vector2(1f, 0.5f));
-        var add = Action(root, "Add", "+", WindowPalette.Green, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(74f, 74f), 40f, new Vector2(1f, 0.5f));
+        var remove = Action(root, "Remove", string.Empty, WindowPalette.Close, new Vector2(1f, 0.5f), new Vector2(-112f, 0f), new Vector2(74f, 74f), 40f, new Vector2(1f, 0.5f));
+        var add = Action(root, "Add", string.Empty, WindowPalette.Green, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(74f, 74f), 40f, new Vector2(1f, 0.5f));
+        Sign(remove.Button.SceneObject, plus: false);
+        Sign(add.Button.SceneObject, plus: true);
         var item = root.AddComponent<ResidentProducerUIItem>();
         item.ProducerName = name;
         item.ResidentNames = names;
@@ -60,6 +63,20 @@ public static class ResidentWindowTemplates
         item.ColoredBtnRemoveResident = remove.Colored;
         item.SlotTemplate = SlotIcon();
     });
+
+    /// <summary>A drawn minus or plus on a square button: bars of one weight, so the two read as a pair.</summary>
+    private static void Sign(SceneObject button, bool plus)
+    {
+        Stroke(button, "Bar", new Vector2(30f, 7f));
+        if (plus) Stroke(button, "Upright", new Vector2(7f, 30f));
+    }
+
+    private static void Stroke(SceneObject button, string name, Vector2 size)
+    {
+        var stroke = UiBuild.Child(button, name);
+        UiBuild.Place(stroke, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        UiBuild.Panel(stroke, WindowPalette.Text, raycast: false);
+    }
 
     public static Template ResidentsWindowTemplate() => new(WindowKeys.ResidentsWindow, root =>
     {

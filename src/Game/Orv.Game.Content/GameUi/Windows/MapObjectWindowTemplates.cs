@@ -23,6 +23,8 @@ public static class MapObjectWindowTemplates
 {
     public const string RewardCellKey = "MapMissionObjectRewardCell";
     public static readonly Vector2 CardSize = new(620f, 480f);
+    /// <summary>How far the title ribbon rises over the card's top edge, and its height.</summary>
+    private const float RibbonRise = 26f, RibbonHeight = 82f;
 
     public static void Register(IContentCatalogue catalogue)
     {
@@ -45,7 +47,7 @@ public static class MapObjectWindowTemplates
         window.Animator = FadeAnimator(root, group, card.Transform);
         Box(card, "Inner", Center, new Vector2(0f, -30f), CardSize - new Vector2(36f, 100f), WindowPalette.Body);
 
-        var ribbon = Framed(card, "Ribbon", Top, new Vector2(-10f, 26f), new Vector2(470f, 82f), GamePalette.Orange, GamePalette.GoldDark, 4f, pivot: Top);
+        var ribbon = Framed(card, "Ribbon", Top, new Vector2(-10f, RibbonRise), new Vector2(470f, RibbonHeight), GamePalette.Orange, GamePalette.GoldDark, 4f, pivot: Top);
         Box(ribbon, "Shine", Top, Vector2.Zero, new Vector2(462f, 28f), Color.White.WithAlpha(0.18f), pivot: Top);
         window.Title = Text(ribbon, "Title", string.Empty, 42f, Color.White, Center, new Vector2(0f, 2f), new Vector2(440f, 76f), bold: true);
 
@@ -64,8 +66,10 @@ public static class MapObjectWindowTemplates
         UiBuild.Rect(start.Button.SceneObject).Pivot = new Vector2(0.5f, 0f);
         window.ColoredBtnStartMission = start.Colored;
 
-        var close = Button(card, "ExitButton", "X", GamePalette.Red, GamePalette.RedDark, new Vector2(1f, 1f), new Vector2(-12f, -12f), new Vector2(64f, 64f), 34f);
-        UiBuild.Rect(close.Button.SceneObject).Pivot = new Vector2(1f, 1f);
+        // The close button stands level with the title ribbon, its middle on the ribbon's.
+        var close = Button(card, "ExitButton", "X", GamePalette.Red, GamePalette.RedDark, new Vector2(1f, 1f),
+            new Vector2(-12f, RibbonRise - RibbonHeight / 2f), new Vector2(64f, 64f), 34f);
+        UiBuild.Rect(close.Button.SceneObject).Pivot = new Vector2(1f, 0.5f);
         UiBuild.IconInPlaceOf(close.Caption, IconIds.Close, 16f);
         window.BtnExit = close.Button;
 

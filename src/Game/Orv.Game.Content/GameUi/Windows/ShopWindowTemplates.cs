@@ -72,7 +72,14 @@ public static class ShopWindowTemplates
         var level = Text(frame, "Level", string.Empty, 17f, GamePalette.Gold, Top, new Vector2(-20f, -3f), new Vector2(80f, 24f), TextAlignment.Left, bold: true, pivot: Top);
         var lockMark = Lock(frame, Top, new Vector2(48f, -24f), 40f);
         var equipped = Check(frame, Top, new Vector2(50f, -20f), 36f, GamePalette.Green);
+        // A gun on sale carries its price across the tile's top, where an owned one shows its level.
+        var priceTag = Box(frame, "PriceTag", Top, new Vector2(0f, -2f), new Vector2(GunTileSize.X - 12f, 26f), new Color(0f, 0f, 0f, 0.55f), pivot: Top);
+        var price = Text(priceTag, "Price", string.Empty, 16f, Color.White, Center, Vector2.Zero, new Vector2(GunTileSize.X - 16f, 24f), bold: true);
+        price.WordWrap = false;
+        priceTag.SetActive(false);
         var tile = root.AddComponent<GunShopTile>();
+        tile.PriceTag = priceTag;
+        tile.PriceText = price;
         tile.BtnSelect = button;
         tile.Frame = frameImage;
         tile.NameText = name;

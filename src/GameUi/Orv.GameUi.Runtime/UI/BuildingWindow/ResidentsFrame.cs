@@ -21,6 +21,10 @@ public class ResidentsFrame : BuildingWindowFrame
     public const int MaxPotentialResidentCapacity = 6;
     public const string AddedKey = "UI_ResidentAdded";
     public const string RemovedKey = "UI_ResidentRemoved";
+    /// <summary>The add button's caption while a place is open and a free resident can take it.</summary>
+    public const string AddKey = "UI_Residents_Add";
+    /// <summary>The add button's caption while no free resident is left to move in.</summary>
+    public const string NoFreeKey = "UI_Turf_NoFreeResidents";
 
     private readonly RowPool<BuildingResidentSlot> _pool = new();
     private readonly List<BuildingResidentSlot> _residentItems = new();
@@ -35,6 +39,8 @@ public class ResidentsFrame : BuildingWindowFrame
     public Label? TxtOnResidentPanel { get; set; }
     public ColoredButton? ColoredBtnAddResident { get; set; }
     public ColoredButton? ColoredBtnRemoveResident { get; set; }
+    /// <summary>The add button's caption: it says why the button is greyed when no free resident is left.</summary>
+    public Label? AddCaption { get; set; }
     public Template? SlotTemplate { set => _pool.Template = value; }
     public IStrategicResidentProducers Producers { get; set; } = null!;
 
@@ -94,7 +100,15 @@ public class ResidentsFrame : BuildingWindowFrame
             TitleResident.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", ParentWindow!.Translate(BuildingWindow.LevelKey), context.CurrentLevel);
         var working = Working;
         var capacity = producer.ResidentCapacity;
-        ColoredBtnAddResident?.CheckActive(working < capacity);
+        var anyFree = _freeResidents.Count > 0;
+        ColoredBtnAddResident?.CheckActive(working < capacity && anyFree);
+        // Without a free resident the greyed button still takes a press, which offers ways to get more residents.
+        if (ColoredBtnAddResident != null && working < capacity && !anyFree) ColoredBtnAddResident.Interactable = true;
+        // The caption says why the button is greyed only where the missing free resident is the reason.
+        var captionKey = anyFree || working >= capacity ? AddKey : NoFreeKey;
+        if (AddCaption != null && Orv.Localization.Runtime.LocalizationLabel.Of(AddCaption) is var caption && caption.CurrentKey != captionKey)
+            caption.SetKeyNoFormat(captionKey);
+        foreach (var slot in _residentItems) slot.SetOffered(anyFree);
         ColoredBtnRemoveResident?.CheckActive(working > 0);
         if (TxtOnResidentPanel != null) TxtOnResidentPanel.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", working, capacity);
         var kept = _producerModel?.ResidentCapacity ?? capacity;
@@ -176,6 +190,10 @@ public class BuildingResidentSlot : Component
     public SceneObject? ResidentObj { get; set; }
     public SceneObject? EmptyObj { get; set; }
     public Label? NameText { get; set; }
+    /// <summary>The "+" of an open place: green while a free resident can move in, greyed while none is free.</summary>
+    public Label? PlusText { get; set; }
+    public Color OfferedColor { get; set; } = Color.FromBytes(0x4C, 0xAF, 0x50);
+    public Color NotOfferedColor { get; set; } = ColoredButton.GreyedFace;
 
     private ILocalizationService _localization = null!;
     private IOutpostWindowsData _outpost = null!;
@@ -212,6 +230,12 @@ public class BuildingResidentSlot : Component
     {
         Resident = resident;
         Refresh();
+    }
+
+    /// <summary>Whether a free resident is there to take an open place.</summary>
+    public void SetOffered(bool offered)
+    {
+        if (PlusText != null) PlusText.Color = offered ? OfferedColor : NotOfferedColor;
     }
 
     private void Refresh()

@@ -131,10 +131,10 @@ public class WeaponUIItem : Component
         var speed = FormatUtils.Decimal(weapon.CurrentSpeed, _language);
         if (SpeedCurrentValue != null) SpeedCurrentValue.Text = speed;
         if (SpeedNextValue != null) SpeedNextValue.Text = max ? "MAX" : Raised(speed, next == null ? speed : FormatUtils.Decimal(next.Speed, _language));
-        var crit = weapon.CurrentCritPercentage.ToString(CultureInfo.InvariantCulture);
+        var crit = WeaponStats.Crit(weapon.CurrentCritPercentage);
         if (CritCurrentValue != null) CritCurrentValue.Text = crit;
         if (CritNextValue != null)
-            CritNextValue.Text = max ? "MAX" : Raised(crit, next == null ? crit : next.CritPercentage.ToString(CultureInfo.InvariantCulture));
+            CritNextValue.Text = max ? "MAX" : Raised(crit, next == null ? crit : WeaponStats.Crit(next.CritPercentage));
     }
 
     /// <summary>The arrow and the next level's value, or nothing when the value stays as it reads now.</summary>
@@ -186,4 +186,11 @@ public class WeaponUIItem : Component
         _onChanged = null;
         _weapon = null;
     }
+}
+
+/// <summary>How a gun's stats read on every screen that shows them.</summary>
+public static class WeaponStats
+{
+    /// <summary>The critical-hit chance, which the tables give in percent: "7%".</summary>
+    public static string Crit(double percent) => percent.ToString("0.#", CultureInfo.InvariantCulture) + "%";
 }

@@ -22,6 +22,9 @@ public class GunShopTile : Component
     public SceneObject? SelectedMark { get; set; }
     public SceneObject? LockMark { get; set; }
     public SceneObject? EquippedMark { get; set; }
+    /// <summary>The price of a gun not owned yet that can be bought now; its padlock stands only while it cannot.</summary>
+    public SceneObject? PriceTag { get; set; }
+    public Label? PriceText { get; set; }
 
     public IWeapon? Weapon => _weapon;
     public bool IsSelected { get; private set; }
@@ -65,6 +68,9 @@ public class GunShopTile : Component
     /// hyphen), so a long compound name wraps rather than shrinks to a speck; a word never breaks between letters.</summary>
     public static string Breakable(string name) => name.Replace("-", "-\u200B", StringComparison.Ordinal);
 
+    /// <summary>A gun not owned yet whose first level asks for nothing the player lacks but its price.</summary>
+    public static bool CanBuy(IWeapon weapon) => !weapon.IsUnlock && !weapon.IsMaxLvl() && (weapon.Requirements?.Check() ?? true);
+
     private void Redraw()
     {
         if (_weapon == null) return;
@@ -80,7 +86,10 @@ public class GunShopTile : Component
             }
         }
         if (Frame != null) Frame.Color = RarityPalette.Of(_weapon.RarityColor);
-        LockMark?.SetActive(!_weapon.IsUnlock);
+        var buyable = CanBuy(_weapon);
+        LockMark?.SetActive(!_weapon.IsUnlock && !buyable);
+        PriceTag?.SetActive(buyable);
+        if (PriceText != null) PriceText.Text = buyable ? _weapon.UpgradeCost?.ToString(false, false) ?? string.Empty : string.Empty;
         EquippedMark?.SetActive(_weapon.IsUnlock && _weaponSystem?.EquipedWeaponID == _weapon.Id);
     }
 }

@@ -263,7 +263,7 @@ public class WeaponsWindow : WindowBase
         Stat(SpeedBar, weapon.CurrentSpeed, next?.Speed ?? 0, last?.Speed ?? 0,
             FormatUtils.Decimal(weapon.CurrentSpeed, _languages.CurrentLanguage), FormatUtils.Decimal(next?.Speed ?? 0f, _languages.CurrentLanguage), max);
         Stat(CritBar, weapon.CurrentCritPercentage, next?.CritPercentage ?? 0, last?.CritPercentage ?? 0,
-            weapon.CurrentCritPercentage.ToString(CultureInfo.InvariantCulture), (next?.CritPercentage ?? 0).ToString(CultureInfo.InvariantCulture), max);
+            WeaponStats.Crit(weapon.CurrentCritPercentage), WeaponStats.Crit(next?.CritPercentage ?? 0), max);
     }
 
     private static void Stat(GunStatBar? bar, double current, double next, double last, string currentText, string nextText, bool max)
@@ -405,7 +405,7 @@ public class UnlockWeaponWindow : WindowBase
         }
         if (DamageWeapon != null) DamageWeapon.Text = gun.CurrentDamage.ToString(CultureInfo.InvariantCulture);
         if (SpeedWeapon != null) SpeedWeapon.Text = FormatUtils.Decimal(gun.CurrentSpeed, _languages.CurrentLanguage);
-        if (CriticalWeapon != null) CriticalWeapon.Text = gun.CurrentCritPercentage.ToString(CultureInfo.InvariantCulture) + "%";
+        if (CriticalWeapon != null) CriticalWeapon.Text = WeaponStats.Crit(gun.CurrentCritPercentage);
     }
 
     public void OnContinueClicked()

@@ -15,9 +15,9 @@ public sealed class ChangeIncomeItem : Component
 {
     public const string RateFormat = "<style={0}>{1}</style>";
 
-    /// <summary>The text key of a rate per minute, written out ("{0} per minute") so the unit needs no explaining.</summary>
+    /// <summary>The text key of a rate per minute ("{0}/min"), short enough for either side of the arrow.</summary>
     public const string PerMinuteKey = "UI_Turf_Per_Minute";
-    public const string PerMinuteText = "{0} per minute";
+    public const string PerMinuteText = "{0}/min";
 
     private Orv.AddressablesSystem.Abstractions.ILocalizationService _localization = null!;
 
@@ -45,10 +45,19 @@ public sealed class ChangeIncomeItem : Component
             WindowLook.Tr(localization, PerMinuteKey, PerMinuteText, ((long)MathF.Round(value, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture)));
 }
 
-/// <summary>A resource's income line with its increase at the next building level.</summary>
+/// <summary>A resource's income line: the rate per minute now and at the next building level.</summary>
 public sealed class DescIncomeItem : Component
 {
     public const string IncomeKey = "UI_Building_Income_Row";
+    /// <summary>The text key of the rate now and at the next level ("{0} → {1}/min").</summary>
+    public const string NextKey = "UI_Turf_Income_Next";
+    public const string NextText = "{0} → {1}/min";
+    public const string RiseColor = "#57B300";
+
+    private Orv.AddressablesSystem.Abstractions.ILocalizationService _localization = null!;
+
+    /// <summary>The texts (the unit is the player's language's).</summary>
+    public void Inject(Orv.AddressablesSystem.Abstractions.ILocalizationService localization) => _localization = localization;
 
     public Label? ResourceIncome { get; set; }
     public Label? ResourceValue { get; set; }
@@ -56,17 +65,21 @@ public sealed class DescIncomeItem : Component
     public void UpdateItem(string labelRes, float currentValue, float nextValue)
     {
         if (ResourceIncome != null) LocalizationLabel.Of(ResourceIncome).SetKeyAndFormatValue(IncomeKey, "<sprite=\"" + labelRes + "\" index=0>");
-        if (ResourceValue != null) ResourceValue.Text = ValueText(currentValue, nextValue);
+        if (ResourceValue != null) ResourceValue.Text = ValueText(currentValue, nextValue, _localization);
     }
 
-    /// <summary>Both rates floored to whole units; a rate a float's last digit short of a whole one (0.99999994) counts as that whole.</summary>
-    public static string ValueText(float currentValue, float nextValue)
+    /// <summary>
+    /// The rate now and at the next level (now plus <paramref name="increase"/>), both floored to whole units; a rate
+    /// a float's last digit short of a whole one (0.99999994) counts as that whole. A rising rate is drawn green.
+    /// </summary>
+    public static string ValueText(float currentValue, float increase, Orv.AddressablesSystem.Abstractions.ILocalizationService? localization = null)
     {
         var current = Whole(currentValue);
-        var next = Whole(nextValue);
-        return next != 0
-            ? string.Format(CultureInfo.InvariantCulture, " {0}<color=#57B300> +{1}</color>", current, next)
-            : string.Format(CultureInfo.InvariantCulture, " {0}", current);
+        var next = Whole(currentValue + increase);
+        var then = next > current
+            ? string.Format(CultureInfo.InvariantCulture, "<color={0}>{1}</color>", RiseColor, next)
+            : next.ToString(CultureInfo.InvariantCulture);
+        return WindowLook.Tr(localization, NextKey, NextText, current.ToString(CultureInfo.InvariantCulture), then);
     }
 
     private static long Whole(float value) => (long)MathF.Floor(value + 1e-4f);

@@ -35,6 +35,14 @@ public sealed class BuildingIncomeWindow : WindowBase, Orv.Ui.GameWindows.IBuild
 
     private IMapCameraController? MapCamera => _mapCamera.Instance;
 
+    private ILocalizationService _localization = null!;
+
+    /// <summary>The texts, for the line on the store's bar.</summary>
+    public void Inject(ILocalizationService localization) => _localization = localization;
+
+    /// <summary>The text key of the store bar's line: how long the store has been filling since the last collection.</summary>
+    public const string SinceCollectKey = "UI_Turf_Store_SinceCollect";
+
     public Label? TxtOnBar { get; set; }
     public Image? ProgressBar { get; set; }
     public Button? ClaimBtn { get; set; }
@@ -132,7 +140,9 @@ public sealed class BuildingIncomeWindow : WindowBase, Orv.Ui.GameWindows.IBuild
         }
         EmptyHint?.SetActive(_items.Count == 0);
         if (ProgressBar != null) ProgressBar.FillAmount = 1f - (Production?.GetProgressCap() ?? 0f);
-        if (TxtOnBar != null) TxtOnBar.Text = WindowLook.Clock(Production?.TimeFromLastCollect() ?? TimeSpan.Zero);
+        // The store fills from the last collection on: the bar's time says how long it has been filling.
+        if (TxtOnBar != null)
+            TxtOnBar.Text = WindowLook.Tr(_localization, SinceCollectKey, "Since last collection: {0}", WindowLook.Clock(Production?.TimeFromLastCollect() ?? TimeSpan.Zero));
     }
 
     public void OnClickClaimBtn()

@@ -192,6 +192,7 @@ public sealed class ResidentsWindow : WindowBase
     {
         var model = _residents.Model;
         float readinessSum = 0f, loyaltySum = 0f;
+        var counted = 0;
         if (model != null)
         {
             foreach (var resident in model.GetResidents())
@@ -199,9 +200,10 @@ public sealed class ResidentsWindow : WindowBase
                 if (!_outpost.TryGetResidentCard(resident.Id, out var card) || card == null) continue;
                 readinessSum += card.CostReadiness;
                 loyaltySum += card.CostLoyalty;
+                counted++;
             }
         }
-        var (loyalty, readiness) = DetailsFractions(model?.Loyalty ?? 0f, loyaltySum, model?.Readiness ?? 0f, readinessSum);
+        var (loyalty, readiness) = DetailsFractions(model?.Loyalty ?? 0f, loyaltySum, model?.Readiness ?? 0f, readinessSum, counted);
         if (BarLoyalty != null) BarLoyalty.FillAmount = loyalty;
         if (BarReadiness != null) BarReadiness.FillAmount = readiness;
         if (BarGeneral != null) BarGeneral.FillAmount = (loyalty + readiness) / 2f;
@@ -223,12 +225,18 @@ public sealed class ResidentsWindow : WindowBase
             label.Text = string.Format(CultureInfo.InvariantCulture, "{0}%", (int)MathF.Round(Math.Clamp(fraction, 0f, 1f) * 100f, MidpointRounding.AwayFromZero));
     }
 
-    /// <summary>The outpost's loyalty and readiness against what its residents cost; full bars when they cost nothing.</summary>
     /// <summary>The face a share from 0 to 1 shows: content from two thirds, indifferent from one third, unhappy below.</summary>
     public static string MoodIcon(float share) => share >= 2f / 3f ? IconIds.MoodHappy : share >= 1f / 3f ? IconIds.MoodNeutral : IconIds.MoodSad;
 
-    public static (float Loyalty, float Readiness) DetailsFractions(float loyalty, float loyaltyCost, float readiness, float readinessCost) =>
-        (loyaltyCost == 0f ? 1f : loyalty / loyaltyCost, readinessCost == 0f ? 1f : readiness / readinessCost);
+    /// <summary>
+    /// The outpost's loyalty and readiness against what its residents cost; full bars when they cost nothing. The
+    /// outpost's values are shares per resident, so they are set against the residents' average cost, not the total.
+    /// </summary>
+    public static (float Loyalty, float Readiness) DetailsFractions(float loyalty, float loyaltyCost, float readiness, float readinessCost, int residents) =>
+        (Share(loyalty, loyaltyCost, residents), Share(readiness, readinessCost, residents));
+
+    private static float Share(float perResident, float totalCost, int residents) =>
+        totalCost == 0f || residents <= 0 ? 1f : perResident * residents / totalCost;
 
     public void OnResidentChanged()
     {
