@@ -43,7 +43,7 @@ public static class IncomeWindowTemplates
         window.CloseOnBackButton = true;
         window.CloseOnClickOutside = true;
         parts.TitleText.SetKeyNoFormat("UI_Income_Title");
-        parts.Title.Text = "Turf Income";
+        parts.Title.Text = "Turf income";
         var body = parts.Body;
         Text(body, "Caption", "UI_Income_Caption", 22f, WindowPalette.Muted, new Vector2(0.5f, 1f),
             new Vector2(0f, -16f), new Vector2(760f, 30f), pivot: new Vector2(0.5f, 1f));
@@ -120,7 +120,7 @@ public static class IncomeWindowTemplates
         window.ShowBlurBackground = true;
         window.CloseOnBackButton = true;
         parts.TitleText.SetKeyNoFormat("UI_Income_Changed_Title");
-        parts.Title.Text = "Income Changed";
+        parts.Title.Text = "Income changed";
         var body = parts.Body;
         window.AssignedInfo = Text(body, "Assigned", string.Empty, 26f, WindowPalette.Text, new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(640f, 40f),
             pivot: new Vector2(0.5f, 1f));

@@ -163,7 +163,7 @@ public static class ResidentWindowTemplates
         window.ShowBlurBackground = true;
         window.CloseOnBackButton = true;
         parts.TitleText.SetKeyNoFormat("UI_Resident_New_Title");
-        parts.Title.Text = "New Resident";
+        parts.Title.Text = "New resident";
         var body = parts.Body;
 
         var card = UiBuild.Child(body, "Card");
@@ -223,7 +223,7 @@ public static class ResidentWindowTemplates
         window.CloseOnBackButton = true;
         window.CloseOnClickOutside = true;
         parts.TitleText.SetKeyNoFormat("UI_Residents_More_Title");
-        parts.Title.Text = "Need More Hands?";
+        parts.Title.Text = "Need more hands?";
         var body = parts.Body;
         window.CountResidents = Text(body, "Counter", string.Empty, 26f, WindowPalette.Text, new Vector2(0.5f, 1f), new Vector2(0f, -14f),
             new Vector2(600f, 36f), pivot: new Vector2(0.5f, 1f), bold: true);
