@@ -215,6 +215,12 @@ public sealed class BattleObjectUIBarDirector : Component
     /// <summary>The height a bar takes on screen in the fight (its track and badge); with its level above it, its whole height.</summary>
     public const float FightBarHeight = 20f;
 
+    /// <summary>
+    /// How far a bar's drawing reaches past its rectangle at each side (the class badge stands out on the left): two bars
+    /// side by side count as meeting unless that much more lies between them, so a badge never sits on a neighbour's track.
+    /// </summary>
+    public const float BarSideRoom = 6f;
+
     /// <summary>Room left between two bars moved apart.</summary>
     public const float BarGap = 2f;
 
@@ -230,7 +236,7 @@ public sealed class BattleObjectUIBarDirector : Component
         {
             if (bar.SceneObject.GetComponent<RectTransform>() is not { } rect || rect.AnchoredPosition.X < -50000f) continue;
             _rects.Add(rect);
-            _boxes.Add((rect.AnchoredPosition, new Vector2(rect.SizeDelta.X * 0.9f, bar.ShowsInfo ? rect.SizeDelta.Y : FightBarHeight)));
+            _boxes.Add((rect.AnchoredPosition, new Vector2(rect.SizeDelta.X + 2f * BarSideRoom, bar.ShowsInfo ? rect.SizeDelta.Y : FightBarHeight)));
         }
         Unstack(_boxes);
         for (var i = 0; i < _rects.Count; i++) _rects[i].AnchoredPosition = _boxes[i].At;

@@ -248,7 +248,8 @@ public static class BattleHudTemplates
         card.BomberIconObject = ClassBadge(classes, "Bomber", CharacterClassType.Bomber, Kit.Center, Vector2.Zero, 30f);
         var selected = UiBuild.Child(root, "Selected");
         UiBuild.Fill(selected);
-        UiBuild.Panel(selected, new Color(0.2f, 0.85f, 0.35f, 0.28f), raycast: false);
+        // A placed hero's card is edged in green with a tick; its portrait keeps its own colours.
+        SelectedEdges(selected, GamePalette.Green, 5f);
         var (tick, _) = HeroUi.Framed(selected, "Tick", TopRight, new Vector2(-4f, -4f), new Vector2(32f, 32f), GamePalette.Green, Color.White, 2f, TopRight);
         Kit.Check(tick, Kit.Center, Vector2.Zero, 24f, Color.White);
         selected.SetActive(false);
@@ -264,6 +265,27 @@ public static class BattleHudTemplates
         locked.SetActive(false);
         card.LockImage = locked;
     });
+
+    /// <summary>A frame of <paramref name="width"/> along the four edges of <paramref name="o"/>, open in the middle.</summary>
+    private static void SelectedEdges(SceneObject o, Color color, float width)
+    {
+        foreach (var (name, min, max, offsetMin, offsetMax) in new (string, Vector2, Vector2, Vector2, Vector2)[]
+                 {
+                     ("Top", new(0f, 1f), Vector2.One, new(0f, -width), Vector2.Zero),
+                     ("Bottom", Vector2.Zero, new(1f, 0f), Vector2.Zero, new(0f, width)),
+                     ("Left", Vector2.Zero, new(0f, 1f), Vector2.Zero, new(width, 0f)),
+                     ("Right", new(1f, 0f), Vector2.One, new(-width, 0f), Vector2.Zero),
+                 })
+        {
+            var edge = UiBuild.Child(o, name);
+            var rect = UiBuild.Rect(edge);
+            rect.AnchorMin = min;
+            rect.AnchorMax = max;
+            rect.OffsetMin = offsetMin;
+            rect.OffsetMax = offsetMax;
+            UiBuild.Panel(edge, color, raycast: false);
+        }
+    }
 
     // ---------------------------------------------------------------- battle HUD
 
@@ -500,6 +522,10 @@ public static class BattleHudTemplates
         samples.SetActive(false);
         var manager = root.AddComponent<FloatTextManager>();
         manager.OnScreen = true;
+        // Numbers of blows landing together on one fighter or its neighbours in a melee fan out upwards, one to each
+        // side in turn, instead of printing over each other.
+        manager.Stagger = NumberStagger;
+        manager.StaggerReach = NumberStaggerReach;
         // By kind: a hit white, an ultimate's gold and larger, a critical red and larger, a heal green; each drawn over
         // a dark outline, so it reads on the grey asphalt as on the figures.
         var looks = new (Color Color, float Size)[]
@@ -510,6 +536,12 @@ public static class BattleHudTemplates
         foreach (var (color, size) in looks) manager.Templates.Add(Number(color, size));
         return manager;
     }
+
+    /// <summary>How far apart (canvas units) the numbers of blows close together stand: sideways and upwards per place.</summary>
+    public static readonly Vector2 NumberStagger = new(58f, 32f);
+
+    /// <summary>Fighters nearer together than this (metres) share the places their numbers spread over.</summary>
+    public const float NumberStaggerReach = 1.8f;
 
     /// <summary>A critical hit's number.</summary>
     public static readonly Color CriticalRed = Color.FromBytes(0xFF, 0x4A, 0x3A);
