@@ -73,7 +73,7 @@ public sealed class ReadableBattleTests
     }
 
     [Fact]
-    public void Numbers_of_blows_landing_together_on_one_fighter_and_its_neighbour_never_print_over_each_other()
+    public void Numbers_of_blows_landing_together_on_one_fighter_and_its_neighbour_never_print_over_each_other_nor_on_a_bar()
     {
         using var rig = LentEnemyTemplateRig();
         rig.DeployAndStart();
@@ -83,6 +83,9 @@ public sealed class ReadableBattleTests
         var fighters = rig.View.EventMediator!.Presenters.OfType<BattleCharacterPresenter>().Where(p => p.SceneObject.ActiveInHierarchy).ToList();
         var struck = fighters[0];
         var neighbour = fighters.Skip(1).MinBy(p => System.Numerics.Vector3.Distance(p.Transform.Position, struck.Transform.Position))!;
+        // The neighbour's bar stands just where the struck fighter's first number would come up.
+        neighbour.UIBarTransform!.Position = struck.UIBarTransform!.Position + new System.Numerics.Vector3(0f, BattleCharacterPresenter.NumbersAboveBar, 0f);
+        rig.Host.RunFrames(1);
         foreach (var (who, text) in new[] { (struck, "-150"), (struck, "-126"), (neighbour, "-83"), (struck, "-77") })
             who.ShowNumbers(Orv.Tools.FloatTextManager.Runtime.NumberType.BattlerDamage, text);
         rig.Host.RunFrames(1);
@@ -94,6 +97,20 @@ public sealed class ReadableBattleTests
             var (a, b) = (shown[i].AnchoredPosition, shown[j].AnchoredPosition);
             // Four digits of a 30-point number are about 70 wide and 30 high.
             Assert.True(MathF.Abs(a.X - b.X) >= 56f || MathF.Abs(a.Y - b.Y) >= 30f, $"numbers at {a} and {b} overlap");
+        }
+        // Nor does one lie on a fighter's bar (its track and badge, 20 high over its foot).
+        var bars = rig.View.UIBarsDirector!.Bars.Keys.Where(b => b.SceneObject.ActiveSelf).Select(b => b.SceneObject.GetComponent<RectTransform>()!).ToList();
+        foreach (var number in numbers.Numbers)
+        {
+            var at = number.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition;
+            var text = number.Label!.GetPreferredSize();
+            foreach (var bar in bars)
+            {
+                var foot = bar.AnchoredPosition;
+                var apart = MathF.Abs(at.X - foot.X) >= (text.X + bar.SizeDelta.X) * 0.5f
+                            || at.Y - text.Y * 0.5f >= foot.Y + BattleObjectUIBarDirector.FightBarHeight || at.Y + text.Y * 0.5f <= foot.Y;
+                Assert.True(apart, $"number {number.Label.Text} at {at} lies on the bar at {foot}");
+            }
         }
     }
 

@@ -125,6 +125,8 @@ public static class BattleArenaScene
         bars.Camera = cam;
         bars.UIBarPrototype = BattleHudTemplates.UiBar();
         instantiator.UIBarsDirector = bars;
+        // A number rising over a melee keeps off every fighter's bar, not only its own.
+        numbers.KeepClear = bars.AboveBars;
         var fader = viewObject.AddComponent<BattlerScreenFader>();
         fader.FullscreenMaterial = RenderSettings.Of(world);
         fader.OverlayCamera = above;
