@@ -95,8 +95,8 @@ public sealed class ReadableBattleTests
         for (var j = i + 1; j < shown.Count; j++)
         {
             var (a, b) = (shown[i].AnchoredPosition, shown[j].AnchoredPosition);
-            // Four digits of a 30-point number are about 70 wide and 30 high.
-            Assert.True(MathF.Abs(a.X - b.X) >= 56f || MathF.Abs(a.Y - b.Y) >= 30f, $"numbers at {a} and {b} overlap");
+            // Four characters of a 30-point number are about 70 wide and 30 high.
+            Assert.True(MathF.Abs(a.X - b.X) >= 72f || MathF.Abs(a.Y - b.Y) >= 32f, $"numbers at {a} and {b} overlap");
         }
         // Nor does one lie on a fighter's bar (its track and badge, 20 high over its foot).
         var bars = rig.View.UIBarsDirector!.Bars.Keys.Where(b => b.SceneObject.ActiveSelf).Select(b => b.SceneObject.GetComponent<RectTransform>()!).ToList();

@@ -538,7 +538,7 @@ public static class BattleHudTemplates
     }
 
     /// <summary>How far apart (canvas units) the numbers of blows close together stand: sideways and upwards per place.</summary>
-    public static readonly Vector2 NumberStagger = new(58f, 32f);
+    public static readonly Vector2 NumberStagger = new(76f, 34f);
 
     /// <summary>Fighters nearer together than this (metres) share the places their numbers spread over.</summary>
     public const float NumberStaggerReach = 1.8f;
