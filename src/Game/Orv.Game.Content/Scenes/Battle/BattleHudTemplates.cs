@@ -249,7 +249,7 @@ public static class BattleHudTemplates
         var selected = UiBuild.Child(root, "Selected");
         UiBuild.Fill(selected);
         // A placed hero's card is edged in green with a tick; its portrait keeps its own colours.
-        SelectedEdges(selected, GamePalette.Green, 5f);
+        UiBuild.Edges(selected, GamePalette.Green, 5f);
         var (tick, _) = HeroUi.Framed(selected, "Tick", TopRight, new Vector2(-4f, -4f), new Vector2(32f, 32f), GamePalette.Green, Color.White, 2f, TopRight);
         Kit.Check(tick, Kit.Center, Vector2.Zero, 24f, Color.White);
         selected.SetActive(false);
@@ -265,27 +265,6 @@ public static class BattleHudTemplates
         locked.SetActive(false);
         card.LockImage = locked;
     });
-
-    /// <summary>A frame of <paramref name="width"/> along the four edges of <paramref name="o"/>, open in the middle.</summary>
-    private static void SelectedEdges(SceneObject o, Color color, float width)
-    {
-        foreach (var (name, min, max, offsetMin, offsetMax) in new (string, Vector2, Vector2, Vector2, Vector2)[]
-                 {
-                     ("Top", new(0f, 1f), Vector2.One, new(0f, -width), Vector2.Zero),
-                     ("Bottom", Vector2.Zero, new(1f, 0f), Vector2.Zero, new(0f, width)),
-                     ("Left", Vector2.Zero, new(0f, 1f), Vector2.Zero, new(width, 0f)),
-                     ("Right", new(1f, 0f), Vector2.One, new(-width, 0f), Vector2.Zero),
-                 })
-        {
-            var edge = UiBuild.Child(o, name);
-            var rect = UiBuild.Rect(edge);
-            rect.AnchorMin = min;
-            rect.AnchorMax = max;
-            rect.OffsetMin = offsetMin;
-            rect.OffsetMax = offsetMax;
-            UiBuild.Panel(edge, color, raycast: false);
-        }
-    }
 
     // ---------------------------------------------------------------- battle HUD
 
