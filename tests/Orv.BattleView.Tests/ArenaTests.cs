@@ -124,6 +124,24 @@ public sealed class ArenaTests
     }
 
     [Fact]
+    public void The_ultras_banner_is_brief_however_long_the_freeze_and_the_darkening_holds_on()
+    {
+        using var rig = new ArenaRig();
+        rig.DeployAndStart();
+        rig.Host.RunUntil(() => rig.Core is { State: BattleState.Running }, 60 * 5);
+        var fader = rig.View.ScreenFader!;
+        var hero = rig.View.EventMediator!.Presenters.First(p => p.SceneObject.ActiveInHierarchy);
+        fader.SetHero(hero, TimeSpan.FromSeconds(4), rig.View.UltraNameKey(hero));
+        var started = rig.World.Time.Time;
+        rig.Host.RunUntil(() => rig.World.Time.Time - started >= 0.9, 600);
+        Assert.True(fader.Caption!.Alpha > 0.5f);
+        rig.Host.RunUntil(() => rig.World.Time.Time - started >= BattlerScreenFader.CaptionSeconds + 0.05, 600);
+        Assert.True(fader.IsFading);
+        Assert.True(fader.FullscreenMaterial!.ScreenOverlay.A > 0);
+        Assert.Equal(0f, fader.Caption.Alpha);
+    }
+
+    [Fact]
     public void The_battle_log_writes_its_lines_with_the_engine_time()
     {
         var lines = new List<string>();

@@ -56,6 +56,65 @@ public sealed class ReadableBattleTests
     }
 
     [Fact]
+    public void The_enemys_power_is_the_same_in_the_picker_at_the_start_and_deep_in_the_fight()
+    {
+        using var rig = LentEnemyTemplateRig();
+        var expected = rig.View.EnemyInstances.Sum(e => e.Power).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(expected, rig.View.PreBattleHud!.PreBattlerHud!.EnemyUser!.Power!.Text);
+
+        rig.DeployAndStart();
+        rig.Host.RunUntil(() => rig.Core is { State: BattleState.Running }, 60 * 5);
+        var shown = rig.View.BattleHud!.BattlerHud!.EnemyUser!.Power!;
+        Assert.Equal(expected, shown.Text);
+        // Blows, buffs and a fallen enemy change nothing; nor does the HUD shown again (as the tutorial does).
+        rig.Host.RunFrames(60 * 8);
+        rig.View.UpdateHud();
+        Assert.Equal(expected, shown.Text);
+    }
+
+    [Fact]
+    public void Numbers_of_blows_landing_together_on_one_fighter_and_its_neighbour_never_print_over_each_other_nor_on_a_bar()
+    {
+        using var rig = LentEnemyTemplateRig();
+        rig.DeployAndStart();
+        rig.Host.RunUntil(() => rig.Core is { State: BattleState.Running }, 60 * 5);
+        var numbers = (Orv.Tools.FloatTextManager.Runtime.FloatTextManager)rig.View.FloatTextManager!;
+        numbers.HideAllNumbers();
+        var fighters = rig.View.EventMediator!.Presenters.OfType<BattleCharacterPresenter>().Where(p => p.SceneObject.ActiveInHierarchy).ToList();
+        var struck = fighters[0];
+        var neighbour = fighters.Skip(1).MinBy(p => System.Numerics.Vector3.Distance(p.Transform.Position, struck.Transform.Position))!;
+        // The neighbour's bar stands just where the struck fighter's first number would come up.
+        neighbour.UIBarTransform!.Position = struck.UIBarTransform!.Position + new System.Numerics.Vector3(0f, BattleCharacterPresenter.NumbersAboveBar, 0f);
+        rig.Host.RunFrames(1);
+        foreach (var (who, text) in new[] { (struck, "-150"), (struck, "-126"), (neighbour, "-83"), (struck, "-77") })
+            who.ShowNumbers(Orv.Tools.FloatTextManager.Runtime.NumberType.BattlerDamage, text);
+        rig.Host.RunFrames(1);
+        var shown = numbers.Numbers.Select(n => n.SceneObject.GetComponent<RectTransform>()!).ToList();
+        Assert.Equal(4, shown.Count);
+        for (var i = 0; i < shown.Count; i++)
+        for (var j = i + 1; j < shown.Count; j++)
+        {
+            var (a, b) = (shown[i].AnchoredPosition, shown[j].AnchoredPosition);
+            // Four characters of a 30-point number are about 70 wide and 30 high.
+            Assert.True(MathF.Abs(a.X - b.X) >= 72f || MathF.Abs(a.Y - b.Y) >= 32f, $"numbers at {a} and {b} overlap");
+        }
+        // Nor does one lie on a fighter's bar (its track and badge, 20 high over its foot).
+        var bars = rig.View.UIBarsDirector!.Bars.Keys.Where(b => b.SceneObject.ActiveSelf).Select(b => b.SceneObject.GetComponent<RectTransform>()!).ToList();
+        foreach (var number in numbers.Numbers)
+        {
+            var at = number.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition;
+            var text = number.Label!.GetPreferredSize();
+            foreach (var bar in bars)
+            {
+                var foot = bar.AnchoredPosition;
+                var apart = MathF.Abs(at.X - foot.X) >= (text.X + bar.SizeDelta.X) * 0.5f
+                            || at.Y - text.Y * 0.5f >= foot.Y + BattleObjectUIBarDirector.FightBarHeight || at.Y + text.Y * 0.5f <= foot.Y;
+                Assert.True(apart, $"number {number.Label.Text} at {at} lies on the bar at {foot}");
+            }
+        }
+    }
+
+    [Fact]
     public void Every_filled_pot_of_the_squad_shows_its_level_the_lent_hero_too()
     {
         using var rig = LentEnemyTemplateRig();
@@ -136,7 +195,9 @@ public sealed class ReadableBattleTests
             for (var j = i + 1; j < shown.Count; j++)
             {
                 var (a, b) = (shown[i].AnchoredPosition, shown[j].AnchoredPosition);
-                var apart = MathF.Abs(a.X - b.X) >= shown[i].SizeDelta.X * 0.9f || MathF.Abs(a.Y - b.Y) >= BattleObjectUIBarDirector.FightBarHeight;
+                // Side by side they keep clear of each other's badge; one over the other, of each other's track.
+                var apart = MathF.Abs(a.X - b.X) >= shown[i].SizeDelta.X + 2f * BattleObjectUIBarDirector.BarSideRoom
+                            || MathF.Abs(a.Y - b.Y) >= BattleObjectUIBarDirector.FightBarHeight;
                 Assert.True(apart, $"bars at {a} and {b} overlap (frame {rig.Host.FrameCount})");
             }
         }

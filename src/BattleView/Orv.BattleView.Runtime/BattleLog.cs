@@ -143,11 +143,20 @@ public sealed class BattlerScreenFader : Component
         }
         if (Caption is { } caption && caption.SceneObject.ActiveSelf)
         {
-            caption.Alpha = v;
+            caption.Alpha = CaptionAlpha(t * _duration, v);
             var grow = 1f + 0.25f * MathF.Max(0f, 1f - t * 5f);
             caption.SceneObject.Transform.LocalScale = new System.Numerics.Vector3(grow, grow, 1f);
         }
     }
+
+    /// <summary>How long the banner names the ultra before it fades out, and how long that fade takes (seconds).</summary>
+    public const float CaptionSeconds = 1.1f;
+    public const float CaptionFadeSeconds = 0.3f;
+
+    /// <summary>The banner's opacity <paramref name="seconds"/> into the ultra: it follows the darkening
+    /// (<paramref name="fade"/>) and is gone <see cref="CaptionSeconds"/> in, so the rest of the ultra is seen whole.</summary>
+    public static float CaptionAlpha(float seconds, float fade) =>
+        fade * Math.Clamp((CaptionSeconds - seconds) / CaptionFadeSeconds, 0f, 1f);
 
     private void HideAccents()
     {

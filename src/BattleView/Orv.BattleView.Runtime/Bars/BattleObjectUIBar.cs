@@ -192,9 +192,11 @@ public sealed class BattleObjectUIBarDirector : Component
 
     protected override void LateUpdate()
     {
-        if (!_hasArea || _uiBars.Count == 0) return;
-        var camera = Camera ?? RenderRegistry.Of(World).MainCamera;
-        if (camera == null) return;
+        if (!_hasArea || _uiBars.Count == 0 || (Camera ?? RenderRegistry.Of(World).MainCamera) is not { } camera)
+        {
+            _boxes.Clear();
+            return;
+        }
         var eye = camera.Transform.Position;
         _order.Clear();
         foreach (var (bar, anchor) in _uiBars)
@@ -215,6 +217,12 @@ public sealed class BattleObjectUIBarDirector : Component
     /// <summary>The height a bar takes on screen in the fight (its track and badge); with its level above it, its whole height.</summary>
     public const float FightBarHeight = 20f;
 
+    /// <summary>
+    /// How far a bar's drawing reaches past its rectangle at each side (the class badge stands out on the left): two bars
+    /// side by side count as meeting unless that much more lies between them, so a badge never sits on a neighbour's track.
+    /// </summary>
+    public const float BarSideRoom = 6f;
+
     /// <summary>Room left between two bars moved apart.</summary>
     public const float BarGap = 2f;
 
@@ -228,9 +236,11 @@ public sealed class BattleObjectUIBarDirector : Component
         _boxes.Clear();
         foreach (var (bar, _) in _order)
         {
-            if (bar.SceneObject.GetComponent<RectTransform>() is not { } rect || rect.AnchoredPosition.X < -50000f) continue;
+            // Off screen, or not yet laid out (a point the camera cannot place): nothing to keep clear of.
+            if (bar.SceneObject.GetComponent<RectTransform>() is not { } rect || rect.AnchoredPosition.X < -50000f
+                || !float.IsFinite(rect.AnchoredPosition.X) || !float.IsFinite(rect.AnchoredPosition.Y)) continue;
             _rects.Add(rect);
-            _boxes.Add((rect.AnchoredPosition, new Vector2(rect.SizeDelta.X * 0.9f, bar.ShowsInfo ? rect.SizeDelta.Y : FightBarHeight)));
+            _boxes.Add((rect.AnchoredPosition, new Vector2(rect.SizeDelta.X + 2f * BarSideRoom, bar.ShowsInfo ? rect.SizeDelta.Y : FightBarHeight)));
         }
         Unstack(_boxes);
         for (var i = 0; i < _rects.Count; i++) _rects[i].AnchoredPosition = _boxes[i].At;
@@ -261,6 +271,35 @@ public sealed class BattleObjectUIBarDirector : Component
             }
             boxes[order[n]] = (at, size);
         }
+    }
+
+    /// <summary>
+    /// Where a box (its centre and size, in the bars area's units) stands clear of the bars shown this frame: moved
+    /// straight up over each one it meets, and checked against all of them again after each move. A damage number put
+    /// here never hides a fighter's health.
+    /// </summary>
+    public Vector2 AboveBars(Vector2 centre, Vector2 size) => AboveBars(_boxes, centre, size);
+
+    internal static Vector2 AboveBars(IReadOnlyList<(Vector2 At, Vector2 Size)> bars, Vector2 centre, Vector2 size)
+    {
+        if (!float.IsFinite(centre.Y) || !float.IsFinite(size.X) || !float.IsFinite(size.Y)) return centre;
+        // The box's foot, moved up only: each pass either clears every bar or lifts it over one more, so a pass per bar will do.
+        var half = MathF.Max(size.Y, 0f) * 0.5f;
+        var foot = centre.Y - half;
+        for (var pass = 0; pass <= bars.Count; pass++)
+        {
+            var moved = false;
+            foreach (var (at, barSize) in bars)
+            {
+                if (MathF.Abs(centre.X - at.X) >= (size.X + barSize.X) * 0.5f) continue;
+                var top = at.Y + barSize.Y + BarGap;
+                if (foot >= top || foot + 2f * half + BarGap <= at.Y) continue;
+                foot = top;
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        return new Vector2(centre.X, foot + half);
     }
 
     private static float Y(BattleObjectUIBar bar) => bar.SceneObject.GetComponent<RectTransform>()?.AnchoredPosition.Y ?? 0f;

@@ -195,6 +195,31 @@ public static partial class UiBuild
         return (inner, Panel(inner, fill, raycast: false));
     }
 
+    /// <summary>
+    /// Four edges of <paramref name="width"/> in <paramref name="color"/> along the inside of <paramref name="o"/>'s
+    /// rectangle, hollow so whatever lies under it keeps its own colours; none catches clicks.
+    /// </summary>
+    public static void Edges(SceneObject o, Color color, float width)
+    {
+        foreach (var (name, min, max, pivot, size) in new[]
+        {
+            ("Top", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, width)),
+            ("Bottom", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, width)),
+            ("Left", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(width, 0f)),
+            ("Right", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(1f, 0.5f), new Vector2(width, 0f)),
+        })
+        {
+            var edge = Child(o, name);
+            var rt = Rect(edge);
+            rt.AnchorMin = min;
+            rt.AnchorMax = max;
+            rt.Pivot = pivot;
+            rt.SizeDelta = size;
+            rt.AnchoredPosition = Vector2.Zero;
+            Panel(edge, color, raycast: false);
+        }
+    }
+
     /// <summary>The light gloss over the upper part of a button face.</summary>
     public static Image Shine(SceneObject face, float alpha)
     {

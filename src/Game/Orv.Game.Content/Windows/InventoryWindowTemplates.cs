@@ -181,23 +181,7 @@ public static class InventoryWindowTemplates
         var selector = UiBuild.Child(parent, "Selector");
         UiBuild.Fill(selector, -outset);
         selector.AddComponent<LayoutElement>().IgnoreLayout = true;
-        foreach (var (name, min, max, pivot, size) in new[]
-        {
-            ("Top", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, SelectorEdge)),
-            ("Bottom", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, SelectorEdge)),
-            ("Left", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(SelectorEdge, 0f)),
-            ("Right", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(1f, 0.5f), new Vector2(SelectorEdge, 0f)),
-        })
-        {
-            var edge = UiBuild.Child(selector, name);
-            var rt = UiBuild.Rect(edge);
-            rt.AnchorMin = min;
-            rt.AnchorMax = max;
-            rt.Pivot = pivot;
-            rt.SizeDelta = size;
-            rt.AnchoredPosition = Vector2.Zero;
-            UiBuild.Panel(edge, WindowPalette.Accent, raycast: false);
-        }
+        UiBuild.Edges(selector, WindowPalette.Accent, SelectorEdge);
         return selector;
     }
 

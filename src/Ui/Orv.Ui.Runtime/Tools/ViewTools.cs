@@ -114,6 +114,12 @@ namespace Orv.Tools.FloatTextManager.Runtime
         /// </summary>
         public Vector2 Stagger { get; set; }
 
+        /// <summary>
+        /// On screen: moves a number's box (its centre and its text's size, in the manager's canvas units) clear of what
+        /// must stay readable under it, such as the bars over the figures; numbers stay where they are when not set.
+        /// </summary>
+        public Func<Vector2, Vector2, Vector2>? KeepClear { get; set; }
+
         /// <summary>Hits nearer together than this (world units) share the places their numbers are spread over.</summary>
         public float StaggerReach { get; set; } = 1.2f;
 
@@ -335,7 +341,10 @@ namespace Orv.Tools.FloatTextManager.Runtime
                 rect.AnchoredPosition = new Vector2(-100000f, -100000f);
                 return;
             }
-            rect.AnchoredPosition = local + SlotOffset(number.Slot, Stagger) + new Vector2(0f, number.Rise * progress);
+            var start = local + SlotOffset(number.Slot, Stagger);
+            if (KeepClear != null)
+                start = KeepClear(start, number.Label?.GetPreferredSize() ?? rect.SizeDelta);
+            rect.AnchoredPosition = start + new Vector2(0f, number.Rise * progress);
         }
     }
 }

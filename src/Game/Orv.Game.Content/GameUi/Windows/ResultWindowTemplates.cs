@@ -205,7 +205,7 @@ public static class ResultWindowTemplates
         window.UpgradeBarLabel = Text(bar, "Label", string.Empty, 28f, WindowPalette.Text, Bottom, Vector2.Zero, new Vector2(700f, 40f), pivot: Bottom);
         window.UpgradeBarGroup = bar;
 
-        window.BackButton = Button(panel, "BackButton", "To map", GamePalette.Blue, Color.FromBytes(0x1C, 0x45, 0x80),
+        window.BackButton = Button(panel, "BackButton", "To map", GamePalette.Blue, GamePalette.BlueDark,
             Bottom, new Vector2(-200f, ButtonsY), new Vector2(300f, ButtonHeight), 34f, "UI_ToMap").Button;
         window.NextButton = Button(panel, "NextButton", "Next", GamePalette.Green, GamePalette.GreenDark,
             Bottom, new Vector2(200f, ButtonsY), new Vector2(300f, ButtonHeight), 36f, "UI_Next").Button;
@@ -260,10 +260,12 @@ public static class ResultWindowTemplates
         // The heroes link shows the HUD's heroes picture, as the map's heroes button does.
         window.HeroesLink = Link(links, "HeroesLink", "Heroes", "UI_Link_Heroes",
             p => Orv.Content.GameUi.Hud.HudArt.IconAt(p, "Hero", "hero", Center, new Vector2(0f, 22f), 110f));
-        window.GachaLink = Link(links, "GachaLink", "Recruit", "UI_Link_Gacha", p => Gem(p, Center, new Vector2(0f, 22f), 96f, Color.FromBytes(0xB0, 0x5C, 0xE8)));
+        // Hiring is pictured by the gacha ticket, as on the counters and prices of the gacha.
+        window.GachaLink = Link(links, "GachaLink", "Recruit", "UI_Link_Gacha", p => ItemKit.GachaTicket(p, Center, new Vector2(0f, 22f), 104f));
         window.GymLink = Link(links, "GymLink", "Gym", "UI_Link_Gym", p => Dumbbell(p, Center, new Vector2(0f, 22f), 130f));
         window.GunshopLink = Link(links, "GunshopLink", "Gun shop", "UI_Link_Gunshop", p => GunShape(p, Center, new Vector2(0f, 24f), 130f));
-        window.ExitButton = Button(panel, "ExitButton", "Exit", Color.FromBytes(0x5A, 0x62, 0x78), Color.FromBytes(0x3A, 0x40, 0x50),
+        // Leaving is a live choice beside retrying: the blue of the other result windows' way back to the map, not a greyed-out face.
+        window.ExitButton = Button(panel, "ExitButton", "Exit", GamePalette.Blue, GamePalette.BlueDark,
             Bottom, new Vector2(-200f, ButtonsY), new Vector2(300f, ButtonHeight), 34f, "UI_Exit").Button;
         window.RetryButton = Button(panel, "RetryButton", "Retry", GamePalette.Green, GamePalette.GreenDark,
             Bottom, new Vector2(200f, ButtonsY), new Vector2(300f, ButtonHeight), 36f, "UI_Retry").Button;

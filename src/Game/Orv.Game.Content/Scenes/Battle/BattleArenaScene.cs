@@ -125,6 +125,8 @@ public static class BattleArenaScene
         bars.Camera = cam;
         bars.UIBarPrototype = BattleHudTemplates.UiBar();
         instantiator.UIBarsDirector = bars;
+        // A number rising over a melee keeps off every fighter's bar, not only its own.
+        numbers.KeepClear = bars.AboveBars;
         var fader = viewObject.AddComponent<BattlerScreenFader>();
         fader.FullscreenMaterial = RenderSettings.Of(world);
         fader.OverlayCamera = above;
@@ -266,22 +268,27 @@ public static class BattleArenaScene
         return aura;
     }
 
-    /// <summary>The banner across the upper yard that names an ultra while it plays.</summary>
+    /// <summary>The band that names an ultra as it starts.</summary>
     private static (CanvasGroup Group, Label Label) UltraCaption(SceneObject canvas)
     {
         var root = UiBuild.Child(canvas, "UltraCaption");
-        // Low over the yard, between the fighters' feet and the squad's panels, clear of the health bars.
-        UiBuild.Place(root, Kit.Bottom, new Vector2(0f, 238f), new Vector2(640f, 70f));
+        // A slim band just over the squad's panels, below where the fighters meet, so they stay in sight through it.
+        UiBuild.Place(root, Kit.Bottom, new Vector2(0f, UltraCaptionAbovePanels), new Vector2(UltraCaptionWidth, UltraCaptionHeight), Kit.Bottom);
         var group = root.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         group.Interactable = false;
-        Kit.Box(root, "Band", Kit.Center, Vector2.Zero, new Vector2(640f, 70f), Color.FromBytes(0x10, 0x12, 0x22, 0xD8));
-        Kit.Box(root, "EdgeTop", Kit.Top, Vector2.Zero, new Vector2(640f, 4f), GamePalette.Gold, pivot: Kit.Top);
-        Kit.Box(root, "EdgeBottom", Kit.Bottom, Vector2.Zero, new Vector2(640f, 4f), GamePalette.Gold, pivot: Kit.Bottom);
-        var label = Kit.Text(root, "Name", "HERO_ability_type_ultra", 40f, GamePalette.Gold, Kit.Center, Vector2.Zero, new Vector2(600f, 62f), bold: true);
+        Kit.Box(root, "Band", Kit.Center, Vector2.Zero, new Vector2(UltraCaptionWidth, UltraCaptionHeight), Color.FromBytes(0x10, 0x12, 0x22, 0xA8));
+        Kit.Box(root, "EdgeTop", Kit.Top, Vector2.Zero, new Vector2(UltraCaptionWidth, 3f), GamePalette.Gold, pivot: Kit.Top);
+        Kit.Box(root, "EdgeBottom", Kit.Bottom, Vector2.Zero, new Vector2(UltraCaptionWidth, 3f), GamePalette.Gold, pivot: Kit.Bottom);
+        var label = Kit.Text(root, "Name", "HERO_ability_type_ultra", 30f, GamePalette.Gold, Kit.Center, Vector2.Zero, new Vector2(UltraCaptionWidth - 40f, UltraCaptionHeight - 6f), bold: true);
         root.SetActive(false);
         return (group, label);
     }
+
+    /// <summary>The ultra's band: its size, and how high its lower edge stands over the screen's bottom (over the squad's panels).</summary>
+    public const float UltraCaptionWidth = 520f;
+    public const float UltraCaptionHeight = 48f;
+    public const float UltraCaptionAbovePanels = 192f;
 
     /// <summary>The cinema bars of a finisher.</summary>
     private static SceneObject Letterbox(SceneObject canvas)

@@ -57,6 +57,9 @@ public static class BattleFigures
 {
     public const string Directory = BattleCharactersInstantiator.TEMPLATES_DIRECTORY;
 
+    /// <summary>How far over the top of a figure's head its HP bar stands (metres), clear of the hair and the cap.</summary>
+    public const float BarOverHead = 0.5f;
+
     public static string Key(string assetId) => Directory + "/" + BattleCharactersInstantiator.MODEL_PREFIX + assetId;
 
     /// <summary>Registers the template of each character (once per key).</summary>
@@ -105,7 +108,7 @@ public static class BattleFigures
         presenter.Animator = facade;
 
         var bar = root.CreateChild("UiBarAnchor");
-        bar.Transform.LocalPosition = new Vector3(0f, height + 0.3f, 0f);
+        bar.Transform.LocalPosition = new Vector3(0f, height + BarOverHead, 0f);
         presenter.UIBarTransform = bar.Transform;
         var hit = root.CreateChild("HitFx");
         hit.Transform.LocalPosition = new Vector3(0f, height * 0.62f, 0.12f);

@@ -248,7 +248,8 @@ public static class BattleHudTemplates
         card.BomberIconObject = ClassBadge(classes, "Bomber", CharacterClassType.Bomber, Kit.Center, Vector2.Zero, 30f);
         var selected = UiBuild.Child(root, "Selected");
         UiBuild.Fill(selected);
-        UiBuild.Panel(selected, new Color(0.2f, 0.85f, 0.35f, 0.28f), raycast: false);
+        // A placed hero's card is edged in green with a tick; its portrait keeps its own colours.
+        UiBuild.Edges(selected, GamePalette.Green, 5f);
         var (tick, _) = HeroUi.Framed(selected, "Tick", TopRight, new Vector2(-4f, -4f), new Vector2(32f, 32f), GamePalette.Green, Color.White, 2f, TopRight);
         Kit.Check(tick, Kit.Center, Vector2.Zero, 24f, Color.White);
         selected.SetActive(false);
@@ -500,6 +501,10 @@ public static class BattleHudTemplates
         samples.SetActive(false);
         var manager = root.AddComponent<FloatTextManager>();
         manager.OnScreen = true;
+        // Numbers of blows landing together on one fighter or its neighbours in a melee fan out upwards, one to each
+        // side in turn, instead of printing over each other.
+        manager.Stagger = NumberStagger;
+        manager.StaggerReach = NumberStaggerReach;
         // By kind: a hit white, an ultimate's gold and larger, a critical red and larger, a heal green; each drawn over
         // a dark outline, so it reads on the grey asphalt as on the figures.
         var looks = new (Color Color, float Size)[]
@@ -510,6 +515,12 @@ public static class BattleHudTemplates
         foreach (var (color, size) in looks) manager.Templates.Add(Number(color, size));
         return manager;
     }
+
+    /// <summary>How far apart (canvas units) the numbers of blows close together stand: sideways and upwards per place.</summary>
+    public static readonly Vector2 NumberStagger = new(76f, 34f);
+
+    /// <summary>Fighters nearer together than this (metres) share the places their numbers spread over.</summary>
+    public const float NumberStaggerReach = 1.8f;
 
     /// <summary>A critical hit's number.</summary>
     public static readonly Color CriticalRed = Color.FromBytes(0xFF, 0x4A, 0x3A);
