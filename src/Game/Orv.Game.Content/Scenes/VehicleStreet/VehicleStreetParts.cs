@@ -90,7 +90,7 @@ public sealed class VehicleHud : Component
         return stick;
     }
 
-    /// <summary>The car's plate (top left): its name and a health bar.</summary>
+    /// <summary>The car's plate (top left): its name over its health bar, a heart before the bar, so the plate reads as the car's health.</summary>
     public static (Label Name, Image Health) Plate(SceneObject root)
     {
         var plate = UiBuild.Child(root, "Car plate");
@@ -99,7 +99,9 @@ public sealed class VehicleHud : Component
         var name = UiBuild.Child(plate, "Name");
         UiBuild.Place(name, new Vector2(0, 1), new Vector2(18, -8), new Vector2(300, 30));
         var label = UiBuild.Text(name, "", 22, Color.White, TextAlignment.Left, wrap: false);
-        return (label, Bar(plate, "Health", new Vector2(18, 14), new Vector2(294, 22), HudArt.Green));
+        var heart = HudArt.IconAt(plate, "Heart", "heart", Vector2.Zero, new Vector2(32, 25), 28);
+        heart.GetComponent<Image>()!.Color = HudArt.Red;
+        return (label, Bar(plate, "Health", new Vector2(54, 14), new Vector2(258, 22), HudArt.Green));
     }
 
     /// <summary>A flat bar with a horizontal fill of <paramref name="color"/>, placed from its parent's lower left.</summary>
