@@ -366,7 +366,10 @@ public sealed class StreetAutopilot : Component, IVehicleInput
     private bool Pressed() => _joystick is { IsPressed: true, SceneObject.ActiveInHierarchy: true };
 }
 
-/// <summary>Follows a car from behind and above, turning with the way it travels (so a slide shows side-on), further back at speed.</summary>
+/// <summary>
+/// Follows a car from behind and above, turning with the way it travels (so a slide shows side-on by
+/// <see cref="TravelShare"/>), further back at speed.
+/// </summary>
 public sealed class CarChaseCamera : Component
 {
     private Vector3 _heading = Vector3.UnitZ;
@@ -374,6 +377,9 @@ public sealed class CarChaseCamera : Component
     public RigidBody? Target { get; set; }
 
     public Vector3 Offset { get; set; } = new(0, 4.4f, -9.5f);
+
+    /// <summary>How much the way the car travels, against the way it faces, turns the camera (0 to 1): lower keeps it behind the car's tail through a turn.</summary>
+    public float TravelShare { get; set; } = 0.6f;
 
     public void Snap()
     {
@@ -387,7 +393,7 @@ public sealed class CarChaseCamera : Component
         if (Target == null) return;
         var dt = World.Time.DeltaTime;
         var velocity = Target.Velocity;
-        var wanted = velocity.LengthSquared() > 9 ? Flat(Vector3.Normalize(velocity) * 0.6f + Target.Transform.Forward * 0.4f, _heading) : Flat(Target.Transform.Forward, _heading);
+        var wanted = velocity.LengthSquared() > 9 ? Flat(Vector3.Normalize(velocity) * TravelShare + Target.Transform.Forward * (1 - TravelShare), _heading) : Flat(Target.Transform.Forward, _heading);
         _heading = Vector3.Normalize(Vector3.Lerp(_heading, wanted, 1 - MathF.Exp(-2.5f * dt)));
         Place(1 - MathF.Exp(-5f * dt));
     }
