@@ -205,8 +205,8 @@ public static class VehicleStreetScene
                 z += model.Bounds.Size.X + 1.2f;
             }
         }
-        // The far ends: a warehouse wall with a fence and barriers in front, so that the street reads as closed.
-        foreach (var (z, yaw) in new[] { (Layout.End + 7f, 180f), (Layout.Start - 7f, 0f) })
+        // The far ends: a warehouse, its loading door toward the street, with barriers in front, so that the street reads as closed.
+        foreach (var (z, yaw) in new[] { (Layout.End + 7f, 0f), (Layout.Start - 7f, 180f) })
         {
             Buildings.Create(kit, BuildingKind.Warehouse, 3, Buildings.DefaultStyle(BuildingKind.Warehouse) with { Seed = (int)z })
                 .Spawn(world, new Vector3(0, 0, z), yaw, city, isStatic: true);
