@@ -76,9 +76,8 @@ public sealed class HuntTargetMarkers : Component
         // A point behind the camera projects mirrored through the middle: the way to it is the other way.
         if (behind) d = -d;
         if (d.LengthSquared() < 1e-6f) d = new Vector2(0, -1);
-        var half = centre - new Vector2(inset);
-        var scale = MathF.Min(MathF.Abs(d.X) > 1e-6f ? half.X / MathF.Abs(d.X) : float.MaxValue, MathF.Abs(d.Y) > 1e-6f ? half.Y / MathF.Abs(d.Y) : float.MaxValue);
-        return (centre + d * scale, false, MathF.Atan2(d.Y, d.X) - MathF.PI / 2);
+        var edge = Orv.Core.Runtime.UI.Pointers.Pointer.EdgePosition(centre + d, centre, size.X - 2 * inset, size.Y - 2 * inset);
+        return (centre + edge, false, MathF.Atan2(d.Y, d.X) - MathF.PI / 2);
     }
 
     protected override void LateUpdate()
