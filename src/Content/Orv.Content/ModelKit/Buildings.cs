@@ -163,6 +163,19 @@ public static class Buildings
         // The workshop office's window on the side.
         b.Box(kit.Paint, new Vector3(-width * 0.5f - 0.05f, 2.2f, depth * 0.15f), new Vector3(0.1f, 1.3f, 2.1f), s.Trim);
         b.Box(kit.Glass, new Vector3(-width * 0.5f - 0.11f, 2.2f, depth * 0.15f), new Vector3(0.03f, 1.1f, 1.9f), Rgba.White);
+        // Seen from behind or the other side it is a workshop too: a plinth all round, a back door between two windows,
+        // and a window on the far side.
+        Plinth(b, kit, width, depth, s.Wall);
+        var back = depth * 0.5f;
+        b.Block(kit.Paint, new Vector3(0, 0, back + 0.05f), new Vector3(1.5f, 2.5f, 0.1f), s.Trim);
+        b.Block(kit.Wood, new Vector3(0, 0, back + 0.1f), new Vector3(1.2f, 2.3f, 0.06f), s.Door);
+        foreach (var x in new[] { -0.28f, 0.28f })
+        {
+            b.Box(kit.Paint, new Vector3(x * width, 2.2f, back + 0.05f), new Vector3(1.5f, 1.3f, 0.1f), s.Trim);
+            b.Box(kit.Glass, new Vector3(x * width, 2.2f, back + 0.11f), new Vector3(1.3f, 1.1f, 0.03f), Rgba.White);
+        }
+        b.Box(kit.Paint, new Vector3(width * 0.5f + 0.05f, 2.2f, -depth * 0.15f), new Vector3(0.1f, 1.3f, 2.1f), s.Trim);
+        b.Box(kit.Glass, new Vector3(width * 0.5f + 0.11f, 2.2f, -depth * 0.15f), new Vector3(0.03f, 1.1f, 1.9f), Rgba.White);
         FlatRoof(b, kit, width, depth, height, s);
         if (level >= 2) b.Block(kit.Metal, new Vector3(-width * 0.3f, height + 0.15f, 0), new Vector3(1.4f, 1f, 1.4f), new Rgba(160, 166, 170));
     }

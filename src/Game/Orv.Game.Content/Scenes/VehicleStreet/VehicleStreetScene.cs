@@ -149,7 +149,7 @@ public static class VehicleStreetScene
         camera.AddComponent<AudioListener>();
         var chase = camera.AddComponent<CarChaseCamera>();
         chase.Target = player.Body;
-        if (options.Chase) chase.Offset = new Vector3(0, 5.8f, -11f); // higher and farther back: the police behind are in view, the player's car still large
+        if (options.Chase) chase.Offset = new Vector3(0, 5.4f, -10f); // higher and farther back: the police behind are in view, the player's car still large
         chase.Snap();
 
         var tools = options.TuningTools ?? (scene.Container.TryResolve<Orv.Core.Runtime.UI.TestAndDebug.DebugOptions>(out var developer) && developer.Enabled);
