@@ -284,6 +284,25 @@ public class RaceFeatureTests
     }
 
     [Fact]
+    public void Cracks_from_a_share_of_lost_health_keep_the_screen_clear_until_it_and_spread_over_the_rest()
+    {
+        using var rig = new RaceRig(start: false);
+        var screen = rig.World.CreateObject("Cracks");
+        var layers = new[] { screen.CreateChild("1").AddComponent<Image>(), screen.CreateChild("2").AddComponent<Image>() };
+        var cracks = screen.AddComponent<RaceScreenCracks>();
+        cracks.CracksImages.AddRange(layers);
+        cracks.CracksFrom = 0.5f;
+        rig.Host.RunFrame();
+        cracks.SetValue(0.45f);
+        Assert.All(layers, l => Assert.False(l.SceneObject.ActiveSelf));
+        cracks.SetValue(0.75f);
+        Assert.Equal(1, layers[0].Alpha, 3);
+        Assert.False(layers[1].SceneObject.ActiveSelf);
+        cracks.SetValue(1);
+        Assert.All(layers, l => Assert.Equal(1, l.Alpha, 3));
+    }
+
+    [Fact]
     public void The_speed_warning_is_off_on_a_straight_road_and_full_before_a_right_angle()
     {
         using var rig = new RaceRig();

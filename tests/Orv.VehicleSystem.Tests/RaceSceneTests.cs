@@ -187,9 +187,16 @@ public class RaceSceneTests
         Assert.True(arcade.HasBaseInertia);
         // Found from the whole shell, not just the first collider to join the body.
         Assert.True(arcade.BaseInertia.Y > 500, "inertia " + arcade.BaseInertia);
+        // Each running target has its mark on the screen; a wreck's mark goes.
+        race.Host.RunFrames(2);
+        var marks = parts.Hud.TargetMarkers!.Marks;
+        Assert.Equal(parts.Targets, marks.Select(m => m.Car));
+        Assert.All(marks, m => Assert.True(m.Mark.ActiveInHierarchy, "an unmarked target"));
         race.Host.RunUntil(() => parts.Targets.All(t => t.IsDead) || race.Failed.Count > 0, 60 * 120);
         Assert.Empty(race.Failed);
         Assert.True(parts.Targets.All(t => t.IsDead), "the targets survived");
+        race.Host.RunFrames(1);
+        Assert.All(marks, m => Assert.False(m.Mark.ActiveSelf, "a wreck still marked"));
         Assert.True(parts.Gunner!.Hits > 0 && parts.Gunner.Shots >= parts.Gunner.Hits);
         // The line opens; the final cut-scene shows the final button, and its press ends the race at once.
         var final = parts.Hud.Final!.Button!;
@@ -201,5 +208,21 @@ public class RaceSceneTests
         Assert.Empty(race.Failed);
         Assert.Equal(1, race.Completed);
         Assert.Empty(race.Errors);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f, 10f, 640f, 360f, true, 180f)] // in the picture: on the point, the arrow down
+    [InlineData(0.25f, 0.75f, 10f, 320f, 180f, true, 180f)]
+    [InlineData(1.5f, 0.5f, 10f, 1224f, 360f, false, -90f)] // off to the right: on the right edge, pointing right
+    [InlineData(0.5f, -1f, 10f, 640f, 664f, false, 0f)] // above the picture: on the top edge, pointing up
+    [InlineData(0.2f, 0.5f, -10f, 1224f, 360f, false, -90f)] // behind, seen mirrored on the left: the way to it is right
+    public void A_hunt_mark_stands_on_its_car_in_the_picture_and_on_the_edge_toward_it_out_of_it(float x, float y, float depth,
+        float markX, float markY, bool onScreen, float degrees)
+    {
+        var (position, shown, angle) = HuntTargetMarkers.Place(new Vector3(x, y, depth), new Vector2(1280, 720), 56);
+        Assert.Equal(onScreen, shown);
+        Assert.Equal(markX, position.X, 2);
+        Assert.Equal(markY, position.Y, 2);
+        Assert.Equal(degrees, angle * 180 / MathF.PI, 2);
     }
 }

@@ -113,6 +113,61 @@ public class StreetSceneTests
         Assert.All(police, p => Assert.IsType<PoliceCatcher>(p.DirectionController)); // close by: hunting in slots
     }
 
+    /// <summary>A car's footprint on the road: its middle, its half extents across and along, and its heading.</summary>
+    private static (Vector2 Centre, Vector2 Half, Vector2 Forward) Footprint(SceneObject box, float across, float along)
+    {
+        var size = box.GetComponent<BoxCollider>()!.Size;
+        var forward = box.Transform.Forward;
+        var flat = Vector2.Normalize(new Vector2(forward.X, forward.Z));
+        var at = box.Transform.Position;
+        return (new Vector2(at.X, at.Z), new Vector2(size.X * across, size.Z * along) * 0.5f, flat);
+    }
+
+    /// <summary>How deep two footprints overlap (metres along the axis where they overlap least); 0 when apart.</summary>
+    private static float Overlap((Vector2 Centre, Vector2 Half, Vector2 Forward) a, (Vector2 Centre, Vector2 Half, Vector2 Forward) b)
+    {
+        var least = float.MaxValue;
+        foreach (var axis in new[] { a.Forward, new Vector2(-a.Forward.Y, a.Forward.X), b.Forward, new Vector2(-b.Forward.Y, b.Forward.X) })
+        {
+            float Reach((Vector2 Centre, Vector2 Half, Vector2 Forward) f) =>
+                MathF.Abs(Vector2.Dot(new Vector2(-f.Forward.Y, f.Forward.X), axis)) * f.Half.X + MathF.Abs(Vector2.Dot(f.Forward, axis)) * f.Half.Y;
+            var gap = Reach(a) + Reach(b) - MathF.Abs(Vector2.Dot(b.Centre - a.Centre, axis));
+            if (gap <= 0) return 0;
+            least = MathF.Min(least, gap);
+        }
+        return least;
+    }
+
+    [Fact]
+    public void In_the_chase_no_two_cars_sink_into_each_other_or_into_a_parked_car()
+    {
+        using var host = Street(new VehicleStreetOptions { Chase = true, Autopilot = true });
+        var parked = host.World.FindObjectsOfType<BoxCollider>().Where(b => b.SceneObject.Name == "Parked car").Select(b => b.SceneObject).ToList();
+        var deepest = 0f;
+        var worst = "";
+        for (var frame = 0; frame < 60 * 40; frame++)
+        {
+            host.RunFrame();
+            // The shell is 0.8 of the car's width and 0.7 of its length: the footprint is the whole body.
+            var cars = host.World.FindObjectsOfType<Vehicle>().Where(v => !v.IsDead)
+                .Select(v => (v.Name, Foot: Footprint(v.SceneObject.Find("Shell")!, 1 / 0.8f, 1 / 0.7f))).ToList();
+            for (var i = 0; i < cars.Count; i++)
+            {
+                for (var j = i + 1; j < cars.Count; j++)
+                {
+                    var o = Overlap(cars[i].Foot, cars[j].Foot);
+                    if (o > deepest) (deepest, worst) = (o, $"{cars[i].Name} into {cars[j].Name} at frame {frame}");
+                }
+                foreach (var block in parked)
+                {
+                    var o = Overlap(cars[i].Foot, Footprint(block, 1, 1));
+                    if (o > deepest) (deepest, worst) = (o, $"{cars[i].Name} into a parked car at frame {frame}");
+                }
+            }
+        }
+        Assert.True(deepest < 0.3f, $"{deepest:0.00} m: {worst}");
+    }
+
     [Fact]
     public void A_wrecked_police_car_is_replaced_out_of_view_by_a_fresh_one_joining_the_chase()
     {

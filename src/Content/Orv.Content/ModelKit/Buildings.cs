@@ -163,6 +163,19 @@ public static class Buildings
         // The workshop office's window on the side.
         b.Box(kit.Paint, new Vector3(-width * 0.5f - 0.05f, 2.2f, depth * 0.15f), new Vector3(0.1f, 1.3f, 2.1f), s.Trim);
         b.Box(kit.Glass, new Vector3(-width * 0.5f - 0.11f, 2.2f, depth * 0.15f), new Vector3(0.03f, 1.1f, 1.9f), Rgba.White);
+        // Seen from behind or the other side it is a workshop too: a plinth all round, a back door between two windows,
+        // and a window on the far side.
+        Plinth(b, kit, width, depth, s.Wall);
+        var back = depth * 0.5f;
+        b.Block(kit.Paint, new Vector3(0, 0, back + 0.05f), new Vector3(1.5f, 2.5f, 0.1f), s.Trim);
+        b.Block(kit.Wood, new Vector3(0, 0, back + 0.1f), new Vector3(1.2f, 2.3f, 0.06f), s.Door);
+        foreach (var x in new[] { -0.28f, 0.28f })
+        {
+            b.Box(kit.Paint, new Vector3(x * width, 2.2f, back + 0.05f), new Vector3(1.5f, 1.3f, 0.1f), s.Trim);
+            b.Box(kit.Glass, new Vector3(x * width, 2.2f, back + 0.11f), new Vector3(1.3f, 1.1f, 0.03f), Rgba.White);
+        }
+        b.Box(kit.Paint, new Vector3(width * 0.5f + 0.05f, 2.2f, -depth * 0.15f), new Vector3(0.1f, 1.3f, 2.1f), s.Trim);
+        b.Box(kit.Glass, new Vector3(width * 0.5f + 0.11f, 2.2f, -depth * 0.15f), new Vector3(0.03f, 1.1f, 1.9f), Rgba.White);
         FlatRoof(b, kit, width, depth, height, s);
         if (level >= 2) b.Block(kit.Metal, new Vector3(-width * 0.3f, height + 0.15f, 0), new Vector3(1.4f, 1f, 1.4f), new Rgba(160, 166, 170));
     }
@@ -217,6 +230,46 @@ public static class Buildings
         // A loading ramp and pallets.
         b.Block(kit.Plaster, new Vector3(0, 0, front - 1.2f), new Vector3(4.4f, 0.5f, 2.4f), new Rgba(170, 170, 165));
         if (level >= 3) Sign(b, kit, new Vector3(width * 0.3f, height - 1.4f, front - 0.15f), new Vector2(2.4f, 0.7f), s);
+        ShedSides(b, kit, width, depth, height, s);
+    }
+
+    /// <summary>
+    /// A shed seen from any side: corner posts, a band under the eaves and a dark plinth all round; ribs and high
+    /// windows on the back and both sides; a roller door at the back and a side door.
+    /// </summary>
+    private static void ShedSides(ModelBuilder b, KitMaterials kit, float width, float depth, float height, BuildingStyle s)
+    {
+        var rib = new Rgba(90, 104, 116);
+        var plinth = Darker(s.Wall, 0.6f);
+        var (hx, hz) = (width * 0.5f, depth * 0.5f);
+        foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
+            b.Box(kit.Paint, new Vector3(x * hx, height * 0.5f, z * hz), new Vector3(0.36f, height, 0.36f), s.Trim);
+        foreach (var z in new[] { -1f, 1f })
+        {
+            b.Box(kit.Paint, new Vector3(0, height - 0.15f, z * (hz + 0.08f)), new Vector3(width, 0.3f, 0.16f), s.Trim);
+            b.Box(kit.Paint, new Vector3(0, 0.3f, z * (hz + 0.05f)), new Vector3(width, 0.6f, 0.1f), plinth);
+        }
+        foreach (var x in new[] { -1f, 1f })
+        {
+            b.Box(kit.Paint, new Vector3(x * (hx + 0.08f), height - 0.15f, 0), new Vector3(0.16f, 0.3f, depth), s.Trim);
+            b.Box(kit.Paint, new Vector3(x * (hx + 0.05f), 0.3f, 0), new Vector3(0.1f, 0.6f, depth), plinth);
+            for (var i = 1; i < 6; i++)
+                b.Box(kit.Metal, new Vector3(x * (hx + 0.06f), height * 0.5f, -hz + i * depth / 6f), new Vector3(0.12f, height, 0.15f), rib);
+            // The high windows between the ribs.
+            foreach (var z in new[] { -0.25f, 0.25f })
+                b.Box(kit.Glass, new Vector3(x * (hx + 0.08f), height - 0.8f, z * depth), new Vector3(0.04f, 0.5f, 1.4f), Rgba.White);
+        }
+        var back = hz;
+        for (var i = 1; i < 6; i++)
+            b.Box(kit.Metal, new Vector3(-hx + i * width / 6f, height * 0.5f, back + 0.06f), new Vector3(0.15f, height, 0.12f), rib);
+        foreach (var k in new[] { -3, -2, 1, 2 })
+            b.Box(kit.Glass, new Vector3((k + 0.5f) * width / 6f, height - 0.8f, back + 0.08f), new Vector3(1.2f, 0.5f, 0.04f), Rgba.White);
+        b.Box(kit.Paint, new Vector3(0, 1.6f, back + 0.1f), new Vector3(3.4f, 3.2f, 0.1f), s.Door);
+        b.Box(kit.Paint, new Vector3(0, 3.3f, back + 0.3f), new Vector3(4f, 0.12f, 0.6f), s.Trim);
+        // A side door with its frame and handle, toward the back.
+        b.Block(kit.Paint, new Vector3(hx + 0.05f, 0, hz * 0.5f), new Vector3(0.1f, 2.5f, 1.5f), s.Trim);
+        b.Block(kit.Wood, new Vector3(hx + 0.1f, 0, hz * 0.5f), new Vector3(0.06f, 2.3f, 1.2f), s.Door);
+        b.Box(kit.Metal, new Vector3(hx + 0.16f, 1.1f, hz * 0.5f - 0.4f), new Vector3(0.08f, 0.08f, 0.08f), new Rgba(220, 200, 120));
     }
 
     private static void Bar(ModelBuilder b, KitMaterials kit, int level, BuildingStyle s)

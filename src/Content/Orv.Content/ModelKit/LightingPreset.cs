@@ -24,9 +24,9 @@ public sealed record LightingPreset(
     public static LightingPreset Harbour { get; } = new(new Rgba(104, 108, 126), new Rgba(186, 200, 214), 50f, 150f, 45f,
         new Vector3(0.45f, -1f, 0.55f), new Rgba(255, 236, 206), 1.1f, 0.65f);
 
-    /// <summary>The avenue the car drives down: a long view, shadows far out.</summary>
-    public static LightingPreset Avenue { get; } = new(new Rgba(92, 100, 124), new Rgba(178, 198, 218), 45f, 170f, 60f,
-        new Vector3(-0.5f, -1f, 0.35f), new Rgba(255, 238, 214), 1.05f);
+    /// <summary>The avenue the car drives down: a long view, a high sun whose shadow keeps tight under the cars.</summary>
+    public static LightingPreset Avenue { get; } = new(new Rgba(92, 100, 124), new Rgba(178, 198, 218), 45f, 170f, 40f,
+        new Vector3(-0.35f, -1f, 0.2f), new Rgba(255, 238, 214), 1.05f);
 
     /// <summary>The squad battles' yard.</summary>
     public static LightingPreset Yard { get; } = new(new Rgba(96, 102, 126), new Rgba(138, 164, 196), 45f, 110f, 60f,

@@ -166,17 +166,18 @@ public static class ResultWindowTemplates
         }
         window.TitleLabel = Ribbon(card, GamePalette.Gold, GamePalette.GoldDark, 20f);
         window.TitleLabel.Text = "Victory!";
-        var rating = Text(panel, "Rating", string.Empty, 24f, GamePalette.Gold, Top, new Vector2(0f, -76f), new Vector2(700f, 32f), bold: true);
+        // The rating, the rewards' caption and their row each stand clear of the ribbon and of one another.
+        var rating = Text(panel, "Rating", string.Empty, 24f, GamePalette.Gold, Top, new Vector2(0f, -84f), new Vector2(700f, 32f), bold: true);
         rating.SceneObject.AddComponent<ShowRating>().Text = rating;
 
-        var rewardsCaption = Text(panel, "RewardsCaption", "Rewards", 28f, WindowPalette.Muted, Top, new Vector2(0f, -104f), new Vector2(600f, 36f));
+        var rewardsCaption = Text(panel, "RewardsCaption", "Rewards", 28f, WindowPalette.Muted, Top, new Vector2(0f, -120f), new Vector2(600f, 36f));
         Localized(rewardsCaption, MissionCompleteWindow.RewardsKey);
         window.RewardsCaption = rewardsCaption;
         var noRewards = Text(panel, "NoRewardsCaption", "Nothing paid this time", 30f, WindowPalette.Muted, Top, new Vector2(0f, -124f), new Vector2(700f, 40f));
         Localized(noRewards, "UI_Rewards_None");
         noRewards.SceneObject.SetActive(false);
         window.NoRewardsCaption = noRewards.SceneObject;
-        var rewards = Row(panel, "Rewards", Top, new Vector2(0f, -140f), new Vector2(900f, CellHeight), 20f);
+        var rewards = Row(panel, "Rewards", Top, new Vector2(0f, -158f), new Vector2(900f, CellHeight), 20f);
         window.RewardsContent = rewards.Transform;
         window.RewardItemPrototype = RewardCell<RewardItem>("MissionRewardCell");
 
@@ -209,8 +210,11 @@ public static class ResultWindowTemplates
             Bottom, new Vector2(-200f, ButtonsY), new Vector2(300f, ButtonHeight), 34f, "UI_ToMap").Button;
         window.NextButton = Button(panel, "NextButton", "Next", GamePalette.Green, GamePalette.GreenDark,
             Bottom, new Vector2(200f, ButtonsY), new Vector2(300f, ButtonHeight), 36f, "UI_Next").Button;
-        window.ContinueButton = Button(panel, "ContinueButton", "Continue", GamePalette.Gold, GamePalette.GoldDark,
-            Bottom, new Vector2(0f, ButtonsY), new Vector2(340f, ButtonHeight), 36f, "UI_Continue").Button;
+        var (continueButton, continueCaption) = Button(panel, "ContinueButton", "Continue", GamePalette.Gold, GamePalette.GoldDark,
+            Bottom, new Vector2(0f, ButtonsY), new Vector2(340f, ButtonHeight), 36f, "UI_Continue");
+        // A dark word on the light gold face: white on it would hardly read.
+        continueCaption.Color = GamePalette.Navy;
+        window.ContinueButton = continueButton;
         foreach (var b in new[] { window.BackButton, window.NextButton, window.ContinueButton }) UiBuild.Rect(b.SceneObject).Pivot = new Vector2(0.5f, 0f);
     });
 

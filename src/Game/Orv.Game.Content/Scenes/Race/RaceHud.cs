@@ -43,6 +43,9 @@ public sealed class RaceHud : Component
     public const string BrakeHint = "UI_Race_Hint_Brake";
     public const string GasHint = "UI_Race_Hint_Gas";
 
+    /// <summary>The share of its health the player's car loses before its screen cracks.</summary>
+    public const float CracksFrom = 0.5f;
+
     /// <summary>The key of a race's title on the board, made from the race's scene name.</summary>
     public static string TitleKey(string raceName) => "UI_Race_Title_" + raceName;
 
@@ -88,7 +91,9 @@ public sealed class RaceHud : Component
         var cracksRoot = UiBuild.Child(canvasRoot, "Screen cracks");
         UiBuild.Fill(cracksRoot);
         var cracks = cracksRoot.AddComponent<RaceScreenCracks>();
-        foreach (var (crackName, anchorMin, anchorMax) in new[] { ("cracks_1", new Vector2(0, 0.25f), new Vector2(0.55f, 1)), ("cracks_2", new Vector2(0.45f, 0), new Vector2(1, 0.8f)) })
+        // Only a badly hurt car cracks its screen, from two corners inward, where a struck windscreen breaks.
+        cracks.CracksFrom = CracksFrom;
+        foreach (var (crackName, anchorMin, anchorMax) in new[] { ("cracks_1", new Vector2(0, 0.5f), new Vector2(0.42f, 1)), ("cracks_2", new Vector2(0.58f, 0.2f), new Vector2(1, 0.75f)) })
         {
             var layer = UiBuild.Child(cracksRoot, crackName);
             var rect = UiBuild.Rect(layer);
@@ -204,32 +209,47 @@ public sealed class RaceHud : Component
     /// <summary>Racers the player's place counts against.</summary>
     public void ShowRivals(IEnumerable<Vehicle> rivals) => _rivals.AddRange(rivals);
 
-    /// <summary>A hunt: the cars the player's gunner must wreck.</summary>
-    public void ShowTargets(IEnumerable<Vehicle> targets) => _targets.AddRange(targets);
+    /// <summary>A hunt: the cars the player's gunner must wreck, each marked on the screen while it runs.</summary>
+    public void ShowTargets(IEnumerable<Vehicle> targets)
+    {
+        var added = targets.ToList();
+        _targets.AddRange(added);
+        TargetMarkers ??= HuntTargetMarkers.Build(SceneObject, []);
+        TargetMarkers.Add(added);
+    }
+
+    /// <summary>The hunt's marks over its target cars, once the race has targets.</summary>
+    public HuntTargetMarkers? TargetMarkers { get; private set; }
 
     /// <summary>Shown beside the fire button while the gunner has a target.</summary>
     public SceneObject? FireReady { get; private set; }
 
-    /// <summary>The fire button of the player's gunner (right, over the speed gauge), with its ready mark.</summary>
+    /// <summary>The fire button's side (HUD units); it stands in the bottom-right corner left of the speed gauge, over no road ahead of the car.</summary>
+    public const float FireSize = 120;
+
+    /// <summary>The fire button's place from the screen's lower right: left of the speed gauge, on its bottom line.</summary>
+    public static readonly Vector2 FirePosition = new(-274, 26);
+
+    /// <summary>The fire button of the player's gunner (bottom right, left of the speed gauge), with its ready mark over it.</summary>
     public Button ShowFireButton()
     {
         var root = SceneObject;
         // A round red button with a border, the sight over its word.
         var fireObject = UiBuild.Child(root, "Fire");
-        UiBuild.Place(fireObject, new Vector2(1, 0), new Vector2(-120, 250), new Vector2(132, 132));
+        UiBuild.Place(fireObject, new Vector2(1, 0), FirePosition, new Vector2(FireSize, FireSize));
         var face = HudArt.Panel(fireObject, HudArt.Red, HudArt.Border, borderWidth: 4f, pill: true);
         var fire = fireObject.AddComponent<Button>();
         fire.TargetGraphic = face;
         var icon = UiBuild.Child(fireObject, "Icon");
-        UiBuild.Place(icon, new Vector2(0.5f, 0.5f), new Vector2(0, 16), new Vector2(58, 58), new Vector2(0.5f, 0.5f));
+        UiBuild.Place(icon, new Vector2(0.5f, 0.5f), new Vector2(0, 14), new Vector2(52, 52), new Vector2(0.5f, 0.5f));
         UiBuild.Panel(icon, Color.White, raycast: false).Sprite = HudArt.Icon("target");
         var word = UiBuild.Child(fireObject, "Caption");
-        UiBuild.Place(word, new Vector2(0.5f, 0.5f), new Vector2(0, -34), new Vector2(120, 30), new Vector2(0.5f, 0.5f));
+        UiBuild.Place(word, new Vector2(0.5f, 0.5f), new Vector2(0, -32), new Vector2(110, 30), new Vector2(0.5f, 0.5f));
         UiBuild.Text(word, "UI_Race_Fire", 22, Color.White, TextAlignment.Center, wrap: false).FontStyle = UiFontStyle.Bold;
         // The mark over the button: a ring and its words side by side, laid out again each time it shows.
         // The pill is the holder's, outside the row: its fill is a child of its own and would be laid out as a cell.
         var ready = UiBuild.Child(root, "Fire ready");
-        UiBuild.Place(ready, new Vector2(1, 0), new Vector2(-130, 410), new Vector2(220, 36), new Vector2(0.5f, 0.5f));
+        UiBuild.Place(ready, new Vector2(1, 0), new Vector2(FirePosition.X - FireSize / 2, FirePosition.Y + FireSize + 30), new Vector2(220, 36), new Vector2(0.5f, 0.5f));
         HudArt.Panel(ready, new Color(0.09f, 0.11f, 0.2f, 0.92f), HudArt.Gold, pill: true);
         var row = UiBuild.Stack<HorizontalLayoutGroup>(ready, "Row", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 36), 6,
             LayoutAlignment.MiddleCenter, new Vector2(0.5f, 0.5f)).SceneObject;

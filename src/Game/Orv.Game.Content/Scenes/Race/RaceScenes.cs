@@ -290,6 +290,8 @@ public static class RaceScenes
         var follow = o.AddComponent<CarChaseCamera>();
         follow.Target = player.Body;
         follow.Offset = new Vector3(0, 4.6f, -10f);
+        // Behind the car's tail through the track's turns, as a racer sees the road ahead.
+        follow.TravelShare = 0.25f;
         follow.Snap();
         var dynamic = o.AddComponent<DynamicCamera>();
         dynamic.Target = player.Body;
@@ -368,6 +370,14 @@ public static class RaceScenes
                 camera.Transform.LookAt(centre + new Vector3(0, 0.8f, 0));
             },
         });
+        // Once the cut-scene ends (played out or cut short), the camera stands behind the car again, so the result
+        // window opens over the car at the line rather than wherever the swing left the camera.
+        cutscene.MessageSent += (message, _) =>
+        {
+            if (message != Cutscene.StoppedMessage) return;
+            follow.Enabled = true;
+            follow.Snap();
+        };
         var starter = cutsceneObject.AddComponent<CutsceneStarter>();
         starter.Cutscene = cutscene;
         starter.DisableBehaviours.Add(follow);

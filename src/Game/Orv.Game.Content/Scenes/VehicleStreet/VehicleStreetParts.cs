@@ -90,7 +90,7 @@ public sealed class VehicleHud : Component
         return stick;
     }
 
-    /// <summary>The car's plate (top left): its name and a health bar.</summary>
+    /// <summary>The car's plate (top left): its name over its health bar, a heart before the bar, so the plate reads as the car's health.</summary>
     public static (Label Name, Image Health) Plate(SceneObject root)
     {
         var plate = UiBuild.Child(root, "Car plate");
@@ -99,7 +99,9 @@ public sealed class VehicleHud : Component
         var name = UiBuild.Child(plate, "Name");
         UiBuild.Place(name, new Vector2(0, 1), new Vector2(18, -8), new Vector2(300, 30));
         var label = UiBuild.Text(name, "", 22, Color.White, TextAlignment.Left, wrap: false);
-        return (label, Bar(plate, "Health", new Vector2(18, 14), new Vector2(294, 22), HudArt.Green));
+        var heart = HudArt.IconAt(plate, "Heart", "heart", Vector2.Zero, new Vector2(32, 25), 28);
+        heart.GetComponent<Image>()!.Color = HudArt.Red;
+        return (label, Bar(plate, "Health", new Vector2(54, 14), new Vector2(258, 22), HudArt.Green));
     }
 
     /// <summary>A flat bar with a horizontal fill of <paramref name="color"/>, placed from its parent's lower left.</summary>
@@ -364,7 +366,10 @@ public sealed class StreetAutopilot : Component, IVehicleInput
     private bool Pressed() => _joystick is { IsPressed: true, SceneObject.ActiveInHierarchy: true };
 }
 
-/// <summary>Follows a car from behind and above, turning with the way it travels (so a slide shows side-on), further back at speed.</summary>
+/// <summary>
+/// Follows a car from behind and above, turning with the way it travels (so a slide shows side-on by
+/// <see cref="TravelShare"/>), further back at speed.
+/// </summary>
 public sealed class CarChaseCamera : Component
 {
     private Vector3 _heading = Vector3.UnitZ;
@@ -372,6 +377,9 @@ public sealed class CarChaseCamera : Component
     public RigidBody? Target { get; set; }
 
     public Vector3 Offset { get; set; } = new(0, 4.4f, -9.5f);
+
+    /// <summary>How much the way the car travels, against the way it faces, turns the camera (0 to 1): lower keeps it behind the car's tail through a turn.</summary>
+    public float TravelShare { get; set; } = 0.6f;
 
     public void Snap()
     {
@@ -385,7 +393,7 @@ public sealed class CarChaseCamera : Component
         if (Target == null) return;
         var dt = World.Time.DeltaTime;
         var velocity = Target.Velocity;
-        var wanted = velocity.LengthSquared() > 9 ? Flat(Vector3.Normalize(velocity) * 0.6f + Target.Transform.Forward * 0.4f, _heading) : Flat(Target.Transform.Forward, _heading);
+        var wanted = velocity.LengthSquared() > 9 ? Flat(Vector3.Normalize(velocity) * TravelShare + Target.Transform.Forward * (1 - TravelShare), _heading) : Flat(Target.Transform.Forward, _heading);
         _heading = Vector3.Normalize(Vector3.Lerp(_heading, wanted, 1 - MathF.Exp(-2.5f * dt)));
         Place(1 - MathF.Exp(-5f * dt));
     }

@@ -149,7 +149,7 @@ public static class VehicleStreetScene
         camera.AddComponent<AudioListener>();
         var chase = camera.AddComponent<CarChaseCamera>();
         chase.Target = player.Body;
-        if (options.Chase) chase.Offset = new Vector3(0, 6.2f, -12.5f); // higher and farther back: the police behind are in view
+        if (options.Chase) chase.Offset = new Vector3(0, 5.4f, -10f); // higher and farther back: the police behind are in view, the player's car still large
         chase.Snap();
 
         var tools = options.TuningTools ?? (scene.Container.TryResolve<Orv.Core.Runtime.UI.TestAndDebug.DebugOptions>(out var developer) && developer.Enabled);
@@ -205,8 +205,8 @@ public static class VehicleStreetScene
                 z += model.Bounds.Size.X + 1.2f;
             }
         }
-        // The far ends: a warehouse wall with a fence and barriers in front, so that the street reads as closed.
-        foreach (var (z, yaw) in new[] { (Layout.End + 7f, 180f), (Layout.Start - 7f, 0f) })
+        // The far ends: a warehouse, its loading door toward the street, with barriers in front, so that the street reads as closed.
+        foreach (var (z, yaw) in new[] { (Layout.End + 7f, 0f), (Layout.Start - 7f, 180f) })
         {
             Buildings.Create(kit, BuildingKind.Warehouse, 3, Buildings.DefaultStyle(BuildingKind.Warehouse) with { Seed = (int)z })
                 .Spawn(world, new Vector3(0, 0, z), yaw, city, isStatic: true);

@@ -250,6 +250,13 @@ public sealed class RaceScreenCracks : Component
 
     public float CracksSpeed { get; set; } = 1;
 
+    /// <summary>
+    /// The share of health lost before any crack shows: a car lightly scratched keeps a clear screen, and the cracks
+    /// spread over the rest of the way to a wreck.
+    /// </summary>
+    public float CracksFrom { get; set; }
+
+    /// <summary>The share of health lost, as the cracks follow it.</summary>
     public float Value => _currentValue;
 
     public void Inject(RaceStateController raceStateController) => _raceStateController = raceStateController;
@@ -265,9 +272,10 @@ public sealed class RaceScreenCracks : Component
     {
         _currentValue = value;
         var n = CracksImages.Count;
+        var shown = CracksFrom < 1 ? Math.Clamp((value - CracksFrom) / (1 - CracksFrom), 0, 1) : 0;
         for (var i = 0; i < n; i++)
         {
-            var share = Math.Clamp(value * n - i, 0, 1);
+            var share = Math.Clamp(shown * n - i, 0, 1);
             var image = CracksImages[i];
             image.Alpha = share;
             if (image.SceneObject.ActiveSelf != share > 0) image.SceneObject.SetActive(share > 0);
