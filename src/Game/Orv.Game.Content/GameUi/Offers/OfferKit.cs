@@ -40,7 +40,7 @@ public static class OfferKit
     public static SceneObject Frame<T>(SceneObject root, Vector2 size, string title, string? key, Color ribbon, Color ribbonDark, out T window,
         bool closeButton = true) where T : WindowBase, new()
     {
-        var (_, group) = Overlay(root, 0.78f);
+        var (_, group) = Overlay(root);
         var pop = UiBuild.Child(root, "Card");
         UiBuild.Place(pop, Center, new Vector2(0f, -16f), size * Scale);
         // The card is laid out on a 1920 x 1080 grid and shown on the screens' 1280 x 720 one.

@@ -23,9 +23,6 @@ public static class ResultWindowTemplates
     public const float CellWidth = 140f;
     public const float CellHeight = 164f;
 
-    /// <summary>The veil of the banner notices (knocked out, race lost), under the window manager's common dim.</summary>
-    public const float NoticeVeil = 0.72f;
-
     /// <summary>The height of the victory stars' centres over the card's top edge.</summary>
     private const float StarsY = 62f;
 
@@ -244,7 +241,7 @@ public static class ResultWindowTemplates
 
     public static Template MissionLose() => new(WindowKeys.MissionLoseWindow, root =>
     {
-        var (_, group) = Overlay(root, 0.8f);
+        var (_, group) = Overlay(root);
         var card = Card(root, new Vector2(1000f, 560f));
         var window = root.AddComponent<MissionLoseWindow>();
         window.Canvas = root.GetComponent<Canvas>();
@@ -276,7 +273,7 @@ public static class ResultWindowTemplates
 
     public static Template Dead() => new(WindowKeys.DeadWindow, root =>
     {
-        var (_, group) = Overlay(root, NoticeVeil);
+        var (_, group) = Overlay(root);
         var window = root.AddComponent<DeadWindow>();
         window.Canvas = root.GetComponent<Canvas>();
         // A modal notice: the world behind is dimmed (the map's labels with it) and the band is solid.
@@ -289,7 +286,7 @@ public static class ResultWindowTemplates
 
     public static Template RaceLose() => new(WindowKeys.RaceLoseMessage, root =>
     {
-        var (_, group) = Overlay(root, NoticeVeil);
+        var (_, group) = Overlay(root);
         var window = root.AddComponent<RaceLoseMessage>();
         window.Canvas = root.GetComponent<Canvas>();
         window.ShowBlurBackground = true;
