@@ -261,7 +261,8 @@ public static class ResultWindowTemplates
         // The heroes link shows the HUD's heroes picture, as the map's heroes button does.
         window.HeroesLink = Link(links, "HeroesLink", "Heroes", "UI_Link_Heroes",
             p => Orv.Content.GameUi.Hud.HudArt.IconAt(p, "Hero", "hero", Center, new Vector2(0f, 22f), 110f));
-        window.GachaLink = Link(links, "GachaLink", "Recruit", "UI_Link_Gacha", p => Gem(p, Center, new Vector2(0f, 22f), 96f, Color.FromBytes(0xB0, 0x5C, 0xE8)));
+        // Recruiting spends the gacha ticket, so its link shows the ticket as every other screen does.
+        window.GachaLink = Link(links, "GachaLink", "Recruit", "UI_Link_Gacha", p => UiBuild.Icon(p, "Ticket", IconIds.Ticket, Center, new Vector2(0f, 22f), new Vector2(112f, 112f)).SceneObject);
         window.GymLink = Link(links, "GymLink", "Gym", "UI_Link_Gym", p => Dumbbell(p, Center, new Vector2(0f, 22f), 130f));
         window.GunshopLink = Link(links, "GunshopLink", "Gun shop", "UI_Link_Gunshop", p => GunShape(p, Center, new Vector2(0f, 24f), 130f));
         window.ExitButton = Button(panel, "ExitButton", "Exit", Color.FromBytes(0x5A, 0x62, 0x78), Color.FromBytes(0x3A, 0x40, 0x50),
