@@ -490,7 +490,8 @@ public static class OfferWindowTemplates
         var glow = Box(stage, "ConversionGlow", Center, Vector2.Zero, new Vector2(190f, 210f), GamePalette.Gold.WithAlpha(0.45f));
         glow.SetActive(false);
         view.GlowView = glow;
-        view.RewardContainer = OfferKit.RewardRow(stage, "Rewards", Center, new Vector2(200f, -20f), new Vector2(760f, ResultWindowTemplates.CellHeight));
+        view.RewardContainer = OfferKit.RewardRow(stage, "Rewards", Center, new Vector2(200f, -20f), new Vector2(760f, ResultWindowTemplates.CellHeight),
+            named: true);
         view.BenefitText = OfferKit.Badge(stage, "Benefit", Vector2.One, new Vector2(-80f, -80f), 130f, GamePalette.Red, "+0%", 34f);
         var desc = Text(body, "Text", "Turn your hero golden and keep the shards.", 30f, WindowPalette.Text, Bottom, new Vector2(0f, 150f), new Vector2(1100f, 50f));
         Localized(desc, "UI_GoldUpgrade_Text");
@@ -591,7 +592,7 @@ public static class OfferWindowTemplates
         var row = Row(frame, "Rewards", Center, new Vector2(0f, 20f), new Vector2(430f, ResultWindowTemplates.CellHeight), 12f);
         OfferKit.TileGroup(row);
         offer.RewardContainer = row.Transform;
-        offer.RewardItemTemplate = OfferKit.RewardCell();
+        offer.RewardItemTemplate = OfferKit.RewardCell(named: true);
         offer.BenefitText = OfferKit.Badge(frame, "Benefit", Vector2.One, new Vector2(-40f, -60f), 100f, GamePalette.Red, "+0%", 28f);
         offer.BuyButton = OfferKit.PriceButton(frame, "BuyButton", "Buy", GamePalette.Green, GamePalette.GreenDark, Bottom, new Vector2(0f, 26f),
             new Vector2(320f, 86f), 34f, "UI_Buy");

@@ -22,12 +22,16 @@ public static class ResultWindowTemplates
 {
     public const float CellWidth = 140f;
     public const float CellHeight = 164f;
+    /// <summary>The font and the height (two lines) of a named reward cell's name under it.</summary>
+    public const float NameSize = 22f;
+    public const float NameHeight = 56f;
 
     /// <summary>The height of the victory stars' centres over the card's top edge.</summary>
     private const float StarsY = 62f;
 
-    /// <summary>One reward: rarity-coloured tile, icon (or a picture drawn for its type), amount below.</summary>
-    public static Template RewardCell<T>(string key) where T : RewardItem, new() => new(key, root =>
+    /// <summary>One reward: rarity-coloured tile, icon (or a picture drawn for its type), amount below; a
+    /// <paramref name="named"/> cell also names the reward under the tile, in the room below the cell.</summary>
+    public static Template RewardCell<T>(string key, bool named = false) where T : RewardItem, new() => new(key, root =>
     {
         UiBuild.Place(root, Center, Vector2.Zero, new Vector2(CellWidth, CellHeight));
         var element = root.AddComponent<LayoutElement>();
@@ -85,6 +89,13 @@ public static class ResultWindowTemplates
         var amountBox = Box(content, "AmountPlate", Bottom, Vector2.Zero, new Vector2(CellWidth, 40f), GamePalette.Navy, pivot: Bottom);
         var amount = Text(amountBox, "Amount", string.Empty, 30f, WindowPalette.Text, Center, Vector2.Zero, new Vector2(CellWidth - 8f, 38f), bold: true);
         item.ResourceAmount = amount;
+        if (named)
+        {
+            var name = Text(root, "Name", string.Empty, NameSize, WindowPalette.Text, Bottom, new Vector2(0f, -8f), new Vector2(CellWidth + 40f, NameHeight),
+                bold: true, pivot: Top);
+            name.WordWrap = true;
+            item.NameText = name;
+        }
         item.ResourceIcon = iconImage;
         item.BgIcon = bgImage;
         item.UseShortAmount = true;
