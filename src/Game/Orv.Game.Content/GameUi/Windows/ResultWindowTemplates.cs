@@ -91,9 +91,13 @@ public static class ResultWindowTemplates
         item.ResourceAmount = amount;
         if (named)
         {
-            var name = Text(root, "Name", string.Empty, NameSize, WindowPalette.Text, Bottom, new Vector2(0f, -8f), new Vector2(CellWidth + 40f, NameHeight),
+            // As wide as the cell and the gap beside it, so neighbours' names never run together; a long name wraps
+            // and shrinks to stay within two lines.
+            var name = Text(root, "Name", string.Empty, NameSize, WindowPalette.Text, Bottom, new Vector2(0f, -8f), new Vector2(CellWidth + 12f, NameHeight),
                 bold: true, pivot: Top);
-            name.WordWrap = true;
+            name.AutoSize = true;
+            name.FontSizeMin = NameSize * 0.7f;
+            name.FontSizeMax = NameSize;
             item.NameText = name;
         }
         item.ResourceIcon = iconImage;
