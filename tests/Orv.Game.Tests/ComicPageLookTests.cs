@@ -51,7 +51,7 @@ public sealed class ComicPageLookTests : IDisposable
     }
 
     [Fact]
-    public void A_panel_draws_its_picture_alone_and_leaves_a_faint_frame_in_its_place_until_revealed()
+    public void A_panel_draws_its_picture_alone_and_nothing_in_its_place_until_revealed()
     {
         var panels = Layers().Where(l => l.SceneObject.GetComponentInChildren<ComicPanelPicture>(includeInactive: true) != null).ToList();
         Assert.Equal(5, panels.Count);
@@ -61,13 +61,9 @@ public sealed class ComicPageLookTests : IDisposable
             // Nothing lies over the picture: no strip that would read as an empty caption bar.
             Assert.DoesNotContain(picture.SceneObject.GetComponentsInChildren<Image>(includeInactive: true), i => i.SceneObject != picture.SceneObject);
 
-            // Beside the layer, in the same place, a frame that the layer's alpha does not hide.
+            // Its place holds the panel alone, so a panel still to come leaves no blank box on the page.
             var holder = panel.SceneObject.Parent!;
-            var outline = holder.Transform.Children.Select(c => c.SceneObject).Single(c => c != panel.SceneObject);
-            var frame = outline.GetComponent<Image>()!;
-            Assert.InRange(frame.Color.A, 0.1f, 0.5f);
-            Assert.Equal(panel.RectTransform!.Size, outline.GetComponent<RectTransform>()!.Size);
-            Assert.True(holder.Transform.Children.ToList().IndexOf(outline.Transform) < holder.Transform.Children.ToList().IndexOf(panel.SceneObject.Transform), "the revealed panel covers its frame");
+            Assert.Equal([panel.SceneObject], holder.Transform.Children.Select(c => c.SceneObject));
         }
     }
 }

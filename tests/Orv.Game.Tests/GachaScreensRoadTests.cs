@@ -290,6 +290,10 @@ public sealed class GachaScreensRoadTests
         _ = rig.OnMain(() => windows.ShowAsync<GachaMainWindow>());
         Orv.Offers.Runtime.UI.Windows.Gacha.GachaBundleOffer? bundle = null;
         rig.Pump(() => (bundle = rig.World.FindObjectOfType<Orv.Offers.Runtime.UI.Windows.Gacha.GachaBundleOffer>()) != null);
+        // Each reward is named under its tile: the wild shard's crystal says nothing on its own.
+        var tiles = () => bundle!.SceneObject.GetComponentsInChildren<Orv.Core.Runtime.UI.Windows.Reward.RewardItem>();
+        rig.Pump(() => tiles().Any(t => t.Reward != null));
+        Assert.Contains("Green Wild Shard", tiles().Select(t => t.NameText?.Text));
         var (gems, tickets) = (Held("premium", 1), Held("premium", 2));
         Assert.True(gems < 250);
 

@@ -172,6 +172,9 @@ public sealed class OfferScreensRoadTests
         Assert.Equal(50, deal.Data.BonusAmount);
         var coins = Held(inventory, "material", 1);
         var gems = Held(inventory, "premium", 1);
+        // The packs are paid in cash, so the bank counts it beside the gems; only the limited deal's card says it is limited.
+        Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), view.CashPanel!.TxtValue!.Text);
+        Assert.Equal([deal], view.BankItems.Where(b => b.DealRibbon!.ActiveSelf));
 
         rig.OnMain(() => deal.Button!.Button!.Press());
         Assert.Equal(1, deal.Data.Limit);
@@ -180,7 +183,7 @@ public sealed class OfferScreensRoadTests
         Assert.Equal(1, deal.Data.OfferId);
         Assert.Null(deal.Data.Limit);
         Assert.Equal(0, deal.Data.BonusAmount);
-        Assert.False(view.BonusViewItems[0].ActiveSelf);
+        Assert.False(deal.DealRibbon!.ActiveSelf);
         Assert.Equal(coins - 500, Held(inventory, "material", 1));
         Assert.Equal(gems + 300, Held(inventory, "premium", 1));
         CloseRewardWindow(rig, windows);

@@ -157,9 +157,24 @@ public class WindowManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_window_dims_what_is_behind_it_unless_it_opts_out()
+    {
+        M.ShowAsync<WindowA>();
+        Assert.True(_t.Blur.IsShown);
+        Assert.Equal(19, _t.Blur.GetComponent<Canvas>()!.SortingOrder);
+
+        // An overlay that leaves the screen live goes over the modal window without taking the backdrop from it.
+        _t.AddWindow<WindowB>(w => w.ShowBlurBackground = false);
+        M.ShowAsync<WindowB>();
+        Assert.True(_t.Blur.IsShown);
+        Assert.Equal(19, _t.Blur.GetComponent<Canvas>()!.SortingOrder);
+    }
+
+    [Fact]
     public void Raising_a_middle_window_reorders_the_ones_above_from_its_former_order()
     {
-        _t.AddWindow<WindowB>(w => w.ShowBlurBackground = true);
+        _t.AddWindow<WindowA>(w => w.ShowBlurBackground = false);
+        _t.AddWindow<WindowC>(w => w.ShowBlurBackground = false);
         M.ShowAsync<WindowA>();
         M.ShowAsync<WindowB>();
         M.ShowAsync<WindowC>();

@@ -126,8 +126,8 @@ public static class IconIds
         BubbleTail, Burst, Grenade, EnemyTurf, MissionGiver, TimedOffer,
     ];
 
-    /// <summary>The rarity gem of a reward rarity: S for gold, A for purple, B for blue, C for green, the plain gem otherwise.</summary>
-    public static string RarityGem(RarityColor rarity) => rarity switch
+    /// <summary>The rarity badge of a reward rarity: S for gold, A for purple, B for blue, C for green, the plain badge otherwise.</summary>
+    public static string RarityBadge(RarityColor rarity) => rarity switch
     {
         RarityColor.Gold => RarityS,
         RarityColor.Purple => RarityA,

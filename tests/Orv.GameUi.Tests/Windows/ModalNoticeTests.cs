@@ -46,8 +46,11 @@ public sealed class ModalNoticeTests : IDisposable
     {
         var root = Make(Of(name));
         Assert.True(root.GetComponent<WindowBase>()!.ShowBlurBackground);
+        // The common backdrop is the one dim: the window's own veil only takes the clicks that miss it, so the world
+        // behind is dimmed as much as behind any other window.
         var veil = root.GetComponentsInChildren<Image>(true).First(i => i.SceneObject.Name == "Veil");
-        Assert.True(veil.Color.A >= 0.7f, $"the veil's alpha {veil.Color.A}");
+        Assert.Equal(0f, veil.Color.A);
+        Assert.True(veil.RaycastTarget);
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Orv.Engine;
 using Orv.Engine.Rendering;
 using Orv.Engine.Ui;
+using Orv.Reward.Abstractions;
 using Orv.Ui.Runtime;
 
 namespace Orv.Content.ModelKit;
@@ -62,11 +63,11 @@ public static class IconKit
         (IconIds.MoodHappy, c => Face(c, new Rgba(0x5C, 0xC8, 0x5A), 1f)),
         (IconIds.MoodNeutral, c => Face(c, new Rgba(0xF0, 0xB4, 0x3A), 0f)),
         (IconIds.MoodSad, c => Face(c, new Rgba(0xE0, 0x55, 0x48), -1f)),
-        (IconIds.RarityC, c => RarityGem(c, new Rgba(0x3E, 0x9A, 0x5A), 1)),
-        (IconIds.RarityB, c => RarityGem(c, new Rgba(0x2F, 0x7F, 0xD0), 2)),
-        (IconIds.RarityA, c => RarityGem(c, new Rgba(0x8E, 0x4F, 0xD6), 3)),
-        (IconIds.RarityS, c => RarityGem(c, new Rgba(0xE8, 0x8A, 0x1A), 4)),
-        (IconIds.RarityNone, c => RarityGem(c, new Rgba(0x50, 0x58, 0x6C), 0)),
+        (IconIds.RarityC, c => RarityBanner(c, RarityColor.Green, 1)),
+        (IconIds.RarityB, c => RarityBanner(c, RarityColor.Blue, 2)),
+        (IconIds.RarityA, c => RarityBanner(c, RarityColor.Purple, 3)),
+        (IconIds.RarityS, c => RarityBanner(c, RarityColor.Gold, 4)),
+        (IconIds.RarityNone, c => RarityBanner(c, RarityColor.None, 0)),
         (IconIds.Restart, Restart),
         (IconIds.Info, Info),
         (IconIds.Rays, Rays),
@@ -241,18 +242,35 @@ public static class IconKit
         Poly(c, light, 25f, 23f, 36f, 23f, 30f, 40f, 10f, 40f);
     }
 
-    // A rarity's badge: a cut gem in the rarity's colour with one white pip on its table per rank, so the ranks differ
-    // by more than their colour.
-    private static void RarityGem(VectorCanvas c, Rgba face, int pips)
+    private static Rgba Mix(Rgba a, Rgba b, float t) =>
+        new((byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t));
+
+    private static Rgba Of(Color color) => new((byte)MathF.Round(color.R * 255f), (byte)MathF.Round(color.G * 255f), (byte)MathF.Round(color.B * 255f));
+
+    // A rarity's badge: a banner hanging from a gold rod, in the rarity's colour, with one white star per rank, so the
+    // ranks differ by more than their colour and no rarity reads as a gem (the premium currency) or a shield (defence).
+    private static void RarityBanner(VectorCanvas c, RarityColor rarity, int stars)
     {
-        static Rgba Mix(Rgba a, Rgba b, float t) =>
-            new((byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t));
-        Gem(c, face, Mix(face, White, 0.5f), Mix(face, Outline, 0.45f));
-        for (var i = 0; i < pips; i++)
+        var face = Of(RarityPalette.Of(rarity));
+        Poly(c, Outline, 12f, 8f, 88f, 8f, 88f, 99f, 50f, 80f, 12f, 99f);
+        Poly(c, Mix(face, Outline, 0.45f), 18f, 12f, 82f, 12f, 82f, 90f, 50f, 73f, 18f, 90f);
+        Poly(c, face, 23f, 12f, 77f, 12f, 77f, 82f, 50f, 67f, 23f, 82f);
+        Poly(c, Mix(face, White, 0.35f), 23f, 12f, 33f, 12f, 33f, 77f, 23f, 82f);
+        Rounded(c, 4f, 2f, 92f, 16f, 8f, Outline);
+        Rounded(c, 9f, 6f, 82f, 8f, 4f, Gold);
+        (float X, float Y)[] places = stars switch
         {
-            var x = 50f + (i - (pips - 1) / 2f) * 12f;
-            Disc(c, x, 31.5f, 5.5f, Outline);
-            Disc(c, x, 31.5f, 4f, White);
+            1 => [(50f, 41f)],
+            2 => [(50f, 29f), (50f, 53f)],
+            3 => [(50f, 28f), (38f, 51f), (62f, 51f)],
+            4 => [(38f, 30f), (62f, 30f), (38f, 54f), (62f, 54f)],
+            _ => [],
+        };
+        var r = stars == 1 ? 17f : 11.5f;
+        foreach (var (x, y) in places)
+        {
+            c.FillPolygon(VectorCanvas.Star(P(x, y), 5, (r + 3.5f) * U, (r + 3.5f) * 0.48f * U), Outline);
+            c.FillPolygon(VectorCanvas.Star(P(x, y), 5, r * U, r * 0.45f * U), White);
         }
     }
 
@@ -281,8 +299,6 @@ public static class IconKit
             return o;
         }
         void Rect(Rgba color, float x0, float y0, float x1, float y1) => Poly(c, color, Turned(x0, y0, x1, y0, x1, y1, x0, y1));
-        static Rgba Mix(Rgba a, Rgba b, float t) =>
-            new((byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t));
         Rect(Outline, 8f, 26f, 92f, 74f);
         Rect(face, 13f, 31f, 87f, 69f);
         Rect(Mix(face, White, 0.3f), 13f, 31f, 87f, 40f);

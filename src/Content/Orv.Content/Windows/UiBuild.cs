@@ -21,7 +21,8 @@ public static class WindowPalette
     public static readonly Color Muted = Color.FromBytes(0xA9, 0xB0, 0xC2);
     public static readonly Color Green = Color.FromBytes(0x4C, 0xAF, 0x50);
     public static readonly Color Close = Color.FromBytes(0xC6, 0x3F, 0x3F);
-    public static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
+    /// <summary>The shared backdrop under every modal window: dark enough that nothing behind reads as live.</summary>
+    public static readonly Color Dim = new(0.02f, 0.03f, 0.06f, 0.8f);
     public static readonly Color Tooltip = Color.FromBytes(0x10, 0x14, 0x1C, 0xF0);
 }
 

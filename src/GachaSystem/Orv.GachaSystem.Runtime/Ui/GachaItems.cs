@@ -388,7 +388,7 @@ public sealed class GroupProbabilityItem : Component
         if (image == null) return;
         Icon.Sprite = _assetsManager.GetAsset<Sprite>(image.SpriteName, string.Empty, AssetType.None);
         if (Icon.Sprite != null) return;
-        if (RarityGem != null) RarityGem.Show(IconIds.RarityGem(data.Rarity));
+        if (RarityGem != null) RarityGem.Show(IconIds.RarityBadge(data.Rarity));
         else if (RarityTints.TryGetValue(data.Rarity, out var tint)) Icon.Color = tint;
     }
 }

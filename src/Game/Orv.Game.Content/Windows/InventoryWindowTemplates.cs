@@ -35,6 +35,9 @@ public static class InventoryWindowTemplates
     /// </summary>
     public static readonly Vector2 PanelSize = new(1080f, 624f);
     public const float PanelDrop = 32f;
+    private const float BottomShadeHeight = 48f;
+    private const float BottomFadeHeight = 24f;
+    private const int BottomFadeSteps = 4;
     public const float ContentWidth = 1080f - 2f * 18f - 2f * 14f;
 
     public static void Register(IContentCatalogue catalogue)
@@ -166,8 +169,21 @@ public static class InventoryWindowTemplates
         bottomRect.AnchorMin = Vector2.Zero;
         bottomRect.AnchorMax = new Vector2(1f, 0f);
         bottomRect.Pivot = new Vector2(0.5f, 0f);
-        bottomRect.SizeDelta = new Vector2(0f, 40f);
+        // The lower shade ends the view under the second line: solid over the gap where the next line's top edge would
+        // peek in, then clearing upwards in even steps to the line above, so the list reads as running on below.
+        bottomRect.SizeDelta = new Vector2(0f, BottomShadeHeight);
         window.BotShade = UiBuild.Panel(bottom, WindowPalette.Body, raycast: false);
+        for (var i = 0; i < BottomFadeSteps; i++)
+        {
+            var step = UiBuild.Child(bottom, "Fade" + i);
+            var stepRect = UiBuild.Rect(step);
+            stepRect.AnchorMin = new Vector2(0f, 1f);
+            stepRect.AnchorMax = new Vector2(1f, 1f);
+            stepRect.Pivot = new Vector2(0.5f, 0f);
+            stepRect.SizeDelta = new Vector2(0f, BottomFadeHeight / BottomFadeSteps);
+            stepRect.AnchoredPosition = new Vector2(0f, i * BottomFadeHeight / BottomFadeSteps);
+            UiBuild.Panel(step, WindowPalette.Body.WithAlpha(1f - (i + 1f) / (BottomFadeSteps + 1f)), raycast: false);
+        }
         // While more lines wait below, a gold arrow on the lower shade says the list scrolls on.
         Kit.Rotated(Orv.Content.GameUi.Hud.HudArt.IconAt(bottom, "MoreBelow", "arrow_up", Kit.Bottom, new Vector2(0f, 18f), 30f), 180f);
     });

@@ -21,6 +21,8 @@ public class RewardItem : Component
 
     public Label? ResourceAmount { get; set; }
     public Label? ResAmountText { get; set; }
+    /// <summary>The reward's name under the tile, where the tile carries one (a hero's is on its strip already).</summary>
+    public Label? NameText { get; set; }
     public Image? ResourceIcon { get; set; }
     public Image? BgIcon { get; set; }
     public string GreenBackgroundPath { get; set; } = string.Empty;
@@ -63,6 +65,8 @@ public class RewardItem : Component
         // A hero comes one at a time: its strip names the hero.
         if (reward.Type == RewardTypeName.Hero && ResourceAmount != null)
             ResourceAmount.Text = _rewardDataManager.DisplayName(reward.Id, reward.Type);
+        if (NameText != null)
+            NameText.Text = reward.Type == RewardTypeName.Hero ? string.Empty : _rewardDataManager.DisplayName(reward.Id, reward.Type);
         SetResAmount(reward);
         SetIcon(reward);
         LoadBackgroundSprite(reward);

@@ -42,6 +42,8 @@ public sealed class BankItem : Component
     public LocalizationLabel? LimitText { get; set; }
     public SceneObject? BonusBadge { get; set; }
     public Label? BonusBadgeText { get; set; }
+    /// <summary>The ribbon that marks the slot's deal as limited; shown while the slot holds one.</summary>
+    public SceneObject? DealRibbon { get; set; }
     public ColoredButton? Button { get; set; }
     public Item? Data { get; private set; }
 
@@ -61,6 +63,7 @@ public sealed class BankItem : Component
         Wire();
         Data = item;
         LimitText?.SceneObject.SetActive(item.Limit != null);
+        DealRibbon?.SetActive(item.Limit != null);
         if (item.Limit is { } limit) LimitText?.SetFormatValue(limit);
         var bonus = item.BonusAmount >= 1 ? "+" + item.BonusAmount.ToString(CultureInfo.InvariantCulture) : string.Empty;
         AmountText?.SetFormatValues(item.Amount, bonus);
@@ -80,7 +83,7 @@ public sealed class BankItem : Component
     }
 }
 
-/// <summary>The bank's slots, its gem count and its bonus decorations.</summary>
+/// <summary>The bank's slots and its gem and cash counts.</summary>
 public sealed class BankWindowView : Component
 {
     /// <summary>The slots' contents, in slot order.</summary>
@@ -89,8 +92,9 @@ public sealed class BankWindowView : Component
     private bool _wired;
 
     public BankItem[] BankItems { get; set; } = [];
-    public SceneObject[] BonusViewItems { get; set; } = [];
     public Label? DiamondsAmountText { get; set; }
+    /// <summary>The cash count: the packs are paid in cash.</summary>
+    public HudItemPanel? CashPanel { get; set; }
 
     public event Action<BankItem>? OnItemClicked;
 
@@ -112,7 +116,6 @@ public sealed class BankWindowView : Component
             BankItems[i].SceneObject.SetActive(shown);
             if (shown) BankItems[i].SetData(data.Items[i]);
         }
-        SetBonusVisual(data.Items.Any(i => i.BonusAmount > 0));
     }
 
     public void UpdateDiamonds(long amount)
@@ -124,11 +127,6 @@ public sealed class BankWindowView : Component
     {
         item = BankItems.FirstOrDefault(b => b.Data?.OfferId == offerId);
         return item != null;
-    }
-
-    public void SetBonusVisual(bool haveBonus)
-    {
-        foreach (var o in BonusViewItems) o.SetActive(haveBonus);
     }
 }
 
@@ -221,6 +219,7 @@ public sealed class BankWindowController : BankWindow
             }
         }
         View?.SetData(new BankWindowView.Data(items.OrderBy(i => i.Amount).ToList()));
+        View?.CashPanel?.Initialize(_inventory);
         InitInventoryItem();
         ButtonAction.PlaySound(World, Music);
         ButtonAction.PlaySound(World, OpenSound);
@@ -271,7 +270,6 @@ public sealed class BankWindowController : BankWindow
             }
         }
         slot.SetData(item);
-        if (_linkedOffers.Count == 0) View.SetBonusVisual(false);
     }
 
     protected override void OnHideCallback()

@@ -46,8 +46,9 @@ public abstract class WindowBase : Component
     /// <summary>How many extra sorting orders the window's nested canvases use above its own canvas.</summary>
     public int CanvasLayersCount { get; set; } = 1;
 
-    /// <summary>The shared blurred backdrop goes under this window when it is the topmost window asking for it.</summary>
-    public bool ShowBlurBackground { get; set; }
+    /// <summary>The shared blurred backdrop goes under this window when it is the topmost window asking for it. Every
+    /// window is modal and asks for it unless it opts out (an overlay that leaves what is behind it live).</summary>
+    public bool ShowBlurBackground { get; set; } = true;
 
     /// <summary>A tap outside the window (on the shared close button) hides it.</summary>
     public bool CloseOnClickOutside { get; set; }

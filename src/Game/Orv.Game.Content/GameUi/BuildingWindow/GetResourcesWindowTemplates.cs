@@ -37,8 +37,9 @@ public static class GetResourcesWindowTemplates
         window.OneTicketExchangeLink = Link(column, "OneTicket", TicketItem, Gold, OneTicketExchangeId, window);
         window.TenTicketsExchangeLink = Link(column, "TenTickets", TicketItem, Gold, TenTicketsExchangeId, window);
         // The two links that lead elsewhere look alike: the same green go button under the same caption.
-        window.QuestLink = Link(column, "Quests", null, Green, null, window, "UI_GetTickets_Quests", "UI_Go_Caps");
-        window.MissionLink = Link(column, "Mission", null, Green, null, window, "UI_GetTickets_Missions", "UI_Go_Caps");
+        // Each shows the picture of the HUD's button it leads to: the quest list's clipboard, the turf mission's target.
+        window.QuestLink = Link(column, "Quests", null, Green, null, window, "UI_GetTickets_Quests", "UI_Go_Caps", hudIcon: "tasks");
+        window.MissionLink = Link(column, "Mission", null, Green, null, window, "UI_GetTickets_Missions", "UI_Go_Caps", hudIcon: "target");
     });
 
     private static HudItemPanel Counter(SceneObject body, string name, string item, float x)
@@ -56,7 +57,7 @@ public static class GetResourcesWindowTemplates
     }
 
     private static LinkItem Link(SceneObject column, string name, string? icon, Color color, string? exchangeId, GetResourcesWindow window,
-        string caption = "", string button = "")
+        string caption = "", string button = "", string? hudIcon = null)
     {
         var row = UiBuild.Child(column, name);
         UiBuild.Rect(row).SizeDelta = V(820f, 88f);
@@ -65,11 +66,11 @@ public static class GetResourcesWindowTemplates
         var inner = UiBuild.Child(row, "Inner");
         UiBuild.Fill(inner, 3f);
         UiBuild.Panel(inner, NavyLight, raycast: false);
-        // An item's picture sits on the dark tile (a ticket on gold would not show); an arrow on the link's colour.
-        var mark = Box(inner, "Mark", V(0f, 0.5f), V(14f, 0f), V(60f, 60f), icon == null ? color : Navy, border: icon != null);
+        // Every link's picture sits on the same dark tile (a ticket on gold would not show).
+        var mark = Box(inner, "Mark", V(0f, 0.5f), V(14f, 0f), V(60f, 60f), Navy, border: true);
         UiBuild.Rect(mark).Pivot = V(0f, 0.5f);
-        if (icon == null) UiBuild.Icon(mark, "Icon", IconIds.ArrowRight, V(0.5f, 0.5f), Vector2.Zero, V(36f, 36f));
-        else Text(mark, "Icon", "<sprite=\"" + icon + "\" index=0>", 40f, V(0.5f, 0.5f), Vector2.Zero, V(60f, 60f)).FontStyle = UiFontStyle.Bold;
+        if (hudIcon != null) Orv.Content.GameUi.Hud.HudArt.IconAt(mark, "Icon", hudIcon, V(0.5f, 0.5f), Vector2.Zero, 48f);
+        else if (icon != null) Text(mark, "Icon", "<sprite=\"" + icon + "\" index=0>", 40f, V(0.5f, 0.5f), Vector2.Zero, V(60f, 60f)).FontStyle = UiFontStyle.Bold;
         var text = Text(inner, "Caption", caption, 30f, V(0f, 0.5f), V(94f, 0f), V(440f, 60f), TextAlignment.Left);
         UiBuild.Rect(text.SceneObject).Pivot = V(0f, 0.5f);
         text.FontStyle = UiFontStyle.Bold;

@@ -61,7 +61,7 @@ public static class GachaWindowTemplates
 
     public static Template Main() => new(WindowKeys.GachaMainWindow, root =>
     {
-        var (_, group) = Overlay(root, 0.9f);
+        var (_, group) = Overlay(root);
         var window = root.AddComponent<GachaMainWindow>();
         window.Canvas = root.GetComponent<Canvas>();
         window.ShowBlurBackground = true;
@@ -199,7 +199,7 @@ public static class GachaWindowTemplates
 
     public static Template Unpack() => new(WindowKeys.GachaUnpackWindow, root =>
     {
-        var (_, group) = Overlay(root, 1f);
+        var (_, group) = Overlay(root, opaqueStage: true);
         var window = root.AddComponent<GachaUnpackWindow>();
         window.Canvas = root.GetComponent<Canvas>();
         var stage = UiBuild.Child(root, "Stage");
@@ -360,7 +360,7 @@ public static class GachaWindowTemplates
 
     public static Template HeroUnlocked() => new(WindowKeys.HeroUnlockedWindow, root =>
     {
-        var (_, group) = Overlay(root, 0.94f);
+        var (_, group) = Overlay(root);
         var window = root.AddComponent<HeroUnlockedWindow>();
         window.Canvas = root.GetComponent<Canvas>();
         var stage = UiBuild.Child(root, "Stage");

@@ -30,8 +30,13 @@ public static class OfferKit
     /// <summary>The shop screens are drawn on a 1920 x 1080 grid; the game's screens are 1280 x 720.</summary>
     public const float Scale = 2f / 3f;
 
-    /// <summary>A reward cell that can be tapped (its tooltip) and marked claimed.</summary>
-    public static Template RewardCell() => ResultWindowTemplates.RewardCell<RewardItemWithButton>(RewardCellKey);
+    public const string NamedRewardCellKey = "OfferNamedRewardCell";
+
+    /// <summary>A reward cell that can be tapped (its tooltip) and marked claimed; a <paramref name="named"/> one names
+    /// its reward under it, for rows with room below.</summary>
+    public static Template RewardCell(bool named = false) => named
+        ? ResultWindowTemplates.RewardCell<RewardItemWithButton>(NamedRewardCellKey, named: true)
+        : ResultWindowTemplates.RewardCell<RewardItemWithButton>(RewardCellKey);
 
     /// <summary>
     /// The window's frame: a dark veil, a bordered card with a ribbon carrying the title, a close button in the
@@ -40,7 +45,7 @@ public static class OfferKit
     public static SceneObject Frame<T>(SceneObject root, Vector2 size, string title, string? key, Color ribbon, Color ribbonDark, out T window,
         bool closeButton = true) where T : WindowBase, new()
     {
-        var (_, group) = Overlay(root, 0.78f);
+        var (_, group) = Overlay(root);
         var pop = UiBuild.Child(root, "Card");
         UiBuild.Place(pop, Center, new Vector2(0f, -16f), size * Scale);
         // The card is laid out on a 1920 x 1080 grid and shown on the screens' 1280 x 720 one.
@@ -151,11 +156,12 @@ public static class OfferKit
     public static Vector2 BadgeTextBox(float size) => new(size * 0.66f, size * 0.5f);
 
     /// <summary>A row of reward cells filled by an <see cref="OfferRewardContainer"/>.</summary>
-    public static OfferRewardContainer RewardRow(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float spacing = 18f)
+    public static OfferRewardContainer RewardRow(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float spacing = 18f,
+        bool named = false)
     {
         var row = Row(parent, name, anchor, position, size, spacing);
         var container = row.AddComponent<OfferRewardContainer>();
-        container.ItemTemplate = RewardCell();
+        container.ItemTemplate = RewardCell(named);
         container.RewardContainer = row.Transform;
         return container;
     }

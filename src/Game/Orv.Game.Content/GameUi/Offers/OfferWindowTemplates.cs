@@ -76,18 +76,27 @@ public static class OfferWindowTemplates
             Color.FromBytes(0x1C, 0x45, 0x80), out var window);
         var view = root.AddComponent<BankWindowView>();
         window.View = view;
-        var counter = Framed(body, "Gems", Top, new Vector2(0f, -34f), new Vector2(300f, 64f), GamePalette.Navy, GamePalette.Border, 3f, pivot: Top);
-        Gem(counter, Left, new Vector2(46f, 0f), 56f);
-        view.DiamondsAmountText = Text(counter, "Amount", "0", 38f, Color.White, Left, new Vector2(96f, 0f), new Vector2(190f, 56f), TextAlignment.Left,
-            bold: true, pivot: Left);
-        var deals = Framed(body, "Deals", Top, new Vector2(0f, -112f), new Vector2(520f, 48f), GamePalette.Red, GamePalette.RedDark, 3f, pivot: Top);
-        Localized(Text(deals, "Text", "Limited deals inside!", 28f, Color.White, Center, Vector2.Zero, new Vector2(500f, 44f), bold: true), "UI_Bank_Deals");
-        view.BonusViewItems = [deals.Parent!];
+        // The gems the packs give beside the cash they are paid with (the top bar is under the window's dim).
+        var gems = BalancePill(body, "Gems", -170f);
+        Gem(gems, Left, new Vector2(46f, 0f), 56f);
+        view.DiamondsAmountText = BalanceAmount(gems);
+        var cash = BalancePill(body, "Cash", 170f);
+        Coin(cash, Left, new Vector2(46f, 0f), 52f);
+        var cashPanel = cash.Parent!.AddComponent<HudItemPanel>();
+        cashPanel.IdItem = "cash";
+        cashPanel.TxtValue = BalanceAmount(cash);
+        view.CashPanel = cashPanel;
         var row = Row(body, "Slots", Center, new Vector2(0f, -70f), new Vector2(1460f, 560f), 26f);
         var slots = new List<BankItem>();
         for (var i = 0; i < BankSlots; i++) slots.Add(BankSlot(row, i));
         view.BankItems = slots.ToArray();
     });
+
+    private static SceneObject BalancePill(SceneObject body, string name, float x) =>
+        Framed(body, name, Top, new Vector2(x, -40f), new Vector2(300f, 64f), GamePalette.Navy, GamePalette.Border, 3f, pivot: Top);
+
+    private static Label BalanceAmount(SceneObject pill) =>
+        Text(pill, "Amount", "0", 38f, Color.White, Left, new Vector2(96f, 0f), new Vector2(190f, 56f), TextAlignment.Left, bold: true, pivot: Left);
 
     private static BankItem BankSlot(SceneObject row, int index)
     {
@@ -120,6 +129,11 @@ public static class OfferWindowTemplates
         item.LimitText = limit.Parent!.AddComponent<LocalizationLabel>();
         item.LimitText.TextComponent = limitLabel;
         item.LimitText.Configure("UI_Bank_Limit", useFormatting: true, formatValue: 0, updateTextOnInit: false);
+        // Only a limited deal's card says so, on a ribbon along its top edge.
+        var deal = Framed(card, "Deal", Top, new Vector2(0f, 14f), new Vector2(250f, 42f), GamePalette.Red, GamePalette.RedDark, 3f, pivot: Top);
+        Localized(Text(deal, "Text", "Limited deal", 24f, Color.White, Center, Vector2.Zero, new Vector2(240f, 38f), bold: true), "UI_Kit_Bank_LimitedDeal");
+        item.DealRibbon = deal.Parent!;
+        deal.Parent!.SetActive(false);
         var badgeRoot = UiBuild.Child(card, "BonusBadge");
         UiBuild.Place(badgeRoot, new Vector2(1f, 1f), new Vector2(-50f, -50f), new Vector2(96f, 96f));
         item.BonusBadgeText = OfferKit.Badge(badgeRoot, "Badge", Center, Vector2.Zero, 96f, GamePalette.Red, "+0", 26f);
@@ -487,7 +501,8 @@ public static class OfferWindowTemplates
         var glow = Box(stage, "ConversionGlow", Center, Vector2.Zero, new Vector2(190f, 210f), GamePalette.Gold.WithAlpha(0.45f));
         glow.SetActive(false);
         view.GlowView = glow;
-        view.RewardContainer = OfferKit.RewardRow(stage, "Rewards", Center, new Vector2(200f, -20f), new Vector2(760f, ResultWindowTemplates.CellHeight));
+        view.RewardContainer = OfferKit.RewardRow(stage, "Rewards", Center, new Vector2(200f, -20f), new Vector2(760f, ResultWindowTemplates.CellHeight),
+            named: true);
         view.BenefitText = OfferKit.Badge(stage, "Benefit", Vector2.One, new Vector2(-80f, -80f), 130f, GamePalette.Red, "+0%", 34f);
         var desc = Text(body, "Text", "Turn your hero golden and keep the shards.", 30f, WindowPalette.Text, Bottom, new Vector2(0f, 150f), new Vector2(1100f, 50f));
         Localized(desc, "UI_GoldUpgrade_Text");
@@ -598,7 +613,7 @@ public static class OfferWindowTemplates
         var row = Row(frame, "Rewards", Center, new Vector2(0f, 20f), new Vector2(430f, ResultWindowTemplates.CellHeight), 12f);
         OfferKit.TileGroup(row);
         offer.RewardContainer = row.Transform;
-        offer.RewardItemTemplate = OfferKit.RewardCell();
+        offer.RewardItemTemplate = OfferKit.RewardCell(named: true);
         offer.BenefitText = OfferKit.Badge(frame, "Benefit", Vector2.One, new Vector2(-40f, -60f), 100f, GamePalette.Red, "+0%", 28f);
         offer.BuyButton = OfferKit.PriceButton(frame, "BuyButton", "Buy", GamePalette.Green, GamePalette.GreenDark, Bottom, new Vector2(0f, 26f),
             new Vector2(320f, 86f), 34f, "UI_Buy");

@@ -34,8 +34,6 @@ public static class ComicPages
     private static readonly Color Ink = Color.FromBytes(0x12, 0x12, 0x16);
     private static readonly Color CaptionYellow = Color.FromBytes(0xFF, 0xDC, 0x5A);
     private static readonly Color Sfx = Color.FromBytes(0xFF, 0x7A, 0x1C);
-    private static readonly Color PencilFill = Color.FromBytes(0xEC, 0xE2, 0xCC);
-    private static readonly Color PencilEdge = Color.FromBytes(0x12, 0x12, 0x16, 0x40);
 
     public static IEnumerable<Template> All() => [Arrival()];
 
@@ -168,18 +166,11 @@ public static class ComicPages
 
     /// <summary>A layer of a strip: a holder placed on the page, revealed through its canvas group.</summary>
     private static (ComicLayer Layer, SceneObject Object) Layer(ComicStrip strip, string name, Vector2 anchor, Vector2 position, Vector2 size,
-        LayerRevealType reveal, float duration, Vector2? pivot = null, bool outlined = false)
+        LayerRevealType reveal, float duration, Vector2? pivot = null)
     {
         var holder = UiBuild.Child(strip.SceneObject, name + "Place");
         UiBuild.Place(holder, anchor, position, size, pivot ?? anchor);
-        // A panel still to come shows as a faint pencilled frame in its place, so the page reads as a page from the
-        // start; the revealed panel covers it.
-        if (outlined)
-        {
-            var outline = UiBuild.Child(holder, "Outline");
-            UiBuild.Fill(outline);
-            UiBuild.Bordered(outline, PencilFill, PencilEdge, 4f);
-        }
+        // A panel still to come is not drawn at all: the page fills in panel by panel, never showing a blank box.
         var o = UiBuild.Child(holder, name);
         var rect = UiBuild.Fill(o);
         var layer = o.AddComponent<ComicLayer>();
@@ -197,7 +188,7 @@ public static class ComicPages
     private static void Panel(ComicStrip strip, string name, Vector2 anchor, Vector2 position, Vector2 size, ComicShot shot,
         LayerRevealType reveal, float duration, Vector2? slide = null)
     {
-        var (layer, o) = Layer(strip, name, anchor, position, size, reveal, duration, outlined: true);
+        var (layer, o) = Layer(strip, name, anchor, position, size, reveal, duration);
         if (slide is { } offset) layer.SlideOffset = offset;
         var (inner, _) = UiBuild.Bordered(o, Ink, Ink, 6f, "Picture");
         var image = inner.GetComponent<Image>()!;

@@ -38,7 +38,7 @@ public static class GameWindowTemplates
 
     public static Template Reward() => new(WindowKeys.RewardWindow, root =>
     {
-        var (_, group) = Overlay(root, 0.82f);
+        var (_, group) = Overlay(root);
         var window = root.AddComponent<RewardWindow>();
         window.Canvas = root.GetComponent<Canvas>();
         window.ShowBlurBackground = true;

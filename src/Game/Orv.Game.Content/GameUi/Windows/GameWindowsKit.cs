@@ -239,13 +239,17 @@ public static class Kit
     public static SceneObject Column(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float spacing)
         => UiBuild.Stack<VerticalLayoutGroup>(parent, name, anchor, position, size, spacing, LayoutAlignment.UpperCenter).SceneObject;
 
-    /// <summary>A full-screen root on its own canvas with a dark veil, for windows without the common frame.</summary>
-    public static (SceneObject Root, CanvasGroup Group) Overlay(SceneObject root, float veil = 0.72f)
+    /// <summary>
+    /// A full-screen root on its own canvas for windows without the common frame. Its veil takes the clicks that miss
+    /// the window; the dimming behind is the window manager's shared backdrop, the same under every modal window. Only
+    /// a window that stages a scene of its own over the whole screen asks for an <paramref name="opaqueStage"/>.
+    /// </summary>
+    public static (SceneObject Root, CanvasGroup Group) Overlay(SceneObject root, bool opaqueStage = false)
     {
         var (_, group) = WindowChrome.Root(root);
         var shade = UiBuild.Child(root, "Veil");
         UiBuild.Fill(shade);
-        UiBuild.Panel(shade, new Color(0.02f, 0.03f, 0.06f, veil), raycast: true);
+        UiBuild.Panel(shade, opaqueStage ? WindowPalette.Dim.WithAlpha(1f) : Color.Clear, raycast: true);
         return (root, group);
     }
 

@@ -22,15 +22,16 @@ public static class ResultWindowTemplates
 {
     public const float CellWidth = 140f;
     public const float CellHeight = 164f;
-
-    /// <summary>The veil of the banner notices (knocked out, race lost), under the window manager's common dim.</summary>
-    public const float NoticeVeil = 0.72f;
+    /// <summary>The font and the height (two lines) of a named reward cell's name under it.</summary>
+    public const float NameSize = 22f;
+    public const float NameHeight = 56f;
 
     /// <summary>The height of the victory stars' centres over the card's top edge.</summary>
     private const float StarsY = 62f;
 
-    /// <summary>One reward: rarity-coloured tile, icon (or a picture drawn for its type), amount below.</summary>
-    public static Template RewardCell<T>(string key) where T : RewardItem, new() => new(key, root =>
+    /// <summary>One reward: rarity-coloured tile, icon (or a picture drawn for its type), amount below; a
+    /// <paramref name="named"/> cell also names the reward under the tile, in the room below the cell.</summary>
+    public static Template RewardCell<T>(string key, bool named = false) where T : RewardItem, new() => new(key, root =>
     {
         UiBuild.Place(root, Center, Vector2.Zero, new Vector2(CellWidth, CellHeight));
         var element = root.AddComponent<LayoutElement>();
@@ -88,6 +89,17 @@ public static class ResultWindowTemplates
         var amountBox = Box(content, "AmountPlate", Bottom, Vector2.Zero, new Vector2(CellWidth, 40f), GamePalette.Navy, pivot: Bottom);
         var amount = Text(amountBox, "Amount", string.Empty, 30f, WindowPalette.Text, Center, Vector2.Zero, new Vector2(CellWidth - 8f, 38f), bold: true);
         item.ResourceAmount = amount;
+        if (named)
+        {
+            // As wide as the cell and the gap beside it, so neighbours' names never run together; a long name wraps
+            // and shrinks to stay within two lines.
+            var name = Text(root, "Name", string.Empty, NameSize, WindowPalette.Text, Bottom, new Vector2(0f, -8f), new Vector2(CellWidth + 12f, NameHeight),
+                bold: true, pivot: Top);
+            name.AutoSize = true;
+            name.FontSizeMin = NameSize * 0.7f;
+            name.FontSizeMax = NameSize;
+            item.NameText = name;
+        }
         item.ResourceIcon = iconImage;
         item.BgIcon = bgImage;
         item.UseShortAmount = true;
@@ -244,7 +256,7 @@ public static class ResultWindowTemplates
 
     public static Template MissionLose() => new(WindowKeys.MissionLoseWindow, root =>
     {
-        var (_, group) = Overlay(root, 0.8f);
+        var (_, group) = Overlay(root);
         var card = Card(root, new Vector2(1000f, 560f));
         var window = root.AddComponent<MissionLoseWindow>();
         window.Canvas = root.GetComponent<Canvas>();
@@ -264,8 +276,8 @@ public static class ResultWindowTemplates
         // The heroes link shows the HUD's heroes picture, as the map's heroes button does.
         window.HeroesLink = Link(links, "HeroesLink", "Heroes", "UI_Link_Heroes",
             p => Orv.Content.GameUi.Hud.HudArt.IconAt(p, "Hero", "hero", Center, new Vector2(0f, 22f), 110f));
-        // Hiring is pictured by the gacha ticket, as on the counters and prices of the gacha.
-        window.GachaLink = Link(links, "GachaLink", "Recruit", "UI_Link_Gacha", p => ItemKit.GachaTicket(p, Center, new Vector2(0f, 22f), 104f));
+        // Recruiting spends the gacha ticket, so its link shows the ticket as every other screen does.
+        window.GachaLink = Link(links, "GachaLink", "Recruit", "UI_Link_Gacha", p => UiBuild.Icon(p, "Ticket", IconIds.Ticket, Center, new Vector2(0f, 22f), new Vector2(112f, 112f)).SceneObject);
         window.GymLink = Link(links, "GymLink", "Gym", "UI_Link_Gym", p => Dumbbell(p, Center, new Vector2(0f, 22f), 130f));
         window.GunshopLink = Link(links, "GunshopLink", "Gun shop", "UI_Link_Gunshop", p => GunShape(p, Center, new Vector2(0f, 24f), 130f));
         // Leaving is a live choice beside retrying: the blue of the other result windows' way back to the map, not a greyed-out face.
@@ -278,7 +290,7 @@ public static class ResultWindowTemplates
 
     public static Template Dead() => new(WindowKeys.DeadWindow, root =>
     {
-        var (_, group) = Overlay(root, NoticeVeil);
+        var (_, group) = Overlay(root);
         var window = root.AddComponent<DeadWindow>();
         window.Canvas = root.GetComponent<Canvas>();
         // A modal notice: the world behind is dimmed (the map's labels with it) and the band is solid.
@@ -291,7 +303,7 @@ public static class ResultWindowTemplates
 
     public static Template RaceLose() => new(WindowKeys.RaceLoseMessage, root =>
     {
-        var (_, group) = Overlay(root, NoticeVeil);
+        var (_, group) = Overlay(root);
         var window = root.AddComponent<RaceLoseMessage>();
         window.Canvas = root.GetComponent<Canvas>();
         window.ShowBlurBackground = true;

@@ -234,7 +234,7 @@ public static class ShopWindowTemplates
 
     public static Template UnlockWeapon() => new(WindowKeys.UnlockWeaponWindow, root =>
     {
-        var (_, group) = Overlay(root, 0.82f);
+        var (_, group) = Overlay(root);
         var window = root.AddComponent<UnlockWeaponWindow>();
         window.Canvas = root.GetComponent<Canvas>();
         window.ShowBlurBackground = true;
@@ -329,7 +329,7 @@ public static class ShopWindowTemplates
 
     public static Template UnlockFeature() => new(WindowKeys.UnlockGameFeature, root =>
     {
-        var (_, group) = Overlay(root, 0.85f);
+        var (_, group) = Overlay(root);
         var window = root.AddComponent<UnlockGameFeatureWindow>();
         window.Canvas = root.GetComponent<Canvas>();
         // Modal: the world behind is dimmed, its floating labels with it, as under the other windows.

@@ -576,6 +576,10 @@ public class InventoryWindow : WindowBase
         UpdateScrollShade();
     }
 
+    // The lines are laid out after the window shows and again as the bag changes: the shades follow the content's
+    // size every frame rather than the size it had when the window opened.
+    protected override void LateUpdate() => UpdateScrollShade();
+
     /// <summary>Fades the top and bottom shades in as the content scrolls away from its ends.</summary>
     public void UpdateScrollShade()
     {

@@ -232,7 +232,7 @@ public class WeaponsWindow : WindowBase
             return;
         }
         var sprite = path.Length == 0 ? null : _assetsManager.GetSprite(path, SpriteType.Small, string.Empty, AssetType.None);
-        if (sprite == null && RarityGem != null) RarityGem.Show(IconIds.RarityGem(rarity));
+        if (sprite == null && RarityGem != null) RarityGem.Show(IconIds.RarityBadge(rarity));
         else if (RarityLetterIcon != null) RarityLetterIcon.Sprite = sprite;
     }
 
