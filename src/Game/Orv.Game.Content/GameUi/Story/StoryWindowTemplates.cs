@@ -210,7 +210,8 @@ public static class StoryWindowTemplates
     /// <summary>The comic window: the page area, the next-page button, the skip-page button and the tap-to-finish area.</summary>
     public static Template Comic() => new(WindowKeys.ComicWindow, root =>
     {
-        var (_, group) = Overlay(root);
+        // A story page covers the map whole, as the full-screen dialogue does.
+        var (_, group) = Overlay(root, opaqueStage: true);
         var window = root.AddComponent<ComicWindow>();
         window.Canvas = root.GetComponent<Canvas>();
         window.Animator = FadeAnimator(root, group);
