@@ -23,6 +23,13 @@ public static class WindowPalette
     public static readonly Color Close = Color.FromBytes(0xC6, 0x3F, 0x3F);
     public static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
     public static readonly Color Tooltip = Color.FromBytes(0x10, 0x14, 0x1C, 0xF0);
+
+    /// <summary>The caption ink for light faces (gold, amber), where the usual light text washes out.</summary>
+    public static readonly Color Ink = Color.FromBytes(0x2B, 0x1D, 0x0A);
+
+    /// <summary>The caption colour that reads on a button face: dark ink on a light face, the light text on the rest.</summary>
+    public static Color CaptionOn(Color face) =>
+        0.2126f * MathF.Pow(face.R, 2.2f) + 0.7152f * MathF.Pow(face.G, 2.2f) + 0.0722f * MathF.Pow(face.B, 2.2f) > 0.4f ? Ink : Text;
 }
 
 /// <summary>Small builders for code-made templates: rectangles, panels, texts and buttons.</summary>
