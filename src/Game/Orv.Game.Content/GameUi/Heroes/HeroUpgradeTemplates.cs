@@ -165,6 +165,19 @@ public static class HeroUpgradeTemplates
         (string Caption, AvailabilityUpgradeType Dot)[] tabs = [("ATTRIBUTES", AvailabilityUpgradeType.Level), ("SKILLS", AvailabilityUpgradeType.Ability), ("STARS", AvailabilityUpgradeType.Star)];
         var pages = new SceneObject[3];
         var tabViews = new List<TabView>();
+        // Any tab's switch re-asks every tab: the others tell what there is to do on them, and the tab being looked at
+        // has no news left to tell, so its dot waits until the player leaves it.
+        var dots = new List<(TabView View, UpgradeNotificationView Dot)>();
+        void RefreshDots()
+        {
+            foreach (var (view, dot) in dots)
+            {
+                if (view.IsActive)
+                    dot.Hide();
+                else
+                    dot.Show();
+            }
+        }
         Tab? first = null;
         Tab? last = null;
         for (var i = 0; i < tabs.Length; i++)
@@ -192,14 +205,8 @@ public static class HeroUpgradeTemplates
             tab.TabContent = page;
             var view = tabObject.AddComponent<TabView>();
             view.Background = background;
-            // The tab being looked at has no news left to tell: its dot waits until the player leaves it.
-            view.RefreshUpgradeDot = () =>
-            {
-                if (view.IsActive)
-                    dot.Hide();
-                else
-                    dot.Show();
-            };
+            dots.Add((view, dot));
+            view.RefreshUpgradeDot = RefreshDots;
             view.ActiveColor = Color.FromBytes(0xC9, 0x7A, 0x12);
             view.InactiveColor = HeroUi.NavyLight;
             tabViews.Add(view);
