@@ -46,7 +46,7 @@ public sealed class HudTests
     [Theory]
     [InlineData(0, false, false, "")]
     [InlineData(1, true, false, "")]
-    [InlineData(3, false, true, "x3")]
+    [InlineData(3, false, true, "×3")]
     public void Attack_buffs_show_one_icon_or_a_count(int buffs, bool single, bool multiply, string label)
     {
         var (host, panel, unit, _) = Panel(1000f);

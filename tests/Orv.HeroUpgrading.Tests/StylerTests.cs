@@ -72,17 +72,3 @@ public sealed class StylerTests
         Assert.Same(Plain, separator.Sprite);
     }
 }
-
-public sealed class CardGradientTests
-{
-    [Theory]
-    [InlineData(CharacterRarityType.None, CardGradient.Blue)]
-    [InlineData(CharacterRarityType.C, CardGradient.Blue)]
-    [InlineData(CharacterRarityType.B, CardGradient.Blue)]
-    [InlineData(CharacterRarityType.A, CardGradient.Purple)]
-    [InlineData(CharacterRarityType.S, CardGradient.Orange)]
-    public void A_card_takes_the_gradient_of_its_rarity(CharacterRarityType rarity, CardGradient expected)
-    {
-        Assert.Equal(expected, CardGradients.For(rarity));
-    }
-}

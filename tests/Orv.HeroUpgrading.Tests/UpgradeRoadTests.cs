@@ -231,6 +231,20 @@ public sealed class UpgradeRoadTests
     }
 
     [Fact]
+    public void The_tab_being_looked_at_keeps_its_dot_hidden_and_shows_it_again_once_left()
+    {
+        using var rig = new GameRig();
+        var (_, window) = BestHeroOnItsStarsTab(rig);
+        var starsDot = window.StarsTabButton!.SceneObject.GetComponent<Orv.HeroUpgrading.Runtime.Ui.UpgradeNotificationView>()!;
+        Assert.True(window.StarsTab!.EnoughShard, "the new player's best hero has the shards for a star step");
+        Assert.False(starsDot.IsShown);
+
+        rig.OnMain(() => window.TabGroup!.SetActiveTab(0));
+        rig.Host.RunFrames(2);
+        Assert.True(starsDot.IsShown);
+    }
+
+    [Fact]
     public void The_completed_star_shows_the_figures_its_preview_promised()
     {
         using var rig = new GameRig();

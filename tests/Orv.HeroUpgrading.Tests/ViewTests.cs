@@ -154,7 +154,7 @@ public sealed class ViewTests : IDisposable
 
         row.SetStatValues(from, new Dictionary<CharacterStatType, int> { [CharacterStatType.DEF] = 166 });
         Assert.Equal(Color.White, row.NextValueText.Color);
-        Assert.Equal((false, false), (row.Arrow.ActiveSelf, row.NextValueText.SceneObject.ActiveSelf));
+        Assert.Equal(("166", true, true), (row.NextValueText.Text, row.Arrow.ActiveSelf, row.NextValueText.SceneObject.ActiveSelf));
 
         row.SetStatValues(from, new Dictionary<CharacterStatType, int> { [CharacterStatType.DEF] = 170 });
         Assert.Equal(gain, row.NextValueText.Color);

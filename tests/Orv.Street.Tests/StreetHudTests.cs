@@ -70,7 +70,7 @@ public sealed class StreetHudTests : IDisposable
         panel.UpdateAmmo(5, capacity);
         Assert.Equal(ammo, panel.AmmoBar!.SceneObject.ActiveSelf);
         Assert.Equal(name, panel.NameBar!.ActiveSelf);
-        if (ammo) Assert.Equal("x5", panel.AmmoBar.AmmoCountLabel!.Text);
+        if (ammo) Assert.Equal("×5", panel.AmmoBar.AmmoCountLabel!.Text);
     }
 
     [Theory]

@@ -209,15 +209,15 @@ public sealed class ProgressBarTests : IDisposable
         _host.RunFrame();
         Assert.False(bar.ReloadingLabel.SceneObject.ActiveSelf);
         bar.UpdateAmmo(12, 30);
-        Assert.Equal("x12", bar.AmmoCountLabel.Text);
+        Assert.Equal("×12", bar.AmmoCountLabel.Text);
         bar.StartReloadAmmo(2f);
         bar.UpdateAmmo(30, 30);
-        Assert.Equal("x12", bar.AmmoCountLabel.Text);
+        Assert.Equal("×12", bar.AmmoCountLabel.Text);
         Assert.False(bar.AmmoCountLabel.SceneObject.ActiveSelf);
         Assert.True(bar.ReloadingLabel.SceneObject.ActiveSelf);
         bar.StopReloadAmmo();
         Assert.True(bar.AmmoCountLabel.SceneObject.ActiveSelf);
         bar.UpdateAmmo(30, 30);
-        Assert.Equal("x30", bar.AmmoCountLabel.Text);
+        Assert.Equal("×30", bar.AmmoCountLabel.Text);
     }
 }

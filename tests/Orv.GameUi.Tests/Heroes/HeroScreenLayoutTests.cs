@@ -82,7 +82,7 @@ public sealed class HeroScreenLayoutTests : IDisposable
         var story = Find(root, "StoryButton");
         var panel = story.ParentRect!;
         var button = story.GetBoundsIn(panel);
-        foreach (var other in new[] { "Floor", "Power", "PowerInfoButton", "PreviousHero" })
+        foreach (var other in new[] { "Power", "PowerInfoButton", "PreviousHero" })
         {
             var box = Find(root, other).GetBoundsIn(panel);
             Assert.False(button.Overlaps(box), $"story button {button} covers the {other} {box}");

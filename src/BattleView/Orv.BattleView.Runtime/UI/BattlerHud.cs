@@ -363,7 +363,7 @@ public sealed class BattleCharacterAbilityPanel : Component
     {
         if (label != null)
         {
-            label.Text = string.Format(CultureInfo.InvariantCulture, "x{0}", count);
+            label.Text = string.Format(CultureInfo.InvariantCulture, "×{0}", count);
             label.SceneObject.SetActive(count > 1);
         }
         single?.SetActive(count == 1);
@@ -538,7 +538,7 @@ public sealed class BattlerHUD : Component
         group.BlocksRaycasts = !paused;
     }
 
-    private string SpeedText() => string.Format(CultureInfo.InvariantCulture, "x{0}", _speedList[_currentSpeedIndex]);
+    private string SpeedText() => string.Format(CultureInfo.InvariantCulture, "×{0}", _speedList[_currentSpeedIndex]);
 
     public void UpdateView(IBattleLevel level, int playerPower, int enemyPower)
     {

@@ -24,6 +24,13 @@ public static class WindowPalette
     /// <summary>The shared backdrop under every modal window: dark enough that nothing behind reads as live.</summary>
     public static readonly Color Dim = new(0.02f, 0.03f, 0.06f, 0.8f);
     public static readonly Color Tooltip = Color.FromBytes(0x10, 0x14, 0x1C, 0xF0);
+
+    /// <summary>The caption ink for light faces (gold, amber), where the usual light text washes out.</summary>
+    public static readonly Color Ink = Color.FromBytes(0x2B, 0x1D, 0x0A);
+
+    /// <summary>The caption colour that reads on a button face: dark ink on a light face, the light text on the rest.</summary>
+    public static Color CaptionOn(Color face) =>
+        0.2126f * MathF.Pow(face.R, 2.2f) + 0.7152f * MathF.Pow(face.G, 2.2f) + 0.0722f * MathF.Pow(face.B, 2.2f) > 0.4f ? Ink : Text;
 }
 
 /// <summary>Small builders for code-made templates: rectangles, panels, texts and buttons.</summary>

@@ -164,7 +164,7 @@ public class ProgressPointer : Component
 /// <summary>The ammunition count of a character panel, replaced by a reloading label while a reload runs.</summary>
 public class AmmoBar : Component
 {
-    public const string PREFIX = "x";
+    public const string PREFIX = "×";
 
     private bool _started;
 

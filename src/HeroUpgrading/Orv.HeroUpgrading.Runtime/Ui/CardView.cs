@@ -57,8 +57,6 @@ public sealed class CardView : Component, Orv.HeroUpgrading.Abstractions.IHeroCa
     public UpgradeNotificationView[] UpgradeNotifications { get; set; } = [];
     public Button? RecruitButton { get; set; }
     public Button? OpenHeroButton { get; set; }
-    /// <summary>The gradient colours by <see cref="CardGradient"/> (blue, purple, orange).</summary>
-    public Color[] GradientColors { get; set; } = [Color.FromBytes(0x2F, 0x6F, 0xB8), Color.FromBytes(0x7B, 0x46, 0xB5), Color.FromBytes(0xD8, 0x7A, 0x1E)];
     /// <summary>The tint of a hero not owned yet: his own figure, darkened almost to a silhouette.</summary>
     public Color LockedPortraitTint { get; set; } = new(0.24f, 0.24f, 0.3f, 1f);
 
@@ -190,12 +188,11 @@ public sealed class CardView : Component, Orv.HeroUpgrading.Abstractions.IHeroCa
         ClassIconView?.Show(HeroLook.ClassIcon(Class));
     }
 
+    /// <summary>The card wears its rarity's colour, the one the rarity has on every other screen.</summary>
     private void DrawGradient()
     {
-        var gradient = (int)CardGradients.For(Rarity);
         foreach (var image in Gradients)
-            if (gradient < GradientColors.Length)
-                image.Color = GradientColors[gradient];
+            image.Color = HeroLook.Rarity(Rarity);
     }
 
     /// <summary>Asks the dots in priority order until one holds; the ones after it are hidden without asking.</summary>

@@ -42,13 +42,15 @@ public static class SkillTexts
                 continue;
             if (text.Length > 0)
                 text.Append(StarSeparator);
-            var value = Round(entry.SumValue * (isAbsolute ? 1f : 100f));
             text.Append(k == currentAbilityStarLevel ? GreenColorTag + FullAlpha : WhiteColorTag + Semi66Alpha)
-                .Append('+').Append(value.ToString("0.##", culture))
-                .Append(isAbsolute ? "" : PercentSymbol).Append(ColorTagEnd);
+                .Append(StarBonus(entry.SumValue, isAbsolute, culture)).Append(ColorTagEnd);
         }
         return text.ToString();
     }
+
+    /// <summary>A star's bonus as the player reads it: "+10%", or "+10" for a skill whose bonus is absolute.</summary>
+    public static string StarBonus(float value, bool isAbsolute, CultureInfo culture) =>
+        "+" + Round(value * (isAbsolute ? 1f : 100f)).ToString("0.##", culture) + (isAbsolute ? "" : PercentSymbol);
 
     /// <summary>"%name%" becomes the hero's name; each value then fills the first "%value%" left. Extra values are dropped.</summary>
     public static string FormatDescription(string description, string heroName, IReadOnlyList<string> values)

@@ -138,12 +138,26 @@ public sealed class SimpleAbilityView : Component
     public Label? IconText { get; set; }
     public IconView? IconGlyph { get; set; }
 
+    /// <summary>The skill's name and what a star adds to it, beside the icon; absent where the icon stands alone.</summary>
+    public Label? NameText { get; set; }
+    public Label? BonusText { get; set; }
+
     public IAbilityTemplate? Template { get; private set; }
 
     public void Construct(IAbilityTemplate abilityTemplate)
     {
         Template = abilityTemplate;
         SkillIcons.Draw(IconImage, IconText, IconGlyph, abilityTemplate.Type, true);
+    }
+
+    /// <summary>The icon captioned with the skill's name and the bonus the coming star adds.</summary>
+    public void Construct(IAbilityTemplate abilityTemplate, string name, string bonus)
+    {
+        Construct(abilityTemplate);
+        if (NameText != null)
+            NameText.Text = name;
+        if (BonusText != null)
+            BonusText.Text = bonus;
     }
 }
 
@@ -163,6 +177,28 @@ public sealed class UnlockedAbilitiesView : Component
                 AbilityViews[i].Construct(skills[i].Template);
         }
     }
+
+    /// <summary>
+    /// The hero's skills (the default one aside) that the coming star raises, each captioned with its name and the gain;
+    /// false when the coming star raises none of them.
+    /// </summary>
+    public bool ShowNextStarBoosts(ICharacterInstance instance, Func<string, string> text)
+    {
+        var next = instance.StarLevel.Level + 1;
+        var boosts = instance.Abilities.Values
+            .Select(a => (a.Template, Gain: a.Template.StarLevels.TryGetValue(next, out var star) ? star.SelfValue : 0f))
+            .Where(b => b.Template.Type != AbilityType.Default && b.Gain > 0f)
+            .ToList();
+        for (var i = 0; i < AbilityViews.Count; i++)
+        {
+            var shown = i < boosts.Count;
+            AbilityViews[i].SceneObject.SetActive(shown);
+            if (shown)
+                AbilityViews[i].Construct(boosts[i].Template, text(boosts[i].Template.Locale),
+                    SkillTexts.StarBonus(boosts[i].Gain, boosts[i].Template.IsAbsolute, CultureInfo.InvariantCulture));
+        }
+        return boosts.Count > 0;
+    }
 }
 
 /// <summary>Skill icons drawn from shapes: a coloured disc with the kind's glyph.</summary>
@@ -170,7 +206,7 @@ public static class SkillIcons
 {
     public static Color Kind(AbilityType type) => type switch
     {
-        AbilityType.Default => Color.FromBytes(0x8A, 0x93, 0xA8),
+        AbilityType.Default => Color.FromBytes(0x26, 0xA6, 0x9A),
         AbilityType.Ultra => Color.FromBytes(0xE5, 0x4B, 0x3C),
         AbilityType.SoloBuff => Color.FromBytes(0x3C, 0xB3, 0x71),
         AbilityType.Civil => Color.FromBytes(0x3D, 0x8B, 0xE0),

@@ -104,9 +104,8 @@ public sealed class StarsTab : Component, IDisposable
         if (PowerView != null)
             PowerView.Text = HeroLook.Number(instance.Power);
         var showSkills = instance.StarLevel.Segment == CharacterStaticVars.MaxStarSegment;
-        AbilityView?.SceneObject.SetActive(showSkills);
-        if (showSkills)
-            AbilityView?.Show(instance);
+        var boosts = showSkills && AbilityView != null && AbilityView.ShowNextStarBoosts(instance, key => HeroServices.Text(_localization, key));
+        AbilityView?.SceneObject.SetActive(boosts);
         var nextStats = CharacterStatCalculator.StatsAfterStarStep(instance) ?? new Dictionary<CharacterStatType, int>(instance.Stats);
         DisplayStats(current.Stats, nextStats, isMax, instance.Template.BaseStats);
         UpdateUpgradeButtons();

@@ -92,8 +92,8 @@ public sealed class StatView : Component
 
     private void ShowNext(int? value, int current)
     {
-        // Only a change earns the arrow: "166 -> 166" would promise a gain that is not there.
-        var changes = value.HasValue && value.Value != current;
+        // Every row with a next step tells it, so the rows read alike; an unchanged value keeps the current's colour below.
+        var changes = value.HasValue;
         Arrow?.SetActive(changes);
         if (NextValueText == null)
             return;

@@ -160,7 +160,7 @@ public sealed class HeroOfferRewardPlanWindowView : Component
     {
         var name = reward == null ? string.Empty : _rewardData.DisplayName(reward.Id, reward.Type);
         if (reward is { Amount: > 1 } && reward.Type != RewardTypeName.Hero)
-            name = string.Format(CultureInfo.InvariantCulture, "{0} x{1}", name, FormatUtils.ShortFormatValue(reward.Amount, _localization.Translate));
+            name = string.Format(CultureInfo.InvariantCulture, "{0} ×{1}", name, FormatUtils.ShortFormatValue(reward.Amount, _localization.Translate));
         if (MainRewardName != null) MainRewardName.Text = name;
         if (MainRewardWhat == null) return;
         var key = reward == null ? string.Empty

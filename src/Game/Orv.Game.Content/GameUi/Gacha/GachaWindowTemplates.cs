@@ -307,7 +307,7 @@ public static class GachaWindowTemplates
         ItemKit.Shard(shardFace, new Vector2(1f, 0f), new Vector2(-26f, 26f), 48f, Color.FromBytes(0xB0, 0x6A, 0xF0));
         card.ShardPortraitView = shardFace;
         shardFace.SetActive(false);
-        card.Value = Text(item, "Value", "x1", 30f, Color.White, Bottom, new Vector2(0f, 44f), new Vector2(CardWidth - 16f, 40f), bold: true, pivot: Bottom);
+        card.Value = Text(item, "Value", "×1", 30f, Color.White, Bottom, new Vector2(0f, 44f), new Vector2(CardWidth - 16f, 40f), bold: true, pivot: Bottom);
         card.NameText = Text(item, "Name", string.Empty, 18f, WindowPalette.Text, Bottom, new Vector2(0f, 12f), new Vector2(CardWidth - 16f, 30f), pivot: Bottom);
         card.ItemView = item;
         // An owned hero's card shows its shards as any card of those shards does, at the same size; the mark "Already yours"
@@ -395,22 +395,23 @@ public static class GachaWindowTemplates
         Localized(Text(newRibbon, "Text", "NEW HERO!", 38f, Color.White, Center, Vector2.Zero, new Vector2(400f, 60f), bold: true), "UI_Hero_New");
         window.CharacterName = Text(info, "Name", string.Empty, 64f, Color.White, Top, new Vector2(0f, -84f), new Vector2(560f, 80f), bold: true);
         // The rarity's gem carries the rarity's colour itself: its badge stays dark so the gem reads.
-        var (_, rarityLetter) = HeroUi.Badge(info, "Rarity", Top, new Vector2(-120f, -200f), 70f, HeroUi.Navy, "S", 42f);
+        // One row under the name: the rarity's gem, then the class as a pair, its icon with the class's name just right of it.
+        var (_, rarityLetter) = HeroUi.Badge(info, "Rarity", Top, new Vector2(-136f, -200f), 70f, HeroUi.Navy, "S", 42f);
         window.RarityIconView = UiBuild.IconViewInPlaceOf(rarityLetter, IconIds.RarityNone, 8f);
-        var (_, classLetter) = HeroUi.Badge(info, "Class", Top, new Vector2(-30f, -200f), 70f, HeroUi.Red, "B", 40f);
+        var (_, classLetter) = HeroUi.Badge(info, "Class", Top, new Vector2(-26f, -200f), 70f, HeroUi.Red, "B", 40f);
         window.ClassIconView = UiBuild.IconViewInPlaceOf(classLetter, IconIds.ClassUnknown, 8f);
-        window.ClassTitle = Text(info, "ClassTitle", "BRUISER", 30f, GamePalette.Gold, Top, new Vector2(110f, -200f), new Vector2(200f, 50f), bold: true,
-            pivot: new Vector2(0.5f, 0.5f));
+        window.ClassTitle = Text(info, "ClassTitle", "BRUISER", 30f, GamePalette.Gold, Top, new Vector2(21f, -200f), new Vector2(240f, 50f), TextAlignment.Left,
+            bold: true, pivot: new Vector2(0f, 0.5f));
 
         Localized(Text(info, "SkillsCaption", "Skills", 24f, WindowPalette.Muted, Top, new Vector2(0f, -262f), new Vector2(500f, 32f), bold: true), "UI_Skills");
         var skills = new List<IconView>();
         var names = new List<Label>();
-        Color[] skillColors = [HeroUi.Red, Color.FromBytes(0x3D, 0x8B, 0xE0), HeroUi.Green, HeroUi.Orange];
         for (var i = 0; i < 4; i++)
         {
             var cell = UiBuild.Child(info, "Skill" + i);
             UiBuild.Place(cell, Top, new Vector2(-195f + i * 130f, -300f), new Vector2(120f, 120f), Top);
-            var (_, letter) = HeroUi.Badge(cell, "Icon", Top, new Vector2(0f, -38f), 68f, skillColors[i], "?", 36f);
+            // The skills wear the dark plate they have in the hero's tooltip: the icon's own colours carry the kind.
+            var (_, letter) = HeroUi.Badge(cell, "Icon", Top, new Vector2(0f, -38f), 68f, HeroUi.Navy, "?", 36f);
             skills.Add(UiBuild.IconViewInPlaceOf(letter, IconIds.SkillUnknown, 8f));
             names.Add(Text(cell, "Name", string.Empty, 17f, WindowPalette.Text, Bottom, new Vector2(0f, 0f), new Vector2(126f, 40f), pivot: Bottom));
         }

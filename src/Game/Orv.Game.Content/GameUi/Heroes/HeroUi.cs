@@ -58,7 +58,7 @@ public static class HeroUi
         button.TargetGraphic = image;
         var captionObject = UiBuild.Child(face, "Caption");
         UiBuild.Fill(captionObject, 4f);
-        var label = UiBuild.ButtonCaption(UiBuild.Text(captionObject, caption, fontSize, TextColor, wrap: false));
+        var label = UiBuild.ButtonCaption(UiBuild.Text(captionObject, caption, fontSize, WindowPalette.CaptionOn(color), wrap: false));
         label.FontStyle = UiFontStyle.Bold;
         var styler = captionObject.AddComponent<TextStyler>();
         styler.TextElement = label;

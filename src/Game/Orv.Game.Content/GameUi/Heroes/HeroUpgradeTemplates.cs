@@ -81,9 +81,6 @@ public static class HeroUpgradeTemplates
         stripRect.OffsetMin = new Vector2(3f, 0f);
         stripRect.OffsetMax = new Vector2(-3f, -3f);
         var stripImage = UiBuild.Panel(strip, HeroUi.Gold, raycast: false);
-        var floor = UiBuild.Child(frame, "Floor");
-        UiBuild.Place(floor, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(300f, 40f), new Vector2(0.5f, 0.5f));
-        UiBuild.Panel(floor, new Color(0f, 0f, 0f, 0.25f), raycast: false);
         window.RarityTinted = [stripImage];
         window.RarityTintedDark = [backdrop];
 
@@ -168,6 +165,19 @@ public static class HeroUpgradeTemplates
         (string Caption, AvailabilityUpgradeType Dot)[] tabs = [("ATTRIBUTES", AvailabilityUpgradeType.Level), ("SKILLS", AvailabilityUpgradeType.Ability), ("STARS", AvailabilityUpgradeType.Star)];
         var pages = new SceneObject[3];
         var tabViews = new List<TabView>();
+        // Any tab's switch re-asks every tab: the others tell what there is to do on them, and the tab being looked at
+        // has no news left to tell, so its dot waits until the player leaves it.
+        var dots = new List<(TabView View, UpgradeNotificationView Dot)>();
+        void RefreshDots()
+        {
+            foreach (var (view, dot) in dots)
+            {
+                if (view.IsActive)
+                    dot.Hide();
+                else
+                    dot.Show();
+            }
+        }
         Tab? first = null;
         Tab? last = null;
         for (var i = 0; i < tabs.Length; i++)
@@ -195,7 +205,8 @@ public static class HeroUpgradeTemplates
             tab.TabContent = page;
             var view = tabObject.AddComponent<TabView>();
             view.Background = background;
-            view.RefreshUpgradeDot = dot.Show;
+            dots.Add((view, dot));
+            view.RefreshUpgradeDot = RefreshDots;
             view.ActiveColor = Color.FromBytes(0xC9, 0x7A, 0x12);
             view.InactiveColor = HeroUi.NavyLight;
             tabViews.Add(view);
@@ -449,13 +460,14 @@ public static class HeroUpgradeTemplates
         tab.DefStatView = stats[1];
         tab.HpStatView = stats[2];
 
+        // The skills the coming star raises: the title over a row of icons, each captioned with the skill's name and its gain.
         var abilities = UiBuild.Child(page, "UnlockedSkills");
-        UiBuild.Place(abilities, new Vector2(0.5f, 0f), new Vector2(0f, 128f), new Vector2(600f, 60f), new Vector2(0.5f, 0f));
-        HeroUi.Text(abilities, "Title", "UI_Hero_Next_Star_Boosts", 20f, HeroUi.Muted, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(220f, 40f), TextAlignment.Left, bold: true,
-            pivot: new Vector2(0f, 0.5f));
+        UiBuild.Place(abilities, new Vector2(0.5f, 0f), new Vector2(0f, 128f), new Vector2(600f, BoostsHeight), new Vector2(0.5f, 0f));
+        HeroUi.Text(abilities, "Title", "UI_Hero_Next_Star_Boosts", 20f, HeroUi.Muted, TopLeft, Vector2.Zero, new Vector2(600f, BoostsTitleHeight), TextAlignment.Left, bold: true,
+            pivot: TopLeft);
         var unlocked = abilities.AddComponent<UnlockedAbilitiesView>();
         for (var i = 0; i < 4; i++)
-            unlocked.AbilityViews.Add(SimpleSkill(abilities, new Vector2(240f + i * 64f, 0f)));
+            unlocked.AbilityViews.Add(BoostedSkill(abilities, new Vector2(i * BoostWidth, -BoostsTitleHeight / 2f)));
         tab.AbilityView = unlocked;
 
         tab.CostViewTemplate = HeroUi.CostView(150f);
@@ -487,6 +499,25 @@ public static class HeroUpgradeTemplates
         layout.ChildForceExpandWidth = false;
         layout.ChildAlignment = LayoutAlignment.MiddleLeft;
         return row;
+    }
+
+    private const float BoostsHeight = 84f;
+    private const float BoostWidth = 150f;
+    private const float BoostsTitleHeight = 26f;
+
+    /// <summary>One skill the coming star raises: its icon with the skill's name over the gain beside it.</summary>
+    private static SimpleAbilityView BoostedSkill(SceneObject parent, Vector2 position)
+    {
+        var view = SimpleSkill(parent, position, 48f);
+        var name = HeroUi.Text(view.SceneObject, "Name", string.Empty, 16f, HeroUi.TextColor, new Vector2(1f, 0.5f), new Vector2(8f, 11f),
+            new Vector2(BoostWidth - 62f, 22f), TextAlignment.Left, pivot: new Vector2(0f, 0.5f));
+        name.AutoSize = true;
+        name.FontSizeMax = 16f;
+        name.FontSizeMin = 11f;
+        view.NameText = name;
+        view.BonusText = HeroUi.Text(view.SceneObject, "Bonus", string.Empty, 20f, Color.FromBytes(0x79, 0xE4, 0x09), new Vector2(1f, 0.5f), new Vector2(8f, -11f),
+            new Vector2(BoostWidth - 62f, 24f), TextAlignment.Left, bold: true, pivot: new Vector2(0f, 0.5f));
+        return view;
     }
 
     internal static SimpleAbilityView SimpleSkill(SceneObject parent, Vector2 position, float size = 54f)

@@ -80,6 +80,7 @@ public static class Kit
         // The caption draws above the face.
         label.SceneObject.Transform.SiblingIndex = int.MaxValue;
         label.FontStyle = UiFontStyle.Bold;
+        label.Color = WindowPalette.CaptionOn(face);
         if (key != null) Localized(label, key);
         return (button, label);
     }

@@ -26,8 +26,11 @@ public static class ResultWindowTemplates
     public const float NameSize = 22f;
     public const float NameHeight = 56f;
 
-    /// <summary>The height of the victory stars' centres over the card's top edge.</summary>
-    private const float StarsY = 62f;
+    /// <summary>How far the victory ribbon's top rises over the card's top edge.</summary>
+    private const float VictoryRibbonY = 36f;
+
+    /// <summary>The height of the victory stars' centres over the card's top edge: they stand on the ribbon.</summary>
+    private const float StarsY = VictoryRibbonY + 42f;
 
     /// <summary>One reward: rarity-coloured tile, icon (or a picture drawn for its type), amount below; a
     /// <paramref name="named"/> cell also names the reward under the tile, in the room below the cell.</summary>
@@ -176,25 +179,26 @@ public static class ResultWindowTemplates
             // Placed by their top edges: the side stars' centres sit a little lower than the middle one's.
             Star(card, Top, new Vector2(i * 110f, StarsY + size / 2f - MathF.Abs(i) * 10f), size, GamePalette.Gold);
         }
-        window.TitleLabel = Ribbon(card, GamePalette.Gold, GamePalette.GoldDark, 20f);
+        window.TitleLabel = Ribbon(card, GamePalette.Gold, GamePalette.GoldDark, VictoryRibbonY);
         window.TitleLabel.Text = "Victory!";
-        // The rating, the rewards' caption and their row each stand clear of the ribbon and of one another.
-        var rating = Text(panel, "Rating", string.Empty, 24f, GamePalette.Gold, Top, new Vector2(0f, -84f), new Vector2(700f, 32f), bold: true);
+        // Under the ribbon, top to bottom: the rating a margin below it, the rewards' caption over their row, the progress
+        // bar and the buttons, with the card's spare room shared out between them.
+        var rating = Text(panel, "Rating", string.Empty, 24f, GamePalette.Gold, Top, new Vector2(0f, -70f), new Vector2(700f, 32f), bold: true);
         rating.SceneObject.AddComponent<ShowRating>().Text = rating;
 
-        var rewardsCaption = Text(panel, "RewardsCaption", "Rewards", 28f, WindowPalette.Muted, Top, new Vector2(0f, -120f), new Vector2(600f, 36f));
+        var rewardsCaption = Text(panel, "RewardsCaption", "Rewards", 28f, WindowPalette.Muted, Top, new Vector2(0f, -108f), new Vector2(600f, 36f));
         Localized(rewardsCaption, MissionCompleteWindow.RewardsKey);
         window.RewardsCaption = rewardsCaption;
-        var noRewards = Text(panel, "NoRewardsCaption", "Nothing paid this time", 30f, WindowPalette.Muted, Top, new Vector2(0f, -124f), new Vector2(700f, 40f));
+        var noRewards = Text(panel, "NoRewardsCaption", "Nothing paid this time", 30f, WindowPalette.Muted, Top, new Vector2(0f, -128f), new Vector2(700f, 40f));
         Localized(noRewards, "UI_Rewards_None");
         noRewards.SceneObject.SetActive(false);
         window.NoRewardsCaption = noRewards.SceneObject;
-        var rewards = Row(panel, "Rewards", Top, new Vector2(0f, -158f), new Vector2(900f, CellHeight), 20f);
+        var rewards = Row(panel, "Rewards", Top, new Vector2(0f, -146f), new Vector2(900f, CellHeight), 20f);
         window.RewardsContent = rewards.Transform;
         window.RewardItemPrototype = RewardCell<RewardItem>("MissionRewardCell");
 
         var bar = UiBuild.Child(panel, "UpgradeBarGroup");
-        UiBuild.Place(bar, Center, new Vector2(0f, -100f), new Vector2(720f, 90f));
+        UiBuild.Place(bar, Top, new Vector2(0f, -322f), new Vector2(720f, 80f));
         var track = Framed(bar, "Track", Top, Vector2.Zero, new Vector2(640f, 34f), GamePalette.Navy, GamePalette.Border, 3f, pivot: Top);
         var fill = UiBuild.Child(track, "Fill");
         var fillRect = UiBuild.Fill(fill);

@@ -288,7 +288,7 @@ public static class BattleHudTemplates
         UiBuild.Rect(pause.SceneObject).Pivot = TopRight;
         UiBuild.IconInPlaceOf(pauseCaption, IconIds.Pause, 16f);
         hud.PauseButton = pause;
-        hud.IncreaseSpeedButton = Locked(root, "SpeedButton", "x1", new Vector2(-14f, -104f));
+        hud.IncreaseSpeedButton = Locked(root, "SpeedButton", "×1", new Vector2(-14f, -104f));
         var auto = Locked(root, "AutoButton", "UI_Battle_Auto", new Vector2(-14f, -176f));
         hud.AutoBuffLockedButton = auto;
         hud.AutoBuffButton = auto.ButtonImage;
