@@ -2,6 +2,7 @@ using System.Reflection;
 using Orv.BattlerFramework.InputModels.Enums;
 using Orv.CharacterService.Abstractions;
 using Orv.Content.GameUi.Heroes;
+using Orv.Content.GameUi.Portraits;
 using Orv.Engine;
 using Orv.GameUi.Tests.Portraits;
 
@@ -27,7 +28,7 @@ public sealed class HeroPortraitLightTests : IDisposable
         var studioViews = StudioNight.StudioViews(world, settings);
         Assert.Equal(2, studioViews.Count);
         foreach (var view in studioViews)
-            StudioNight.AssertLitBy(view, HeroPortraitStudio.Lighting);
+            StudioNight.AssertLitBy(view, StudioLight.Lighting);
     }
 
     /// <summary>A roster of one: the killer hero 2 of the rare rarity.</summary>

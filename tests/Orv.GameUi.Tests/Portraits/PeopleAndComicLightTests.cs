@@ -23,11 +23,11 @@ public sealed class PeopleAndComicLightTests : IDisposable
         PeoplePortraitStudio.Of(_host.World).Show(new PersonPicture("giver", StreetPeople.Player, framing));
         _host.RunFrame();
 
-        StudioNight.AssertLitBy(Assert.Single(StudioNight.StudioViews(_host.World, settings)), StudioLight.Portrait);
+        StudioNight.AssertLitBy(Assert.Single(StudioNight.StudioViews(_host.World, settings)), StudioLight.Lighting);
     }
 
     [Fact]
-    public void A_comic_panel_taken_at_night_is_lit_by_the_studio_with_a_stronger_key_than_a_portrait()
+    public void A_comic_panel_taken_at_night_is_lit_by_the_studio()
     {
         var settings = StudioNight.Fall(_host.World);
         var shot = new ComicShot("night street", 320, 180, new Rgba(20, 24, 48), set => set.Person(StreetPeople.Player, 0f, 0f, 180f),
@@ -35,7 +35,6 @@ public sealed class PeopleAndComicLightTests : IDisposable
         ComicStudio.Of(_host.World).Show(shot);
         _host.RunFrame();
 
-        StudioNight.AssertLitBy(Assert.Single(StudioNight.StudioViews(_host.World, settings)), StudioLight.Comic);
-        Assert.True(StudioLight.Comic.Lights.Max(l => l.Intensity) > StudioLight.Portrait.Lights.Max(l => l.Intensity));
+        StudioNight.AssertLitBy(Assert.Single(StudioNight.StudioViews(_host.World, settings)), StudioLight.Lighting);
     }
 }

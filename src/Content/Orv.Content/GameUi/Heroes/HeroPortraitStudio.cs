@@ -42,9 +42,6 @@ public sealed class HeroPortraitStudio : IHeroPortraitStudio
         }
     }
 
-    /// <summary>The studio's own light, the same by day and by night and in every world.</summary>
-    public static CameraLighting Lighting => StudioLight.Portrait;
-
     private readonly World _world;
     private readonly ICharacterService _heroes;
     private readonly KitMaterials _kit = new();
@@ -156,7 +153,7 @@ public sealed class HeroPortraitStudio : IHeroPortraitStudio
         _figureCamera.FieldOfView = FigureFieldOfView;
         _figureCamera.FarClip = 12f;
         _figureCamera.ClearColor = new Rgba(0, 0, 0, 0);
-        _figureCamera.Lighting = Lighting;
+        _figureCamera.Lighting = StudioLight.Lighting;
         _figureCamera.Depth = -20;
         _figureCamera.Enabled = false;
     }
@@ -187,7 +184,7 @@ public sealed class HeroPortraitStudio : IHeroPortraitStudio
             camera.TargetTexture = new RenderTexture("hero card " + templates[i].AssetId, CellPixelWidth, CellPixelHeight);
             camera.FarClip = 10f;
             camera.ClearColor = new Rgba(0, 0, 0, 0);
-            camera.Lighting = Lighting;
+            camera.Lighting = StudioLight.Lighting;
             camera.Depth = -21 - i;
             camera.Enabled = false;
             _cardCameras.Add(camera);

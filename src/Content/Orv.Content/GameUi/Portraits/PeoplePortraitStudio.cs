@@ -163,7 +163,7 @@ public sealed class PeoplePortraitStudio
         camera.TargetTexture = texture;
         camera.FieldOfView = FieldOfViewDegrees;
         camera.ClearColor = new Rgba(0, 0, 0, 0);
-        camera.Lighting = StudioLight.Portrait;
+        camera.Lighting = StudioLight.Lighting;
         camera.Depth = -40 - index;
         Frame(camera, spot, picture.Look, standing, texture.Width / (float)texture.Height);
         camera.Enabled = false;

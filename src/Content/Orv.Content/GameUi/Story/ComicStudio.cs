@@ -131,7 +131,7 @@ public sealed class ComicStudio
         camera.TargetTexture = texture;
         camera.FieldOfView = shot.FieldOfView;
         camera.ClearColor = shot.Sky;
-        camera.Lighting = StudioLight.Comic;
+        camera.Lighting = StudioLight.Lighting;
         camera.Depth = -60 - index;
         camera.NearClip = 0.1f;
         camera.FarClip = 80f;
