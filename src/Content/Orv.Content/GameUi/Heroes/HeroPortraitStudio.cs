@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orv.BattlerFramework.InputModels.Enums;
 using Orv.CharacterService.Abstractions;
+using Orv.Content.GameUi.Portraits;
 using Orv.Content.ModelKit;
 using Orv.Engine;
 using Orv.Engine.Rendering;
@@ -40,17 +41,6 @@ public sealed class HeroPortraitStudio : IHeroPortraitStudio
             return 0.5f + 0.5f * MathF.Tan(below) / MathF.Tan(FigureFieldOfView * MathF.PI / 360f);
         }
     }
-
-    /// <summary>
-    /// The studio's own light, the same by day and by night and in every world: a warm key from above the camera's
-    /// left (the side the heroes turn to), a cool fill from its right and a neutral ambient, so skin reads as lit skin
-    /// and clothes keep their colours over any card.
-    /// </summary>
-    public static CameraLighting Lighting { get; } = new(new Rgba(88, 90, 98),
-    [
-        new CameraLight(new Vector3(0.45f, -0.6f, 0.65f), new Rgba(255, 240, 222), 0.78f),
-        new CameraLight(new Vector3(-0.7f, -0.2f, 0.5f), new Rgba(176, 190, 220), 0.32f),
-    ]);
 
     private readonly World _world;
     private readonly ICharacterService _heroes;
@@ -163,7 +153,7 @@ public sealed class HeroPortraitStudio : IHeroPortraitStudio
         _figureCamera.FieldOfView = FigureFieldOfView;
         _figureCamera.FarClip = 12f;
         _figureCamera.ClearColor = new Rgba(0, 0, 0, 0);
-        _figureCamera.Lighting = Lighting;
+        _figureCamera.Lighting = StudioLight.Lighting;
         _figureCamera.Depth = -20;
         _figureCamera.Enabled = false;
     }
@@ -194,7 +184,7 @@ public sealed class HeroPortraitStudio : IHeroPortraitStudio
             camera.TargetTexture = new RenderTexture("hero card " + templates[i].AssetId, CellPixelWidth, CellPixelHeight);
             camera.FarClip = 10f;
             camera.ClearColor = new Rgba(0, 0, 0, 0);
-            camera.Lighting = Lighting;
+            camera.Lighting = StudioLight.Lighting;
             camera.Depth = -21 - i;
             camera.Enabled = false;
             _cardCameras.Add(camera);

@@ -34,7 +34,7 @@ public sealed record PersonPicture(string Key, CharacterLook Look, PersonFraming
 
 /// <summary>
 /// Where the windows' pictures of people are filmed, far below the play area: each person on a spot of its own, lit
-/// by the world's sun, filmed once by its own camera into its own texture, slightly turned and seen from a little
+/// by the studio's own light, filmed once by its own camera into its own texture, slightly turned and seen from a little
 /// above eye height. A picture is drawn for a couple of frames the first time it is asked for; then its camera goes
 /// off and the figure is put away, and the texture is held for the UI while at least one picture shows it. The same
 /// person asked for again later costs no drawing. One studio per world.
@@ -163,6 +163,7 @@ public sealed class PeoplePortraitStudio
         camera.TargetTexture = texture;
         camera.FieldOfView = FieldOfViewDegrees;
         camera.ClearColor = new Rgba(0, 0, 0, 0);
+        camera.Lighting = StudioLight.Lighting;
         camera.Depth = -40 - index;
         Frame(camera, spot, picture.Look, standing, texture.Width / (float)texture.Height);
         camera.Enabled = false;

@@ -49,7 +49,7 @@ public sealed record ComicShot(string Key, int Width, int Height, Rgba Sky, Acti
 
 /// <summary>
 /// Where the comics' panels are filmed, far below the play area beside the people studio: each panel a small set of
-/// the model kit's streets, buildings, cars and people, lit by the world's sun and its own lamps and filmed once by
+/// the model kit's streets, buildings, cars and people, lit by the studio's own light and its own lamps and filmed once by
 /// its own camera into its own texture. A panel is drawn for a couple of frames the first time it is shown; then its
 /// camera goes off and its set is put away, and the texture is held while a comic shows it. One studio per world.
 /// </summary>
@@ -131,6 +131,7 @@ public sealed class ComicStudio
         camera.TargetTexture = texture;
         camera.FieldOfView = shot.FieldOfView;
         camera.ClearColor = shot.Sky;
+        camera.Lighting = StudioLight.Lighting;
         camera.Depth = -60 - index;
         camera.NearClip = 0.1f;
         camera.FarClip = 80f;
