@@ -394,6 +394,7 @@ public sealed class StreetMobFactory : IStreetMobFactory
         var idle = g.State(MobStateIds.IdleFollowPlayer, speed: Speed.Stop);
         To<MobStateSwitchIfTargetInAttackRange>(idle, MobStateIds.Attack).OnScreenRequired = false;
         To<MobStateSwitchIfOutOfSquadPosition>(idle, MobStateIds.ReturnToPlayer);
+        To<MobStateSwitchIfCrowdedByMate>(idle, MobStateIds.ReturnToPlayer);
 
         var back = g.State(MobStateIds.ReturnToPlayer, run: true);
         back.AddComponent<MobStateMoveToSquadPosition>();
