@@ -24,6 +24,8 @@ public sealed class MobBehaviourTests : IDisposable
     public MobBehaviourTests()
     {
         _cache = new TargetingSceneCache(_host.World);
+        // The squad's conditions look over the scene's mobs for squad mates.
+        _host.World.Container.Bind<Orv.Core.Runtime.CombatMob.MobProvider>().FromInstance(new Orv.Core.Runtime.CombatMob.MobProvider());
         _player = Target.At(_host.World, "Player", Vector3.Zero, CombatTeam.Allies);
     }
 
