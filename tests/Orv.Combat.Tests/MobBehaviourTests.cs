@@ -92,6 +92,19 @@ public sealed class MobBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void Two_followers_on_one_bearing_take_points_a_stride_apart_on_the_ring_and_a_mate_far_off_changes_nothing()
+    {
+        var (a, b) = (new Vector3(0.1f, 0, -3f), new Vector3(-0.1f, 0, -3f));
+        var pa = MobStateMoveToSquadPosition.SquadPosition(Vector3.Zero, a, 5f, [b]);
+        var pb = MobStateMoveToSquadPosition.SquadPosition(Vector3.Zero, b, 5f, [a]);
+        Assert.Equal(5f, pa.Length(), 3);
+        Assert.Equal(5f, pb.Length(), 3);
+        Assert.InRange(Vector3.Distance(pa, pb), MobStateMoveToSquadPosition.MateSpacing - 0.05f, MobStateMoveToSquadPosition.MateSpacing + 0.05f);
+        var alone = MobStateMoveToSquadPosition.SquadPosition(Vector3.Zero, new Vector3(0, 0, 2), 5f, [new Vector3(0, 0, -4)]);
+        Assert.Equal(0f, Vector3.Distance(new Vector3(0, 0, 5), alone), 3);
+    }
+
+    [Fact]
     public void The_revive_range_holds_at_two_metres_and_only_the_out_of_range_condition_while_the_player_is_dead()
     {
         MobStateSwitchIfLeaderInReviveRange near = null!;
