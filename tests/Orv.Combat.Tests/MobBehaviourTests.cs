@@ -24,6 +24,8 @@ public sealed class MobBehaviourTests : IDisposable
     public MobBehaviourTests()
     {
         _cache = new TargetingSceneCache(_host.World);
+        // The squad's conditions look over the scene's mobs for squad mates.
+        _host.World.Container.Bind<Orv.Core.Runtime.CombatMob.MobProvider>().FromInstance(new Orv.Core.Runtime.CombatMob.MobProvider());
         _player = Target.At(_host.World, "Player", Vector3.Zero, CombatTeam.Allies);
     }
 
@@ -87,6 +89,19 @@ public sealed class MobBehaviourTests : IDisposable
         Assert.Equal(new Vector3(0, 0, 5), MobStateMoveToSquadPosition.SquadPosition(Vector3.Zero, new Vector3(0, 0, 2), 5f));
         Assert.Equal(new Vector3(3, 0, 4), MobStateMoveToSquadPosition.SquadPosition(Vector3.Zero, new Vector3(6, 0, 8), 5f));
         Assert.Equal(new Vector3(1, 0, 1), MobStateMoveToSquadPosition.SquadPosition(new Vector3(1, 0, 1), new Vector3(1, 0, 1), 5f));
+    }
+
+    [Fact]
+    public void Two_followers_on_one_bearing_take_points_a_stride_apart_on_the_ring_and_a_mate_far_off_changes_nothing()
+    {
+        var (a, b) = (new Vector3(0.1f, 0, -3f), new Vector3(-0.1f, 0, -3f));
+        var pa = MobStateMoveToSquadPosition.SquadPosition(Vector3.Zero, a, 5f, [b]);
+        var pb = MobStateMoveToSquadPosition.SquadPosition(Vector3.Zero, b, 5f, [a]);
+        Assert.Equal(5f, pa.Length(), 3);
+        Assert.Equal(5f, pb.Length(), 3);
+        Assert.InRange(Vector3.Distance(pa, pb), MobStateMoveToSquadPosition.MateSpacing - 0.05f, MobStateMoveToSquadPosition.MateSpacing + 0.05f);
+        var alone = MobStateMoveToSquadPosition.SquadPosition(Vector3.Zero, new Vector3(0, 0, 2), 5f, [new Vector3(0, 0, -4)]);
+        Assert.Equal(0f, Vector3.Distance(new Vector3(0, 0, 5), alone), 3);
     }
 
     [Fact]

@@ -113,10 +113,13 @@ public sealed class StreetHudTests : IDisposable
     {
         using var rig = new StreetRig(StreetLayouts.BackStreetGang.SceneName);
         var player = rig.World.FindObjectOfType<PlayerUiPanel>()!;
-        // The gang's bars show once their fight is on.
-        rig.Host.RunUntil(() => rig.World.FindObjectsOfType<CharacterUiPanel>().Count(p => p.IsActive && p.Type == CharacterUiPanel.CharacterType.ENEMY) >= 3, 60 * 30);
-        var gang = rig.World.FindObjectsOfType<Orv.Core.Runtime.CombatMob.Mob>().Where(m => m.TeamId != Orv.Core.Abstractions.CombatTeam.Allies && !m.SceneObject.IsDestroyed).Take(6).ToList();
         var at = rig.Player.Transform.Position;
+        // A mob's bar shows once it is hurt: six of the gang are grazed here, not left to the squad's aim (which is random).
+        var gang = rig.World.FindObjectsOfType<Orv.Core.Runtime.CombatMob.Mob>()
+            .Where(m => m.TeamId != Orv.Core.Abstractions.CombatTeam.Allies && !m.SceneObject.IsDestroyed && m.Health is { CurrentHealth: > 10f })
+            .OrderBy(m => System.Numerics.Vector3.DistanceSquared(m.Transform.Position, at)).Take(6).ToList();
+        foreach (var mob in gang) mob.ApplyDamage(new Orv.Core.Abstractions.Damage { HitPoints = 1f });
+        rig.Host.RunUntil(() => rig.World.FindObjectsOfType<CharacterUiPanel>().Count(p => p.IsActive && p.Type == CharacterUiPanel.CharacterType.ENEMY) >= 3, 60);
         for (var i = 0; i < gang.Count; i++)
         {
             var point = rig.World.CreateObject("Crowd point");

@@ -90,6 +90,29 @@ public sealed class StreetMobsTests
         Assert.True(cache.IsMissionGoal(mobs["Gunman_2"]));
         Assert.Empty(rig.Errors);
     }
+
+    /// <summary>
+    /// The yard's two followers trail the player from spot to spot about the yard; each time they have settled on his
+    /// ring they stand a stride apart, not shoulder in shoulder on one point of it.
+    /// </summary>
+    [Fact]
+    public void Two_followers_settled_round_the_player_stand_a_stride_apart()
+    {
+        using var rig = StreetRig.Mission(StreetMissionScenes.Clear.SceneName);
+        rig.Player.PlayerHealth!.SetMaxHealth(100_000f);
+        var followers = rig.World.FindObjectsOfType<Mob>().Where(m => m.TeamId == Orv.Core.Abstractions.CombatTeam.Allies).ToList();
+        Assert.Equal(2, followers.Count);
+        foreach (var (x, z) in new[] { (-4f, -2f), (4f, -1f), (-4f, 1.7f), (4f, 3f) })
+        {
+            rig.Teleport(new System.Numerics.Vector3(x, 0f, z));
+            rig.Host.RunFrames(30);
+            rig.Host.RunUntil(() => followers.All(f => f.StateId == MobStateIds.IdleFollowPlayer), 60 * 20);
+            var apart = Orv.Engine.MathEx.GroundDistance(followers[0].Transform.Position, followers[1].Transform.Position);
+            Assert.True(apart >= 0.75f * Orv.Combat.Mob.Reactors.MobStateMoveToSquadPosition.MateSpacing, $"at ({x}, {z}) the followers stand {apart:F2} apart");
+        }
+        Assert.Empty(rig.Errors);
+    }
+
     /// <summary>
     /// A gang turret's barrel lies level, out of the front of its head to the muzzle its shots and flash leave from;
     /// a player in its sector, off its first heading, it turns its barrel on as it fires at him.

@@ -77,9 +77,9 @@ public sealed class StreetTurretGunnerTests
         // The barrel runs out ahead to the muzzle at its end; the grips stand behind the pivot for the gunner's hands;
         // the ammunition box hangs beside the receiver.
         var muzzle = Vector3.Transform(head.Find("Muzzle")!.Position, toGun);
-        Assert.InRange(muzzle.Z, 1f, 1.4f);
+        Assert.InRange(muzzle.Z, StreetMobFactory.MountMuzzleForward * StreetMobFactory.MountHeadScale - 0.05f, StreetMobFactory.MountMuzzleForward * StreetMobFactory.MountHeadScale + 0.05f);
         Assert.InRange(piece.Max.Z, muzzle.Z - 0.05f, muzzle.Z + 0.05f);
-        Assert.True(piece.Min.Z < -0.35f, $"the gun reaches back to {piece.Min.Z:F2} m");
+        Assert.True(piece.Min.Z < -0.35f * StreetMobFactory.MountHeadScale, $"the gun reaches back to {piece.Min.Z:F2} m");
         Assert.True(piece.Max.X - piece.Min.X > 0.35f, $"the gun is {piece.Max.X - piece.Min.X:F2} m wide");
         Assert.True(piece.Min.Y > stand.Max.Y - 0.25f, "the gun sits on its post");
     }

@@ -381,7 +381,20 @@ public class MobStateSwitchIfOutOfCameraView : AMobStateSwitchIf
 /// <summary>The follower's ring around the leader, read by the squad conditions.</summary>
 public abstract class AMobSquadSwitchIf : AMobStateSwitchIf
 {
+    private Orv.Core.Runtime.CombatMob.MobProvider _mobs = null!;
+    private readonly List<Vector3> _mates = new();
+
     protected MobSquadAlignConfig? SquadAlign { get; private set; }
+
+    public void Inject(Orv.Core.Runtime.CombatMob.MobProvider mobs) => _mobs = mobs;
+
+    /// <summary>The ground distance to the nearest squad mate (infinity with none).</summary>
+    protected float NearestMate()
+    {
+        if (Context == null) return float.PositiveInfinity;
+        MobStateMoveToSquadPosition.MatePositions(_mobs, Context.Mob, _mates);
+        return MobStateMoveToSquadPosition.NearestMate(Context.State.Position, _mates);
+    }
 
     public override void SetupContext(MobContext context)
     {
@@ -400,10 +413,17 @@ public abstract class AMobSquadSwitchIf : AMobStateSwitchIf
     }
 }
 
-/// <summary>Within a quarter of the band's width of the ring.</summary>
+/// <summary>Within a quarter of the band's width of the ring, and most of a stride from every squad mate.</summary>
 public class MobStateSwitchIfInSquadPosition : AMobSquadSwitchIf
 {
-    public override bool IsCanSwitch(float dt) => TryLeaderDistance(out var d) && MathF.Abs(d - SquadAlign!.DistanceFromLeader) <= SquadAlign.InnerCircleW / 2f;
+    public override bool IsCanSwitch(float dt) => TryLeaderDistance(out var d) && MathF.Abs(d - SquadAlign!.DistanceFromLeader) <= SquadAlign.InnerCircleW / 2f
+        && NearestMate() >= 0.8f * MobStateMoveToSquadPosition.MateSpacing;
+}
+
+/// <summary>A squad mate stands closer than half a stride (the follower steps aside along the ring).</summary>
+public class MobStateSwitchIfCrowdedByMate : AMobSquadSwitchIf
+{
+    public override bool IsCanSwitch(float dt) => TryLeaderDistance(out _) && NearestMate() < 0.5f * MobStateMoveToSquadPosition.MateSpacing;
 }
 
 /// <summary>Beyond half the band's width off the ring.</summary>

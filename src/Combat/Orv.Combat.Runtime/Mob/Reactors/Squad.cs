@@ -14,10 +14,20 @@ using Orv.SimpleDebugger.Runtime;
 
 namespace Orv.Combat.Mob.Reactors;
 
-/// <summary>A follower keeps its bearing around the player and walks onto the ring of its squad distance.</summary>
+/// <summary>
+/// A follower keeps its bearing around the player and walks onto the ring of its squad distance, a stride along the
+/// ring from its squad mates: two followers coming from one side would otherwise meet on one point of the ring.
+/// </summary>
 public class MobStateMoveToSquadPosition : AMobStateAction, IMobStateTickListener
 {
+    /// <summary>The least distance between two followers' points on the ring.</summary>
+    public const float MateSpacing = 1.6f;
+
     private MobSquadAlignConfig? _squadAlign;
+    private Orv.Core.Runtime.CombatMob.MobProvider _mobs = null!;
+    private readonly List<Vector3> _mates = new();
+
+    public void Inject(Orv.Core.Runtime.CombatMob.MobProvider mobs) => _mobs = mobs;
 
     public override void SetupContext(MobContext context)
     {
@@ -28,7 +38,25 @@ public class MobStateMoveToSquadPosition : AMobStateAction, IMobStateTickListene
     public void OnTick(float dt)
     {
         if (Context == null || _squadAlign == null || !Context.TryGetLeaderPos(out var leader)) return;
-        Context.State.Agent?.SetDestination(SquadPosition(leader, Context.State.Position, _squadAlign.DistanceFromLeader));
+        MatePositions(_mobs, Context.Mob, _mates);
+        Context.State.Agent?.SetDestination(SquadPosition(leader, Context.State.Position, _squadAlign.DistanceFromLeader, _mates));
+    }
+
+    /// <summary>Where the living allies other than <paramref name="self"/> stand.</summary>
+    public static void MatePositions(Orv.Core.Runtime.CombatMob.MobProvider mobs, IMob self, List<Vector3> into)
+    {
+        into.Clear();
+        foreach (var mob in mobs.ActiveMobs)
+            if (mob is Orv.Core.Runtime.CombatMob.Mob mate && !ReferenceEquals(mate, self) && mate.TeamId == CombatTeam.Allies && !mate.IsDead)
+                into.Add(mate.Transform.Position);
+    }
+
+    /// <summary>The ground distance to the nearest of <paramref name="mates"/>; infinity when there are none.</summary>
+    public static float NearestMate(Vector3 at, IReadOnlyList<Vector3> mates)
+    {
+        var nearest = float.PositiveInfinity;
+        foreach (var mate in mates) nearest = MathF.Min(nearest, MathEx.GroundDistance(at, mate));
+        return nearest;
     }
 
     /// <summary>The point of the ring around the leader on the line from the leader through the follower (the leader's own point when they coincide).</summary>
@@ -37,6 +65,31 @@ public class MobStateMoveToSquadPosition : AMobStateAction, IMobStateTickListene
         var away = follower - leader;
         var direction = away.Length() <= 1e-5f ? Vector3.Zero : Vector3.Normalize(away);
         return leader + direction * distance;
+    }
+
+    /// <summary>
+    /// As <see cref="SquadPosition(Vector3, Vector3, float)"/>, turned along the ring away from every mate whose bearing
+    /// lies nearer than <see cref="MateSpacing"/> on it (half the gap each: the mate turns away as well).
+    /// </summary>
+    public static Vector3 SquadPosition(Vector3 leader, Vector3 follower, float distance, IReadOnlyList<Vector3> mates)
+    {
+        var away = (follower - leader) with { Y = 0f };
+        if (away.LengthSquared() <= 1e-10f || distance <= 1e-3f) return SquadPosition(leader, follower, distance);
+        var bearing = MathF.Atan2(away.X, away.Z);
+        var least = 2f * MathF.Asin(MathF.Min(1f, MateSpacing / (2f * distance)));
+        var turn = 0f;
+        foreach (var mate in mates)
+        {
+            var off = (mate - leader) with { Y = 0f };
+            if (off.LengthSquared() <= 1e-10f) continue;
+            var gap = MathF.IEEERemainder(bearing - MathF.Atan2(off.X, off.Z), 2f * MathF.PI);
+            if (MathF.Abs(gap) >= least) continue;
+            // Two on one bearing part by where they stand, so that each turns the other way.
+            var side = gap > 1e-4f ? 1f : gap < -1e-4f ? -1f : follower.X < mate.X || (follower.X == mate.X && follower.Z < mate.Z) ? -1f : 1f;
+            turn += side * (least - MathF.Abs(gap)) * 0.5f;
+        }
+        bearing += turn;
+        return leader + new Vector3(MathF.Sin(bearing), 0f, MathF.Cos(bearing)) * distance;
     }
 }
 
@@ -69,7 +122,9 @@ public class MobStateControlFollowerSpeed : AMobStateAction, IMobStateTickListen
         if (Context == null || _squadAlign == null || !Context.TryGetLeaderPos(out var leader)) return;
         var agent = Context.State.Agent;
         if (agent == null) return;
-        agent.Speed = FollowerSpeed(Vector3.Distance(Context.State.Position, leader), _squadAlign, _speedRun, AccelerationRatio);
+        var speed = FollowerSpeed(Vector3.Distance(Context.State.Position, leader), _squadAlign, _speedRun, AccelerationRatio);
+        // On the ring already but stepping along it, clear of a squad mate: at a walk.
+        agent.Speed = agent.HasPath && agent.RemainingDistance > 0.3f ? MathF.Max(speed, _speedWalk) : speed;
     }
 
     public static float FollowerSpeed(float distanceToLeader, MobSquadAlignConfig align, float speedRun, float accelerationRatio) =>

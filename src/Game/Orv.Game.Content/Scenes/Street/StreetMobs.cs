@@ -394,6 +394,7 @@ public sealed class StreetMobFactory : IStreetMobFactory
         var idle = g.State(MobStateIds.IdleFollowPlayer, speed: Speed.Stop);
         To<MobStateSwitchIfTargetInAttackRange>(idle, MobStateIds.Attack).OnScreenRequired = false;
         To<MobStateSwitchIfOutOfSquadPosition>(idle, MobStateIds.ReturnToPlayer);
+        To<MobStateSwitchIfCrowdedByMate>(idle, MobStateIds.ReturnToPlayer);
 
         var back = g.State(MobStateIds.ReturnToPlayer, run: true);
         back.AddComponent<MobStateMoveToSquadPosition>();
@@ -537,7 +538,7 @@ public sealed class StreetMobFactory : IStreetMobFactory
     /// </summary>
     private Mob BuildTurretMount(MobSpawnRequest request, CombatConfigSet set, string name)
     {
-        var (root, hitPoint, box, body) = TurretFrame(request, name, Layers.Default, MountHead, 1f, MountMuzzleForward, MountBarrelHeight, Tripod);
+        var (root, hitPoint, box, body) = TurretFrame(request, name, Layers.Default, MountHead, MountHeadScale, MountMuzzleForward, MountBarrelHeight, Tripod);
         var mob = Core(root, request, set, null, null, body, box, hitPoint, null);
         TurretGun(root, mob, request);
 
@@ -760,6 +761,9 @@ public sealed class StreetMobFactory : IStreetMobFactory
     /// <summary>How far ahead of the mounted gun's pivot its muzzle is (the barrel's end), and how high over the pivot its barrel runs.</summary>
     public const float MountMuzzleForward = 1.2f;
     public const float MountBarrelHeight = 0.12f;
+
+    /// <summary>The mounted gun's size against its model: a heavy gun, big enough to read past its gunner from the street camera.</summary>
+    public const float MountHeadScale = 1.4f;
 
     /// <summary>How far from the mounted gun's post its tripod's feet stand, and the turns of its three legs (one ahead, two behind either side of the gunner).</summary>
     public const float TripodReach = 0.75f;
