@@ -46,6 +46,10 @@ public sealed class CloseUpSightKeeperTests
         At(0.5f);
         host.RunFrames(1);
         Assert.False(body.Enabled);
+        // Passing just under the lens, clear of every sight line, it would fill the bottom of the picture.
+        car.Transform.Position = new Vector3(2f, 0f, 13.5f);
+        host.RunFrames(1);
+        Assert.False(body.Enabled);
         shot.SetActive(false);
         Assert.True(body.Enabled); // the close-up over: drawn again
         Assert.False(light.Enabled);

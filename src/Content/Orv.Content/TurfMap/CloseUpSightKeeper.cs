@@ -7,7 +7,7 @@ namespace Orv.Content.TurfMap;
 /// <summary>
 /// Keeps a close-up's view clear of what moves about the map (the street's cars, the birds): while this object is
 /// active, each mover under <see cref="Movers"/> that comes between <see cref="Eye"/> and one of the
-/// <see cref="Subjects"/>, or right at the lens, is not drawn until it has passed (the scenery, which stands still, is
+/// <see cref="Subjects"/>, or near the lens (<see cref="NearReach"/>), is not drawn until it has passed (the scenery, which stands still, is
 /// kept out of the view by where the camera stands, <see cref="CloseUpFraming"/>). A mover is whatever hangs under a
 /// <see cref="CloseUpMover"/>, hidden whole when any part of it is in the way; a renderer under no such root is a mover
 /// of its own. Whatever it hid is drawn again when the object is deactivated.
@@ -67,12 +67,24 @@ public sealed class CloseUpSightKeeper : Component
 
     private static object MoverOf(MeshRenderer renderer) => (object?)renderer.SceneObject.GetComponentInParent<CloseUpMover>(includeInactive: true) ?? renderer;
 
+    /// <summary>Metres round the lens, at most, where a mover is not drawn even clear of every sight line (a car passing
+    /// just under the camera fills the bottom of the picture), and the share of the nearest subject's distance that reach
+    /// keeps to, so nothing near the subjects is ever hidden for it.</summary>
+    public const float NearReach = 6f;
+    public const float NearShare = 0.5f;
+
     private bool Blocks(MeshBounds box, Vector3 eye)
     {
         _box[0] = box;
+        var nearest = float.MaxValue;
         foreach (var subject in Subjects)
-            if (subject != null && !CloseUpFraming.Sees(eye, subject.Position, _box)) return true;
-        return false;
+        {
+            if (subject == null) continue;
+            if (!CloseUpFraming.Sees(eye, subject.Position, _box)) return true;
+            nearest = MathF.Min(nearest, Vector3.Distance(eye, subject.Position));
+        }
+        var reach = MathF.Min(NearReach, nearest * NearShare);
+        return Vector3.Distance(Vector3.Clamp(eye, box.Min, box.Max), eye) < reach;
     }
 
     private static bool Restore(MeshRenderer renderer)
