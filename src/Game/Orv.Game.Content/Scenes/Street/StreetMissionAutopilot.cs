@@ -252,8 +252,15 @@ public sealed class StreetMissionSteering
     {
         // Across a fence the player jumped: back over it by its pad first.
         if (_pads.Towards(world, from, to) is { } pad) to = pad;
-        if (!NavMeshSystem.Of(world).CalculatePath(from, to, NavMesh.AllAreas, _path)) return to;
-        foreach (var corner in _path.Corners)
+        return CornerTowards(world, from, to, _path);
+    }
+
+    /// <summary>The next corner, a step or more away, of the walkable way from <paramref name="from"/> to
+    /// <paramref name="to"/> (worked out into <paramref name="path"/>), or the place itself where no way is found.</summary>
+    public static Vector3 CornerTowards(World world, Vector3 from, Vector3 to, NavMeshPath path)
+    {
+        if (!NavMeshSystem.Of(world).CalculatePath(from, to, NavMesh.AllAreas, path)) return to;
+        foreach (var corner in path.Corners)
             if (Vector3.DistanceSquared(corner with { Y = from.Y }, from) > 0.36f) return corner;
         return to;
     }
@@ -278,6 +285,9 @@ public sealed class StreetMissionSteering
         private float _sidestep;
         private int _stuckCount;
         private Vector3 _lastAt;
+
+        /// <summary>How many times in all the walker was found not to have moved.</summary>
+        public int StuckCount => _stuckCount;
 
         /// <summary>", stepping aside (stuck N times)" while it does, else empty.</summary>
         public string Describe() => _sidestep > Slack ? ", stepping aside (stuck " + _stuckCount + " times)" : "";
