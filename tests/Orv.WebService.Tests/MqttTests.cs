@@ -93,7 +93,8 @@ public sealed class MqttTests
             InitSessionResponse = new InitSessionResponse(Guid.NewGuid(), Guid.NewGuid(), new ConfigIndex("1", new Dictionary<string, ClientConfigMeta>(), null), DateTime.UtcNow, TimeSpan.Zero,
                 new MqttClientData("127.0.0.1", "wss://127.0.0.1:" + port + "/mqtt", port, "secret-password", new List<string> { "zo/user/x" })),
         };
-        var service = new MqttMessageService(server, new GameServerSettings { MqttConnectTimeout = TimeSpan.FromMilliseconds(300) }, loop, loop, log);
+        // The time-out is real time: long enough that a slow machine's own TCP connect to the silent port never runs into it.
+        var service = new MqttMessageService(server, new GameServerSettings { MqttConnectTimeout = TimeSpan.FromSeconds(2) }, loop, loop, log);
 
         loop.Run(() =>
         {
